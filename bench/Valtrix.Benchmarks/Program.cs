@@ -1,0 +1,6 @@
+using BenchmarkDotNet.Running;
+
+// Run all: dotnet run -c Release --project bench/Valtrix.Benchmarks -- --filter '*'
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+
+public partial class Program { }

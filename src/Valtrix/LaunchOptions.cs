@@ -1,0 +1,57 @@
+using System.Globalization;
+
+namespace Valtrix;
+
+/// <summary>The command line: how to host the game and what tests and benchmarks ask of it.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? Scene { get; init; }
+    public int? Seed { get; init; }
+    public bool Benchmark { get; init; }
+    public string? DataDir { get; init; }
+    public bool ShowHelp { get; init; }
+
+    public const string Usage = """
+        Usage: Valtrix [options]
+          --headless          run without a window
+          --frames N          quit after N frames
+          --screenshot PATH   save the last frame as a PNG
+          --scene NAME        start in this scene
+          --seed N            seed the city and the random generator
+          --benchmark         drive a fixed route and print frame times
+          --data-dir PATH     keep preferences and logs in this folder
+          --help              show this text
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value.");
+            int NextInt()
+            {
+                var v = Next();
+                return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0
+                    ? n : throw new ArgumentException($"{a} needs a whole number, not '{v}'.");
+            }
+            o = a switch
+            {
+                "--headless" => o with { Headless = true },
+                "--frames" => o with { Frames = NextInt() },
+                "--screenshot" => o with { ScreenshotPath = Next() },
+                "--scene" => o with { Scene = Next() },
+                "--seed" => o with { Seed = NextInt() },
+                "--benchmark" => o with { Benchmark = true },
+                "--data-dir" => o with { DataDir = Next() },
+                "--help" or "-h" => o with { ShowHelp = true },
+                _ => throw new ArgumentException($"Unknown option '{a}'."),
+            };
+        }
+        return o;
+    }
+}
