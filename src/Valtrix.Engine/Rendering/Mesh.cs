@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Valtrix.Engine.Rendering;
+
+/// <summary>
+/// Triangle geometry built in code. The window host uploads it on first draw and again after
+/// <see cref="MarkChanged"/>; headless runs never touch the GPU.
+/// </summary>
+public sealed class Mesh
+{
+    public string Name { get; set; } = "Mesh";
+    public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
+    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+    public Vector2[] UVs { get; set; } = Array.Empty<Vector2>();
+    public Color[]? Colors { get; set; }
+    public int[] Indices { get; set; } = Array.Empty<int>();
+
+    /// <summary>Bumped by <see cref="MarkChanged"/>; the host re-uploads when it differs from what it holds.</summary>
+    public int Revision { get; private set; }
+
+    /// <summary>Local-space bounds; recomputed by <see cref="MarkChanged"/>.</summary>
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+
+    public void MarkChanged()
+    {
+        Revision++;
+        if (Vertices.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        BoundsMin = min;
+        BoundsMax = max;
+    }
+}
