@@ -13,8 +13,19 @@ public static class AdsDebugMode
 
     public static bool IsDebugBuild => BuildIsDebug();
 
+    private static bool _overlayCreated;
+
     /// <summary>Set by the debug overlay when it is created, cleared when it goes.</summary>
-    public static bool OverlayCreated { get; set; }
+    public static bool OverlayCreated
+    {
+        get => _overlayCreated;
+        set
+        {
+            _overlayCreated = value;
+            // The manager sets the process-wide log at its start; an overlay made later must not find it off.
+            if (AdsManager.Ins != null) DebugLog.Enabled = IsOn;
+        }
+    }
 
     public static bool IsOn => IsDebugBuild && OverlayCreated;
 }
