@@ -151,7 +151,9 @@ public sealed class AdManager : Behaviour
         ads_time = Now;
         Constant.InterShowReady(position);
         LastInterstitialPos = position ?? "";
+        Platform.Overlay.NextLabel = position;
         interView.Show();
+        Platform.Overlay.NextLabel = null;
         showingAds = true;
         Constant.LogFirebaseEvent("inter_" + position);
         Constant.IncrementInterCount();
@@ -168,7 +170,9 @@ public sealed class AdManager : Behaviour
         DebugHelper.Log("Interstitial ad is available. Showing ad...");
         Constant.InterShowReady(position);
         LastInterstitialPos = position ?? "";
+        Platform.Overlay.NextLabel = position;
         interView.Show();
+        Platform.Overlay.NextLabel = null;
         ads_time = Now;
         showingAds = true;
         Constant.LogFirebaseEvent("inter_" + position);
@@ -197,7 +201,9 @@ public sealed class AdManager : Behaviour
         RaiseFullScreenAdStarting();
         rewarded = actionDone;
         LastRewardPos = position ?? "";
+        Platform.Overlay.NextLabel = position;
         rewardView.ShowWithAction(actionDone);
+        Platform.Overlay.NextLabel = null;
         ads_time = Now;
         showingAds = true;
         action?.Invoke();
