@@ -35,6 +35,7 @@ public sealed class AdManager : Behaviour
 
     [NonSerialized] private PlatformServices? _platform;
     [NonSerialized] private MainThreadQueue? _main;
+    [NonSerialized] private bool _maxStarted;
 
     // Settings of the ad accounts (see platform settings); never built into code.
     private string sdkKey => Platform.Settings.MaxSdkKey;
@@ -83,6 +84,12 @@ public sealed class AdManager : Behaviour
         nativeManager ??= Object.GetComponent<GoogleNativeManager>() ?? SceneObject.FindObjectOfType<GoogleNativeManager>();
         bannerView = new BannerCompare(Platform, _main!) { AutoShow = true };
         Platform.Admob.Initialize(_ => _main!.Post(OnAdmobInitDone));
+        if (Platform.Max.IsInitialized)
+        {
+            // The in-house library may have started the shared SDK first; its notice is gone by now.
+            _main!.Post(OnMAXInitDone);
+            return;
+        }
         Platform.Max.SdkInitialized += () => _main!.Post(OnMAXInitDone);
         Platform.Max.SetSdkKey(sdkKey);
         Platform.Max.InitializeSdk();
@@ -103,7 +110,8 @@ public sealed class AdManager : Behaviour
 
     private void OnMAXInitDone()
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed || _maxStarted) return;
+        _maxStarted = true;
         var aom = AppOpenManager.Instance;
         var e = Platform.Max.AppOpen;
         e.Displayed += aom.OnAppOpenDisplayed;

@@ -185,3 +185,19 @@ public class AdManagerTests
         Assert.True(second.Object.IsDestroyed);
     }
 }
+
+public class AdManagerSharedSdkTests
+{
+    [Fact]
+    public void The_facade_starts_its_units_when_the_shared_sdk_was_started_before_it()
+    {
+        using var f = new ServicesFixture();
+        f.Max.SetSdkKey("library");
+        f.Max.InitializeSdk();
+        f.RunFor(1f);
+        var ads = f.Test.Create<AdManager>("Admanager");
+        f.RunFor(6f);
+        Assert.NotNull(ads.rewardView);
+        Assert.True(ads.IsReady());
+    }
+}
