@@ -168,3 +168,33 @@ public class AdStandInTests
         Assert.False(ad.RegisterBodyTextObject(slot));
     }
 }
+
+public class AdStandInThreadTests
+{
+    private sealed class PauseProbe : Engine.Behaviour
+    {
+        public readonly List<int> Threads = new();
+        protected override void OnApplicationPause(bool paused) => Threads.Add(Environment.CurrentManagedThreadId);
+    }
+
+    [Fact]
+    public void Calls_from_callback_threads_are_carried_to_the_main_thread()
+    {
+        using var f = new PlatformFixture(s => s.CallbackThread = CallbackThread.Worker);
+        int main = Environment.CurrentManagedThreadId;
+        var probe = f.Test.Create<PauseProbe>("Probe");
+        f.Max.InitializeSdk();
+        f.RunFor(0.6f);
+        // A callback that reloads and shows from its own thread, as an SDK handler might.
+        f.Max.Interstitial.Loaded += (unit, _) => f.Max.ShowInterstitial(unit);
+        f.Max.Interstitial.LoadFailed += (unit, _) => f.Max.LoadInterstitial(unit);
+        f.Fill.Script("i", new UnitProfile { LoadDelay = 0.5, Script = { false } });
+        var t = new Thread(() => f.Max.LoadInterstitial("i"));
+        t.Start();
+        t.Join();
+        f.RunFor(1.5f);
+        Assert.True(f.Services.Overlay.IsShowing);
+        Assert.Equal(new[] { main }, probe.Threads);
+        Assert.Equal(2, f.Max.LoadLog.Count);
+    }
+}
