@@ -183,6 +183,31 @@ public class AdManagerTests
         f.Step(2);
         Assert.Same(ads, AdManager.instance);
         Assert.True(second.Object.IsDestroyed);
+
+        f.World.Scenes.Register("Next", w => new SceneObject("Ground", w));
+        f.World.Scenes.LoadNow("Next");
+        f.Step(2);
+        Assert.False(ads.IsDestroyed);
+        Assert.Same(ads, AdManager.instance);
+        Assert.True(ads.IsReadySkip());
+    }
+
+    [Fact]
+    public void A_paid_mediation_impression_goes_to_attribution_and_analytics()
+    {
+        var (f, ads) = Start();
+        using var _ = f;
+        ads.ShowInter("reload_ammo");
+        f.Step(2);
+        var record = f.Services.Attribution.TrackedRevenue.Single(r => r.Source == "applovin_max_sdk" && r.AdRevenueUnit == ads.interView!.maxID);
+        Assert.Equal(0.004, record.Revenue!.Value, 9);
+        Assert.Equal("USD", record.Currency);
+        Assert.Equal("AppLovin", record.AdRevenueNetwork);
+        var impression = f.Analytics.Events.Last(e => e.Name == "ad_impression");
+        Assert.Equal(0.004, impression.Parameters[0].Double, 9);
+        Assert.Equal("AppLovin", ServicesFixture.Param(impression, "adNetwork"));
+        Assert.Single(f.Events("zumek_inter_show"));
+        Assert.Equal("reload_ammo", ServicesFixture.Param(f.Last("zumek_inter_show"), "location"));
     }
 }
 
