@@ -40,8 +40,13 @@ public sealed class PlatformServices
     /// <summary>The services of the current world, made with the default stand-ins on first use.</summary>
     public static PlatformServices Current => For(World.Current);
 
+    /// <summary>
+    /// A world whose preferences live only in memory (a test world) gets stand-ins that write no
+    /// files either, so a test that forgot to install its own never touches the player's folder.
+    /// </summary>
     public static PlatformServices For(World world) =>
-        world.FindFeature<PlatformServices>() ?? Install(world, CreateSimulated(world, PlatformSettings.Load()));
+        world.FindFeature<PlatformServices>()
+        ?? Install(world, CreateSimulated(world, PlatformSettings.Load(), inMemory: world.Preferences.FilePath == null));
 
     /// <summary>Makes these the world's services and hooks their scheduler into its frame.</summary>
     public static PlatformServices Install(World world, PlatformServices services)

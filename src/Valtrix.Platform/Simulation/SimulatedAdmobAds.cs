@@ -42,6 +42,7 @@ public sealed partial class SimulatedAdmobNetwork
 
         private void ShowInternal(Action<Reward>? earned)
         {
+            if (_net.Marshal(() => ShowInternal(earned))) return;
             var d = _net._dispatcher;
             if (!CanShowAd())
             {
@@ -113,6 +114,7 @@ public sealed partial class SimulatedAdmobNetwork
 
         public void LoadAd(AdRequest request)
         {
+            if (_net.Marshal(() => LoadAd(request))) return;
             if (_destroyed) return;
             int generation = ++_generation;
             bool collapsible = request.Extras.ContainsKey("collapsible");
@@ -147,6 +149,7 @@ public sealed partial class SimulatedAdmobNetwork
 
         public void Show()
         {
+            if (_net.Marshal(Show)) return;
             if (_destroyed) return;
             IsShown = true;
             if (_surface != null) _surface.Shown = true;
@@ -154,12 +157,14 @@ public sealed partial class SimulatedAdmobNetwork
 
         public void Hide()
         {
+            if (_net.Marshal(Hide)) return;
             IsShown = false;
             if (_surface != null) _surface.Shown = false;
         }
 
         public void Destroy()
         {
+            if (_net.Marshal(Destroy)) return;
             _destroyed = true;
             IsShown = false;
             if (_surface != null) _net._surfaces.Remove(_surface);
@@ -288,6 +293,7 @@ public sealed partial class SimulatedAdmobNetwork
 
         public void RenderTemplate(NativeTemplateStyle style, NativeAdPosition position)
         {
+            if (_net.Marshal(() => RenderTemplate(style, position))) return;
             if (_surface != null) _net._surfaces.Remove(_surface);
             var pos = position is NativeAdPosition.Top or NativeAdPosition.TopLeft or NativeAdPosition.TopRight ? BannerPosition.TopCenter : BannerPosition.BottomCenter;
             int height = style.TemplateId == NativeTemplateStyleId.Small ? 90 : 250;

@@ -19,6 +19,15 @@ public sealed partial class SimulatedAdmobNetwork : IAdmobNetwork
     private readonly AdSurfaces _surfaces;
     private bool _initializing;
     private int _responseCounter;
+    private readonly int _mainThread = Environment.CurrentManagedThreadId;
+
+    /// <summary>Calls from other threads run on the main thread at the next pump, as the real SDK marshals them.</summary>
+    private bool Marshal(Action call)
+    {
+        if (Environment.CurrentManagedThreadId == _mainThread) return false;
+        _scheduler.After(0, call);
+        return true;
+    }
 
     public SimulatedAdmobNetwork(SimulationScheduler scheduler, CallbackDispatcher dispatcher, AdFill fill, FullScreenAdOverlay overlay, AdSurfaces surfaces)
     {
@@ -41,6 +50,7 @@ public sealed partial class SimulatedAdmobNetwork : IAdmobNetwork
 
     public void Initialize(Action<AdmobInitStatus> done)
     {
+        if (Marshal(() => Initialize(done))) return;
         if (IsInitialized)
         {
             _scheduler.After(0, () => _dispatcher.Deliver(() => done(new AdmobInitStatus(new Dictionary<string, bool>()))));
@@ -66,6 +76,7 @@ public sealed partial class SimulatedAdmobNetwork : IAdmobNetwork
     /// <summary>Runs the load: after the unit's delay the callback gets an ad (made by <paramref name="make"/>) or an error.</summary>
     private void Load<T>(AdFormat format, string unit, AdRequest? request, Func<ResponseInfo, T> make, Action<T?, AdError?> done, Action<T?>? onMainThread = null) where T : class
     {
+        if (Marshal(() => Load(format, unit, request, make, done, onMainThread))) return;
         unit ??= "";
         LoadLog.Add((format, unit, _scheduler.Now));
         if (request != null) LastExtras[unit] = new Dictionary<string, string>(request.Extras);

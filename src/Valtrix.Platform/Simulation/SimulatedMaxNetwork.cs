@@ -26,7 +26,9 @@ public sealed class SimulatedMaxNetwork : IMaxNetwork
     private readonly AdFill _fill;
     private readonly FullScreenAdOverlay _overlay;
     private readonly AdSurfaces _surfaces;
-    private readonly Dictionary<(AdFormat, string), UnitState> _units = new();
+    // Readiness may be asked from any thread; state changes only on the main thread.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(AdFormat, string), UnitState> _units = new();
+    private readonly int _mainThread = Environment.CurrentManagedThreadId;
     private bool _initializing;
 
     public SimulatedMaxNetwork(SimulationScheduler scheduler, CallbackDispatcher dispatcher, AdFill fill, FullScreenAdOverlay overlay, AdSurfaces surfaces)
@@ -57,6 +59,7 @@ public sealed class SimulatedMaxNetwork : IMaxNetwork
 
     public void InitializeSdk()
     {
+        if (Marshal(() => InitializeSdk())) return;
         if (IsInitialized || _initializing) return;
         _initializing = true;
         if (string.IsNullOrEmpty(SdkKey)) DebugLog.LogWarning("Mediation SDK initialised without an SDK key");
@@ -67,10 +70,17 @@ public sealed class SimulatedMaxNetwork : IMaxNetwork
         });
     }
 
-    private UnitState State(AdFormat format, string unit)
+    private UnitState State(AdFormat format, string unit) => _units.GetOrAdd((format, unit), static _ => new UnitState());
+
+    /// <summary>
+    /// A call from another thread (an SDK callback reloading, say) is carried to the main thread,
+    /// as the real SDKs do, so the overlay and the pause notices only ever run there.
+    /// </summary>
+    private bool Marshal(Action call)
     {
-        if (!_units.TryGetValue((format, unit), out var s)) _units[(format, unit)] = s = new UnitState();
-        return s;
+        if (Environment.CurrentManagedThreadId == _mainThread) return false;
+        _scheduler.After(0, call);
+        return true;
     }
 
     private MaxFormatEvents EventsOf(AdFormat format) => format switch
@@ -99,6 +109,7 @@ public sealed class SimulatedMaxNetwork : IMaxNetwork
 
     private void Load(AdFormat format, string unit)
     {
+        if (Marshal(() => Load(format, unit))) return;
         unit ??= "";
         LoadLog.Add((format, unit, _scheduler.Now));
         var events = EventsOf(format);
@@ -150,6 +161,7 @@ public sealed class SimulatedMaxNetwork : IMaxNetwork
 
     private void Show(AdFormat format, string unit, string? placement)
     {
+        if (Marshal(() => Show(format, unit, placement))) return;
         unit ??= "";
         var events = EventsOf(format);
         var s = State(format, unit);
@@ -216,6 +228,7 @@ public sealed class SimulatedMaxNetwork : IMaxNetwork
 
     public void CreateBanner(string adUnitId, BannerPosition position)
     {
+        if (Marshal(() => CreateBanner(adUnitId, position))) return;
         adUnitId ??= "";
         var s = State(AdFormat.Banner, adUnitId);
         if (s.Banner != null) _surfaces.Remove(s.Banner);
@@ -244,6 +257,7 @@ public sealed class SimulatedMaxNetwork : IMaxNetwork
 
     public void ShowBanner(string adUnitId)
     {
+        if (Marshal(() => ShowBanner(adUnitId))) return;
         var s = State(AdFormat.Banner, adUnitId ?? "");
         if (s.Banner == null || s.Banner.Shown) return;
         s.Banner.Shown = true;
@@ -252,12 +266,14 @@ public sealed class SimulatedMaxNetwork : IMaxNetwork
 
     public void HideBanner(string adUnitId)
     {
+        if (Marshal(() => HideBanner(adUnitId))) return;
         var s = State(AdFormat.Banner, adUnitId ?? "");
         if (s.Banner != null) s.Banner.Shown = false;
     }
 
     public void DestroyBanner(string adUnitId)
     {
+        if (Marshal(() => DestroyBanner(adUnitId))) return;
         var s = State(AdFormat.Banner, adUnitId ?? "");
         if (s.Banner != null) _surfaces.Remove(s.Banner);
         s.Banner = null;

@@ -65,6 +65,12 @@ public sealed class FullScreenAdOverlay
     public int ShownCount { get; private set; }
 
     public event Action<FullScreenAdView>? Opened;
+
+    /// <summary>
+    /// What the game calls the place asking for the next ad; shown when the network itself has no
+    /// placement for it. Display only: it never reaches a network or analytics.
+    /// </summary>
+    public string? NextLabel { get; set; }
     public event Action<FullScreenAdView>? Closed;
 
     /// <summary>Opens an ad over the game; false when another one is already up.</summary>
@@ -72,7 +78,9 @@ public sealed class FullScreenAdOverlay
     {
         view = null!;
         if (Current != null) return false;
-        view = new FullScreenAdView(network, format, unitId, placement ?? "", ecpm, currency, _now(), countdown);
+        var shownPlacement = string.IsNullOrEmpty(placement) ? NextLabel ?? "" : placement;
+        NextLabel = null;
+        view = new FullScreenAdView(network, format, unitId, shownPlacement, ecpm, currency, _now(), countdown);
         Current = view;
         _session = session;
         ShownCount++;

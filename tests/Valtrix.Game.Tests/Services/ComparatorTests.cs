@@ -1,0 +1,139 @@
+using Valtrix.Engine;
+using Valtrix.Game.Services;
+using Valtrix.Platform.Ads;
+using Valtrix.Platform.Settings;
+using Xunit;
+
+namespace Valtrix.Game.Tests.Services;
+
+public class ComparatorTests
+{
+    private sealed class Host : Behaviour { }
+
+    private const string MaxUnit = "maxinter00000001";
+
+    private static string Unit(double price) => "ladder-" + price;
+
+    private static (ServicesFixture F, InterstitialConpare Cmp) Setup(double[] ladder, double maxEcpm, double[] filling, bool maxFills = true)
+    {
+        var f = new ServicesFixture(s =>
+        {
+            s.Ads.Profiles[MaxUnit] = new UnitProfile { FillRate = maxFills ? 1 : 0, LoadDelay = 1, Ecpm = maxEcpm };
+            foreach (var p in ladder)
+                s.Ads.Profiles[Unit(p)] = new UnitProfile { FillRate = filling.Contains(p) ? 1 : 0, LoadDelay = 1, Ecpm = p };
+        });
+        // The ladder arrives as the last run stored it.
+        f.Prefs.SetString("ga_in", "[" + string.Join(",", ladder.Reverse().Select(p => $"{{\"Adunit\":\"{Unit(p)}\",\"Ecpm\":{p}}}")) + "]");
+        f.Test.Create<RemoteConfigControl>("Remote");
+        var host = f.Test.Create<Host>("Host");
+        f.Max.InitializeSdk();
+        f.Admob.Initialize(_ => { });
+        f.RunFor(0.6f);
+        var cmp = new InterstitialConpare(f.Services, MainThreadQueue.For(f.World), host);
+        cmp.Init(MaxUnit);
+        return (f, cmp);
+    }
+
+    private static double[] Walk(ServicesFixture f) =>
+        f.Admob.LoadLog.Where(l => l.Format == AdFormat.Interstitial).Select(l => double.Parse(l.Unit["ladder-".Length..])).ToArray();
+
+    public static TheoryData<double[], double, double[], double[]> Ladders => new()
+    {
+        // ladder, mediation eCPM, units that fill, expected request order
+        { new double[] { 1, 2, 5, 8, 12, 20 }, 4, new double[0], new double[] { 20, 12, 8, 5 } },
+        { new double[] { 1, 2, 5 }, 4, new double[0], new double[] { 5 } },
+        { new double[] { 1, 2, 5, 8, 12, 20 }, 25, new double[0], new double[0] },
+        { new double[] { 1, 2, 5, 8, 12, 20 }, 4, new double[] { 12, 8 }, new double[] { 20, 12 } },
+        { new double[] { 1, 2, 5, 8, 12, 20, 30, 40 }, 4, new double[0], new double[] { 20, 12, 8, 5 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ladders))]
+    public void The_ladder_walk_starts_three_above_the_cheapest_winner_and_steps_down(double[] ladder, double maxEcpm, double[] filling, double[] expected)
+    {
+        var (f, cmp) = Setup(ladder, maxEcpm, filling);
+        using var _ = f;
+        f.RunFor(10f);
+        Assert.Equal(expected, Walk(f));
+        if (filling.Length > 0) Assert.Equal(expected[^1], cmp.ecmpAdmob);
+    }
+
+    [Fact]
+    public void A_held_ad_is_dropped_when_the_mediation_price_equals_its_floor()
+    {
+        var (f, cmp) = Setup(new double[] { 1, 2, 5, 8 }, 4, new double[] { 8 });
+        using var _ = f;
+        f.RunFor(5f);
+        var held = cmp.AdmobAd;
+        Assert.NotNull(held);
+        Assert.Equal(8, cmp.ecmpAdmob);
+        cmp.FloorStep(7.9);
+        Assert.Same(held, cmp.AdmobAd); // a dearer floor keeps its ad
+        int before = f.Admob.LoadLog.Count;
+        cmp.FloorStep(8);
+        Assert.Null(cmp.AdmobAd);
+        Assert.Equal(before, f.Admob.LoadLog.Count); // nothing above 8 to ask for
+        Assert.False(held!.CanShowAd());
+    }
+
+    [Fact]
+    public void The_better_paying_network_is_shown()
+    {
+        var (f, cmp) = Setup(new double[] { 5, 8 }, 4, new double[] { 8 });
+        using var _ = f;
+        f.RunFor(5f);
+        Assert.True(cmp.CanShowAds());
+        cmp.Show();
+        var shown = f.Services.Overlay.Current!;
+        Assert.Equal("AdMob", shown.Network);
+        Assert.Equal(8, shown.Ecpm);
+    }
+
+    [Fact]
+    public void The_mediation_network_is_shown_when_no_dearer_direct_ad_filled()
+    {
+        var (f, cmp) = Setup(new double[] { 5, 8 }, 4, new double[0]);
+        using var _ = f;
+        f.RunFor(5f);
+        cmp.Show();
+        var shown = f.Services.Overlay.Current!;
+        Assert.StartsWith("AppLovin MAX", shown.Network);
+        Assert.Equal(4, shown.Ecpm);
+    }
+
+    [Fact]
+    public void Mediation_load_failures_back_off_up_to_a_minute()
+    {
+        var (f, _) = Setup(new double[0], 4, new double[0], maxFills: false);
+        using var __ = f;
+        f.RunFor(300f);
+        var times = f.Max.LoadLog.Where(l => l.Format == AdFormat.Interstitial).Select(l => l.At).ToArray();
+        var gaps = times.Zip(times.Skip(1), (a, b) => b - a - 1.0).Take(7).ToArray(); // minus the 1 s load delay
+        var expected = new double[] { 2, 4, 8, 16, 32, 64, 64 };
+        Assert.Equal(expected.Length, gaps.Length);
+        for (int i = 0; i < expected.Length; i++) Assert.InRange(gaps[i], expected[i] - 0.01, expected[i] + 0.11);
+    }
+
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("[]", 0)]
+    [InlineData("""[{"Adunit":"b","Ecpm":8},{"Adunit":"a","Ecpm":2.5}]""", 2)]
+    public void Ladders_parse_sorted_by_price(string text, int count)
+    {
+        Assert.True(AdCompare.TryGetAdmobIds(text, out var list));
+        Assert.Equal(count, list.Count);
+        Assert.Equal(list.OrderBy(g => g.value).Select(g => g.value), list.Select(g => g.value));
+    }
+
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("[1]")]
+    [InlineData("""[{"Adunit":"a"}]""")]
+    [InlineData("""[{"Adunit":"a","Ecpm":"lots"}]""")]
+    [InlineData("[{")]
+    public void Malformed_ladders_are_refused(string text)
+    {
+        Assert.False(AdCompare.TryGetAdmobIds(text, out _));
+        Assert.Empty(AdCompare.GetAdmobIds(text));
+    }
+}

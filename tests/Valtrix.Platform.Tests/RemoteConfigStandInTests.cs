@@ -1,0 +1,89 @@
+using Valtrix.Platform.RemoteConfig;
+using Valtrix.Platform.Simulation;
+using Xunit;
+
+namespace Valtrix.Platform.Tests;
+
+public class RemoteConfigStandInTests
+{
+    private static SimulatedRemoteConfig Remote(PlatformFixture f, string? doc)
+    {
+        var r = (SimulatedRemoteConfig)f.Services.RemoteConfig;
+        r.ServerDocument = () => doc;
+        return r;
+    }
+
+    [Fact]
+    public void Fetched_values_show_only_after_activation()
+    {
+        using var f = new PlatformFixture();
+        var r = Remote(f, """{ "a": 7.5, "b": "text", "c": true, "d": [1] }""");
+        r.SetDefaults(new Dictionary<string, object> { ["a"] = 1, ["e"] = 2.5 });
+        FetchTaskOutcome? outcome = null;
+        r.Fetch(TimeSpan.Zero, o => outcome = o);
+        f.RunFor(1f);
+        Assert.Equal(FetchTaskOutcome.Completed, outcome);
+        Assert.Equal(LastFetchStatus.Success, r.Info.LastFetchStatus);
+        Assert.Equal("1", r.GetValue("a").StringValue);
+        r.Activate();
+        Assert.Equal(7.5, r.GetValue("a").DoubleValue);
+        Assert.Equal(ValueSource.RemoteValue, r.GetValue("a").Source);
+        Assert.Equal("text", r.GetValue("b").StringValue);
+        Assert.True(r.GetValue("c").BooleanValue);
+        Assert.Equal("[1]", r.GetValue("d").StringValue);
+        Assert.Equal(2.5, r.GetValue("e").DoubleValue);
+        Assert.Equal(ValueSource.StaticValue, r.GetValue("zzz").Source);
+    }
+
+    [Theory]
+    [InlineData(FetchScript.Failure, FetchTaskOutcome.Faulted, LastFetchStatus.Failure, FetchFailureReason.Error)]
+    [InlineData(FetchScript.Throttled, FetchTaskOutcome.Faulted, LastFetchStatus.Failure, FetchFailureReason.Throttled)]
+    [InlineData(FetchScript.Pending, FetchTaskOutcome.Completed, LastFetchStatus.Pending, FetchFailureReason.Invalid)]
+    public void Scripted_outcomes_set_the_fetch_status(FetchScript script, FetchTaskOutcome task, LastFetchStatus status, FetchFailureReason reason)
+    {
+        using var f = new PlatformFixture();
+        var r = Remote(f, """{ "a": 2 }""");
+        r.Script.Enqueue(script);
+        FetchTaskOutcome? outcome = null;
+        r.Fetch(TimeSpan.Zero, o => outcome = o);
+        f.RunFor(1f);
+        Assert.Equal(task, outcome);
+        Assert.Equal(status, r.Info.LastFetchStatus);
+        Assert.Equal(reason, r.Info.LastFetchFailureReason);
+        if (reason == FetchFailureReason.Throttled) Assert.Equal(f.WallClock.Now.AddSeconds(3600), r.Info.ThrottledEndTime);
+        r.Activate();
+        Assert.Equal("", r.GetValue("a").StringValue);
+    }
+
+    [Theory]
+    [InlineData("abc", false)]
+    [InlineData("NaN", false)]
+    [InlineData("1e400", false)]
+    [InlineData(" 15.9 ", true)]
+    [InlineData("-3", true)]
+    public void Numbers_are_read_only_from_numeric_text(string text, bool ok)
+    {
+        var v = new RemoteValue(text, ValueSource.RemoteValue);
+        Assert.Equal(ok, v.TryGetDouble(out _));
+        if (!ok) Assert.Equal(0, v.LongValue);
+    }
+
+    [Fact]
+    public void Without_a_served_file_the_embedded_document_is_served()
+    {
+        using var dir = new TestKit.TempFolder();
+        using var t = new TestKit.TestWorld();
+        var s = Settings.PlatformSettings.Load("/nonexistent");
+        var services = PlatformServices.Install(t.World, PlatformServices.CreateSimulated(t.World, s, dataFolder: dir.Path));
+        services.RemoteConfig.Fetch(TimeSpan.Zero, _ => { });
+        t.RunFor(1f);
+        services.RemoteConfig.Activate();
+        Assert.Equal("10", services.RemoteConfig.GetValue("ads_time").StringValue);
+
+        File.WriteAllText(dir.File(s.RemoteConfigFile), """{ "ads_time": 3 }""");
+        services.RemoteConfig.Fetch(TimeSpan.Zero, _ => { });
+        t.RunFor(1f);
+        services.RemoteConfig.Activate();
+        Assert.Equal("3", services.RemoteConfig.GetValue("ads_time").StringValue);
+    }
+}
