@@ -71,10 +71,11 @@ public sealed class WindowHost : IDisposable
             ApplyFrameRate();
             if (FramesRun == limit - 1 && _options.ScreenshotPath != null)
                 CaptureQueue.Of(World).Pending.Add(new CaptureRequest(_options.ScreenshotPath, 1));
+            long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             World.RunFrame();
-            // Work time: the frame pacing wait happens inside the swap, so stop before it would count twice.
-            Stats.Add(watch.Elapsed.TotalMilliseconds);
+            // With a frame-rate target the pacing wait is inside the swap and counts here; measure unthrottled.
+            Stats.Add(watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
             FramesRun++;
             ApplyScreenChanges();
         }
