@@ -28,4 +28,16 @@ public class ScreenSettingsTests
     [InlineData(100, 100)]
     public void Impossible_sizes_are_refused(int w, int h)
         => Assert.Throws<ArgumentOutOfRangeException>(() => new ScreenSettings().SetResolution(w, h, false));
+
+    [Fact]
+    public void Sky_blend_dims_the_sky_and_cloud_colour_tints_the_horizon()
+    {
+        var r = new RenderSettings();
+        r.GetSkyColors(out var dayTop, out var dayHorizon, out _);
+        r.SkyMaterial.SetFloat("_Blend", 0.25f);
+        r.CloudMaterial.SetColor("_CloudColor", new Color(1, 0.5f, 0.5f));
+        r.GetSkyColors(out var nightTop, out var nightHorizon, out _);
+        Assert.Equal(dayTop.B * 0.25f, nightTop.B, 3);
+        Assert.True(nightHorizon.G / nightHorizon.R < dayHorizon.G / dayHorizon.R);
+    }
 }
