@@ -29,4 +29,4 @@ if [ -z "${DISPLAY:-}" ]; then
   fi
 fi
 
-dotnet test Valtrix.slnx -c Release --nologo "$@"
+dotnet test Valtrix.slnx --nologo "$@"
