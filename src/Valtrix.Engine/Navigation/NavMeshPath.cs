@@ -53,6 +53,10 @@ public sealed class NavMeshPath
         _corners[CornerCount++] = p;
     }
 
+    internal Vector3[] Buffer => _corners;
+
+    internal void Truncate(int count) => CornerCount = Math.Min(CornerCount, count);
+
     internal void CopyFrom(NavMeshPath other)
     {
         if (_corners.Length < other.CornerCount) _corners = new Vector3[other._corners.Length];

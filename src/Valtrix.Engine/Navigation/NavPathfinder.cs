@@ -87,7 +87,7 @@ internal sealed class NavPathfinder
                 int v = link.Poly;
                 var pv = polys[v];
                 if (!pv.Alive || (areaMask & (1 << pv.Area)) == 0 || _closed[v] == _stamp) continue;
-                var entry = ClosestOnSegment(link.A, link.B, _entry[u]);
+                var entry = EntryPoint(link.A, link.B, _entry[u], end2);
                 float g = _g[u] + Vector2.Distance(_entry[u], entry) * cost;
                 float toGoal = v == endPoly ? Vector2.Distance(entry, end2) * NavAreas.GetAreaCost(pv.Area) : Vector2.Distance(entry, end2);
                 if (v == endPoly) g += toGoal;
@@ -101,6 +101,7 @@ internal sealed class NavPathfinder
         var finish = found ? end : polys[last].ClosestPoint(end);
         BuildChain(last);
         StringPull(start, finish, path);
+        Shortcut(path, areaMask);
         path.Status = found ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
     }
 
@@ -111,6 +112,22 @@ internal sealed class NavPathfinder
         _parentLink[poly] = link;
         _entry[poly] = entry;
         _g[poly] = g;
+    }
+
+    /// <summary>
+    /// Where a path from <paramref name="from"/> heading for the goal crosses a portal: on the
+    /// straight line when it passes through, else the portal end nearest that line. Closest points
+    /// alone tie many corridors and let the search wander along tile edges.
+    /// </summary>
+    private static Vector2 EntryPoint(Vector2 a, Vector2 b, Vector2 from, Vector2 goal)
+    {
+        var ab = b - a;
+        var dir = goal - from;
+        float denom = ab.X * dir.Y - ab.Y * dir.X;
+        if (MathF.Abs(denom) < 1e-9f) return ClosestOnSegment(a, b, from);
+        var af = from - a;
+        float t = (af.X * dir.Y - af.Y * dir.X) / denom;
+        return a + ab * Math.Clamp(t, 0f, 1f);
     }
 
     private static Vector2 ClosestOnSegment(Vector2 a, Vector2 b, Vector2 p)
@@ -213,6 +230,62 @@ internal sealed class NavPathfinder
             }
         }
         path.Add(end);
+    }
+
+    /// <summary>
+    /// The corridor A* picks through large rectangles is not always the shortest one, so corners
+    /// that can see past their successor across the mesh are dropped.
+    /// </summary>
+    private void Shortcut(NavMeshPath path, int areaMask)
+    {
+        int n = path.CornerCount;
+        if (n < 3) return;
+        var c = path.Buffer;
+        int write = 1, anchor = 0;
+        while (anchor < n - 1)
+        {
+            int j = anchor + 1;
+            while (j + 1 < n && Visible(c[anchor], c[j + 1], areaMask)) j++;
+            c[write++] = c[j];
+            anchor = j;
+        }
+        path.Truncate(write);
+    }
+
+    /// <summary>Walks a straight segment from polygon to polygon through their shared edges.</summary>
+    private bool Visible(Vector3 from, Vector3 to, int areaMask)
+    {
+        const float Eps = 1e-3f;
+        var polys = _mesh.Polys;
+        var d = new Vector2(to.X - from.X, to.Z - from.Z);
+        float len = d.Length();
+        if (len < 1e-5f) return true;
+        var dn = d / len;
+        int poly = _mesh.Locate(new Vector3(from.X + dn.X * Eps, from.Y, from.Z + dn.Y * Eps), areaMask, float.MaxValue);
+        if (poly < 0) return false;
+        var p0 = new Vector2(from.X, from.Z);
+        for (int guard = 0; guard < 4096; guard++)
+        {
+            var r = polys[poly];
+            if (to.X >= r.MinX - Eps && to.X <= r.MaxX + Eps && to.Z >= r.MinZ - Eps && to.Z <= r.MaxZ + Eps) return true;
+            // Where the segment leaves this rectangle.
+            float tx = d.X > 0f ? (r.MaxX - p0.X) / d.X : d.X < 0f ? (r.MinX - p0.X) / d.X : float.MaxValue;
+            float tz = d.Y > 0f ? (r.MaxZ - p0.Y) / d.Y : d.Y < 0f ? (r.MinZ - p0.Y) / d.Y : float.MaxValue;
+            float t = MathF.Min(tx, tz);
+            if (t >= 1f) return true;
+            var exit = p0 + d * t;
+            var beyond = exit + dn * Eps;
+            int next = -1;
+            for (int li = 0; li < r.LinkCount && next < 0; li++)
+            {
+                var q = polys[r.Links[li].Poly];
+                if (!q.Alive || (areaMask & (1 << q.Area)) == 0) continue;
+                if (beyond.X >= q.MinX && beyond.X <= q.MaxX && beyond.Y >= q.MinZ && beyond.Y <= q.MaxZ) next = r.Links[li].Poly;
+            }
+            if (next < 0) return false;
+            poly = next;
+        }
+        return false;
     }
 
     private static bool Same(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z) < 1e-10f;
