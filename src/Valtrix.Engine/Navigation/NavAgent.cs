@@ -84,7 +84,9 @@ public sealed class NavAgent : Behaviour
         _nav = NavigationWorld.For(Object.World);
         _nav.Register(this);
         _poly = -1;
-        TryPlace(Transform.Position);
+        // An enabled agent stands on the mesh at its base offset.
+        if (TryPlace(Transform.Position) && UpdatePosition && !PathOnly)
+            Transform.Position = _position + new Vector3(0f, BaseOffset, 0f);
     }
 
     protected internal override void OnDisable()
