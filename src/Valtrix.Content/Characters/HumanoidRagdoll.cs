@@ -158,11 +158,11 @@ public sealed class HumanoidRagdoll : Behaviour
     // A person put away (pooled) or removed takes its limbs along.
     protected override void OnDisable() => SetRagdoll(false);
 
+    // Limbs that could not go home (their bones went first) would outlive the person.
     protected override void OnDestroy()
     {
-        if (!IsRagdoll) return;
         foreach (var b in Bodies)
-            if (b.IsAlive() && b.Transform.Parent == null) SceneObject.Destroy(b.Object);
+            if (b.IsAlive() && !b.Object.IsDestroyed) SceneObject.Destroy(b.Object);
     }
 
     /// <summary>Speed change per unit impulse along <paramref name="n"/> at a point of a limb (a solid box).</summary>

@@ -60,3 +60,33 @@ public sealed class HumanoidRagdollTests : IDisposable
         Assert.InRange(ragdoll.Animator.GetBoneTransform(HumanBodyBones.Head)!.Position.Y - hips.Position.Y, 0.5f, 0.8f);
     }
 }
+
+public sealed class HumanoidRagdollRemovalTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void Removing_a_limp_person_removes_its_limbs_and_putting_it_away_brings_them_home()
+    {
+        var person = HumanoidBuilder.Build(_t.World, "Person", 4);
+        var ragdoll = HumanoidRagdoll.AddTo(person);
+        _t.Step();
+        ragdoll.SetRagdoll(true);
+        _t.Step(10);
+        Assert.All(ragdoll.Bodies, b => Assert.Null(b.Transform.Parent));
+
+        person.SetActive(false); // back into a pool
+        Assert.All(ragdoll.Bodies.Skip(1), b => Assert.NotNull(b.Transform.Parent));
+        Assert.True(ragdoll.Bodies[0].Transform.IsChildOf(person.Transform));
+        person.SetActive(true);
+
+        ragdoll.SetRagdoll(true);
+        _t.Step();
+        SceneObject.Destroy(person);
+        _t.Step();
+        Assert.Empty(_t.World.AllObjects); // the person was all there was
+        Assert.All(ragdoll.Bodies, b => Assert.True(b.Object.IsDestroyed));
+    }
+}
