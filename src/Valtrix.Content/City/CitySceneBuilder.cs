@@ -49,11 +49,14 @@ public static class CitySceneBuilder
             {
                 var district = new SceneObject($"District_{cx}_{cz}", world);
                 district.Transform.SetParent(root.Transform);
-                var streets = new MeshBuilder(district.Name + "_Streets");
-                var buildings = new MeshBuilder(district.Name + "_Buildings");
-                var glass = new MeshBuilder(district.Name + "_Windows");
-                var lit = new MeshBuilder(district.Name + "_LitWindows");
-                var lamps = new MeshBuilder(district.Name + "_Lamps");
+                // Meshes are local to the district's centre so bounds, culling and the static batcher's cells see them apart.
+                var centre = city.Nodes[0].Position + new Vector3((cx + 0.5f) * DistrictBlocks * s.Pitch, 0f, (cz + 0.5f) * DistrictBlocks * s.Pitch);
+                district.Transform.Position = centre;
+                var streets = new MeshBuilder(district.Name + "_Streets") { Origin = centre };
+                var buildings = new MeshBuilder(district.Name + "_Buildings") { Origin = centre };
+                var glass = new MeshBuilder(district.Name + "_Windows") { Origin = centre };
+                var lit = new MeshBuilder(district.Name + "_LitWindows") { Origin = centre };
+                var lamps = new MeshBuilder(district.Name + "_Lamps") { Origin = centre };
                 var rng = new SeededRandom(city.Seed * 7919 + cz * 131 + cx);
 
                 foreach (var block in city.Blocks.Where(b => b.I / DistrictBlocks == cx && b.J / DistrictBlocks == cz))
@@ -108,7 +111,7 @@ public static class CitySceneBuilder
         foreach (var mesh in builder.Build())
         {
             var o = new SceneObject(mesh.Name, world);
-            o.Transform.SetParent(parent.Transform);
+            o.Transform.SetParent(parent.Transform, worldPositionStays: false);
             o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = true, CastShadows = false });
             collect?.Add(o);
             n++;

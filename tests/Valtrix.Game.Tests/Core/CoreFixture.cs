@@ -40,8 +40,6 @@ public sealed class CoreFixture : IDisposable
     public CoreFixture(PreferenceStore? preferences = null, bool withManager = true)
     {
         GameServicesHooks.Reset();
-        DayNightCycle.Lighting = null;
-        GameManager.Display = null;
         Test = new TestWorld(preferences: preferences);
         CoreInput.Current = Input;
         if (!withManager) return;
@@ -107,7 +105,5 @@ public sealed class CoreFixture : IDisposable
         Test.Dispose();
         CoreInput.Current = EngineCoreInput.Instance;
         GameServicesHooks.Reset();
-        DayNightCycle.Lighting = null;
-        GameManager.Display = null;
     }
 }
