@@ -23,9 +23,6 @@ public sealed class ScriptedInput : IGameInput
     public bool GetKeyDown(string key) => _pressed.Contains(key);
 }
 
-/// <summary>A collider for calling trigger callbacks by hand until the physics layer raises them.</summary>
-public sealed class ProbeCollider : Collider { }
-
 public sealed class TrafficStub : ITrafficCounters
 {
     public int CurrentVehicles { get; set; }
@@ -91,13 +88,13 @@ public sealed class CoreFixture : IDisposable
     {
         var c = Test.Create("PlayerBody");
         c.Tag = SceneContract.Tags.Player;
-        return c.AddComponent<ProbeCollider>();
+        return c.AddComponent<BoxCollider>();
     }
 
     public Collider OtherCollider()
     {
         var c = Test.Create("Stranger");
-        return c.AddComponent<ProbeCollider>();
+        return c.AddComponent<BoxCollider>();
     }
 
     public void Dispose()
