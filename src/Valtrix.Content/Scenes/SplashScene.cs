@@ -1,4 +1,5 @@
 using Valtrix.Engine;
+using Valtrix.Engine.Rendering;
 using Valtrix.Game.Core;
 
 namespace Valtrix.Content.Scenes;
@@ -8,7 +9,7 @@ public static class SplashScene
 {
     public static void Build(World world)
     {
-        new SceneObject("Main Camera", world) { Tag = SceneContract.Tags.MainCamera };
+        new SceneObject("Main Camera", world) { Tag = SceneContract.Tags.MainCamera }.AddComponent<Camera>();
         var fade = new SceneObject("Splash", world);
         fade.AddComponent<FadeBlackScr>(f => f.scale = true);
     }

@@ -20,9 +20,10 @@ public sealed class EngineWorldLighting : IWorldLighting
 
     public void Apply(in WorldLightingState s)
     {
-        _sun.Intensity = s.SunIntensity * 0.6f;
+        // The clock's range (0..2) is for a brighter pipeline; our shader saturates past 1 with ambient on top.
+        _sun.Intensity = s.SunIntensity * 0.42f;
         _sun.Color = s.SunColor;
-        _settings.AmbientColor = s.AmbientColor * (0.15f + 0.45f * s.AmbientIntensity);
+        _settings.AmbientColor = s.AmbientColor * (0.12f + 0.38f * s.AmbientIntensity);
         _settings.FogColor = s.FogColor;
         // The clock gives a density; the shader's linear fog takes distances from it.
         float density = MathF.Max(1e-4f, s.FogDensity);
