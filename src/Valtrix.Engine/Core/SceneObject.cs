@@ -78,6 +78,8 @@ public sealed class SceneObject
         for (int i = 0; i < children.Count; i++) children[i].Object.RefreshActiveInHierarchy();
     }
 
+    internal void MarkInactiveForDestroy() => _activeInHierarchy = false;
+
     internal void OnParentChanged(bool wasRoot) => World.OnParentChanged(this, wasRoot);
 
     // Components.

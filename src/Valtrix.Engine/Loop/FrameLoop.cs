@@ -12,6 +12,7 @@ public sealed partial class World
     {
         MakeCurrent();
         Time.BeginFrame();
+        Time.InFrame = true;
 
         Input?.BeginFrame();
         RunPendingStarts();
@@ -47,6 +48,7 @@ public sealed partial class World
         Routines.Compact();
         Preferences.SaveIfDirty();
         Scenes.ApplyPendingLoad();
+        Time.InFrame = false;
         Time.EndFrame();
     }
 

@@ -378,6 +378,7 @@ public sealed partial class World
             c.IsDestroyed = true;
         }
         o.IsDestroyed = true;
+        o.MarkInactiveForDestroy();
         bool wasRoot = o.Transform.Parent == null;
         o.Transform.DetachFromParentSilently();
         if (wasRoot) _roots.Remove(o);

@@ -11,14 +11,19 @@ internal static class DelayedCalls
         action();
     }
 
+    /// <summary>Keeps to a fixed schedule (start + n × interval) so calls do not drift by a frame each time.</summary>
     public static IEnumerator Repeating(Action action, float delay, float interval)
     {
-        if (delay > 0f) yield return new WaitForSeconds(delay);
-        var wait = new WaitForSeconds(MathF.Max(interval, 0f));
+        var time = World.Current.Time;
+        var wait = new WaitUntilScaledTime { At = time.TimeSinceStart + MathF.Max(delay, 0f) };
+        if (delay > 0f) yield return wait;
         while (true)
         {
             action();
-            yield return interval > 0f ? wait : null;
+            if (interval <= 0f) { yield return null; continue; }
+            wait.At += interval;
+            if (wait.At < time.TimeSinceStart) wait.At = time.TimeSinceStart; // after a pause, do not fire a burst
+            yield return wait;
         }
     }
 }

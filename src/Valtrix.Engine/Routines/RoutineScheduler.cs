@@ -129,15 +129,20 @@ public sealed class RoutineScheduler
         {
             case null:
                 h.Wait = RoutineWait.NextFrame;
-                h.WaitFrame = time.FrameCount;
+                // Between frames, "the next frame" is the one about to run.
+                h.WaitFrame = time.InFrame ? time.FrameCount : time.FrameCount - 1;
                 return true;
             case WaitForSeconds w:
                 h.Wait = RoutineWait.ScaledTime;
-                h.WaitUntilTime = time.TimeSinceStart + w.Seconds;
+                h.WaitUntilTime = time.TimeSinceStart + w.Seconds - TimeTolerance;
+                return true;
+            case WaitUntilScaledTime at:
+                h.Wait = RoutineWait.ScaledTime;
+                h.WaitUntilTime = at.At - TimeTolerance;
                 return true;
             case WaitForSecondsRealtime r:
                 h.Wait = RoutineWait.RealTime;
-                h.WaitUntilTime = time.UnscaledTime + r.Seconds;
+                h.WaitUntilTime = time.UnscaledTime + r.Seconds - TimeTolerance;
                 return true;
             case WaitForEndOfFrame:
                 h.Wait = RoutineWait.EndOfFrame;
@@ -171,6 +176,9 @@ public sealed class RoutineScheduler
                 return true;
         }
     }
+
+    // Frame times are sums of float deltas; without slack a wait of exactly N frames can slip by one.
+    private const double TimeTolerance = 1e-5;
 
     internal void Compact()
     {

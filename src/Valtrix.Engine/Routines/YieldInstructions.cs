@@ -42,3 +42,9 @@ public sealed class WaitWhile : YieldInstruction
     public WaitWhile(Func<bool> condition) => Condition = condition;
     public Func<bool> Condition { get; }
 }
+
+/// <summary>Waits for an absolute scaled time. Mutable so a repeating routine can reuse one.</summary>
+internal sealed class WaitUntilScaledTime : YieldInstruction
+{
+    public double At;
+}

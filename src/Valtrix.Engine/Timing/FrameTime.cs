@@ -60,6 +60,9 @@ public sealed class FrameTime
     public bool InFixedStep { get; internal set; }
     public bool InFrameUpdate { get; internal set; }
 
+    /// <summary>True from the start of a frame to its end.</summary>
+    public bool InFrame { get; internal set; }
+
     internal void BeginFrame()
     {
         double now = _clock.Seconds;

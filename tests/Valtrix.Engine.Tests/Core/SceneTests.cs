@@ -1,0 +1,91 @@
+using Valtrix.Engine;
+using Valtrix.TestKit;
+using Xunit;
+
+namespace Valtrix.Engine.Tests.Core;
+
+public class SceneTests
+{
+    private sealed class Marker : Behaviour
+    {
+        public bool Destroyed;
+        protected internal override void OnDestroy() => Destroyed = true;
+    }
+
+    private static (TestWorld, List<string>) WorldWithTwoScenes()
+    {
+        var t = new TestWorld();
+        var built = new List<string>();
+        t.World.Scenes.Register("Splash", w => { built.Add("Splash"); new SceneObject("logo", w); });
+        t.World.Scenes.Register("City", w => { built.Add("City"); new SceneObject("street", w); });
+        return (t, built);
+    }
+
+    [Fact]
+    public void Loading_replaces_the_scene_but_keeps_persistent_objects()
+    {
+        var (t, built) = WorldWithTwoScenes();
+        using var _ = t;
+        t.World.Scenes.LoadNow("Splash");
+        var logo = SceneObject.Find("logo")!;
+        var manager = t.Create("AdManager");
+        var m = manager.AddComponent<Marker>();
+        SceneObject.DontDestroyOnLoad(manager);
+
+        Scenes.Load(1);
+        Assert.Equal("Splash", Scenes.ActiveName); // applied at the end of the frame
+        t.Step();
+        Assert.Equal("City", Scenes.ActiveName);
+        Assert.Equal(1, Scenes.ActiveBuildIndex);
+        Assert.True(logo.IsDestroyed);
+        Assert.NotNull(SceneObject.Find("street"));
+        Assert.False(m.Destroyed);
+        Assert.Same(manager, SceneObject.Find("AdManager"));
+        Assert.Equal(new[] { "Splash", "City" }, built);
+        Assert.True(t.World.Time.TimeSinceSceneLoad < 0.001);
+    }
+
+    [Fact]
+    public void An_asynchronous_load_reports_progress_and_waits_for_activation()
+    {
+        var (t, _) = WorldWithTwoScenes();
+        using var __ = t;
+        t.World.Scenes.LoadNow(0);
+        var op = Scenes.LoadAsync("City");
+        op.AllowSceneActivation = false;
+        var seen = new List<float>();
+        for (int i = 0; i < 6; i++) { t.Step(); seen.Add(op.Progress); }
+        Assert.Equal("Splash", Scenes.ActiveName);
+        Assert.Equal(0.9f, seen[^1], 3);
+        Assert.True(seen.SequenceEqual(seen.OrderBy(x => x)));
+        op.AllowSceneActivation = true;
+        t.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal("City", Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void Unknown_scenes_are_refused_clearly()
+    {
+        var (t, _) = WorldWithTwoScenes();
+        using var _ = t;
+        Assert.Throws<ArgumentException>(() => Scenes.Load("Nowhere"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Scenes.Load(7));
+    }
+
+    [Fact]
+    public void Quit_stops_the_host()
+    {
+        using var t = new TestWorld();
+        int frames = 0;
+        t.Create("quitter").AddComponent<Quitter>(q => q.OnFrame = () => { if (++frames == 3) Application.Quit(); });
+        Assert.Equal(3, t.Host.Run(100));
+    }
+
+    private sealed class Quitter : Behaviour
+    {
+        public Action OnFrame = () => { };
+        protected internal override void OnUpdate() => OnFrame();
+    }
+}

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Valtrix.Engine;
+using Valtrix.TestKit;
+using Xunit;
+
+namespace Valtrix.Engine.Tests.Storage;
+
+public class PreferenceStoreTests
+{
+    [Fact]
+    public void Values_round_trip_through_the_file_by_kind_with_defaults()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        var s = new PreferenceStore(path);
+        Assert.Equal(2000, s.GetInt("Money", 2000));
+        s.SetInt("Money", 1234);
+        s.SetFloat("aimSpeed", 0.35f);
+        s.SetString("LastMissionDate", "2026-12-23");
+        s.SetString("quote", "a \"quoted\" \u00e9 text\n");
+        s.Save();
+
+        var again = new PreferenceStore(path);
+        Assert.True(again.HasKey("Money"));
+        Assert.Equal(1234, again.GetInt("Money"));
+        Assert.Equal(0.35f, again.GetFloat("aimSpeed"));
+        Assert.Equal("2026-12-23", again.GetString("LastMissionDate"));
+        Assert.Equal("a \"quoted\" \u00e9 text\n", again.GetString("quote"));
+        Assert.Equal(5, again.GetInt("aimSpeed", 5)); // a float is not an int
+
+        again.DeleteKey("Money");
+        again.Save();
+        Assert.False(new PreferenceStore(path).HasKey("Money"));
+        again.DeleteAll();
+        again.Save();
+        Assert.False(new PreferenceStore(path).HasKey("aimSpeed"));
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("truncate")]
+    [InlineData("empty")]
+    [InlineData("wrong-count")]
+    public void A_damaged_file_falls_back_to_the_backup(string damage)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        var s = new PreferenceStore(path);
+        s.SetInt("Money", 100);
+        s.Save();
+        s.SetInt("Money", 200);
+        s.Save(); // the backup now holds 100
+
+        var text = File.ReadAllText(path);
+        File.WriteAllText(path, damage switch
+        {
+            "garbage" => "\u0000\u0001not json",
+            "truncate" => text[..(text.Length / 2)],
+            "empty" => "",
+            _ => text.Replace("\"count\": 1", "\"count\": 3"),
+        });
+
+        var lines = new List<string>();
+        void Listen(LogKind k, string m) => lines.Add(m);
+        DebugLog.WriteToConsole = false;
+        DebugLog.LineLogged += Listen;
+        try
+        {
+            var recovered = new PreferenceStore(path);
+            Assert.Equal(100, recovered.GetInt("Money"));
+        }
+        finally { DebugLog.LineLogged -= Listen; }
+        if (DebugLog.Enabled) Assert.Single(lines, l => l.Contains("restored the backup"));
+    }
+
+    [Fact]
+    public void With_both_files_damaged_the_store_starts_empty_without_throwing()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, "{");
+        File.WriteAllText(path + ".bak", "[");
+        var s = new PreferenceStore(path);
+        Assert.False(s.HasKey("Money"));
+        s.SetInt("Money", 5);
+        s.Save();
+        Assert.Equal(5, new PreferenceStore(path).GetInt("Money"));
+    }
+
+    [Fact]
+    public void A_world_saves_what_was_set_by_the_end_of_the_frame()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        using var t = new TestWorld(preferences: new PreferenceStore(path));
+        Preferences.SetInt("Money", 42);
+        t.Step();
+        Assert.Equal(42, new PreferenceStore(path).GetInt("Money"));
+    }
+
+    [Fact]
+    public void Every_value_whose_save_returned_survives_a_kill()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        var probe = Path.Combine(AppContext.BaseDirectory, "Valtrix.Engine.KillProbe.dll");
+        Assert.True(File.Exists(probe), "the kill probe is built beside the tests");
+
+        for (int round = 0; round < 4; round++)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            psi.ArgumentList.Add(probe);
+            psi.ArgumentList.Add(path);
+            using var p = Process.Start(psi)!;
+            int lastConfirmed = 0;
+            var until = Stopwatch.StartNew();
+            // Let it save a few hundred times, then kill it mid-flight (SIGKILL on Linux).
+            while (until.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                var line = p.StandardOutput.ReadLine();
+                if (line == null) break;
+                lastConfirmed = int.Parse(line);
+                if (lastConfirmed % 500 == 137 + round * 50) break;
+            }
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+
+            var store = new PreferenceStore(path);
+            int last = store.GetInt("last");
+            Assert.True(last >= lastConfirmed, $"round {round}: saved {lastConfirmed} but found {last}");
+            Assert.Equal(last, store.GetInt("key" + (last % 40)));
+            Assert.Equal("value " + last, store.GetString("text" + (last % 7)));
+            Assert.Equal(last / 3f, store.GetFloat("ratio"));
+        }
+    }
+}
