@@ -166,3 +166,32 @@ public sealed class CityPhysicsTests
         Assert.Contains(found, c => c.CompareTag("Water"));
     }
 }
+
+public sealed class CityZoneTests
+{
+    [Fact]
+    public void TheWelcomeZoneGreetsAPlayerWalkingInOnceAndAgainAfterLeaving()
+    {
+        using var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(SceneContract.Scenes.City);
+        var player = SceneObject.FindWithTag("Player")!;
+        player.AddComponent(new Valtrix.Engine.Physics.CapsuleCollider());
+        var body = player.AddComponent<Valtrix.Engine.Physics.Rigidbody>();
+        body.UseGravity = false;
+        w.Step(3);
+        var zone = SceneObject.Find("WelcomeZone")!;
+        int Lines() => GameManager.instance!.messageText!.Transform.Parent!.Children.Count(c => c.Object.ActiveSelf && !c.Object.IsDestroyed);
+
+        body.Position = zone.Transform.Position;
+        w.Step(3);
+        Assert.Equal(1, Lines());
+        Assert.False(zone.Transform.Find("Marker")!.Object.ActiveSelf);
+        body.Position = zone.Transform.Position + new System.Numerics.Vector3(0, 0, -20);
+        w.RunFor(2f);
+        Assert.Equal(0, Lines());
+        body.Position = zone.Transform.Position;
+        w.Step(3);
+        Assert.Equal(1, Lines());
+    }
+}
