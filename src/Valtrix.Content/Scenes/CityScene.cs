@@ -1,0 +1,80 @@
+using System.Numerics;
+using Valtrix.Content.City;
+using Valtrix.Content.Templates;
+using Valtrix.Engine;
+using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Navigation;
+using Valtrix.Engine.Rendering;
+using Valtrix.Game.Core;
+
+namespace Valtrix.Content.Scenes;
+
+/// <summary>"Scene_City 2": the city, its clock, the game state and the pool.</summary>
+public static class CityScene
+{
+    /// <summary>The city's seed; the command line's --seed sets it.</summary>
+    public static int Seed { get; set; } = 2026;
+
+    /// <summary>The city built by the last load, for systems and tests that want its data.</summary>
+    public static CityObjects? Current { get; private set; }
+
+    public static void Build(World world)
+    {
+        var layout = CityGenerator.Generate(Seed);
+        var city = CitySceneBuilder.Build(world, layout);
+        Current = city;
+        NavigationWorld.For(world).Mesh = CityNavigation.Bake(layout);
+        CityTriggerZones.Build(world, city);
+
+        var templates = new SceneObject("Templates", world);
+        templates.SetActive(false);
+
+        // The sun is the clock's own object; the interior light takes over indoors.
+        var interiorLight = new SceneObject("InteriorLight", world);
+        interiorLight.SetActive(false);
+        interiorLight.AddComponent(new Light { Type = LightType.Point, Color = new Engine.Rendering.Color(1f, 0.9f, 0.75f), Intensity = 1.5f, Range = 30f });
+        var sun = new SceneObject("Sun", world);
+        var sunLight = sun.AddComponent(new Light { Type = LightType.Directional }) as Light;
+        var clock = sun.AddComponent<DayNightCycle>(c =>
+        {
+            c.interiorLight = interiorLight;
+            c.streetLights = city.NightLights.ToArray();
+            c.lighting = new EngineWorldLighting(sunLight!, world);
+        });
+
+        var poolObject = new SceneObject("ObjectPool", world);
+        poolObject.AddComponent<ObjectPooler>(pool => EffectTemplates.Build(world, templates.Transform, pool));
+
+        var spawn = layout.PlayerSpawn;
+        var player = new SceneObject("Player", world) { Tag = SceneContract.Tags.Player, Layer = SceneContract.Layers.PlayerIndex };
+        player.Transform.Position = spawn.Position;
+        player.Transform.Rotation = QuaternionX.Euler(0f, spawn.Yaw, 0f);
+        AddBlip(world, player, isPlayer: true);
+        foreach (var shop in city.Interiors) AddBlip(world, shop.Transform.Find("Door")!.Object, isPlayer: false);
+        AddBlip(world, city.Dock.Transform.Find("BoatMooring")!.Object, isPlayer: false);
+
+        var camera = new SceneObject("Main Camera", world) { Tag = SceneContract.Tags.MainCamera };
+        camera.AddComponent(new Camera { FieldOfView = 60f, NearClipPlane = 0.3f, FarClipPlane = 900f });
+        // Until the player's own camera takes over: above the street, looking up the avenue.
+        camera.Transform.Position = spawn.Position + new Vector3(-9f, 16f, -40f);
+        camera.Transform.LookAt(spawn.Position + new Vector3(-9f, 2f, 60f));
+
+        var cheatVehicles = CheatVehicleTemplates.Build(world, templates.Transform);
+        var manager = new SceneObject(SceneContract.Names.GameManage, world);
+        manager.AddComponent<GameManager>(m =>
+        {
+            m.player = player.Transform;
+            m.dayNightCtrl = clock;
+            m.cheatVehicles = cheatVehicles;
+            CityHud.Build(world, m);
+        });
+    }
+
+    private static void AddBlip(World world, SceneObject target, bool isPlayer)
+    {
+        var blip = new SceneObject("MapBlip", world);
+        blip.Transform.SetParent(target.Transform, worldPositionStays: false);
+        new SceneObject("Sprite", world).Transform.SetParent(blip.Transform, worldPositionStays: false);
+        blip.AddComponent<MapBlip>(b => b.isPlayer = isPlayer);
+    }
+}

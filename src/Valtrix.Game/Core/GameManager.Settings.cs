@@ -1,0 +1,93 @@
+using System.Collections;
+using System.Globalization;
+using Valtrix.Engine;
+
+namespace Valtrix.Game.Core;
+
+// The pause menu's settings, the about link and screenshots.
+public sealed partial class GameManager
+{
+    public const string WindowedText = "WINDOWED";
+    public const string FullScreenText = "FULLSCREEN";
+    public const string ScreenshotFolder = "Screenshots";
+
+    /// <summary>The screen settings the menu changes; null in scenes without a screen.</summary>
+    public IDisplaySettings? display;
+
+    /// <summary>Opens a link in the browser; the platform fills it and refuses anything but web links.</summary>
+    public static Action<string>? OpenLink { get; set; }
+
+    [NonSerialized] private readonly List<string> _resolutionNames = new();
+
+    public void SetAimspeed(float value)
+    {
+        aimSpeed = value;
+    }
+
+    public void SetQuality()
+    {
+        var names = display?.QualityNames;
+        if (names == null || names.Count == 0) return;
+        setQuality = setQuality + 1 >= names.Count || setQuality < 0 ? 0 : setQuality + 1;
+        display!.SetQualityLevel(setQuality, applyExpensiveChanges: true);
+        hud?.SetQualityText(names[setQuality]);
+    }
+
+    public void SetDisplayMode()
+    {
+        if (setDisplay <= 0)
+        {
+            setDisplay = 1;
+            hud?.SetDisplayModeText(WindowedText);
+            if (display != null) display.FullScreen = false;
+        }
+        else
+        {
+            setDisplay = 0;
+            hud?.SetDisplayModeText(FullScreenText);
+            if (display != null) display.FullScreen = true;
+        }
+    }
+
+    public void AddResolutions()
+    {
+        _resolutionNames.Clear();
+        resolutions = display?.Resolutions.ToArray() ?? Array.Empty<(int, int)>();
+        foreach (var (w, h) in resolutions)
+            _resolutionNames.Add(w.ToString(CultureInfo.InvariantCulture) + " x " + h.ToString(CultureInfo.InvariantCulture));
+        hud?.SetResolutionOptions(_resolutionNames, 0);
+    }
+
+    public void SetResolution(int index)
+    {
+        if (display == null || index < 0 || index >= resolutions.Length) return;
+        var (w, h) = resolutions[index];
+        display.SetResolution(w, h, display.FullScreen);
+    }
+
+    public void OpenUrl(string link)
+    {
+        if (OpenLink == null) DebugLog.LogWarning("OpenUrl: no browser on this platform.");
+        else OpenLink(link);
+    }
+
+    public void TakeScreenshot() => StartRoutine(ScreenshotRoutine());
+
+    /// <summary>"Valtrix_" + local date and time + ".png".</summary>
+    public static string ScreenshotFileName(DateTime localTime)
+        => "Valtrix_" + localTime.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture) + ".png";
+
+    private IEnumerator ScreenshotRoutine()
+    {
+        mainUi?.SetActive(false);
+        if (display != null)
+        {
+            // Into the game's own data folder: the working directory may not be writable.
+            string folder = DataPaths.File(ScreenshotFolder);
+            Directory.CreateDirectory(folder);
+            display.CaptureScreenshot(Path.Combine(folder, ScreenshotFileName(DateTime.Now)), 2);
+        }
+        yield return new WaitForSecondsRealtime(0.5f);
+        mainUi?.SetActive(true);
+    }
+}

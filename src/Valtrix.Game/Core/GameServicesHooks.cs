@@ -1,0 +1,51 @@
+namespace Valtrix.Game.Core;
+
+/// <summary>
+/// Where the game core calls into subsystems that live elsewhere (analytics, the ad facade,
+/// weapons, traffic). Each subsystem subscribes
+/// or fills its slot when it starts; an empty slot means the call is skipped, as the game
+/// skips any unavailable service.
+/// </summary>
+public static class GameServicesHooks
+{
+    /// <summary>The game-over sequence started (analytics reports the failed game).</summary>
+    public static event Action? GameFailed;
+
+    /// <summary>The player chose restart (analytics reports it).</summary>
+    public static event Action? GameRestarted;
+
+    /// <summary>An interstitial is asked for at the named ad position ("gameover").</summary>
+    public static event Action<string>? AdUnitRequested;
+
+    /// <summary>The ammunition cheat: the player's weapons refill.</summary>
+    public static event Action? AmmoCheatRequested;
+
+    /// <summary>The traffic manager's vehicle counters and the parked status of a spawned vehicle.</summary>
+    public static ITrafficCounters? Traffic { get; set; }
+
+
+    internal static void RaiseGameFailed() => GameFailed?.Invoke();
+    internal static void RaiseGameRestarted() => GameRestarted?.Invoke();
+    internal static void RaiseAdUnit(string position) => AdUnitRequested?.Invoke(position);
+    internal static void RaiseAmmoCheat() => AmmoCheatRequested?.Invoke();
+
+    /// <summary>Drops every subscriber; tests call it between cases.</summary>
+    public static void Reset()
+    {
+        GameFailed = null;
+        GameRestarted = null;
+        AdUnitRequested = null;
+        AmmoCheatRequested = null;
+        Traffic = null;
+    }
+}
+
+/// <summary>What the game core needs of the traffic manager.</summary>
+public interface ITrafficCounters
+{
+    int CurrentVehicles { get; set; }
+    int MaxVehicles { get; }
+
+    /// <summary>Marks a freshly spawned vehicle as parked and empty, if it carries a traffic driver.</summary>
+    void ParkSpawnedVehicle(Engine.SceneObject vehicle);
+}

@@ -1,0 +1,197 @@
+using Valtrix.Content.City;
+using Valtrix.Content.Scenes;
+using Valtrix.Engine;
+using Valtrix.Engine.Rendering;
+using Valtrix.Game.Core;
+using Valtrix.TestKit;
+using Xunit;
+
+namespace Valtrix.Content.Tests.City;
+
+public sealed class CitySceneTests
+{
+    [Fact]
+    public void StaticGeometryIsMergedIntoFewDrawCallsWithinIndexRange()
+    {
+        using var w = new TestWorld();
+        var city = CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
+        var renderers = w.World.AllObjects.SelectMany(o => o.GetComponents<MeshRenderer>()).ToList();
+        Assert.InRange(renderers.Count, 1, 80); // 58 for the default city: three per district plus ground, sea, dock, parks and shops
+        Assert.All(renderers, r => Assert.InRange(r.Mesh!.Vertices.Length, 3, 65_535));
+        Assert.True(renderers.Sum(r => r.Mesh!.Indices.Length / 3) > 20_000, "a city, not a test scene");
+    }
+
+    [Fact]
+    public void ParksWaterAndWalkerPathsCarryTheirTags()
+    {
+        using var w = new TestWorld();
+        var city = CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
+        Assert.Equal("Water", city.Water.Tag);
+        Assert.Equal(SceneContract.Layers.WaterIndex, city.Water.Layer);
+        Assert.All(city.Parks, p => Assert.Equal("Grass", p.Tag));
+        Assert.Equal(city.Layout.WalkerPaths.Sum(p => p.Points.Length), SceneObject.FindObjectsWithTag("Path").Length);
+        Assert.All(SceneObject.FindObjectsWithTag("Path"), p => Assert.StartsWith("Sidewalk_", p.Transform.Parent!.Object.Name));
+    }
+
+    [Fact]
+    public void InteriorsHideTheirRoomBehindADoorWithAnArrivalPoint()
+    {
+        using var w = new TestWorld();
+        var city = CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
+        Assert.Equal(city.Layout.Settings.InteriorCount, city.Interiors.Count);
+        foreach (var shop in city.Interiors)
+        {
+            var inside = shop.Transform.Find("Inside")!.Object;
+            Assert.False(inside.ActiveSelf);
+            Assert.NotNull(shop.Transform.Find("Door/TelePos"));
+            var trigger = shop.Transform.Find("InteriorZone")!.Object.GetComponent<InterriorTrigger>();
+            Assert.Same(inside, trigger!.objectToShowHide);
+        }
+    }
+
+    [Fact]
+    public void NightLightsAreWiredToTheClock()
+    {
+        using var w = new TestWorld();
+        RegisterAndLoadCity(w);
+        var clock = SceneObject.FindObjectOfType<DayNightCycle>()!;
+        Assert.NotEmpty(clock.streetLights);
+        w.Step();
+        Assert.False(clock.streetLights[0].ActiveSelf);
+        clock.currentTimeOfDay = 0.76f;
+        w.RunFor(5.1f);
+        Assert.All(clock.streetLights, l => Assert.True(l.ActiveSelf));
+    }
+
+    [Fact]
+    public void ThePoolHoldsEveryFixedEffectName()
+    {
+        using var w = new TestWorld();
+        RegisterAndLoadCity(w);
+        w.Step();
+        var pool = ObjectPooler.SharedInstance!;
+        foreach (var name in SceneContract.Pooled.All)
+        {
+            var fx = pool.GetPooledObject(name);
+            Assert.NotNull(fx);
+            Assert.False(fx!.ActiveInHierarchy);
+        }
+        var blood = pool.GetPooledObject(SceneContract.Pooled.Blood)!;
+        blood.SetActive(true);
+        w.RunFor(1.1f);
+        Assert.False(blood.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheStartRunsSplashThenLoadingThenTheCity()
+    {
+        using var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        Assert.Equal(new[] { "Splash", "Loading", "Scene_City 2" }, Enumerable.Range(0, 3).Select(w.World.Scenes.NameOf));
+        w.World.Scenes.LoadNow(SceneCatalog.Boot);
+        Assert.True(w.StepUntil(() => w.World.Scenes.ActiveSceneName == "Loading", 400));
+        Assert.True(w.StepUntil(() => w.World.Scenes.ActiveSceneName == "Scene_City 2", 60));
+        w.Step();
+        Assert.NotNull(GameManager.instance);
+        Assert.Equal(2000, GameManager.money);
+        Assert.Equal("GameManage", GameManager.instance!.Name);
+        Assert.NotNull(SceneObject.FindWithTag("Player"));
+    }
+
+    [Fact]
+    public void ACheatCarAppearsInTheCity()
+    {
+        using var w = new TestWorld();
+        RegisterAndLoadCity(w);
+        w.Step();
+        GameManager.instance!.UseCheat("HAILTAXIS");
+        var car = GameManager.instance.AiVehicleCreated;
+        Assert.NotNull(car);
+        Assert.Equal("Vehicle", car!.Tag);
+        Assert.True(car.ActiveInHierarchy);
+    }
+
+    private static void RegisterAndLoadCity(TestWorld w)
+    {
+        SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(SceneContract.Scenes.City);
+    }
+}
+
+public sealed class CityPhysicsTests
+{
+    [Fact]
+    public void WalkingIntoAShopShowsItsRoomAndStopsTheClock()
+    {
+        using var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(SceneContract.Scenes.City);
+        var player = SceneObject.FindWithTag("Player")!;
+        player.AddComponent(new Valtrix.Engine.Physics.CapsuleCollider());
+        var body = player.AddComponent<Valtrix.Engine.Physics.Rigidbody>();
+        body.UseGravity = false;
+        w.Step(3);
+        var shop = CityScene.Current!.Interiors[0];
+        var inside = shop.Transform.Find("Inside")!.Object;
+        var zone = shop.Transform.Find("InteriorZone")!.Position;
+        var clock = SceneObject.FindObjectOfType<DayNightCycle>()!;
+
+        body.Position = zone;
+        w.Step(3);
+        Assert.True(inside.ActiveSelf);
+        Assert.True(GameManager.inHouse);
+        float t = clock.currentTimeOfDay;
+        w.RunFor(6f);
+        Assert.Equal(t, clock.currentTimeOfDay);
+
+        body.Position = CityScene.Current.Layout.PlayerSpawn.Position + new System.Numerics.Vector3(0, 1, 0);
+        w.Step(3);
+        Assert.False(inside.ActiveSelf);
+        Assert.False(GameManager.inHouse);
+    }
+
+    [Fact]
+    public void TheStreetsAreSolidUnderfootAndTheSeaIsWater()
+    {
+        using var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(SceneContract.Scenes.City);
+        w.Step();
+        var layout = CityScene.Current!.Layout;
+        var spawn = layout.PlayerSpawn.Position;
+        Assert.True(Valtrix.Engine.Physics.Physics.Raycast(spawn + new System.Numerics.Vector3(0, 5, 0), new System.Numerics.Vector3(0, -1, 0), out var hit, 20f));
+        Assert.InRange(hit.Point.Y, -0.1f, 0.3f);
+        var sea = new System.Numerics.Vector3(0, -1f, layout.Water.Max.Z - 60f);
+        var found = Valtrix.Engine.Physics.Physics.OverlapSphere(sea, 0.5f, ~0, Valtrix.Engine.Physics.QueryTriggerInteraction.Collide);
+        Assert.Contains(found, c => c.CompareTag("Water"));
+    }
+}
+
+public sealed class CityZoneTests
+{
+    [Fact]
+    public void TheWelcomeZoneGreetsAPlayerWalkingInOnceAndAgainAfterLeaving()
+    {
+        using var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(SceneContract.Scenes.City);
+        var player = SceneObject.FindWithTag("Player")!;
+        player.AddComponent(new Valtrix.Engine.Physics.CapsuleCollider());
+        var body = player.AddComponent<Valtrix.Engine.Physics.Rigidbody>();
+        body.UseGravity = false;
+        w.Step(3);
+        var zone = SceneObject.Find("WelcomeZone")!;
+        int Lines() => GameManager.instance!.messageText!.Transform.Parent!.Children.Count(c => c.Object.ActiveSelf && !c.Object.IsDestroyed);
+
+        body.Position = zone.Transform.Position;
+        w.Step(3);
+        Assert.Equal(1, Lines());
+        Assert.False(zone.Transform.Find("Marker")!.Object.ActiveSelf);
+        body.Position = zone.Transform.Position + new System.Numerics.Vector3(0, 0, -20);
+        w.RunFor(2f);
+        Assert.Equal(0, Lines());
+        body.Position = zone.Transform.Position;
+        w.Step(3);
+        Assert.Equal(1, Lines());
+    }
+}
