@@ -4,6 +4,8 @@ using Valtrix.Content.Scenes;
 using Valtrix.Engine;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Raylib;
+using Valtrix.Ads;
+using Valtrix.Game.Services;
 
 LaunchOptions options;
 try
@@ -117,6 +119,9 @@ bool LoadScene(World w)
         Console.Error.WriteLine($"No scene named '{sceneName}'.");
         return false;
     }
+    // The ad facade and the in-house ads library live beside the game for the whole run.
+    GameServices.Install(w);
+    AdsLibraryRig.Create(w);
     w.Scenes.LoadNow(sceneName);
     return true;
 }

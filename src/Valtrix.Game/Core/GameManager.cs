@@ -1,6 +1,8 @@
 using System.Collections;
 using Valtrix.Engine;
 
+using Valtrix.Game.Services;
+
 namespace Valtrix.Game.Core;
 
 /// <summary>
@@ -155,7 +157,7 @@ public sealed partial class GameManager : Behaviour
             Health = 0f;
             gameOver = true;
             Wanted = 0f;
-            GameServicesHooks.RaiseGameFailed();
+            Constant.LogGameFail();
             StartRoutine(GameOverRoutine());
         }
 
@@ -269,14 +271,14 @@ public sealed partial class GameManager : Behaviour
 
     public void RestartGame()
     {
-        GameServicesHooks.RaiseGameRestarted();
-        GameServicesHooks.RaiseAdUnit(AdPositions.GameOver);
+        Constant.LogGameReStart();
+        AdManager.instance?.ShowAdUnit(AdPositions.GameOver);
         Scenes.Load(SceneContract.Scenes.SplashIndex);
     }
 
     public void QuitGame()
     {
-        GameServicesHooks.RaiseAdUnit(AdPositions.GameOver);
+        AdManager.instance?.ShowAdUnit(AdPositions.GameOver);
         Application.Quit();
     }
 

@@ -1,22 +1,12 @@
 namespace Valtrix.Game.Core;
 
 /// <summary>
-/// Where the game core calls into subsystems that live elsewhere (analytics, the ad facade,
-/// weapons, traffic). Each subsystem subscribes
-/// or fills its slot when it starts; an empty slot means the call is skipped, as the game
-/// skips any unavailable service.
+/// Where the game core calls into subsystems that are not built yet (weapons, traffic). Each
+/// subsystem subscribes or fills its slot when it starts; an empty slot means the call is
+/// skipped, as the game skips any unavailable service.
 /// </summary>
 public static class GameServicesHooks
 {
-    /// <summary>The game-over sequence started (analytics reports the failed game).</summary>
-    public static event Action? GameFailed;
-
-    /// <summary>The player chose restart (analytics reports it).</summary>
-    public static event Action? GameRestarted;
-
-    /// <summary>An interstitial is asked for at the named ad position ("gameover").</summary>
-    public static event Action<string>? AdUnitRequested;
-
     /// <summary>The ammunition cheat: the player's weapons refill.</summary>
     public static event Action? AmmoCheatRequested;
 
@@ -24,17 +14,11 @@ public static class GameServicesHooks
     public static ITrafficCounters? Traffic { get; set; }
 
 
-    internal static void RaiseGameFailed() => GameFailed?.Invoke();
-    internal static void RaiseGameRestarted() => GameRestarted?.Invoke();
-    internal static void RaiseAdUnit(string position) => AdUnitRequested?.Invoke(position);
     internal static void RaiseAmmoCheat() => AmmoCheatRequested?.Invoke();
 
     /// <summary>Drops every subscriber; tests call it between cases.</summary>
     public static void Reset()
     {
-        GameFailed = null;
-        GameRestarted = null;
-        AdUnitRequested = null;
         AmmoCheatRequested = null;
         Traffic = null;
     }

@@ -127,8 +127,6 @@ public sealed class GameManagerStateTests
     public void GameOverStartsOnceAndShowsItsScreenAfterFourSeconds()
     {
         using var f = new CoreFixture();
-        int failures = 0;
-        GameServicesHooks.GameFailed += () => failures++;
         f.Step();
         GameManager.Wanted = 3f;
         GameManager.Health = -5f;
@@ -143,7 +141,7 @@ public sealed class GameManagerStateTests
         f.RunFor(0.2f);
         Assert.True(f.Manager.gameOverScreen.ActiveSelf);
         f.RunFor(5f);
-        Assert.Equal(1, failures);
+        Assert.Single(AnalyticsNames(), n => n == "game_fail");
     }
 
     [Fact]
@@ -162,15 +160,12 @@ public sealed class GameManagerStateTests
     public void RestartAsksForTheAdAndReloadsTheFirstScene()
     {
         using var f = new CoreFixture();
-        var events = new List<string>();
-        GameServicesHooks.GameRestarted += () => events.Add("restart");
-        GameServicesHooks.AdUnitRequested += p => events.Add("ad:" + p);
         int built = 0;
         f.Test.World.Scenes.Register("First", _ => built++);
         f.Step();
         f.Manager.RestartGame();
         f.Step();
-        Assert.Equal(new[] { "restart", "ad:gameover" }, events);
+        Assert.Equal(new[] { "game_restart" }, AnalyticsNames());
         Assert.Equal(1, built);
     }
 
@@ -185,4 +180,8 @@ public sealed class GameManagerStateTests
         f.RunFor(0.5f);
         Assert.True(GameManager.shotFired <= 0f);
     }
+
+    private static string[] AnalyticsNames() =>
+        ((Valtrix.Platform.Simulation.JsonLinesAnalytics)Valtrix.Platform.PlatformServices.Current.Analytics)
+            .Events.Select(e => e.Name).ToArray();
 }

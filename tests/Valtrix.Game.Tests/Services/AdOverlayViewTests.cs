@@ -116,5 +116,13 @@ public class AdOverlayViewTests
         Assert.Equal(1, s.F.Services.Surfaces.VisibleCount);
         Assert.NotNull(banner);
         Assert.True(banner!.Object.ActiveSelf);
+
+        // Wholly on screen, against the bottom edge.
+        s.F.Step();
+        var screen = banner.Object.Transform.Parent!.Object.GetComponent<RectTransform>()!.ScreenRect;
+        var r = banner.RectTransform.ScreenRect;
+        Assert.True(r.Height > 0);
+        Assert.InRange(r.Y, screen.Y, screen.Y + screen.Height - r.Height);
+        Assert.True(r.Y + r.Height > screen.Y + screen.Height - 20, $"banner at {r.Y}..{r.Y + r.Height} of {screen.Height}");
     }
 }

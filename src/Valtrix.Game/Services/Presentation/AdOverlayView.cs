@@ -119,8 +119,9 @@ public sealed class AdOverlayView : Behaviour
             img.Object.SetActive(s != null);
             if (s == null) continue;
             bool top = s.Position is BannerPosition.Top or BannerPosition.TopCenter;
-            // Stacked from the edge so two banners at one edge do not cover each other.
-            float offset = (top ? -1 : 1) * (s.Height / 2f + 4 + i * (s.Height + 4));
+            // The pivot sits on the screen edge (y grows downwards); stack inwards from it
+            // so two banners at one edge do not cover each other.
+            float offset = (top ? 1 : -1) * (4 + i * (s.Height + 4));
             img.RectTransform.Place(new Vector2(0.5f, top ? 0 : 1), new Vector2(0, offset), new Vector2(Math.Max(320, s.Width), s.Height));
             _bannerTexts[i].Content = s.Label;
         }
