@@ -1,0 +1,78 @@
+using Valtrix.Engine.Rendering;
+
+namespace Valtrix.Engine.UI;
+
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>A label. Markup is parsed once when the content changes, not every frame.</summary>
+public sealed class Text : Graphic
+{
+    private string _content = "";
+    private bool _rich = true;
+    [NonSerialized] private List<TextRun>? _runs;
+
+    public Text() => RaycastTarget = false;
+
+    public string Content
+    {
+        get => _content;
+        set
+        {
+            value ??= "";
+            if (value == _content) return;
+            _content = value;
+            _runs = null;
+        }
+    }
+
+    /// <summary>Size in reference pixels.</summary>
+    public float FontSize { get; set; } = 24;
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public bool Bold { get; set; }
+
+    public bool RichText
+    {
+        get => _rich;
+        set { _rich = value; _runs = null; }
+    }
+
+    /// <summary>Draws a dark copy offset by this many reference pixels, for text over the 3D view.</summary>
+    public float Shadow { get; set; }
+
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (_runs == null)
+            {
+                _runs = new List<TextRun>();
+                if (_rich) UI.RichText.Parse(_content, _runs);
+                else if (_content.Length > 0) _runs.Add(new TextRun(_content, null, null, false));
+            }
+            return _runs;
+        }
+    }
+
+    internal override void Emit(UIDrawList list, Rect rect, float alpha, float scale)
+    {
+        var c = Multiply(Color, StateTint, alpha);
+        if (c.A <= 0f || _content.Length == 0) return;
+        list.Add(new UIDrawCommand
+        {
+            Kind = UIDrawKind.Text,
+            Rect = rect,
+            Color = c,
+            TextSource = this,
+            FontSize = FontSize * scale,
+            Scale = scale,
+            Alignment = Alignment,
+            Bold = Bold,
+            Shadow = Shadow * scale,
+        });
+    }
+}

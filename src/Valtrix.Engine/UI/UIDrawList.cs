@@ -1,0 +1,47 @@
+using Valtrix.Engine.Rendering;
+
+namespace Valtrix.Engine.UI;
+
+public enum UIDrawKind
+{
+    Image,
+    RawImage,
+    Text,
+}
+
+/// <summary>One thing to draw, in screen pixels; the host turns these into draw calls.</summary>
+public struct UIDrawCommand
+{
+    public UIDrawKind Kind;
+    public Rect Rect;
+    public Color Color;
+    public Sprite? Sprite;
+    public Texture? Texture;
+    public Rect UV;
+    public float Fill;
+    public FillMethod FillMethod;
+    public Text? TextSource;
+    public float FontSize;
+    public float Scale;
+    public TextAnchor Alignment;
+    public bool Bold;
+    public float Shadow;
+}
+
+/// <summary>The frame's widgets in draw order, rebuilt each frame into the same storage.</summary>
+public sealed class UIDrawList
+{
+    private UIDrawCommand[] _items = new UIDrawCommand[256];
+
+    public int Count { get; private set; }
+
+    public ref UIDrawCommand this[int index] => ref _items[index];
+
+    public void Clear() => Count = 0;
+
+    public void Add(in UIDrawCommand c)
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[Count++] = c;
+    }
+}
