@@ -1,15 +1,217 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace Valtrix.Engine.Physics;
 
-/// <summary>Base of all colliders. The shape types and the physics world fill this in.</summary>
-public abstract partial class Collider : Component
+/// <summary>
+/// Base of all colliders. A collider joins the physics world while its object is active and it is
+/// enabled: on the nearest active body up the hierarchy, or as a static piece of the world when there
+/// is none. Its tag and layer are always its own object's.
+/// </summary>
+public abstract class Collider : Component, IActivationAware
 {
-    public bool IsTrigger { get; set; }
+    private bool _enabled = true;
+    private bool _isTrigger;
 
-    /// <summary>The body this collider moves with, found up the hierarchy.</summary>
-    public Rigidbody? AttachedRigidbody => Object.GetComponentInParent<Rigidbody>();
-}
+    [NonSerialized] internal PhysicsScene? Scene;
+    [NonSerialized] internal Rigidbody? Body;
+    [NonSerialized] internal JBody? OwnBody;
+    [NonSerialized] internal readonly List<RigidBodyShape> Shapes = new();
+    [NonSerialized] internal int Id;
+    [NonSerialized] internal bool Registered;
+    [NonSerialized] internal Vector3 SyncedPosition;
+    [NonSerialized] internal Quaternion SyncedRotation;
+    [NonSerialized] private int _listenerComponentCount = -1;
+    [NonSerialized] private int _listenerBodyComponentCount = -1;
+    [NonSerialized] private bool _wantsTriggers, _wantsCollisions;
 
-/// <summary>A simulated body. The physics world fills this in.</summary>
-public partial class Rigidbody : Component
-{
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!IsAttached || IsDestroyed) return;
+            if (value && Object.ActiveInHierarchy) Register();
+            else if (!value) Unregister();
+        }
+    }
+
+    /// <summary>A trigger reports overlaps and pushes nothing.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value; // read live by the filters, so no rebuild
+    }
+
+    public float Friction { get; set; } = 0.6f;
+
+    /// <summary>The body this collider moves with: the nearest body up the hierarchy.</summary>
+    public Rigidbody? AttachedRigidbody => Body ?? (IsAttached ? Object.GetComponentInParent<Rigidbody>() : null);
+
+    /// <summary>Whether the collider is in the physics world now.</summary>
+    public bool IsInWorld => Registered;
+
+    /// <summary>World-space axis-aligned bounds of the collider.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (Registered && Shapes.Count > 0)
+            {
+                var box = Shapes[0].WorldBoundingBox;
+                var min = (Vector3)box.Min;
+                var max = (Vector3)box.Max;
+                for (int i = 1; i < Shapes.Count; i++)
+                {
+                    var b = Shapes[i].WorldBoundingBox;
+                    min = Vector3.Min(min, b.Min);
+                    max = Vector3.Max(max, b.Max);
+                }
+                return Bounds.FromMinMax(min, max);
+            }
+            return LocalBoundsToWorld();
+        }
+    }
+
+    /// <summary>Bounds from the shape settings, for a collider that is not in the world.</summary>
+    protected abstract Bounds LocalBoundsToWorld();
+
+    /// <summary>Adds the native shapes for this collider, placed by <paramref name="offset"/>/<paramref name="turn"/> in the body's frame.</summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion turn, Vector3 scale);
+
+    /// <summary>Whether this collider's own static body should move with its transform (the character actor's is kinematic).</summary>
+    internal virtual bool OwnBodyKinematic => false;
+
+    /// <summary>Shapes that only make sense in a static world (triangle meshes) refuse moving bodies.</summary>
+    internal virtual bool StaticOnly => false;
+
+    void IActivationAware.OnActivated()
+    {
+        if (_enabled) Register();
+    }
+
+    void IActivationAware.OnDeactivated() => Unregister();
+
+    /// <summary>Rebuilds the native shapes after a size setting changed.</summary>
+    protected void Rebuild()
+    {
+        if (!Registered) return;
+        Unregister();
+        Register();
+    }
+
+    internal void Register()
+    {
+        if (Registered || IsDestroyed || !IsAttached) return;
+        var scene = PhysicsScene.Of(Object.World);
+        Scene = scene;
+        Id = scene.NextColliderId();
+        Registered = true;
+        var body = Object.GetComponentInParent<Rigidbody>();
+        if (body != null && body.IsRegistered && !StaticOnly)
+        {
+            body.Attach(this);
+        }
+        else
+        {
+            if (body != null && StaticOnly)
+                DebugLog.LogWarning($"Mesh collider on '{Name}' stays static: moving bodies need convex shapes.");
+            RegisterStatic(scene);
+        }
+        OnRegistered();
+    }
+
+    private void RegisterStatic(PhysicsScene scene)
+    {
+        var native = scene.Native.CreateRigidBody();
+        native.MotionType = OwnBodyKinematic ? Jitter2.Dynamics.MotionType.Kinematic : Jitter2.Dynamics.MotionType.Static;
+        native.Tag = this;
+        var t = Transform;
+        native.Position = t.Position;
+        native.Orientation = t.Rotation;
+        Shapes.Clear();
+        BuildShapes(Shapes, Vector3.Zero, Quaternion.Identity, t.LossyScale);
+        for (int i = 0; i < Shapes.Count; i++) native.AddShape(Shapes[i], Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        native.Friction = Friction;
+        OwnBody = native;
+        SyncedPosition = t.Position;
+        SyncedRotation = t.Rotation;
+        scene.AddStatic(this);
+    }
+
+    /// <summary>Moves a static collider's body to where its transform went.</summary>
+    internal void SyncStatic()
+    {
+        var t = Transform;
+        var p = t.Position;
+        var r = t.Rotation;
+        if (p == SyncedPosition && r == SyncedRotation) return;
+        SyncedPosition = p;
+        SyncedRotation = r;
+        OwnBody!.Position = p;
+        OwnBody.Orientation = r;
+    }
+
+    protected virtual void OnRegistered() { }
+    protected virtual void OnUnregistering() { }
+
+    internal void Unregister()
+    {
+        if (!Registered) return;
+        OnUnregistering();
+        var scene = Scene!;
+        scene.ForgetCollider(this);
+        if (Body != null) Body.Detach(this);
+        else if (OwnBody != null)
+        {
+            scene.RemoveStatic(this);
+            scene.Native.Remove(OwnBody);
+            OwnBody = null;
+        }
+        Shapes.Clear();
+        Registered = false;
+    }
+
+    /// <summary>The native body the shapes ride on.</summary>
+    internal JBody? NativeBody => Body?.Native ?? OwnBody;
+
+    /// <summary>Whether any behaviour on this object or its body's object listens for triggers / collisions; cached until components change.</summary>
+    internal bool WantsTriggers { get { RefreshListeners(); return _wantsTriggers; } }
+    internal bool WantsCollisions { get { RefreshListeners(); return _wantsCollisions; } }
+
+    private void RefreshListeners()
+    {
+        var own = Object.Components.Count;
+        var bodyObj = Body != null && Body.Object != Object ? Body.Object : null;
+        var other = bodyObj?.Components.Count ?? 0;
+        if (own == _listenerComponentCount && other == _listenerBodyComponentCount) return;
+        _listenerComponentCount = own;
+        _listenerBodyComponentCount = other;
+        _wantsTriggers = _wantsCollisions = false;
+        Scan(Object);
+        if (bodyObj != null) Scan(bodyObj);
+    }
+
+    private void Scan(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b) continue;
+            _wantsTriggers |= b.TypeInfo.AnyTrigger;
+            _wantsCollisions |= b.TypeInfo.AnyCollision;
+        }
+    }
+
+    /// <summary>Wraps a shape in an offset when it is not at the body's centre.</summary>
+    internal RigidBodyShape Place(RigidBodyShape inner, Vector3 offset, Quaternion turn)
+    {
+        if (offset.LengthSquared() < 1e-12f && Math.Abs(Math.Abs(turn.W) - 1f) < 1e-7f) return inner;
+        var m = JMatrix.CreateFromQuaternion(turn);
+        return new OwnedTransformed(this, inner, offset, m);
+    }
 }
