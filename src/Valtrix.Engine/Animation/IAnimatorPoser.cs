@@ -1,0 +1,10 @@
+namespace Valtrix.Engine.Animation;
+
+/// <summary>
+/// Turns an animator's states and parameters into bone rotations. Characters are built from
+/// primitives with no clips, so the pose is computed in code by the rig that owns the bones.
+/// </summary>
+public interface IAnimatorPoser
+{
+    void ApplyPose(Animator animator, float deltaTime);
+}
