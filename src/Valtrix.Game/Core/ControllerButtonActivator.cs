@@ -1,0 +1,30 @@
+using System.Collections;
+using Valtrix.Engine;
+
+namespace Valtrix.Game.Core;
+
+/// <summary>Gives its button gamepad focus while its menu is open and hands focus back when it closes.</summary>
+public sealed class ControllerButtonActivator : Behaviour
+{
+    [NonSerialized] public SceneObject? evSystem;
+    [NonSerialized] public SceneObject? lastSelected;
+
+    protected override void OnEnable()
+    {
+        evSystem ??= SceneObject.Find(SceneContract.Names.EventSystem);
+        lastSelected = GameServicesHooks.CurrentSelection?.Invoke();
+        GameServicesHooks.Select?.Invoke(null);
+        StartRoutine(SelectAfterFrame());
+    }
+
+    private IEnumerator SelectAfterFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        GameServicesHooks.Select?.Invoke(Object);
+    }
+
+    protected override void OnDisable()
+    {
+        if (lastSelected.IsAlive()) GameServicesHooks.Select?.Invoke(lastSelected);
+    }
+}

@@ -1,0 +1,98 @@
+using Valtrix.Engine;
+
+namespace Valtrix.Game.Core;
+
+// The small dialogs other components borrow: timed messages, the hold prompt and the yes/no panel.
+public sealed partial class GameManager
+{
+    /// <summary>Shows a message line for 1.5 s; several can be on screen at once.</summary>
+    public void ShowBrief(string content)
+    {
+        if (messageText == null)
+        {
+            DebugLog.LogWarning("ShowBrief: no message template in this scene: " + content);
+            return;
+        }
+        var copy = SceneObject.Instantiate(messageText, messageText.Transform.Parent);
+        var line = copy.GetComponent<UIMessage>();
+        if (line == null)
+        {
+            DebugLog.LogWarning("ShowBrief: the message template has no UIMessage.");
+            SceneObject.Destroy(copy);
+            return;
+        }
+        line.Init(content);
+    }
+
+    public void ShowHoldInteraction(string? description, bool show)
+    {
+        if (holdRedialObj == null) return;
+        if (show)
+        {
+            if (holdRedialObj.ActiveSelf) return;
+            holdActionTimer = 0f;
+            HoldCaption = description ?? "";
+            _shownHoldFill = 0f;
+            hud?.SetHoldPrompt(HoldCaption, 0f);
+            holdRedialObj.SetActive(true);
+        }
+        else
+        {
+            holdActionTimer = 0f;
+            HoldCaption = "";
+            _shownHoldFill = 0f;
+            hud?.SetHoldPrompt("", 0f);
+            holdRedialObj.SetActive(false);
+        }
+    }
+
+    private void UpdateHoldPrompt(IGameInput input)
+    {
+        if (holdRedialObj == null || !holdRedialObj.ActiveInHierarchy) return;
+        if (input.GetButton(CoreInputNames.EnterCar))
+        {
+            if (holdActionTimer < 1f)
+            {
+                holdActionTimer += Time.DeltaTime * HoldFillPerSecond;
+            }
+            else
+            {
+                questionAnswer = 1;
+                ShowHoldInteraction(null, false);
+                return;
+            }
+        }
+        else
+        {
+            holdActionTimer = 0f;
+        }
+        float fill = Math.Clamp(holdActionTimer, 0f, 1f);
+        if (fill != _shownHoldFill)
+        {
+            _shownHoldFill = fill;
+            hud?.SetHoldFill(fill);
+        }
+    }
+
+    /// <summary>Opens the yes/no panel; game time stops until it is answered.</summary>
+    public void ShowQuestion(string title, string content)
+    {
+        GameServicesHooks.SetCursorVisible?.Invoke(true);
+        hud?.SetQuestion(title, content);
+        GameServicesHooks.Select?.Invoke(questionSelection);
+        questionPanel?.SetActive(true);
+        Time.TimeScale = 0f;
+    }
+
+    /// <summary>Bound to the panel's buttons; 1 confirms.</summary>
+    public void AnswerQuestion(int answer)
+    {
+        questionPanel?.SetActive(false);
+        questionAnswer = answer;
+        if (!paused)
+        {
+            Time.TimeScale = 1f;
+            GameServicesHooks.SetCursorVisible?.Invoke(true);
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Valtrix.Game.Core;
+
+/// <summary>
+/// Where the game core calls into subsystems that live elsewhere (analytics, the ad facade,
+/// weapons, traffic, physics queries, the UI's cursor and selection). Each subsystem subscribes
+/// or fills its slot when it starts; an empty slot means the call is skipped, as the game
+/// skips any unavailable service.
+/// </summary>
+public static class GameServicesHooks
+{
+    /// <summary>The game-over sequence started (analytics reports the failed game).</summary>
+    public static event Action? GameFailed;
+
+    /// <summary>The player chose restart (analytics reports it).</summary>
+    public static event Action? GameRestarted;
+
+    /// <summary>An interstitial is asked for at the named ad position ("gameover").</summary>
+    public static event Action<string>? AdUnitRequested;
+
+    /// <summary>The ammunition cheat: the player's weapons refill.</summary>
+    public static event Action? AmmoCheatRequested;
+
+    /// <summary>The traffic manager's vehicle counters and the parked status of a spawned vehicle.</summary>
+    public static ITrafficCounters? Traffic { get; set; }
+
+    /// <summary>True when any collider on the masked layers lies within the sphere.</summary>
+    public static Func<Vector3, float, int, bool>? CheckSphere { get; set; }
+
+    /// <summary>Shows or hides the mouse cursor.</summary>
+    public static Action<bool>? SetCursorVisible { get; set; }
+
+    /// <summary>Gives keyboard and gamepad focus to a widget object (null clears it).</summary>
+    public static Action<Engine.SceneObject?>? Select { get; set; }
+
+    /// <summary>The widget object that has focus now.</summary>
+    public static Func<Engine.SceneObject?>? CurrentSelection { get; set; }
+
+    internal static void RaiseGameFailed() => GameFailed?.Invoke();
+    internal static void RaiseGameRestarted() => GameRestarted?.Invoke();
+    internal static void RaiseAdUnit(string position) => AdUnitRequested?.Invoke(position);
+    internal static void RaiseAmmoCheat() => AmmoCheatRequested?.Invoke();
+
+    /// <summary>Drops every subscriber; tests call it between cases.</summary>
+    public static void Reset()
+    {
+        GameFailed = null;
+        GameRestarted = null;
+        AdUnitRequested = null;
+        AmmoCheatRequested = null;
+        Traffic = null;
+        CheckSphere = null;
+        SetCursorVisible = null;
+        Select = null;
+        CurrentSelection = null;
+    }
+}
+
+/// <summary>What the game core needs of the traffic manager.</summary>
+public interface ITrafficCounters
+{
+    int CurrentVehicles { get; set; }
+    int MaxVehicles { get; }
+
+    /// <summary>Marks a freshly spawned vehicle as parked and empty, if it carries a traffic driver.</summary>
+    void ParkSpawnedVehicle(Engine.SceneObject vehicle);
+}

@@ -1,0 +1,25 @@
+using Valtrix.Engine;
+using Valtrix.Engine.Physics;
+
+namespace Valtrix.Game.Core;
+
+/// <summary>Shows an interior while the player is in it and marks the player as indoors.</summary>
+public sealed class InterriorTrigger : Behaviour
+{
+    public SceneObject? objectToShowHide;
+    public bool setInHouse = true;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (objectToShowHide == null || !other.CompareTag(SceneContract.Tags.Player)) return;
+        objectToShowHide.SetActive(true);
+        if (setInHouse) GameManager.inHouse = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (objectToShowHide == null || !other.CompareTag(SceneContract.Tags.Player)) return;
+        objectToShowHide.SetActive(false);
+        GameManager.inHouse = false;
+    }
+}

@@ -1,0 +1,23 @@
+using Valtrix.Engine;
+using Valtrix.Engine.Physics;
+
+namespace Valtrix.Game.Core;
+
+/// <summary>Plays a screen while the player is near it.</summary>
+public sealed class TriggerVideoPlayer : Behaviour
+{
+    public LoopingScreen? vidPlayer;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (vidPlayer == null || !other.CompareTag(SceneContract.Tags.Player)) return;
+        if (!vidPlayer.IsPlaying) vidPlayer.Play();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (vidPlayer == null || !other.CompareTag(SceneContract.Tags.Player)) return;
+        vidPlayer.Stop();
+        vidPlayer.ReleaseTarget();
+    }
+}

@@ -1,0 +1,134 @@
+using Xunit;
+using System.Numerics;
+using Valtrix.Engine;
+using Valtrix.Game.Core;
+
+namespace Valtrix.Game.Tests.Core;
+
+public sealed class CheatTests
+{
+    [Theory]
+    [InlineData("VITALSPARKRENEW", 100f, 100, 3f)]
+    [InlineData("GOLDENPOCKET", 40f, 1000000, 3f)]
+    [InlineData("QUIETSTREETS", 40f, 100, 0f)]
+    [InlineData("SIRENSEVERYWAY", 40f, 100, 5f)]
+    [InlineData("vitalsparkrenew", 40f, 100, 3f)]
+    [InlineData("VITALSPARKRENEW ", 40f, 100, 3f)]
+    [InlineData("", 40f, 100, 3f)]
+    public void CodesMatchExactly(string code, float health, int money, float wanted)
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        GameManager.Health = 40f;
+        GameManager.Money = 100;
+        GameManager.Wanted = 3f;
+        f.Manager.EnterCheat();
+        f.Manager.UseCheat(code);
+        Assert.Equal(health, GameManager.Health);
+        Assert.Equal(money, GameManager.money);
+        Assert.Equal(wanted, GameManager.wanted);
+        // The box stays open and time stays stopped until its own buttons close it.
+        Assert.True(GameManager.paused);
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void GoldenPocketLeavesTheRichAlone()
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        GameManager.Money = 1_500_000;
+        f.Manager.UseCheat("GOLDENPOCKET");
+        Assert.Equal(1_500_000, GameManager.money);
+    }
+
+    [Fact]
+    public void AmmoAndSunriseReachTheirOwners()
+    {
+        using var f = new CoreFixture();
+        var clock = f.Test.Create("Sun").AddComponent<DayNightCycle>(c => c.currentTimeOfDay = 0.9f);
+        f.Manager.dayNightCtrl = clock;
+        int ammo = 0;
+        GameServicesHooks.AmmoCheatRequested += () => ammo++;
+        f.Step();
+        f.Manager.UseCheat("PACKTHEARSENAL");
+        f.Manager.UseCheat("SUNRISENOW");
+        Assert.Equal(1, ammo);
+        Assert.Equal(0.4f, clock.currentTimeOfDay);
+    }
+
+    private static (CoreFixture F, TrafficStub Traffic) WithVehicles()
+    {
+        var f = new CoreFixture();
+        var traffic = new TrafficStub();
+        GameServicesHooks.Traffic = traffic;
+        for (int i = 0; i < 6; i++)
+        {
+            var t = f.Test.Create("CheatCar" + i);
+            t.SetActive(false);
+            f.Manager.cheatVehicles[i] = t;
+        }
+        f.Step();
+        return (f, traffic);
+    }
+
+    [Theory]
+    [InlineData("HAILTAXIS", 0)]
+    [InlineData("MUSCLECARWITHBLOWER", 1)]
+    [InlineData("QUICKSHADOWS", 2)]
+    [InlineData("ROUGHTERRAINRIDER", 3)]
+    [InlineData("ROTORSINTHESKY", 4)]
+    [InlineData("HEAVYTRACKEDBEAST", 5)]
+    public void VehicleCodesSpawnTheirVehicleAheadOfThePlayer(string code, int index)
+    {
+        var (f, traffic) = WithVehicles();
+        using var _ = f;
+        f.Player!.Transform.Position = new Vector3(10, 0, 5);
+        f.Manager.UseCheat(code);
+        var car = f.Manager.AiVehicleCreated;
+        Assert.NotNull(car);
+        Assert.Equal("AIVehicle", car!.Name);
+        Assert.True(car.ActiveInHierarchy);
+        Assert.Equal(new Vector3(10, 2, 11), car.Transform.Position);
+        Assert.Equal(1, traffic.CurrentVehicles);
+        Assert.Same(car, traffic.Parked.Single());
+        Assert.NotSame(f.Manager.cheatVehicles[index], car);
+    }
+
+    [Theory]
+    [InlineData(true, false, 0)]
+    [InlineData(false, true, 0)]
+    [InlineData(false, false, 14)]
+    public void VehicleCodesAreIgnoredSilentlyInACarIndoorsOrInFullTraffic(bool inCar, bool inHouse, int current)
+    {
+        var (f, traffic) = WithVehicles();
+        using var _ = f;
+        GameManager.inCar = inCar;
+        GameManager.inHouse = inHouse;
+        traffic.CurrentVehicles = current;
+        f.Manager.UseCheat("HAILTAXIS");
+        f.Step();
+        Assert.Null(f.Manager.AiVehicleCreated);
+        Assert.Equal(current, traffic.CurrentVehicles);
+        Assert.DoesNotContain(f.Manager.messageText!.Transform.Parent!.Children, c => c.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnObstructedSpawnSaysSoAndSpawnsNothing()
+    {
+        var (f, traffic) = WithVehicles();
+        using var _ = f;
+        Vector3 asked = default;
+        int mask = 0;
+        GameServicesHooks.CheckSphere = (p, r, m) => { asked = p; mask = m; return r == 4f; };
+        f.Manager.UseCheat("HAILTAXIS");
+        f.Step();
+        Assert.Null(f.Manager.AiVehicleCreated);
+        Assert.Equal(0, traffic.CurrentVehicles);
+        Assert.Equal(new Vector3(0, 2, 6), asked);
+        Assert.Equal(SceneContract.Layers.Mask("Vehicle", "Human", "MidRange"), mask);
+        var line = f.Manager.messageText!.Transform.Parent!.Children
+            .Select(c => c.Object.GetComponent<UIMessage>()).Single(m => m != null && m.Object.ActiveSelf);
+        Assert.Equal("Can't spawn right now", line!.Message);
+    }
+}

@@ -1,0 +1,142 @@
+using Xunit;
+using Valtrix.Engine;
+using Valtrix.Game.Core;
+using Valtrix.TestKit;
+
+namespace Valtrix.Game.Tests.Core;
+
+public sealed class DayNightCycleTests
+{
+    private static (DayNightCycle Clock, SceneObject[] Lamps) Clock(TestWorld w, float start = 0.45f)
+    {
+        var lamps = Enumerable.Range(0, 3).Select(i => w.Create("Lamp" + i)).ToArray();
+        var clock = w.Create("Sun").AddComponent<DayNightCycle>(c =>
+        {
+            c.currentTimeOfDay = start;
+            c.streetLights = lamps;
+            c.interiorLight = w.Create("Interior");
+        });
+        return (clock, lamps);
+    }
+
+    [Fact]
+    public void StartsAtTheDefaultTimeAndAdvancesOnlyEveryFiveSeconds()
+    {
+        GameManager.inHouse = false;
+        using var w = new TestWorld();
+        var (clock, _) = Clock(w);
+        w.Step();
+        Assert.Equal(0.45f, clock.currentTimeOfDay);
+        w.RunFor(4.9f);
+        Assert.Equal(0.45f, clock.currentTimeOfDay);
+        w.RunFor(0.2f);
+        // By day a step is (frame + 5) / 120 / 1.5.
+        Assert.Equal(0.45f + (5f + 1f / 60f) / 120f / 1.5f, clock.currentTimeOfDay, 4);
+        Assert.Equal(10, DayNightCycle.currentHour);
+    }
+
+    [Fact]
+    public void NightsPassFasterThanDays()
+    {
+        GameManager.inHouse = false;
+        using var w = new TestWorld();
+        var (clock, _) = Clock(w, 0.9f);
+        w.RunFor(5.05f);
+        Assert.Equal(0.9f + (5f + 1f / 60f) / 120f * 1.5f, clock.currentTimeOfDay, 4);
+    }
+
+    [Theory]
+    [InlineData(0.45f, false)]
+    [InlineData(0.7399f, false)]
+    [InlineData(0.741f, true)]
+    [InlineData(0.9f, true)]
+    [InlineData(0.1f, true)]
+    [InlineData(0.3f, true)]
+    [InlineData(0.301f, false)]
+    [InlineData(0.4f, false)]
+    public void StreetLightsBurnFromDuskToDawn(float time, bool on)
+    {
+        Assert.Equal(on, DayNightCycle.StreetLightsWanted(time));
+    }
+
+    [Fact]
+    public void AWholeDaySwitchesTheLampsOnAtDuskAndOffAtDawn()
+    {
+        GameManager.inHouse = false;
+        using var w = new TestWorld(frameDelta: 0.05f);
+        var (clock, lamps) = Clock(w);
+        w.Step();
+        Assert.All(lamps, l => Assert.False(l.ActiveSelf));
+        float onAt = -1, offAt = -1;
+        bool wrapped = false;
+        float last = clock.currentTimeOfDay;
+        for (int i = 0; i < 4000 && offAt < 0; i++)
+        {
+            w.Step();
+            if (clock.currentTimeOfDay < last) wrapped = true;
+            last = clock.currentTimeOfDay;
+            if (onAt < 0 && lamps[0].ActiveSelf) onAt = clock.currentTimeOfDay;
+            if (onAt >= 0 && wrapped && !lamps[0].ActiveSelf) offAt = clock.currentTimeOfDay;
+        }
+        Assert.InRange(onAt, 0.74f, 0.8f);
+        Assert.InRange(offAt, 0.3f, 0.4f);
+        Assert.True(clock.StreetLightsOn == lamps[1].ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSunriseCheatDoesNotLeaveTheLampsOn()
+    {
+        GameManager.inHouse = false;
+        using var w = new TestWorld();
+        var (clock, lamps) = Clock(w, 0.9f);
+        w.Step();
+        Assert.True(lamps[0].ActiveSelf);
+        clock.currentTimeOfDay = 0.4f;
+        w.RunFor(5.1f);
+        Assert.All(lamps, l => Assert.False(l.ActiveSelf));
+    }
+
+    [Fact]
+    public void IndoorsTheClockStandsStillUnderTheInteriorLight()
+    {
+        GameManager.inHouse = false;
+        using var w = new TestWorld();
+        var (clock, _) = Clock(w, 0.5f);
+        clock.interiorLight!.SetActive(false);
+        w.RunFor(5.1f);
+        float before = clock.currentTimeOfDay;
+        GameManager.inHouse = true;
+        w.RunFor(15f);
+        Assert.Equal(before, clock.currentTimeOfDay);
+        Assert.False(clock.SunOn);
+        Assert.True(clock.interiorLight.ActiveSelf);
+        GameManager.inHouse = false;
+        w.RunFor(5f);
+        Assert.True(clock.SunOn);
+        Assert.False(clock.interiorLight.ActiveSelf);
+        Assert.True(clock.currentTimeOfDay > before);
+    }
+
+    [Fact]
+    public void TheDayWrapsToMidnight()
+    {
+        GameManager.inHouse = false;
+        using var w = new TestWorld();
+        var (clock, _) = Clock(w, 0.99f);
+        w.RunFor(5.1f);
+        Assert.Equal(0f, clock.currentTimeOfDay);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 2f, 1f)]
+    [InlineData(0f, 0f, 0f)]
+    public void NoonIsBrightestAndMidnightDarkest(float time, float sun, float ambient)
+    {
+        GameManager.inHouse = false;
+        using var w = new TestWorld();
+        var (clock, _) = Clock(w, time);
+        w.Step();
+        Assert.Equal(sun, clock.State.SunIntensity, 3);
+        Assert.Equal(ambient, clock.State.AmbientIntensity, 3);
+    }
+}

@@ -1,0 +1,200 @@
+using Xunit;
+using Valtrix.Engine;
+using Valtrix.Game.Core;
+
+namespace Valtrix.Game.Tests.Core;
+
+public sealed class GameManagerMenuTests
+{
+    [Theory]
+    // key pressed, phone open, question open, already paused -> paused after, phone open after
+    [InlineData("Pause", false, false, false, true, false)]
+    [InlineData("Pause", true, false, false, false, true)]
+    [InlineData("Pause", false, true, false, false, false)]
+    [InlineData("Cancel", true, false, false, false, false)]
+    [InlineData("Cancel", false, false, true, false, false)]
+    [InlineData("Cancel", false, true, true, true, false)]
+    public void MenuKeysFollowTheirPrecedence(string key, bool phone, bool question, bool paused, bool pausedAfter, bool phoneAfter)
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        f.Manager.menuPhone!.SetActive(phone);
+        f.Manager.questionPanel!.SetActive(question);
+        if (paused) f.Manager.Pause();
+        GameManager.lockControls = true;
+        f.Input.Press(key);
+        f.Step();
+        Assert.Equal(pausedAfter, GameManager.paused);
+        Assert.Equal(phoneAfter, f.Manager.menuPhone.ActiveSelf);
+        Assert.Equal(pausedAfter ? 0f : 1f, Time.TimeScale);
+        if (key == "Cancel" && phone) Assert.False(GameManager.lockControls);
+    }
+
+    [Fact]
+    public void PauseSwapsTheHudForTheMenuAndResumeSwapsBack()
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        f.Manager.Pause();
+        Assert.True(f.Manager.pauseMenu!.ActiveSelf);
+        Assert.False(f.Manager.mainUi!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        f.Manager.Resume();
+        Assert.False(f.Manager.pauseMenu.ActiveSelf);
+        Assert.True(f.Manager.mainUi.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void F10OpensTheCheatBoxAndCancelClosesIt()
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        f.Input.Press("F10");
+        f.Step();
+        Assert.True(GameManager.paused);
+        Assert.True(f.Manager.menuCheats!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        f.Input.Press("Cancel");
+        f.Step();
+        Assert.False(GameManager.paused);
+        Assert.False(f.Manager.menuCheats.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void F1ClearsTheWantedLevel()
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        GameManager.Wanted = 4f;
+        f.Input.Press("F1");
+        f.Step();
+        Assert.Equal(0f, GameManager.wanted);
+    }
+
+    [Fact]
+    public void AFullHoldConfirmsAndHidesThePrompt()
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        f.Manager.ShowHoldInteraction("Buy pistol", true);
+        Assert.Equal("Buy pistol", f.Manager.HoldCaption);
+        f.Input.Hold("EnterCar");
+        f.RunFor(0.8f);
+        Assert.Equal(0, f.Manager.questionAnswer);
+        Assert.True(f.Manager.holdRedialObj!.ActiveSelf);
+        f.RunFor(0.1f);
+        Assert.Equal(1, f.Manager.questionAnswer);
+        Assert.False(f.Manager.holdRedialObj.ActiveSelf);
+        Assert.Equal("", f.Manager.HoldCaption);
+    }
+
+    [Fact]
+    public void ReleasingEarlyStartsOver()
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        f.Manager.ShowHoldInteraction("Buy", true);
+        f.Input.Hold("EnterCar");
+        f.RunFor(0.8f);
+        Assert.True(f.Manager.HoldFill > 0.9f);
+        f.Input.Release("EnterCar");
+        f.Step();
+        Assert.Equal(0f, f.Manager.holdActionTimer);
+        Assert.Equal(0f, f.Manager.HoldFill);
+        f.Input.Hold("EnterCar");
+        f.RunFor(0.5f);
+        Assert.Equal(0, f.Manager.questionAnswer);
+    }
+
+    [Fact]
+    public void ShowingAnOpenPromptAgainKeepsItsProgress()
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        f.Manager.ShowHoldInteraction("Buy", true);
+        f.Input.Hold("EnterCar");
+        f.RunFor(0.5f);
+        float before = f.Manager.holdActionTimer;
+        f.Manager.ShowHoldInteraction("Other", true);
+        Assert.Equal(before, f.Manager.holdActionTimer);
+        Assert.Equal("Buy", f.Manager.HoldCaption);
+    }
+
+    [Fact]
+    public void QuestionStopsTimeUntilAnswered()
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        f.Manager.ShowQuestion("Shop", "Buy it?");
+        Assert.True(f.Manager.questionPanel!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        f.Manager.AnswerQuestion(1);
+        Assert.Equal(1, f.Manager.questionAnswer);
+        Assert.False(f.Manager.questionPanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void AnsweringWhilePausedKeepsTheGamePaused()
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        f.Manager.Pause();
+        f.Manager.ShowQuestion("Q", "?");
+        f.Manager.AnswerQuestion(0);
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void TwoMessagesAreBothVisibleAndEachGoesAfterItsOwnTime()
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        f.Manager.ShowBrief("first");
+        f.RunFor(1f);
+        f.Manager.ShowBrief("second");
+        f.Step();
+        Assert.Equal(new[] { "first", "second" }, Messages(f));
+        f.RunFor(0.55f);
+        Assert.Equal(new[] { "second" }, Messages(f));
+        f.RunFor(1f);
+        Assert.Empty(Messages(f));
+    }
+
+    [Fact]
+    public void MessagesStillGoWhileTimeIsStopped()
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        f.Manager.ShowQuestion("Q", "?");
+        f.Manager.ShowBrief("Not enough money.");
+        f.RunFor(1.6f);
+        Assert.Empty(Messages(f));
+    }
+
+    private static string[] Messages(CoreFixture f)
+        => f.Manager.messageText!.Transform.Parent!.Children
+            .Select(c => c.Object.GetComponent<UIMessage>())
+            .Where(m => m != null && m.Object.ActiveSelf && !m.IsDestroyed)
+            .Select(m => m!.Message).ToArray();
+
+    [Fact]
+    public void DisplayModeTogglesBetweenWindowedAndFullScreen()
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        GameManager.setDisplay = 0;
+        f.Manager.SetDisplayMode();
+        Assert.Equal(1, GameManager.setDisplay);
+        f.Manager.SetDisplayMode();
+        Assert.Equal(0, GameManager.setDisplay);
+    }
+
+    [Fact]
+    public void ScreenshotNamesCarryTheLocalDateAndTime()
+    {
+        Assert.Equal("Valtrix_20261223_014005.png", GameManager.ScreenshotFileName(new DateTime(2026, 12, 23, 1, 40, 5)));
+    }
+}

@@ -1,0 +1,188 @@
+using Xunit;
+using Valtrix.Engine;
+using Valtrix.Game.Core;
+using Valtrix.TestKit;
+
+namespace Valtrix.Game.Tests.Core;
+
+public sealed class GameManagerStateTests
+{
+    [Fact]
+    public void FreshInstallStartsWithTwoThousandAndShowsItPadded()
+    {
+        using var f = new CoreFixture();
+        GameManager.money = 500;
+        f.Step();
+        Assert.Equal(2000, GameManager.Money);
+        Assert.Equal("$00002000", f.Manager.MoneyText);
+    }
+
+    [Fact]
+    public void MoneyIsStoredAtOnceAndReadBackByTheNextScene()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("preferences.json");
+        using (var f = new CoreFixture(new PreferenceStore(path)))
+        {
+            f.Step();
+            GameManager.Money = 12345;
+            Assert.Equal(12345, f.Test.World.Preferences.GetInt("Money"));
+            f.Step();
+        }
+        // A new process reading the same file.
+        using var g = new CoreFixture(new PreferenceStore(path));
+        g.Step();
+        Assert.Equal(12345, GameManager.money);
+        Assert.Equal("$00012345", g.Manager.MoneyText);
+    }
+
+    [Fact]
+    public void SceneStartResetsTheClassWideState()
+    {
+        GameManager.Health = 3f;
+        GameManager.inCar = GameManager.inHouse = GameManager.inTank = true;
+        GameManager.missionStarted = GameManager.paused = GameManager.lockControls = true;
+        GameManager.copsOnScreen = 4;
+        GameManager.shotFired = 1f;
+        GameManager.wanted = 3f;
+        GameManager.aimSpeed = 1.7f;
+        using var f = new CoreFixture();
+        f.Step();
+        Assert.Equal(100f, GameManager.Health);
+        Assert.False(GameManager.inCar || GameManager.inHouse || GameManager.inTank);
+        Assert.False(GameManager.missionStarted || GameManager.paused || GameManager.lockControls);
+        Assert.Equal(0, GameManager.copsOnScreen);
+        Assert.Equal(0f, GameManager.wanted);
+        Assert.Equal(1.7f, GameManager.aimSpeed);
+        Assert.Same(f.Player!.Transform, f.Manager.player);
+        Assert.Same(f.Manager, GameManager.instance);
+    }
+
+    [Theory]
+    [InlineData(7f, 89.5f, 7f)]
+    [InlineData(7f, 90.2f, 6f)]
+    [InlineData(1f, 29.5f, 1f)]
+    [InlineData(1f, 30.2f, 0f)]
+    [InlineData(5f, 70.2f, 4f)]
+    [InlineData(0.5f, 25.2f, 0f)]
+    public void WantedLevelDropsByOneAfterLevelTimesTenPlusTwentySeconds(float level, float after, float expected)
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        GameManager.Wanted = level;
+        f.RunFor(after);
+        Assert.Equal(expected, GameManager.wanted);
+    }
+
+    [Fact]
+    public void RaisingTheLevelRestartsTheCountdown()
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        GameManager.Wanted = 2f;
+        f.RunFor(20f);
+        GameManager.Wanted = GameManager.Wanted + 1f;
+        f.RunFor(49.5f);
+        Assert.Equal(3f, GameManager.wanted);
+        f.RunFor(0.7f);
+        Assert.Equal(2f, GameManager.wanted);
+        // The next step counts from the drop: 2 stars last 40 s.
+        f.RunFor(39.5f);
+        Assert.Equal(2f, GameManager.wanted);
+        f.RunFor(0.7f);
+        Assert.Equal(1f, GameManager.wanted);
+    }
+
+    [Fact]
+    public void NothingRaisedStaysZeroAndALaterKillStartsAFreshDecay()
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        f.RunFor(25f);
+        Assert.Equal(0f, GameManager.wanted);
+        GameManager.Wanted = GameManager.Wanted + 1f;
+        f.RunFor(29.5f);
+        Assert.Equal(1f, GameManager.wanted);
+        f.RunFor(0.7f);
+        Assert.Equal(0f, GameManager.wanted);
+    }
+
+    [Fact]
+    public void TheHudShowsAtMostFiveStars()
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        GameManager.Wanted = 7f;
+        f.Step();
+        Assert.Equal(1f, f.Manager.WantedFill);
+        GameManager.Wanted = 2f;
+        f.Step();
+        Assert.Equal(0.4f, f.Manager.WantedFill, 4);
+        GameManager.Health = 35f;
+        f.Step();
+        Assert.Equal(0.35f, f.Manager.HealthFill, 4);
+    }
+
+    [Fact]
+    public void GameOverStartsOnceAndShowsItsScreenAfterFourSeconds()
+    {
+        using var f = new CoreFixture();
+        int failures = 0;
+        GameServicesHooks.GameFailed += () => failures++;
+        f.Step();
+        GameManager.Wanted = 3f;
+        GameManager.Health = -5f;
+        f.Step();
+        Assert.True(f.Manager.gameOver);
+        Assert.Equal(0f, GameManager.Health);
+        Assert.Equal(0f, GameManager.wanted);
+        f.RunFor(2f);
+        GameManager.Health = -20f;
+        f.RunFor(1.9f);
+        Assert.False(f.Manager.gameOverScreen!.ActiveSelf);
+        f.RunFor(0.2f);
+        Assert.True(f.Manager.gameOverScreen.ActiveSelf);
+        f.RunFor(5f);
+        Assert.Equal(1, failures);
+    }
+
+    [Fact]
+    public void PauseAndCheatBoxAreRefusedOnceDead()
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        GameManager.Health = 0f;
+        f.Manager.Pause();
+        f.Manager.EnterCheat();
+        Assert.False(GameManager.paused);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void RestartAsksForTheAdAndReloadsTheFirstScene()
+    {
+        using var f = new CoreFixture();
+        var events = new List<string>();
+        GameServicesHooks.GameRestarted += () => events.Add("restart");
+        GameServicesHooks.AdUnitRequested += p => events.Add("ad:" + p);
+        int built = 0;
+        f.Test.World.Scenes.Register("First", _ => built++);
+        f.Step();
+        f.Manager.RestartGame();
+        f.Step();
+        Assert.Equal(new[] { "restart", "ad:gameover" }, events);
+        Assert.Equal(1, built);
+    }
+
+    [Fact]
+    public void ShotNoiseFallsByTwoPerSecond()
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        GameManager.shotFired = 1f;
+        f.RunFor(0.25f);
+        Assert.Equal(0.5f, GameManager.shotFired, 1);
+        f.RunFor(0.5f);
+        Assert.True(GameManager.shotFired <= 0f);
+    }
+}
