@@ -24,7 +24,7 @@ public sealed class ScriptedInput : IGameInput
 }
 
 /// <summary>A collider for calling trigger callbacks by hand until the physics layer raises them.</summary>
-public sealed class ProbeCollider : Collider { }
+public sealed class ProbeCollider : CapsuleCollider { }
 
 public sealed class TrafficStub : ITrafficCounters
 {
