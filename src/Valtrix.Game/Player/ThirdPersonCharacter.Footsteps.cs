@@ -1,0 +1,50 @@
+using Valtrix.Engine;
+using Valtrix.Engine.Mathematics;
+
+namespace Valtrix.Game.Player;
+
+public sealed partial class ThirdPersonCharacter
+{
+    public float m_StepInterval = 0.35f;
+    public bool footsSoundActive;
+    public List<IFootstepSound> m_FootstepSounds = new();
+    [NonSerialized] private float m_StepCycle;
+    [NonSerialized] private float m_NextStep;
+    [NonSerialized] private IFootstepPlayer? m_AudioSource;
+
+    /// <summary>Footsteps played so far; the sounds themselves go to the character's audio source.</summary>
+    public int FootstepsPlayed { get; private set; }
+
+    private void SetupFootsteps()
+    {
+        m_StepCycle = 0f;
+        m_NextStep = 0f;
+        m_AudioSource = GetComponent<IFootstepPlayer>();
+    }
+
+    private void ProgressStepCycle(float speed)
+    {
+        if (m_Rigidbody != null && m_Rigidbody.Velocity.LengthSquared() > 0f)
+            m_StepCycle += MathX.Clamp(speed, 0f, 1.2f) * Time.FixedDeltaTime;
+        if (!(m_StepCycle > m_NextStep)) return;
+        m_NextStep = m_StepCycle + m_StepInterval;
+        if (footsSoundActive) PlayFootStepAudio();
+    }
+
+    private void PlayFootStepAudio()
+    {
+        if (!m_IsGrounded || swimming) return;
+        if (FootstepCycle.PickAndRotate(m_FootstepSounds, FootstepCycle.SharedRange) < 0) return;
+        FootstepsPlayed++;
+        m_AudioSource?.PlayOneShot(m_FootstepSounds[0]);
+    }
+}
+
+/// <summary>One footstep sound as the character's audio source plays it.</summary>
+public interface IFootstepSound { }
+
+/// <summary>The character's sound source as the footsteps use it.</summary>
+public interface IFootstepPlayer
+{
+    void PlayOneShot(IFootstepSound sound);
+}
