@@ -1,14 +1,35 @@
 namespace Valtrix.Engine.Rendering;
 
 /// <summary>Draws a mesh at its object's transform with a material.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IActivationAware
 {
+    private bool _static;
+
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
     public bool Enabled { get; set; } = true;
 
-    /// <summary>Static renderers never move; the host may batch them.</summary>
-    public bool Static { get; set; }
+    /// <summary>Static renderers never move; the host merges them into batches by material.</summary>
+    public bool Static
+    {
+        get => _static;
+        set
+        {
+            if (_static == value) return;
+            _static = value;
+            if (IsAttached && Object.ActiveInHierarchy) RenderScene.Of(Object.World).StaticChanged();
+        }
+    }
 
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>World-space bounds of the mesh at the transform (a box around the transformed local box).</summary>
+    public void GetWorldBounds(out System.Numerics.Vector3 min, out System.Numerics.Vector3 max)
+    {
+        if (Mesh == null) { min = max = Transform.Position; return; }
+        Bounds.Transform(Mesh.BoundsMin, Mesh.BoundsMax, Transform.LocalToWorld, out min, out max);
+    }
+
+    void IActivationAware.OnActivated() => RenderScene.Of(Object.World).Add(this);
+    void IActivationAware.OnDeactivated() => RenderScene.Of(Object.World).Remove(this);
 }
