@@ -100,7 +100,7 @@ public sealed class CharacterActor : CapsuleCollider
         if (probe > 0f)
         {
             float fall = Sweep(pos, -up, probe, skin, out var hit);
-            if (hit.Collider != null && hit.Normal.Y >= walkable && (fall <= down + (snap ? SnapDistance : 0f)))
+            if (hit.Collider != null && IsWalkable(hit, walkable) && (fall <= down + (snap ? SnapDistance : 0f)))
             {
                 pos -= up * fall;
                 _grounded = true;
@@ -118,6 +118,20 @@ public sealed class CharacterActor : CapsuleCollider
         SyncedRotation = Transform.Rotation;
         if (OwnBody != null) OwnBody.Position = Transform.Position;
         return pos;
+    }
+
+    /// <summary>
+    /// A rounded capsule meets a kerb's edge with a slanted normal; what counts is the surface under
+    /// that point, so a short ray down from it decides.
+    /// </summary>
+    private bool IsWalkable(RaycastHit hit, float walkable)
+    {
+        if (hit.Normal.Y >= walkable) return true;
+        int mask = 0;
+        int layer = Object.Layer;
+        for (int i = 0; i < Layers.Count; i++) if (Layers.Collide(layer, i)) mask |= 1 << i;
+        return Scene!.Raycast(hit.Point + new Vector3(0f, 0.05f, 0f), -Vector3.UnitY, 0.1f, mask, QueryTriggerInteraction.Ignore, null, this, out var below)
+               && below.Normal.Y >= walkable;
     }
 
     private Vector3 Slide(Vector3 pos, Vector3 delta, float skin, float walkable)
@@ -142,6 +156,13 @@ public sealed class CharacterActor : CapsuleCollider
             delta = rest - n * Vector3.Dot(rest, n);
         }
         return pos;
+    }
+
+    internal void RecordTriggers()
+    {
+        var (r, length) = WorldSize(Transform.LossyScale);
+        var centre = Transform.Position + Vector3.Transform(Center * Transform.LossyScale, Transform.Rotation);
+        Scene!.RecordActorTriggers(this, centre, r, length * 0.5f, Transform.Rotation * AxisTurn);
     }
 
     /// <summary>How far the capsule can go along a direction before touching anything, less the skin.</summary>

@@ -129,6 +129,11 @@ public sealed partial class PhysicsScene
         if (fresh) { listA.Clear(); listB.Clear(); }
         Vector3 p1 = b1.Position, p2 = b2.Position;
         Vector3 v1 = b1.Velocity, v2 = b2.Velocity, w1 = b1.AngularVelocity, w2 = b2.AngularVelocity;
+        if (!p.Entered)
+        {
+            if (b1.Tag is Rigidbody r1) { v1 = r1.PreStepVelocity; w1 = r1.PreStepAngularVelocity; }
+            if (b2.Tag is Rigidbody r2) { v2 = r2.PreStepVelocity; w2 = r2.PreStepAngularVelocity; }
+        }
         Vector3 impulse = Vector3.Zero;
         Vector3 relative = v1 - v2;
         for (int i = 0; i < 4; i++)

@@ -14,6 +14,9 @@ public sealed partial class PhysicsScene
     private DynamicTree.RayCastFilterPre _rayPre = null!;
     private DynamicTree.SweepCastFilterPre _sweepPre = null!;
     private DynamicTree.SweepCastFilterPost _sweepPost = null!;
+    private DynamicTree.SweepCastFilterPost _moverPost = null!;
+    private Vector3 _moverCentre, _moverDir;
+    private float _moverReach;
     private readonly List<IDynamicTreeProxy> _queryHits = new();
     private readonly List<RaycastHit> _hitScratch = new();
 
@@ -23,6 +26,9 @@ public sealed partial class PhysicsScene
         _sweepPre = AcceptProxy;
         // Shapes the sweep starts inside are left out, so casts from inside a capsule see past it.
         _sweepPost = static r => r.Lambda > 0f;
+        // A mover already touching something is blocked by it only when heading into it, so
+        // standing on the floor does not stop walking and a wall does not hold on to what leaves it.
+        _moverPost = r => r.Lambda > 0f || Vector3.Dot((Vector3)r.PointB - _moverCentre, _moverDir) > _moverReach;
     }
 
     private void SetQuery(int mask, QueryTriggerInteraction triggers, Rigidbody? ignoreBody, Collider? ignoreCollider)
@@ -99,9 +105,12 @@ public sealed partial class PhysicsScene
         hit = default;
         if (!Normalize(ref direction) || !(maxDistance > 0f)) return false;
         SetQuery(mask, QueryTriggerInteraction.Ignore, null, ignoreCollider);
+        _moverCentre = centre;
+        _moverDir = direction;
+        _moverReach = radius * 0.5f;
         JQuaternion q = rotation;
         JVector o = centre, d = direction;
-        if (!Native.DynamicTree.SweepCastCapsule(radius, halfLength, q, o, d, maxDistance, _sweepPre, _sweepPost,
+        if (!Native.DynamicTree.SweepCastCapsule(radius, halfLength, q, o, d, maxDistance, _sweepPre, _moverPost,
                 out var proxy, out _, out var pointB, out var normal, out var lambda))
             return false;
         hit = MakeHit(proxy!, pointB, normal, lambda, direction);
@@ -133,6 +142,31 @@ public sealed partial class PhysicsScene
             if (stopAtFirst) break;
         }
         return count;
+    }
+
+    /// <summary>
+    /// Triggers a character capsule overlaps. The native step pairs no kinematic body with static
+    /// shapes, so the actor looks for its triggers itself.
+    /// </summary>
+    internal void RecordActorTriggers(CharacterActor actor, Vector3 centre, float radius, float halfLength, Quaternion rotation)
+    {
+        _queryHits.Clear();
+        var reach = new Vector3(radius + halfLength);
+        var box = new JBoundingBox(centre - reach, centre + reach);
+        Native.DynamicTree.Query(_queryHits, box);
+        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        var inv = Quaternion.Inverse(rotation);
+        int layer = actor.Object.Layer;
+        foreach (var proxy in _queryHits)
+        {
+            if (proxy is not IOwnedShape s || proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape) continue;
+            var other = s.Owner;
+            if (other == actor || !other.IsTrigger || !other.Registered || !Layers.Collide(layer, other.Object.Layer)) continue;
+            var body = shape.RigidBody;
+            JQuaternion ori = inv * (Quaternion)body.Orientation;
+            JVector pos = Vector3.Transform((Vector3)body.Position - centre, inv);
+            if (NarrowPhase.Overlap(in capsule, in shape, in ori, in pos)) RecordTrigger(actor, other);
+        }
     }
 
     private static bool Normalize(ref Vector3 direction)

@@ -95,6 +95,7 @@ public sealed partial class PhysicsScene : IPhysicsSystem, IBroadPhaseFilter, IN
         _triggerCount = 0;
         Native.Step(fixedDelta, MultiThreaded);
         StepCount++;
+        for (int i = 0; i < _actors.Count; i++) _actors[i].RecordTriggers();
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PullFromNative();
         CollectContacts();

@@ -33,6 +33,9 @@ public sealed class Rigidbody : Component, IActivationAware
 
     internal bool IsRegistered => Native != null;
 
+    /// <summary>Velocities before the last step: a new contact reports how fast the bodies met, not what the solver left.</summary>
+    [NonSerialized] internal Vector3 PreStepVelocity, PreStepAngularVelocity;
+
     public float Mass
     {
         get => _mass;
@@ -372,6 +375,8 @@ public sealed class Rigidbody : Component, IActivationAware
     internal void PushToNative(float dt)
     {
         var native = Native!;
+        PreStepVelocity = native.Velocity;
+        PreStepAngularVelocity = native.AngularVelocity;
         var t = Transform;
         var p = t.Position;
         var r = t.Rotation;
