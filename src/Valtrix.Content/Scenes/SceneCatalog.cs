@@ -1,21 +1,18 @@
 using Valtrix.Engine;
+using Valtrix.Game.Core;
 
 namespace Valtrix.Content.Scenes;
 
-/// <summary>Every scene of the game, in build order.</summary>
+/// <summary>Every scene of the game, in build order: splash, loading screen, city.</summary>
 public static class SceneCatalog
 {
-    public const string Boot = "Boot";
+    /// <summary>The scene a normal start opens.</summary>
+    public const string Boot = SceneContract.Scenes.Splash;
 
     public static void RegisterAll(World world)
     {
-        world.Scenes.Register(Boot, BuildBoot);
-    }
-
-    /// <summary>Stands in until the splash and city scenes exist: a camera and a ground plane.</summary>
-    private static void BuildBoot(World world)
-    {
-        new SceneObject("Main Camera", world) { Tag = Tags.MainCamera };
-        new SceneObject("Ground", world);
+        world.Scenes.Register(SceneContract.Scenes.Splash, SplashScene.Build);
+        world.Scenes.Register(SceneContract.Scenes.Loading, LoadingScene.Build);
+        world.Scenes.Register(SceneContract.Scenes.City, CityScene.Build);
     }
 }

@@ -12,19 +12,19 @@ public sealed class ControllerButtonActivator : Behaviour
     protected override void OnEnable()
     {
         evSystem ??= SceneObject.Find(SceneContract.Names.EventSystem);
-        lastSelected = GameServicesHooks.CurrentSelection?.Invoke();
-        GameServicesHooks.Select?.Invoke(null);
+        lastSelected = UiFocus.Current;
+        UiFocus.Select(null);
         StartRoutine(SelectAfterFrame());
     }
 
     private IEnumerator SelectAfterFrame()
     {
         yield return WaitForEndOfFrame.Instance;
-        GameServicesHooks.Select?.Invoke(Object);
+        UiFocus.Select(Object);
     }
 
     protected override void OnDisable()
     {
-        if (lastSelected.IsAlive()) GameServicesHooks.Select?.Invoke(lastSelected);
+        if (lastSelected.IsAlive()) UiFocus.Select(lastSelected);
     }
 }

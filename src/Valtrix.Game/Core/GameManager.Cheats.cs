@@ -32,8 +32,8 @@ public sealed partial class GameManager
         if (Health <= 0f) return;
         paused = true;
         menuCheats?.SetActive(true);
-        GameServicesHooks.SetCursorVisible?.Invoke(true);
-        GameServicesHooks.Select?.Invoke(inputCheats);
+        UiFocus.ShowCursor(true);
+        UiFocus.Select(inputCheats);
         Time.TimeScale = 0f;
     }
 

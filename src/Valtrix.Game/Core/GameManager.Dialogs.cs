@@ -77,9 +77,9 @@ public sealed partial class GameManager
     /// <summary>Opens the yes/no panel; game time stops until it is answered.</summary>
     public void ShowQuestion(string title, string content)
     {
-        GameServicesHooks.SetCursorVisible?.Invoke(true);
+        UiFocus.ShowCursor(true);
         hud?.SetQuestion(title, content);
-        GameServicesHooks.Select?.Invoke(questionSelection);
+        UiFocus.Select(questionSelection);
         questionPanel?.SetActive(true);
         Time.TimeScale = 0f;
     }
@@ -92,7 +92,7 @@ public sealed partial class GameManager
         if (!paused)
         {
             Time.TimeScale = 1f;
-            GameServicesHooks.SetCursorVisible?.Invoke(true);
+            UiFocus.ShowCursor(true);
         }
     }
 }

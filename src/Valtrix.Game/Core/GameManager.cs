@@ -138,7 +138,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void OnUpdate()
     {
-        var input = GameInput.Current;
+        var input = CoreInput.Current;
         if (input.GetKeyDown(CoreInputNames.CheatKey) && !paused) EnterCheat();
         if (input.GetKeyDown(CoreInputNames.ClearWantedKey)) Wanted = 0f;
 
@@ -237,9 +237,9 @@ public sealed partial class GameManager : Behaviour
     private IEnumerator GameOverRoutine()
     {
         yield return _gameOverWait ??= new WaitForSeconds(GameOverDelay);
-        GameServicesHooks.SetCursorVisible?.Invoke(true);
+        UiFocus.ShowCursor(true);
         gameOverScreen?.SetActive(true);
-        GameServicesHooks.Select?.Invoke(gameOverSelectedButton);
+        UiFocus.Select(gameOverSelectedButton);
     }
 
     public void Pause()
@@ -248,7 +248,7 @@ public sealed partial class GameManager : Behaviour
         paused = true;
         mainUi?.SetActive(false);
         pauseMenu?.SetActive(true);
-        GameServicesHooks.Select?.Invoke(firstSelectedMenuButton);
+        UiFocus.Select(firstSelectedMenuButton);
         Time.TimeScale = 0f;
     }
 

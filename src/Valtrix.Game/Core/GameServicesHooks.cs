@@ -4,7 +4,7 @@ namespace Valtrix.Game.Core;
 
 /// <summary>
 /// Where the game core calls into subsystems that live elsewhere (analytics, the ad facade,
-/// weapons, traffic, physics queries, the UI's cursor and selection). Each subsystem subscribes
+/// weapons, traffic, physics queries). Each subsystem subscribes
 /// or fills its slot when it starts; an empty slot means the call is skipped, as the game
 /// skips any unavailable service.
 /// </summary>
@@ -28,15 +28,6 @@ public static class GameServicesHooks
     /// <summary>True when any collider on the masked layers lies within the sphere.</summary>
     public static Func<Vector3, float, int, bool>? CheckSphere { get; set; }
 
-    /// <summary>Shows or hides the mouse cursor.</summary>
-    public static Action<bool>? SetCursorVisible { get; set; }
-
-    /// <summary>Gives keyboard and gamepad focus to a widget object (null clears it).</summary>
-    public static Action<Engine.SceneObject?>? Select { get; set; }
-
-    /// <summary>The widget object that has focus now.</summary>
-    public static Func<Engine.SceneObject?>? CurrentSelection { get; set; }
-
     internal static void RaiseGameFailed() => GameFailed?.Invoke();
     internal static void RaiseGameRestarted() => GameRestarted?.Invoke();
     internal static void RaiseAdUnit(string position) => AdUnitRequested?.Invoke(position);
@@ -51,9 +42,6 @@ public static class GameServicesHooks
         AmmoCheatRequested = null;
         Traffic = null;
         CheckSphere = null;
-        SetCursorVisible = null;
-        Select = null;
-        CurrentSelection = null;
     }
 }
 

@@ -23,17 +23,24 @@ public static class CoreInputNames
     public const string ClearWantedKey = "F1";
 }
 
-/// <summary>Reads nothing: the state of a game with no input device attached.</summary>
-public sealed class NoGameInput : IGameInput
+/// <summary>Reads the engine's input table of the current world.</summary>
+public sealed class EngineCoreInput : IGameInput
 {
-    public static readonly NoGameInput Instance = new();
-    public bool GetButton(string name) => false;
-    public bool GetButtonDown(string name) => false;
-    public bool GetKeyDown(string key) => false;
+    public static readonly EngineCoreInput Instance = new();
+
+    public bool GetButton(string name) => Engine.Input.GameInput.GetButton(name);
+    public bool GetButtonDown(string name) => Engine.Input.GameInput.GetButtonDown(name);
+
+    public bool GetKeyDown(string key) => key switch
+    {
+        CoreInputNames.CheatKey => Engine.Input.GameInput.GetKeyDown(Engine.Input.KeyCode.F10),
+        CoreInputNames.ClearWantedKey => Engine.Input.GameInput.GetKeyDown(Engine.Input.KeyCode.F1),
+        _ => Enum.TryParse<Engine.Input.KeyCode>(key, out var k) && Engine.Input.GameInput.GetKeyDown(k),
+    };
 }
 
-/// <summary>The input the game core reads; the input layer installs its own when it starts.</summary>
-public static class GameInput
+/// <summary>The input the game core reads; tests put a scripted one here.</summary>
+public static class CoreInput
 {
-    public static IGameInput Current { get; set; } = NoGameInput.Instance;
+    public static IGameInput Current { get; set; } = EngineCoreInput.Instance;
 }

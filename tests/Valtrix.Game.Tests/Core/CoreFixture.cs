@@ -43,7 +43,7 @@ public sealed class CoreFixture : IDisposable
         DayNightCycle.Lighting = null;
         GameManager.Display = null;
         Test = new TestWorld(preferences: preferences);
-        GameInput.Current = Input;
+        CoreInput.Current = Input;
         if (!withManager) return;
         Player = Test.Create("Player");
         Player.Tag = SceneContract.Tags.Player;
@@ -105,7 +105,7 @@ public sealed class CoreFixture : IDisposable
     public void Dispose()
     {
         Test.Dispose();
-        GameInput.Current = NoGameInput.Instance;
+        CoreInput.Current = EngineCoreInput.Instance;
         GameServicesHooks.Reset();
         DayNightCycle.Lighting = null;
         GameManager.Display = null;

@@ -1,6 +1,8 @@
 using Xunit;
 using System.Numerics;
 using Valtrix.Engine;
+using Valtrix.Engine.Rendering;
+using Valtrix.Engine.UI;
 using Valtrix.Game.Core;
 using Valtrix.TestKit;
 
@@ -54,8 +56,7 @@ public sealed class TriggerTests
     {
         using var f = new CoreFixture();
         var panel = f.Panel("Panel");
-        var cursor = new List<bool>();
-        GameServicesHooks.SetCursorVisible = cursor.Add;
+        Screen.CursorVisible = false;
         var withCursor = f.Test.Create("A").AddComponent<TriggerActivator>(t => { t.showObj = panel; t.showCursor = true; });
         var plain = f.Test.Create("B").AddComponent<TriggerActivator>(t => t.showObj = f.Panel("Other"));
         f.Step();
@@ -63,7 +64,7 @@ public sealed class TriggerTests
         withCursor.Object.SendMessage("OnTriggerEnter", player);
         Assert.True(panel.ActiveSelf);
         Assert.True(GameManager.lockControls);
-        Assert.Equal(new[] { true }, cursor);
+        Assert.True(Screen.CursorVisible);
         withCursor.Object.SendMessage("OnTriggerExit", player);
         Assert.False(panel.ActiveSelf);
         Assert.False(GameManager.lockControls);
@@ -213,17 +214,16 @@ public sealed class TriggerTests
     public void AGamepadButtonTakesFocusAndGivesItBack()
     {
         using var f = new CoreFixture(withManager: false);
-        SceneObject? selected = f.Test.Create("Previous");
-        var previous = selected;
-        GameServicesHooks.Select = o => selected = o;
-        GameServicesHooks.CurrentSelection = () => selected;
+        var previous = f.Test.Create("Previous").AddComponent<Button>();
+        previous.Select();
         var button = f.Panel("Button");
+        button.AddComponent<Button>();
         button.AddComponent<ControllerButtonActivator>();
         button.SetActive(true);
-        Assert.Null(selected);
+        Assert.Null(UiFocus.Current);
         f.Step();
-        Assert.Same(button, selected);
+        Assert.Same(button, UiFocus.Current);
         button.SetActive(false);
-        Assert.Same(previous, selected);
+        Assert.Same(previous.Object, UiFocus.Current);
     }
 }

@@ -20,7 +20,7 @@ public sealed class TriggerActivator : Behaviour
         innerObj?.SetActive(false);
         if (showCursor)
         {
-            GameServicesHooks.SetCursorVisible?.Invoke(true);
+            UiFocus.ShowCursor(true);
             GameManager.lockControls = true;
             _lockedControls = true;
         }

@@ -1,0 +1,474 @@
+using System.Numerics;
+using Valtrix.Engine;
+using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Rendering;
+using Valtrix.Game.Core;
+
+namespace Valtrix.Content.City;
+
+/// <summary>
+/// Turns a <see cref="CityLayout"/> into scene objects: merged static meshes per district of
+/// 2 x 2 blocks (few draw calls, still cullable), tagged park and water objects, interiors behind
+/// doors, and the marker objects the road graph, walkers, spawns and parking use.
+/// </summary>
+public static class CitySceneBuilder
+{
+    public const int DistrictBlocks = 2;
+    public const string RootName = "City";
+
+    public static CityObjects Build(World world, CityLayout city)
+    {
+        var root = new SceneObject(RootName, world);
+        var s = city.Settings;
+
+        var streetMat = CityPalette.VertexColoured("Streets");
+        var buildingMat = CityPalette.VertexColoured("Buildings");
+        var glassMat = new Material(CityPalette.Glass) { Name = "Windows" };
+        var litMat = CityPalette.Glowing("LitWindows", CityPalette.WindowLight);
+        var lampMat = CityPalette.Glowing("LampGlow", CityPalette.LampLight);
+
+        int draws = 0;
+        draws += BuildGround(world, root, city, streetMat);
+
+        var water = BuildWater(world, root, city, out var dock, streetMat);
+        draws += 2;
+
+        int dx = (s.BlocksX + DistrictBlocks - 1) / DistrictBlocks, dz = (s.BlocksZ + DistrictBlocks - 1) / DistrictBlocks;
+        var objects = new CityObjects
+        {
+            Layout = city,
+            Root = root,
+            Water = water,
+            Dock = dock,
+            RoadNetwork = BuildRoadNetwork(world, root, city),
+            WalkerPaths = BuildWalkerPaths(world, root, city),
+        };
+
+        for (int cz = 0; cz < dz; cz++)
+            for (int cx = 0; cx < dx; cx++)
+            {
+                var district = new SceneObject($"District_{cx}_{cz}", world);
+                district.Transform.SetParent(root.Transform);
+                var streets = new MeshBuilder(district.Name + "_Streets");
+                var buildings = new MeshBuilder(district.Name + "_Buildings");
+                var glass = new MeshBuilder(district.Name + "_Windows");
+                var lit = new MeshBuilder(district.Name + "_LitWindows");
+                var lamps = new MeshBuilder(district.Name + "_Lamps");
+                var rng = new SeededRandom(city.Seed * 7919 + cz * 131 + cx);
+
+                foreach (var block in city.Blocks.Where(b => b.I / DistrictBlocks == cx && b.J / DistrictBlocks == cz))
+                    AddBlock(city, block, streets);
+                foreach (var b in city.Buildings.Where(b => InDistrict(city, b.BlockIndex, cx, cz)))
+                    AddBuilding(city, b, buildings, glass, lit, rng);
+                foreach (var lamp in city.Lamps.Where(l => DistrictOf(city, l.Base) == (cx, cz)))
+                    AddLamp(lamp, streets, lamps);
+                foreach (var x in city.Intersections)
+                {
+                    var node = city.Nodes[x.Node];
+                    if (DistrictOf(city, node.Position + new Vector3(1f, 0f, 1f)) != (cx, cz)) continue;
+                    AddMarkingsAround(city, node, streets);
+                    foreach (var light in x.Lights) AddTrafficLight(light, streets);
+                }
+                foreach (var tree in city.Trees.Where(t => DistrictOf(city, t.Base) == (cx, cz)))
+                    AddTree(tree, streets);
+
+                draws += Attach(world, district, streets, streetMat, null);
+                draws += Attach(world, district, buildings, buildingMat, null);
+                draws += Attach(world, district, glass, glassMat, null);
+                draws += Attach(world, district, lit, litMat, objects.NightLights);
+                draws += Attach(world, district, lamps, lampMat, objects.NightLights);
+            }
+
+        foreach (var block in city.Blocks.Where(b => b.Kind == BlockKind.Park)) objects.Parks.Add(BuildPark(world, root, block, ref draws));
+        for (int k = 0; k < city.Interiors.Count; k++) objects.Interiors.Add(BuildInterior(world, root, city, k, ref draws));
+        BuildSpawnsAndParking(world, root, city, objects);
+        objects.DrawCalls = draws;
+        return objects;
+    }
+
+    private static bool InDistrict(CityLayout city, int blockIndex, int cx, int cz)
+    {
+        var b = city.Blocks[blockIndex];
+        return b.I / DistrictBlocks == cx && b.J / DistrictBlocks == cz;
+    }
+
+    /// <summary>The district a point falls in, by the block grid (roads go with the block to their north-east).</summary>
+    private static (int, int) DistrictOf(CityLayout city, Vector3 p)
+    {
+        var s = city.Settings;
+        var origin = city.Nodes[0].Position;
+        int i = Math.Clamp((int)MathF.Floor((p.X - origin.X) / s.Pitch), 0, s.BlocksX - 1);
+        int j = Math.Clamp((int)MathF.Floor((p.Z - origin.Z) / s.Pitch), 0, s.BlocksZ - 1);
+        return (i / DistrictBlocks, j / DistrictBlocks);
+    }
+
+    private static int Attach(World world, SceneObject parent, MeshBuilder builder, Material material, List<SceneObject>? collect)
+    {
+        int n = 0;
+        foreach (var mesh in builder.Build())
+        {
+            var o = new SceneObject(mesh.Name, world);
+            o.Transform.SetParent(parent.Transform);
+            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = true, CastShadows = false });
+            collect?.Add(o);
+            n++;
+        }
+        return n;
+    }
+
+    private static int BuildGround(World world, SceneObject root, CityLayout city, Material material)
+    {
+        var g = new MeshBuilder("Ground");
+        float margin = 220f;
+        // Countryside to the north, east and west; a beach between the southern road and the sea.
+        g.Flat(city.Min.X - margin, city.Min.Z, city.Max.X + margin, city.Max.Z + margin, -0.02f, CityPalette.Countryside);
+        g.Flat(city.Min.X, city.Min.Z + 12f, city.Max.X, city.Max.Z, 0f, CityPalette.Asphalt);
+        g.Flat(city.Min.X - margin, city.Water.Max.Z, city.Max.X + margin, city.Min.Z + 12f, -0.01f, CityPalette.Sand);
+        // The sea bed, seen through the water.
+        g.Flat(city.Water.Min.X, city.Water.Min.Z, city.Water.Max.X, city.Water.Max.Z, city.Water.Min.Y, new Color(0.2f, 0.25f, 0.22f));
+        var o = new SceneObject("Ground", world);
+        o.Transform.SetParent(root.Transform);
+        int n = 0;
+        foreach (var mesh in g.Build())
+        {
+            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = true, CastShadows = false });
+            n++;
+        }
+        return n;
+    }
+
+    private static SceneObject BuildWater(World world, SceneObject root, CityLayout city, out SceneObject dock, Material woodMaterial)
+    {
+        var w = city.Water;
+        var water = new SceneObject("Water", world) { Tag = SceneContract.Tags.Water, Layer = SceneContract.Layers.WaterIndex };
+        water.Transform.SetParent(root.Transform);
+        var surface = new MeshBuilder("WaterSurface");
+        surface.Flat(w.Min.X, w.Min.Z, w.Max.X, w.Max.Z, w.SurfaceHeight, CityPalette.Water);
+        water.AddComponent(new MeshRenderer { Mesh = surface.Build()[0], Material = new Material(CityPalette.Water) { Name = "Water" }, Static = true, CastShadows = false });
+
+        dock = new SceneObject("Dock", world);
+        dock.Transform.SetParent(root.Transform);
+        var pier = new MeshBuilder("Dock");
+        pier.Box(w.DockMin with { Y = 0.1f }, w.DockMax, CityPalette.Wood);
+        for (float z = w.DockMin.Z + 2f; z < w.DockMax.Z - 2f; z += 6f)
+        {
+            pier.Box(new Vector3(w.DockMin.X - 0.3f, w.Min.Y, z - 0.3f), new Vector3(w.DockMin.X + 0.3f, 0.9f, z + 0.3f), CityPalette.Wood);
+            pier.Box(new Vector3(w.DockMax.X - 0.3f, w.Min.Y, z - 0.3f), new Vector3(w.DockMax.X + 0.3f, 0.9f, z + 0.3f), CityPalette.Wood);
+        }
+        dock.AddComponent(new MeshRenderer { Mesh = pier.Build()[0], Material = woodMaterial, Static = true });
+        // Boats tie up beside the far end.
+        var mooring = new SceneObject("BoatMooring", world);
+        mooring.Transform.SetParent(dock.Transform);
+        mooring.Transform.Position = new Vector3(w.DockMax.X + 5f, w.SurfaceHeight, w.DockMin.Z + 6f);
+        return water;
+    }
+
+    private static void AddBlock(CityLayout city, CityBlock block, MeshBuilder m)
+    {
+        var s = city.Settings;
+        m.Box(block.Min, block.Max, CityPalette.Sidewalk);
+        // Kerb stones along the edge.
+        float k = 0.25f, y = block.Max.Y + 0.01f;
+        m.Flat(block.Min.X, block.Min.Z, block.Max.X, block.Min.Z + k, y, CityPalette.Kerb);
+        m.Flat(block.Min.X, block.Max.Z - k, block.Max.X, block.Max.Z, y, CityPalette.Kerb);
+        m.Flat(block.Min.X, block.Min.Z, block.Min.X + k, block.Max.Z, y, CityPalette.Kerb);
+        m.Flat(block.Max.X - k, block.Min.Z, block.Max.X, block.Max.Z, y, CityPalette.Kerb);
+        if (block.Kind == BlockKind.ParkingLot)
+        {
+            var inner0 = block.Min + new Vector3(s.SidewalkWidth, 0f, s.SidewalkWidth);
+            var inner1 = block.Max - new Vector3(s.SidewalkWidth, 0f, s.SidewalkWidth);
+            m.Flat(inner0.X, inner0.Z, inner1.X, inner1.Z, block.Max.Y + 0.01f, CityPalette.Asphalt);
+            foreach (var bay in city.ParkingSpots)
+            {
+                if (bay.Position.X < inner0.X || bay.Position.X > inner1.X || bay.Position.Z < inner0.Z || bay.Position.Z > inner1.Z) continue;
+                // A painted line on the left edge of each bay.
+                m.Flat(bay.Position.X - 1.5f, bay.Position.Z - 2.6f, bay.Position.X - 1.38f, bay.Position.Z + 2.6f, block.Max.Y + 0.02f, CityPalette.LaneLine);
+            }
+        }
+        AddRoadMarkings(city, block, m);
+    }
+
+    /// <summary>Lane lines on the roads south and west of a block (each road is drawn once).</summary>
+    private static void AddRoadMarkings(CityLayout city, CityBlock block, MeshBuilder m)
+    {
+        var s = city.Settings;
+        float y = 0.015f, w = 0.15f, dash = 3f, gap = 4f;
+        float halfRoad = s.RoadWidth * 0.5f;
+        // Road along X south of the block: centre at block.Min.Z - halfRoad.
+        float zc = block.Min.Z - halfRoad;
+        float xs = block.Min.X, xe = block.Max.X;
+        m.Flat(xs, zc - 0.25f - w, xe, zc - 0.25f, y, CityPalette.CentreLine);
+        m.Flat(xs, zc + 0.25f, xe, zc + 0.25f + w, y, CityPalette.CentreLine);
+        for (int lane = 1; lane < s.LanesPerDirection; lane++)
+            for (float x = xs; x < xe - dash; x += dash + gap)
+            {
+                m.Flat(x, zc + lane * s.LaneWidth - w * 0.5f, x + dash, zc + lane * s.LaneWidth + w * 0.5f, y, CityPalette.LaneLine);
+                m.Flat(x, zc - lane * s.LaneWidth - w * 0.5f, x + dash, zc - lane * s.LaneWidth + w * 0.5f, y, CityPalette.LaneLine);
+            }
+        // Road along Z west of the block.
+        float xc = block.Min.X - halfRoad;
+        float zs = block.Min.Z, ze = block.Max.Z;
+        m.Flat(xc - 0.25f - w, zs, xc - 0.25f, ze, y, CityPalette.CentreLine);
+        m.Flat(xc + 0.25f, zs, xc + 0.25f + w, ze, y, CityPalette.CentreLine);
+        for (int lane = 1; lane < s.LanesPerDirection; lane++)
+            for (float z = zs; z < ze - dash; z += dash + gap)
+            {
+                m.Flat(xc + lane * s.LaneWidth - w * 0.5f, z, xc + lane * s.LaneWidth + w * 0.5f, z + dash, y, CityPalette.LaneLine);
+                m.Flat(xc - lane * s.LaneWidth - w * 0.5f, z, xc - lane * s.LaneWidth + w * 0.5f, z + dash, y, CityPalette.LaneLine);
+            }
+        // The outer roads on the east and north edges of the grid.
+        if (block.I == s.BlocksX - 1)
+        {
+            float xe2 = block.Max.X + halfRoad;
+            m.Flat(xe2 - 0.25f - w, zs, xe2 - 0.25f, ze, y, CityPalette.CentreLine);
+            m.Flat(xe2 + 0.25f, zs, xe2 + 0.25f + w, ze, y, CityPalette.CentreLine);
+        }
+        if (block.J == s.BlocksZ - 1)
+        {
+            float ze2 = block.Max.Z + halfRoad;
+            m.Flat(xs, ze2 - 0.25f - w, xe, ze2 - 0.25f, y, CityPalette.CentreLine);
+            m.Flat(xs, ze2 + 0.25f, xe, ze2 + 0.25f + w, y, CityPalette.CentreLine);
+        }
+    }
+
+    /// <summary>Zebra crossings on every arm of an intersection.</summary>
+    private static void AddMarkingsAround(CityLayout city, RoadNode node, MeshBuilder m)
+    {
+        var s = city.Settings;
+        float half = s.RoadWidth * 0.5f, y = 0.016f;
+        for (float t = -half + 0.6f; t < half - 0.6f; t += 1.4f)
+        {
+            if (node.J < s.BlocksZ) m.Flat(node.Position.X + t, node.Position.Z + half + 0.5f, node.Position.X + t + 0.7f, node.Position.Z + half + 3f, y, CityPalette.LaneLine);
+            if (node.I < s.BlocksX) m.Flat(node.Position.X + half + 0.5f, node.Position.Z + t, node.Position.X + half + 3f, node.Position.Z + t + 0.7f, y, CityPalette.LaneLine);
+        }
+    }
+
+    private static void AddBuilding(CityLayout city, Building b, MeshBuilder walls, MeshBuilder glass, MeshBuilder lit, SeededRandom rng)
+    {
+        if (b.HasInterior) return; // built on its own, with a door
+        var s = city.Settings;
+        walls.Box(b.Min, b.Max, b.Color);
+        // A darker roof slab and a small plant room on the taller ones.
+        walls.Box(new Vector3(b.Min.X + 0.3f, b.Max.Y, b.Min.Z + 0.3f), new Vector3(b.Max.X - 0.3f, b.Max.Y + 0.4f, b.Max.Z - 0.3f), CityPalette.Roof);
+        if (b.Floors > 8)
+        {
+            var c = (b.Min + b.Max) * 0.5f;
+            walls.Box(new Vector3(c.X - 2f, b.Max.Y, c.Z - 2f), new Vector3(c.X + 2f, b.Max.Y + 3f, c.Z + 2f), CityPalette.Roof);
+        }
+        const float out0 = 0.04f, out1 = 0.06f, ww = 1.6f, wh = 1.6f, spacing = 3.6f;
+        for (int side = 0; side < 4; side++)
+        {
+            // Walk along each face: origin corner, direction along the face, outward normal.
+            Vector3 o, along, normal;
+            float length;
+            switch (side)
+            {
+                case 0: o = new(b.Min.X, 0, b.Min.Z); along = Vector3.UnitX; normal = -Vector3.UnitZ; length = b.Max.X - b.Min.X; break;
+                case 1: o = new(b.Max.X, 0, b.Max.Z); along = -Vector3.UnitX; normal = Vector3.UnitZ; length = b.Max.X - b.Min.X; break;
+                case 2: o = new(b.Min.X, 0, b.Max.Z); along = -Vector3.UnitZ; normal = -Vector3.UnitX; length = b.Max.Z - b.Min.Z; break;
+                default: o = new(b.Max.X, 0, b.Min.Z); along = Vector3.UnitZ; normal = Vector3.UnitX; length = b.Max.Z - b.Min.Z; break;
+            }
+            int cols = Math.Max(1, (int)((length - 1f) / spacing));
+            float margin = (length - cols * spacing) * 0.5f + (spacing - ww) * 0.5f;
+            for (int f = 1; f < b.Floors; f++)
+            {
+                float y0 = b.Min.Y + f * s.FloorHeight + 0.7f;
+                for (int c = 0; c < cols; c++)
+                {
+                    bool on = rng.Chance(0.45f);
+                    var start = o + along * (margin + c * spacing) + new Vector3(0, y0, 0);
+                    var target = on ? lit : glass;
+                    float push = on ? out1 : out0;
+                    WindowQuad(target, start + normal * push, along, ww, wh, on ? CityPalette.WindowLight : CityPalette.Glass);
+                    // Lit windows sit in front of dark glass so the day shows them dark.
+                    if (on) WindowQuad(glass, start + normal * out0, along, ww, wh, CityPalette.Glass);
+                }
+            }
+        }
+    }
+
+    private static void WindowQuad(MeshBuilder m, Vector3 p, Vector3 along, float w, float h, Color colour)
+    {
+        var up = new Vector3(0, h, 0);
+        // Wound so the face points outward (normal = cross(b - a, c - a) = cross(up, along)).
+        m.Quad(p, p + up, p + along * w + up, p + along * w, colour);
+    }
+
+    private static void AddLamp(StreetLamp lamp, MeshBuilder streets, MeshBuilder glow)
+    {
+        streets.BoxAround(lamp.Base + new Vector3(0, 2.9f, 0), new Vector3(0.16f, 5.8f, 0.16f), CityPalette.Pole);
+        var arm = lamp.Bulb - lamp.Base;
+        var mid = lamp.Base + new Vector3(arm.X * 0.5f, 5.8f, arm.Z * 0.5f);
+        streets.BoxAround(mid, new Vector3(MathF.Abs(arm.X) + 0.12f, 0.12f, MathF.Abs(arm.Z) + 0.12f), CityPalette.Pole);
+        glow.BoxAround(lamp.Bulb, new Vector3(0.55f, 0.18f, 0.55f), CityPalette.LampLight);
+    }
+
+    private static void AddTrafficLight(TrafficLightSpot light, MeshBuilder m)
+    {
+        m.BoxAround(light.Position + new Vector3(0, 2f, 0), new Vector3(0.18f, 4f, 0.18f), CityPalette.Pole);
+        var head = light.Position + new Vector3(0, 4.5f, 0);
+        m.BoxAround(head, new Vector3(0.45f, 1.3f, 0.45f), CityPalette.Pole);
+        // Red, amber and green faces toward oncoming traffic.
+        var face = head + light.Facing * 0.24f;
+        var side = new Vector3(light.Facing.Z, 0, -light.Facing.X) * 0.13f;
+        Color[] colours = { CityPalette.SignalRed, CityPalette.SignalAmber, CityPalette.SignalGreen };
+        for (int k = 0; k < 3; k++)
+        {
+            var c = face + new Vector3(0, 0.38f - k * 0.38f, 0);
+            var up = new Vector3(0, 0.13f, 0);
+            m.Quad(c - side - up, c - side + up, c + side + up, c + side - up, colours[k]);
+        }
+    }
+
+    private static void AddTree(Tree tree, MeshBuilder m)
+    {
+        m.BoxAround(tree.Base + new Vector3(0, tree.Height * 0.3f, 0), new Vector3(0.4f, tree.Height * 0.6f, 0.4f), CityPalette.Trunk);
+        m.BoxAround(tree.Base + new Vector3(0, tree.Height * 0.7f, 0), new Vector3(tree.Crown * 2f, tree.Height * 0.55f, tree.Crown * 2f), CityPalette.Leaves);
+    }
+
+    private static SceneObject BuildPark(World world, SceneObject root, CityBlock block, ref int draws)
+    {
+        var park = new SceneObject($"Park_{block.I}_{block.J}", world) { Tag = SceneContract.Tags.Grass };
+        park.Transform.SetParent(root.Transform);
+        var m = new MeshBuilder(park.Name);
+        float inset = 3f;
+        m.Flat(block.Min.X + inset, block.Min.Z + inset, block.Max.X - inset, block.Max.Z - inset, block.Max.Y + 0.02f, CityPalette.Grass);
+        // A cross of footpaths.
+        var c = block.Center;
+        m.Flat(c.X - 1.5f, block.Min.Z + inset, c.X + 1.5f, block.Max.Z - inset, block.Max.Y + 0.03f, CityPalette.Sand);
+        m.Flat(block.Min.X + inset, c.Z - 1.5f, block.Max.X - inset, c.Z + 1.5f, block.Max.Y + 0.03f, CityPalette.Sand);
+        park.AddComponent(new MeshRenderer { Mesh = m.Build()[0], Material = CityPalette.VertexColoured("Grass"), Static = true, CastShadows = false });
+        draws++;
+        return park;
+    }
+
+    private static SceneObject BuildInterior(World world, SceneObject root, CityLayout city, int index, ref int draws)
+    {
+        var spot = city.Interiors[index];
+        var b = city.Buildings[spot.BuildingIndex];
+        var shop = new SceneObject($"Interior_{index}", world);
+        shop.Transform.SetParent(root.Transform);
+
+        // Walls with a doorway in the front, and a flat roof.
+        var walls = new MeshBuilder(shop.Name + "_Walls");
+        float t = 0.3f, doorHalf = 1.2f, doorTop = 2.6f;
+        var min = spot.Min;
+        var max = spot.Max;
+        walls.Box(new Vector3(min.X, min.Y, max.Z - t), max, b.Color);
+        walls.Box(new Vector3(min.X, min.Y, min.Z), new Vector3(min.X + t, max.Y, max.Z), b.Color);
+        walls.Box(new Vector3(max.X - t, min.Y, min.Z), new Vector3(max.X, max.Y, max.Z), b.Color);
+        walls.Box(min, new Vector3(spot.Door.X - doorHalf, max.Y, min.Z + t), b.Color);
+        walls.Box(new Vector3(spot.Door.X + doorHalf, min.Y, min.Z), new Vector3(max.X, max.Y, min.Z + t), b.Color);
+        walls.Box(new Vector3(spot.Door.X - doorHalf, min.Y + doorTop, min.Z), new Vector3(spot.Door.X + doorHalf, max.Y, min.Z + t), b.Color);
+        walls.Box(new Vector3(min.X, max.Y - 0.2f, min.Z), max + new Vector3(0, 0.2f, 0), CityPalette.Roof);
+        var wallObj = new SceneObject("Walls", world);
+        wallObj.Transform.SetParent(shop.Transform);
+        wallObj.AddComponent(new MeshRenderer { Mesh = walls.Build()[0], Material = CityPalette.VertexColoured("InteriorWalls"), Static = true });
+        draws++;
+
+        // The room's contents, shown only while the player is inside.
+        var inside = new SceneObject("Inside", world);
+        inside.Transform.SetParent(shop.Transform);
+        var room = new MeshBuilder(shop.Name + "_Room");
+        room.Flat(min.X + t, min.Z + t, max.X - t, max.Z - t, min.Y + 0.02f, CityPalette.Interior);
+        var c = (min + max) * 0.5f;
+        room.Box(new Vector3(c.X - 2.5f, min.Y, max.Z - 3f), new Vector3(c.X + 2.5f, min.Y + 1.1f, max.Z - 2.2f), CityPalette.Wood);
+        room.Box(new Vector3(min.X + t, min.Y, min.Z + 2f), new Vector3(min.X + 1.2f, min.Y + 2.2f, max.Z - 2f), CityPalette.Wood);
+        room.Box(new Vector3(max.X - 1.2f, min.Y, min.Z + 2f), new Vector3(max.X - t, min.Y + 2.2f, max.Z - 2f), CityPalette.Wood);
+        inside.AddComponent(new MeshRenderer { Mesh = room.Build()[0], Material = CityPalette.VertexColoured("Room"), Static = true });
+        inside.SetActive(false);
+
+        var door = new SceneObject("Door", world);
+        door.Transform.SetParent(shop.Transform);
+        door.Transform.Position = spot.Door;
+        door.Transform.Rotation = QuaternionX.LookRotation(spot.DoorFacing);
+        var tele = new SceneObject(SceneContract.Names.TelePos, world);
+        tele.Transform.SetParent(door.Transform);
+        tele.Transform.Position = spot.Arrival;
+
+        var zone = new SceneObject("InteriorZone", world) { Layer = SceneContract.Layers.IgnoreRaycastIndex };
+        zone.Transform.SetParent(shop.Transform);
+        zone.Transform.Position = new Vector3(c.X, min.Y + 1.5f, c.Z + 0.5f);
+        zone.AddComponent<InterriorTrigger>(z => z.objectToShowHide = inside);
+        return shop;
+    }
+
+    private static SceneObject BuildRoadNetwork(World world, SceneObject root, CityLayout city)
+    {
+        var net = new SceneObject("RoadNetwork", world);
+        net.Transform.SetParent(root.Transform);
+        var crossings = new SceneObject("Intersections", world);
+        crossings.Transform.SetParent(net.Transform);
+        foreach (var x in city.Intersections)
+        {
+            var node = city.Nodes[x.Node];
+            var o = new SceneObject($"Intersection_{node.I}_{node.J}", world) { Layer = SceneContract.Layers.NodeIndex };
+            o.Transform.SetParent(crossings.Transform);
+            o.Transform.Position = node.Position;
+            for (int k = 0; k < x.Lights.Length; k++)
+            {
+                var l = new SceneObject($"TrafficLight_{k}", world);
+                l.Transform.SetParent(o.Transform);
+                l.Transform.Position = x.Lights[k].Position;
+                l.Transform.Rotation = QuaternionX.LookRotation(x.Lights[k].Facing);
+            }
+        }
+        var lanes = new SceneObject("Lanes", world);
+        lanes.Transform.SetParent(net.Transform);
+        foreach (var lane in city.Lanes)
+        {
+            var path = new SceneObject($"Lane_{lane.Id}", world);
+            path.Transform.SetParent(lanes.Transform);
+            for (int p = 0; p < lane.Points.Length; p++)
+            {
+                var n = new SceneObject($"Node_{p}", world) { Layer = SceneContract.Layers.NodeIndex };
+                n.Transform.SetParent(path.Transform);
+                n.Transform.Position = lane.Points[p];
+                n.Transform.Rotation = QuaternionX.LookRotation(lane.Direction);
+            }
+        }
+        return net;
+    }
+
+    private static SceneObject BuildWalkerPaths(World world, SceneObject root, CityLayout city)
+    {
+        var all = new SceneObject("WalkerPaths", world);
+        all.Transform.SetParent(root.Transform);
+        foreach (var walk in city.WalkerPaths)
+        {
+            var loop = new SceneObject($"Sidewalk_{walk.BlockIndex}", world);
+            loop.Transform.SetParent(all.Transform);
+            foreach (var p in walk.Points)
+            {
+                var point = new SceneObject("Path", world) { Tag = SceneContract.Tags.Path };
+                point.Transform.SetParent(loop.Transform);
+                point.Transform.Position = p;
+            }
+        }
+        return all;
+    }
+
+    private static void BuildSpawnsAndParking(World world, SceneObject root, CityLayout city, CityObjects objects)
+    {
+        var spawns = new SceneObject("SpawnPoints", world);
+        spawns.Transform.SetParent(root.Transform);
+        foreach (var sp in city.SpawnPoints)
+        {
+            var o = new SceneObject(sp.Name, world);
+            o.Transform.SetParent(spawns.Transform);
+            o.Transform.Position = sp.Position;
+            o.Transform.Rotation = QuaternionX.Euler(0f, sp.Yaw, 0f);
+            objects.SpawnPoints.Add(o);
+        }
+        var parking = new SceneObject("ParkingSpots", world);
+        parking.Transform.SetParent(root.Transform);
+        foreach (var spot in city.ParkingSpots)
+        {
+            var o = new SceneObject("ParkingSpot", world);
+            o.Transform.SetParent(parking.Transform);
+            o.Transform.Position = spot.Position;
+            o.Transform.Rotation = QuaternionX.Euler(0f, spot.Yaw, 0f);
+            objects.ParkingSpots.Add(o);
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Valtrix.Engine.Rendering;
+
+namespace Valtrix.Content.City;
+
+/// <summary>
+/// Collects coloured boxes and quads into meshes. Static city geometry is merged this way because
+/// software GL is bound by draw calls; a mesh is cut before it passes 16-bit index range, which
+/// the window host's meshes use.
+/// </summary>
+public sealed class MeshBuilder
+{
+    public const int MaxVertices = 60_000;
+
+    private readonly string _name;
+    private readonly List<Vector3> _v = new();
+    private readonly List<Vector3> _n = new();
+    private readonly List<Vector2> _uv = new();
+    private readonly List<Color> _c = new();
+    private readonly List<int> _i = new();
+    private readonly List<Mesh> _done = new();
+
+    public MeshBuilder(string name) => _name = name;
+
+    public bool IsEmpty => _v.Count == 0 && _done.Count == 0;
+
+    public int TriangleCount { get; private set; }
+
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color colour)
+    {
+        if (_v.Count + 4 > MaxVertices) Flush();
+        var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        int start = _v.Count;
+        _v.Add(a); _v.Add(b); _v.Add(c); _v.Add(d);
+        for (int k = 0; k < 4; k++) { _n.Add(normal); _c.Add(colour); }
+        _uv.Add(new Vector2(0, 0)); _uv.Add(new Vector2(0, 1)); _uv.Add(new Vector2(1, 1)); _uv.Add(new Vector2(1, 0));
+        _i.Add(start); _i.Add(start + 1); _i.Add(start + 2);
+        _i.Add(start); _i.Add(start + 2); _i.Add(start + 3);
+        TriangleCount += 2;
+    }
+
+    /// <summary>A flat rectangle facing up.</summary>
+    public void Flat(float x0, float z0, float x1, float z1, float y, Color colour)
+        => Quad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), colour);
+
+    /// <summary>An axis-aligned box; the bottom is left out for things that stand on the ground.</summary>
+    public void Box(Vector3 min, Vector3 max, Color colour, bool bottom = false)
+    {
+        float x0 = min.X, y0 = min.Y, z0 = min.Z, x1 = max.X, y1 = max.Y, z1 = max.Z;
+        Quad(new(x0, y1, z0), new(x0, y1, z1), new(x1, y1, z1), new(x1, y1, z0), colour); // top
+        Quad(new(x0, y0, z0), new(x0, y1, z0), new(x1, y1, z0), new(x1, y0, z0), colour); // -Z
+        Quad(new(x1, y0, z1), new(x1, y1, z1), new(x0, y1, z1), new(x0, y0, z1), colour); // +Z
+        Quad(new(x0, y0, z1), new(x0, y1, z1), new(x0, y1, z0), new(x0, y0, z0), colour); // -X
+        Quad(new(x1, y0, z0), new(x1, y1, z0), new(x1, y1, z1), new(x1, y0, z1), colour); // +X
+        if (bottom) Quad(new(x0, y0, z1), new(x0, y0, z0), new(x1, y0, z0), new(x1, y0, z1), colour);
+    }
+
+    public void BoxAround(Vector3 centre, Vector3 size, Color colour) => Box(centre - size * 0.5f, centre + size * 0.5f, colour);
+
+    private void Flush()
+    {
+        if (_v.Count == 0) return;
+        var mesh = new Mesh
+        {
+            Name = _done.Count == 0 ? _name : _name + "_" + _done.Count,
+            Vertices = _v.ToArray(),
+            Normals = _n.ToArray(),
+            UVs = _uv.ToArray(),
+            Colors = _c.ToArray(),
+            Indices = _i.ToArray(),
+        };
+        mesh.MarkChanged();
+        _done.Add(mesh);
+        _v.Clear(); _n.Clear(); _uv.Clear(); _c.Clear(); _i.Clear();
+    }
+
+    /// <summary>The finished meshes; the builder starts empty again.</summary>
+    public IReadOnlyList<Mesh> Build()
+    {
+        Flush();
+        var result = _done.ToArray();
+        _done.Clear();
+        TriangleCount = 0;
+        return result;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Valtrix.Content.City;
+using Valtrix.Content.Templates;
+using Valtrix.Engine;
+using Valtrix.Engine.Mathematics;
+using Valtrix.Game.Core;
+
+namespace Valtrix.Content.Scenes;
+
+/// <summary>"Scene_City 2": the city, its clock, the game state and the pool.</summary>
+public static class CityScene
+{
+    /// <summary>The city's seed; the command line's --seed sets it.</summary>
+    public static int Seed { get; set; } = 2026;
+
+    /// <summary>The city built by the last load, for systems and tests that want its data.</summary>
+    public static CityObjects? Current { get; private set; }
+
+    public static void Build(World world)
+    {
+        var layout = CityGenerator.Generate(Seed);
+        var city = CitySceneBuilder.Build(world, layout);
+        Current = city;
+
+        var templates = new SceneObject("Templates", world);
+        templates.SetActive(false);
+
+        // The sun is the clock's own object; the interior light takes over indoors.
+        var interiorLight = new SceneObject("InteriorLight", world);
+        interiorLight.SetActive(false);
+        var sun = new SceneObject("Sun", world);
+        var clock = sun.AddComponent<DayNightCycle>(c =>
+        {
+            c.interiorLight = interiorLight;
+            c.streetLights = city.NightLights.ToArray();
+        });
+
+        var poolObject = new SceneObject("ObjectPool", world);
+        poolObject.AddComponent<ObjectPooler>(pool => EffectTemplates.Build(world, templates.Transform, pool));
+
+        var spawn = layout.PlayerSpawn;
+        var player = new SceneObject("Player", world) { Tag = SceneContract.Tags.Player, Layer = SceneContract.Layers.PlayerIndex };
+        player.Transform.Position = spawn.Position;
+        player.Transform.Rotation = QuaternionX.Euler(0f, spawn.Yaw, 0f);
+
+        var camera = new SceneObject("Main Camera", world) { Tag = SceneContract.Tags.MainCamera };
+        camera.Transform.Position = spawn.Position + new Vector3(0f, 3f, -6f);
+        camera.Transform.LookAt(spawn.Position + new Vector3(0f, 1.5f, 0f));
+
+        var cheatVehicles = CheatVehicleTemplates.Build(world, templates.Transform);
+        var manager = new SceneObject(SceneContract.Names.GameManage, world);
+        manager.AddComponent<GameManager>(m =>
+        {
+            m.player = player.Transform;
+            m.dayNightCtrl = clock;
+            m.cheatVehicles = cheatVehicles;
+        });
+    }
+}

@@ -1,0 +1,25 @@
+using Valtrix.Engine;
+
+namespace Valtrix.Game.Core;
+
+/// <summary>The loading screen's bar: loads the city in the background and shows how far it got.</summary>
+public sealed class PlainLoadingBar : Behaviour
+{
+    public IImageView? bar;
+    public int sceneToLoad = SceneContract.Scenes.CityIndex;
+
+    [NonSerialized] private SceneLoadOperation? _load;
+
+    public float Progress => _load?.Progress ?? 0f;
+
+    protected override void OnStart()
+    {
+        Time.TimeScale = 1f;
+        _load = Scenes.LoadAsync(sceneToLoad);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (bar != null && _load != null) bar.FillAmount = _load.Progress / 0.9f;
+    }
+}

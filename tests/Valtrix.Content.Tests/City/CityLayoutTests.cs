@@ -1,0 +1,108 @@
+using System.Numerics;
+using Valtrix.Content.City;
+using Xunit;
+
+namespace Valtrix.Content.Tests.City;
+
+public sealed class CityLayoutTests
+{
+    private static string Fingerprint(CityLayout c)
+        => string.Join("|", c.Buildings.Select(b => $"{b.Min}{b.Max}{b.Color}"))
+           + string.Join("|", c.Blocks.Select(b => b.Kind)) + string.Join("|", c.Trees.Select(t => t.Base));
+
+    [Fact]
+    public void TheSameSeedGivesTheSameCityAndAnotherSeedAnother()
+    {
+        Assert.Equal(Fingerprint(CityGenerator.Generate(7)), Fingerprint(CityGenerator.Generate(7)));
+        Assert.NotEqual(Fingerprint(CityGenerator.Generate(7)), Fingerprint(CityGenerator.Generate(8)));
+    }
+
+    [Fact]
+    public void ItTakesMinutesToDriveAround()
+    {
+        var c = CityGenerator.Generate(1);
+        float ring = 2f * ((c.Max.X - c.Min.X) + (c.Max.Z - c.Min.Z));
+        // At a city speed of 50 km/h the outer ring alone takes about three minutes.
+        Assert.True(ring / (50f / 3.6f) > 150f, $"ring {ring} m");
+        float lanes = c.Lanes.Sum(l => Vector3.Distance(l.Points[0], l.Points[^1]));
+        Assert.True(lanes > 20_000f, $"lanes {lanes} m");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(99)]
+    [InlineData(123456)]
+    public void TheCityHasEverythingLaterSystemsNeed(int seed)
+    {
+        var c = CityGenerator.Generate(seed);
+        var s = c.Settings;
+        Assert.Equal((s.BlocksX + 1) * (s.BlocksZ + 1), c.Nodes.Count);
+        Assert.Equal(c.Segments.Count * 2 * s.LanesPerDirection, c.Lanes.Count);
+        Assert.Equal(s.ParkCount, c.Blocks.Count(b => b.Kind == BlockKind.Park));
+        Assert.Equal(s.ParkingLotCount, c.Blocks.Count(b => b.Kind == BlockKind.ParkingLot));
+        Assert.Equal(s.InteriorCount, c.Interiors.Count);
+        Assert.Equal(c.Blocks.Count, c.WalkerPaths.Count);
+        Assert.NotEmpty(c.ParkingSpots);
+        Assert.Single(c.SpawnPoints, p => p.Name == CityGenerator.PlayerSpawnName);
+        Assert.Contains(c.SpawnPoints, p => p.Name == CityGenerator.VehicleSpawnName);
+        Assert.True(c.Lamps.Count > 100);
+        // Every inner crossing has a signal per approach; corners have two.
+        Assert.All(c.Intersections, x => Assert.Equal(x.Segments.Length, x.Lights.Length));
+        Assert.True(c.Water.DockMin.Z < c.Water.Max.Z && c.Water.DockMax.Z > c.Water.Max.Z);
+    }
+
+    [Fact]
+    public void LanesKeepRightAndStayOnTheRoad()
+    {
+        var c = CityGenerator.Generate(5);
+        foreach (var lane in c.Lanes)
+        {
+            var from = c.Nodes[lane.FromNode].Position;
+            var d = lane.Direction;
+            var right = new Vector3(d.Z, 0, -d.X);
+            foreach (var p in lane.Points)
+            {
+                float side = Vector3.Dot(p - from, right);
+                Assert.InRange(side, 0f, c.Settings.RoadWidth * 0.5f);
+                Assert.DoesNotContain(c.Blocks, b => p.X > b.Min.X && p.X < b.Max.X && p.Z > b.Min.Z && p.Z < b.Max.Z);
+            }
+        }
+    }
+
+    [Fact]
+    public void BuildingsStandInsideTheirBlocksBehindTheSidewalk()
+    {
+        var c = CityGenerator.Generate(11);
+        foreach (var b in c.Buildings)
+        {
+            var block = c.Blocks[b.BlockIndex];
+            Assert.Equal(BlockKind.Buildings, block.Kind);
+            Assert.True(b.Min.X >= block.Min.X + c.Settings.SidewalkWidth && b.Max.X <= block.Max.X - c.Settings.SidewalkWidth);
+            Assert.True(b.Min.Z >= block.Min.Z + c.Settings.SidewalkWidth && b.Max.Z <= block.Max.Z - c.Settings.SidewalkWidth);
+            Assert.True(b.Max.Y - b.Min.Y >= 2 * c.Settings.FloorHeight - 0.01f);
+        }
+        Assert.True(c.Buildings.Select(b => b.Floors).Distinct().Count() > 5, "heights vary");
+    }
+
+    [Fact]
+    public void WalkersLoopOnTheSidewalkOfTheirBlock()
+    {
+        var c = CityGenerator.Generate(3);
+        foreach (var walk in c.WalkerPaths)
+        {
+            var block = c.Blocks[walk.BlockIndex];
+            Assert.All(walk.Points, p =>
+            {
+                float inX = MathF.Min(p.X - block.Min.X, block.Max.X - p.X);
+                float inZ = MathF.Min(p.Z - block.Min.Z, block.Max.Z - p.Z);
+                Assert.InRange(MathF.Min(inX, inZ), 0f, c.Settings.SidewalkWidth);
+            });
+        }
+    }
+
+    [Fact]
+    public void ATinyGridIsRefused()
+    {
+        Assert.Throws<ArgumentException>(() => CityGenerator.Generate(1, new CitySettings { BlocksX = 1 }));
+    }
+}

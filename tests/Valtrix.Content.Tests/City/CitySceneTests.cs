@@ -1,0 +1,119 @@
+using Valtrix.Content.City;
+using Valtrix.Content.Scenes;
+using Valtrix.Engine;
+using Valtrix.Engine.Rendering;
+using Valtrix.Game.Core;
+using Valtrix.TestKit;
+using Xunit;
+
+namespace Valtrix.Content.Tests.City;
+
+public sealed class CitySceneTests
+{
+    [Fact]
+    public void StaticGeometryIsMergedIntoFewDrawCallsWithinIndexRange()
+    {
+        using var w = new TestWorld();
+        var city = CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
+        var renderers = w.World.AllObjects.SelectMany(o => o.GetComponents<MeshRenderer>()).ToList();
+        Assert.InRange(renderers.Count, 1, 140);
+        Assert.All(renderers, r => Assert.InRange(r.Mesh!.Vertices.Length, 3, 65_535));
+        Assert.True(renderers.Sum(r => r.Mesh!.Indices.Length / 3) > 20_000, "a city, not a test scene");
+    }
+
+    [Fact]
+    public void ParksWaterAndWalkerPathsCarryTheirTags()
+    {
+        using var w = new TestWorld();
+        var city = CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
+        Assert.Equal("Water", city.Water.Tag);
+        Assert.Equal(SceneContract.Layers.WaterIndex, city.Water.Layer);
+        Assert.All(city.Parks, p => Assert.Equal("Grass", p.Tag));
+        Assert.Equal(city.Layout.WalkerPaths.Sum(p => p.Points.Length), SceneObject.FindObjectsWithTag("Path").Length);
+        Assert.All(SceneObject.FindObjectsWithTag("Path"), p => Assert.StartsWith("Sidewalk_", p.Transform.Parent!.Object.Name));
+    }
+
+    [Fact]
+    public void InteriorsHideTheirRoomBehindADoorWithAnArrivalPoint()
+    {
+        using var w = new TestWorld();
+        var city = CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
+        Assert.Equal(city.Layout.Settings.InteriorCount, city.Interiors.Count);
+        foreach (var shop in city.Interiors)
+        {
+            var inside = shop.Transform.Find("Inside")!.Object;
+            Assert.False(inside.ActiveSelf);
+            Assert.NotNull(shop.Transform.Find("Door/TelePos"));
+            var trigger = shop.Transform.Find("InteriorZone")!.Object.GetComponent<InterriorTrigger>();
+            Assert.Same(inside, trigger!.objectToShowHide);
+        }
+    }
+
+    [Fact]
+    public void NightLightsAreWiredToTheClock()
+    {
+        using var w = new TestWorld();
+        RegisterAndLoadCity(w);
+        var clock = SceneObject.FindObjectOfType<DayNightCycle>()!;
+        Assert.NotEmpty(clock.streetLights);
+        w.Step();
+        Assert.False(clock.streetLights[0].ActiveSelf);
+        clock.currentTimeOfDay = 0.76f;
+        w.RunFor(5.1f);
+        Assert.All(clock.streetLights, l => Assert.True(l.ActiveSelf));
+    }
+
+    [Fact]
+    public void ThePoolHoldsEveryFixedEffectName()
+    {
+        using var w = new TestWorld();
+        RegisterAndLoadCity(w);
+        w.Step();
+        var pool = ObjectPooler.SharedInstance!;
+        foreach (var name in SceneContract.Pooled.All)
+        {
+            var fx = pool.GetPooledObject(name);
+            Assert.NotNull(fx);
+            Assert.False(fx!.ActiveInHierarchy);
+        }
+        var blood = pool.GetPooledObject(SceneContract.Pooled.Blood)!;
+        blood.SetActive(true);
+        w.RunFor(1.1f);
+        Assert.False(blood.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheStartRunsSplashThenLoadingThenTheCity()
+    {
+        using var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        Assert.Equal(new[] { "Splash", "Loading", "Scene_City 2" }, Enumerable.Range(0, 3).Select(w.World.Scenes.NameOf));
+        w.World.Scenes.LoadNow(SceneCatalog.Boot);
+        Assert.True(w.StepUntil(() => w.World.Scenes.ActiveSceneName == "Loading", 400));
+        Assert.True(w.StepUntil(() => w.World.Scenes.ActiveSceneName == "Scene_City 2", 60));
+        w.Step();
+        Assert.NotNull(GameManager.instance);
+        Assert.Equal(2000, GameManager.money);
+        Assert.Equal("GameManage", GameManager.instance!.Name);
+        Assert.NotNull(SceneObject.FindWithTag("Player"));
+    }
+
+    [Fact]
+    public void ACheatCarAppearsInTheCity()
+    {
+        using var w = new TestWorld();
+        RegisterAndLoadCity(w);
+        w.Step();
+        GameManager.instance!.UseCheat("HAILTAXIS");
+        var car = GameManager.instance.AiVehicleCreated;
+        Assert.NotNull(car);
+        Assert.Equal("Vehicle", car!.Tag);
+        Assert.True(car.ActiveInHierarchy);
+    }
+
+    private static void RegisterAndLoadCity(TestWorld w)
+    {
+        SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(SceneContract.Scenes.City);
+    }
+}
