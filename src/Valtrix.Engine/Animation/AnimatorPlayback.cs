@@ -219,7 +219,9 @@ public sealed partial class Animator
         var layer = _controller!.Layers[l];
         ref var p = ref _layers[l];
         // Any-state transitions may cut into a cross-fade (a hit or a death must show at once).
-        for (int i = 0; i < layer.AnyStateTransitions.Count; i++)
+        int shown = p.Next >= 0 ? p.Next : p.Current;
+        bool anyAllowed = !layer.States[shown].IgnoreAnyState;
+        for (int i = 0; anyAllowed && i < layer.AnyStateTransitions.Count; i++)
         {
             var t = layer.AnyStateTransitions[i];
             int playing = p.Next >= 0 ? p.Next : p.Current;

@@ -35,6 +35,9 @@ public sealed class AnimatorState
 
     public BlendTree? BlendTree { get; init; }
 
+    /// <summary>Any-state transitions leave this state alone (a death is not cut short by a hit).</summary>
+    public bool IgnoreAnyState { get; init; }
+
     public List<AnimatorTransition> Transitions { get; } = new();
     public List<AnimatorStateBehaviour> Behaviours { get; } = new();
     public List<AnimationEvent> Events { get; } = new();

@@ -44,7 +44,7 @@ public sealed record NavBuildSettings
     public float StepHeight { get; init; } = 0.4f;
 
     /// <summary>Cells per tile side; carving rebuilds only the tiles it touches.</summary>
-    public int TileCells { get; init; } = 32;
+    public int TileCells { get; init; } = 64;
 
     /// <summary>Largest grid the builder accepts (cells), so a typo in a size cannot eat the memory.</summary>
     public long MaxCells { get; init; } = 16_000_000;
