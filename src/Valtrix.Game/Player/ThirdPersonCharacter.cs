@@ -63,6 +63,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour
     [NonSerialized] public IWeaponsState? weaponsCtrl;
     [NonSerialized] private bool m_IsPlayer;
     [NonSerialized] private bool m_Started;
+    [NonSerialized] private bool m_HasArmedParameter;
 
     public Rigidbody? Body => m_Rigidbody;
     public Animator? CharacterAnimator => m_Animator;
@@ -87,6 +88,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour
         m_Cam = SceneObject.FindWithTag(Tags.MainCamera)?.Transform;
         weaponsCtrl = GetComponent<IWeaponsState>();
         m_IsPlayer = CompareTag(SceneContract.Tags.Player);
+        m_HasArmedParameter = m_Animator != null && m_Animator.HasParameter(PlayerAnimatorController.Armed);
         SetupFootsteps();
     }
 
@@ -262,6 +264,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour
             m_Animator.SetFloat(Params.Turn, m_TurnAmount, DampTime, dt);
             m_Animator.SetBool(Params.Crouch, m_Crouching);
             m_Animator.SetBool(Params.OnGround, m_IsGrounded);
+            if (m_HasArmedParameter) m_Animator.SetBool(PlayerAnimatorController.Armed, (weaponsCtrl?.SelectedWeapon ?? 0) >= 1 && !swimming);
             if (!m_IsGrounded && m_Rigidbody != null) m_Animator.SetFloat(Params.Jump, m_Rigidbody.Velocity.Y);
 
             float runCycle = MathX.Repeat(m_Animator.GetCurrentStateInfo(0).NormalizedTime + m_RunCycleLegOffset, 1f);
@@ -275,6 +278,17 @@ public sealed partial class ThirdPersonCharacter : Behaviour
     protected override void OnAnimatorMove()
     {
         if (m_Animator == null || m_Rigidbody == null) return;
+        if (GameManager.Health <= 0f)
+        {
+            // Move no longer runs, so the last "Forward" would carry everyone on: settle them instead.
+            float dtFrame = Time.DeltaTime;
+            m_Animator.SetFloat(Params.Forward, 0f, DampTime, dtFrame);
+            m_Animator.SetFloat(Params.Turn, 0f, DampTime, dtFrame);
+            var still = m_Rigidbody.Velocity;
+            v = new Vector3(0f, still.Y, 0f);
+            m_Rigidbody.Velocity = v;
+            return;
+        }
         // Root motion drives only grounded characters, and not while the game is paused or crawling.
         if (!m_IsGrounded || Time.TimeScale <= 0.5f) return;
         float dt = Time.UnscaledDeltaTime;
