@@ -17,6 +17,7 @@ namespace Valtrix.Benchmarks.Physics;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
+[MedianColumn]
 public class PhysicsStepBenchmark
 {
     private const float Dt = 0.02f;

@@ -121,6 +121,8 @@ public sealed partial class PhysicsScene : IPhysicsSystem, IBroadPhaseFilter, IN
             if (penetration >= 0f) RecordTrigger(sa.Owner, sb.Owner);
             return false;
         }
+        // Only mesh triangles need the edge fix; skipping it for the rest keeps the step lean.
+        if (shapeA is not TriangleShape && shapeB is not TriangleShape) return true;
         return ((INarrowPhaseFilter)_edgeFilter).Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
     }
 

@@ -434,9 +434,18 @@ public sealed class Rigidbody : Component, IActivationAware
         Quaternion r = native.Orientation;
         var p = (Vector3)native.Position - Vector3.Transform(_centerOfMass, r);
         t.SetPositionAndRotation(p, r);
-        // Read back what the transform stored so rounding is not taken for a teleport.
-        _syncedPosition = t.Position;
-        _syncedRotation = t.Rotation;
+        if (t.Parent == null)
+        {
+            // A root stores the world pose as given (rotation normalised): no need to rebuild its matrix here.
+            _syncedPosition = p;
+            _syncedRotation = t.LocalRotation;
+        }
+        else
+        {
+            // Read back what the transform stored so rounding is not taken for a teleport.
+            _syncedPosition = t.Position;
+            _syncedRotation = t.Rotation;
+        }
     }
 
     internal void OnStepLengthChanged() => ApplyDamping();

@@ -1,0 +1,25 @@
+namespace Valtrix.Ads;
+
+public enum AdsReportLine { Status, Remote, Interstitial, Rewarded, AppOpen }
+
+/// <summary>
+/// The status lines the debug overlay shows. Reports change nothing else; outside debug builds
+/// they are dropped.
+/// </summary>
+public static class AdsDebugReport
+{
+    private static readonly string[] Lines = { "", "", "", "", "" };
+
+    public static event Action<AdsReportLine, string>? Reported;
+
+    public static void Report(AdsReportLine line, string text)
+    {
+        if (!AdsDebugMode.IsDebugBuild) return;
+        Lines[(int)line] = text;
+        Reported?.Invoke(line, text);
+    }
+
+    public static string Get(AdsReportLine line) => Lines[(int)line];
+
+    internal static void Clear() => Array.Fill(Lines, "");
+}

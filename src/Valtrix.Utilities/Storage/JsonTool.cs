@@ -1,0 +1,111 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Valtrix.Utilities;
+
+/// <summary>Objects to indented JSON and back; JSON files in the data folder.</summary>
+public static class JsonTool
+{
+    private const string Indent = "    ";
+
+    /// <summary>Public fields and properties, declaration order, enumerations as numbers; unknown members ignored.</summary>
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        WriteIndented = false,
+        MaxDepth = 64,
+    };
+
+    /// <summary>Parses the text into a new <typeparamref name="T"/>; a text that does not parse throws <see cref="JsonException"/>.</summary>
+    public static T? DeserializeObject<T>(string st)
+    {
+        ArgumentNullException.ThrowIfNull(st);
+        return JsonSerializer.Deserialize<T>(st, Options);
+    }
+
+    /// <summary>Writes the object as JSON, indented by <see cref="FormatJson"/>.</summary>
+    public static string SerializeObject(object? obj)
+    {
+        string compact = obj == null ? "null" : JsonSerializer.Serialize(obj, obj.GetType(), Options);
+        return FormatJson(compact);
+    }
+
+    /// <summary>
+    /// Indents a compact JSON text in one pass: four blanks per level, a line break after every
+    /// opening bracket and comma and before every closing one, one blank after a colon. Strings
+    /// are copied untouched; a quote ends a string only when an even number of backslashes precede it.
+    /// </summary>
+    public static string FormatJson(string str)
+    {
+        ArgumentNullException.ThrowIfNull(str);
+        var sb = new StringBuilder(str.Length * 2);
+        bool inString = false;
+        int level = 0;
+        for (int i = 0; i < str.Length; i++)
+        {
+            char c = str[i];
+            if (c == '"')
+            {
+                sb.Append(c);
+                if (!IsEscaped(str, i)) inString = !inString;
+                continue;
+            }
+            if (inString)
+            {
+                sb.Append(c);
+                continue;
+            }
+            switch (c)
+            {
+                case '{':
+                case '[':
+                    sb.Append(c).Append('\n');
+                    level++;
+                    AppendIndent(sb, level);
+                    break;
+                case '}':
+                case ']':
+                    sb.Append('\n');
+                    level--;
+                    AppendIndent(sb, level);
+                    sb.Append(c);
+                    break;
+                case ',':
+                    sb.Append(c).Append('\n');
+                    AppendIndent(sb, level);
+                    break;
+                case ':':
+                    sb.Append(c).Append(' ');
+                    break;
+                default:
+                    sb.Append(c);
+                    break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    private static bool IsEscaped(string s, int quoteIndex)
+    {
+        int backslashes = 0;
+        for (int j = quoteIndex - 1; j >= 0 && s[j] == '\\'; j--) backslashes++;
+        return (backslashes & 1) == 1;
+    }
+
+    private static void AppendIndent(StringBuilder sb, int level)
+    {
+        // A stray closing bracket must not make the level negative and throw.
+        for (int i = 0; i < level; i++) sb.Append(Indent);
+    }
+
+    /// <summary>Creates or truncates the data-folder file <paramref name="path"/> + ".json" and writes the text.</summary>
+    public static void SaveJson(string path, string jsonString)
+    {
+        var full = SafePaths.Resolve(path + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, jsonString ?? "", Encoding.UTF8);
+    }
+
+    /// <summary>Writes the text to the data-folder file <paramref name="path"/> + ".json", whether it exists or not.</summary>
+    public static void CreateJsonFile(string path, string jsonString) => SaveJson(path, jsonString);
+}

@@ -1,0 +1,37 @@
+using Valtrix.Engine;
+using Valtrix.Platform;
+using Valtrix.Platform.Lifecycle;
+using Valtrix.Platform.Settings;
+using Valtrix.Platform.Simulation;
+using Valtrix.TestKit;
+
+namespace Valtrix.Platform.Tests;
+
+/// <summary>A headless world with in-memory stand-ins on the manual clock.</summary>
+public sealed class PlatformFixture : IDisposable
+{
+    public PlatformFixture(Action<PlatformSettings>? configure = null, float frameDelta = 0.1f, DateTime? now = null)
+    {
+        Test = new TestWorld(frameDelta);
+        Settings = PlatformSettings.Load(overridePath: "/nonexistent/settings.json");
+        Settings.Ads.InitDelay = 0.5;
+        Settings.Ads.DefaultProfile = new UnitProfile { FillRate = 1, LoadDelay = 1, Ecpm = 4, NetworkName = "AppLovin" };
+        Settings.Ads.Profiles.Clear();
+        configure?.Invoke(Settings);
+        WallClock = new ManualWallClock(now ?? new DateTime(2026, 12, 23, 12, 0, 0));
+        Services = PlatformServices.Install(Test.World, PlatformServices.CreateSimulated(Test.World, Settings, inMemory: true, wallClock: WallClock));
+    }
+
+    public TestWorld Test { get; }
+    public World World => Test.World;
+    public PlatformSettings Settings { get; }
+    public ManualWallClock WallClock { get; }
+    public PlatformServices Services { get; }
+    public SimulatedMaxNetwork Max => (SimulatedMaxNetwork)Services.Max;
+    public SimulatedAdmobNetwork Admob => (SimulatedAdmobNetwork)Services.Admob;
+    public AdFill Fill => Services.Fill!;
+
+    public void RunFor(float seconds) => Test.RunFor(seconds);
+
+    public void Dispose() => Test.Dispose();
+}
