@@ -1,0 +1,231 @@
+using System.Numerics;
+using Valtrix.Content.Characters;
+using Valtrix.Engine;
+using Valtrix.Engine.Animation;
+using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Rendering;
+using Valtrix.TestKit;
+using Xunit;
+
+namespace Valtrix.Content.Tests.Characters;
+
+public sealed class HumanoidTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    private (SceneObject Body, Animator Animator) Person(int seed = 1)
+    {
+        var body = HumanoidBuilder.Build(_t.World, "Person", seed);
+        return (body, body.GetComponent<Animator>()!);
+    }
+
+    private static Quaternion[] Snapshot(Animator a)
+    {
+        var q = new Quaternion[(int)HumanBodyBones.Count];
+        for (int i = 0; i < q.Length; i++) q[i] = a.Bones[i]!.Rotation;
+        return q;
+    }
+
+    private static float Difference(Quaternion[] x, Quaternion[] y)
+    {
+        float max = 0f;
+        for (int i = 0; i < x.Length; i++) max = MathF.Max(max, QuaternionX.Angle(x[i], y[i]));
+        return max;
+    }
+
+    /// <summary>Each pose the game asks for, reached through the controller's parameters.</summary>
+    public static TheoryData<string, string> Poses() => new()
+    {
+        { "walk", HumanoidStates.Grounded },
+        { "run", HumanoidStates.Grounded },
+        { "sprint", HumanoidStates.Grounded },
+        { "crouch", HumanoidStates.Crouching },
+        { "jump", HumanoidStates.Airborne },
+        { "fall", HumanoidStates.Airborne },
+        { "swim", HumanoidStates.Swimming },
+        { "punch", HumanoidStates.Grounded },
+        { "aim", HumanoidStates.MovementArmed },
+        { "shoot", HumanoidStates.MovementArmed },
+        { "reload", HumanoidStates.MovementArmed },
+        { "hurt", HumanoidStates.Hurt },
+        { "death", HumanoidStates.Dead },
+        { "drive car", HumanoidStates.DriveCar },
+        { "ride bike", HumanoidStates.DriveBike },
+        { "sit", HumanoidStates.Sitting },
+        { "drink", HumanoidStates.Grounded },
+        { "terrified", HumanoidStates.Terrified },
+        { "carried", HumanoidStates.Carried },
+    };
+
+    private static void Drive(Animator a, string pose)
+    {
+        switch (pose)
+        {
+            case "walk": a.SetFloat("Forward", 0.5f); break;
+            case "run": a.SetFloat("Forward", 1f); break;
+            case "sprint": a.SetFloat("Forward", 2f); break;
+            case "crouch": a.SetBool("Crouch", true); break;
+            case "jump": a.SetBool("OnGround", false); a.SetFloat("Jump", 8f); break;
+            case "fall": a.SetBool("OnGround", false); a.SetFloat("Jump", -8f); break;
+            case "swim": a.SetBool("Swimming", true); break;
+            case "punch": a.SetTrigger("Punch"); break;
+            case "aim": a.SetInteger("Weapon", 1); a.SetBool("Aiming", true); break;
+            case "shoot": a.SetInteger("Weapon", 1); a.SetBool("Aiming", true); break;
+            case "reload": a.SetInteger("Weapon", 1); break;
+            case "hurt": a.SetTrigger("Hurt"); break;
+            case "death": a.SetTrigger("Dead"); break;
+            case "drive car": a.SetBool("DriveCar", true); a.SetFloat("CarStatus", 3f); break;
+            case "ride bike": a.SetBool("DriveBike", true); a.SetFloat("BikeStatus", 2f); break;
+            case "sit": a.SetBool("Sitting", true); break;
+            case "drink": a.SetTrigger("Drink"); break;
+            case "terrified": a.SetBool("Terrified", true); a.SetFloat("Forward", 1f); break;
+            case "carried": a.SetBool("Carryied", true); break;
+        }
+    }
+
+    private Quaternion[] PoseOf(string pose, out Animator animator, int frames = 40)
+    {
+        var (_, a) = Person();
+        a.ApplyRootMotion = false;
+        _t.Step();
+        Drive(a, pose);
+        if (pose == "shoot") { _t.Step(20); a.SetTrigger("Shoot"); frames = 3; }
+        if (pose == "reload") { _t.Step(20); a.SetTrigger("Reload"); frames = 40; }
+        if (pose is "hurt" or "punch") frames = 12;
+        _t.Step(frames);
+        animator = a;
+        return Snapshot(a);
+    }
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void Every_pose_is_reached_by_its_parameters_and_differs_from_idle(string pose, string baseState)
+    {
+        var (_, idleAnimator) = Person(2);
+        _t.Step(24);
+        var idle = Snapshot(idleAnimator);
+        var posed = PoseOf(pose, out var a);
+        Assert.True(a.GetCurrentStateInfo(0).IsName(baseState), $"{pose}: base layer is in {a.GetCurrentStateInfo(0).Name}");
+        Assert.True(Difference(idle, posed) > 20f, $"{pose} looks like standing idle");
+    }
+
+    [Fact]
+    public void The_poses_are_distinct_from_each_other()
+    {
+        var names = Poses().Select(row => (string)row[0]).ToArray();
+        var poses = names.Select(n => PoseOf(n, out _)).ToArray();
+        for (int i = 0; i < poses.Length; i++)
+            for (int j = i + 1; j < poses.Length; j++)
+                Assert.True(Difference(poses[i], poses[j]) > 5f, $"{names[i]} and {names[j]} look the same");
+    }
+
+    [Fact]
+    public void Walking_swings_the_feet_in_turn_and_idle_keeps_them_on_the_ground()
+    {
+        var (body, a) = Person();
+        a.ApplyRootMotion = false;
+        _t.Step(5);
+        float ground = body.GetComponentsInChildren<MeshRenderer>().Where(r => r.Object.Name == "Shoe").Min(r => r.Transform.Position.Y - r.Transform.LossyScale.Y / 2f);
+        Assert.InRange(ground, -0.05f, 0.03f);
+
+        a.SetFloat("Forward", 0.5f);
+        _t.Step(2);
+        float lastSign = 0f;
+        int swaps = 0;
+        for (int f = 0; f < 66; f++) // one second: about one walk cycle
+        {
+            _t.Step();
+            float ahead = a.GetBoneTransform(HumanBodyBones.LeftFoot)!.Position.Z - a.GetBoneTransform(HumanBodyBones.RightFoot)!.Position.Z;
+            if (MathF.Abs(ahead) < 0.1f) continue;
+            if (lastSign != 0f && MathF.Sign(ahead) != lastSign) swaps++;
+            lastSign = MathF.Sign(ahead);
+        }
+        Assert.InRange(swaps, 1, 3);
+    }
+
+    [Fact]
+    public void Root_motion_of_a_run_moves_the_person_its_speed()
+    {
+        var (body, a) = Person();
+        a.SetFloat("Forward", 1f);
+        _t.Step(60);
+        Assert.Equal(HumanoidController.RunSpeed, body.Transform.Position.Z, 1);
+    }
+
+    [Fact]
+    public void Punches_chain_into_a_combo_of_different_blows()
+    {
+        var (_, a) = Person();
+        a.ApplyRootMotion = false;
+        _t.Step();
+        var blows = new List<Quaternion[]>();
+        for (int k = 0; k < 3; k++)
+        {
+            a.SetTrigger("Punch");
+            _t.Step(14); // near the blow's peak
+            blows.Add(Snapshot(a));
+            _t.Step(6);
+        }
+        Assert.True(Difference(blows[0], blows[1]) > 30f);
+        Assert.True(Difference(blows[1], blows[2]) > 20f);
+        var left = a.GetBoneTransform(HumanBodyBones.LeftHand)!;
+        Assert.NotNull(left);
+    }
+
+    [Fact]
+    public void Seeds_vary_the_look_and_repeat_it()
+    {
+        Assert.Equal(HumanoidAppearance.FromSeed(7), HumanoidAppearance.FromSeed(7));
+        var looks = Enumerable.Range(0, 12).Select(HumanoidAppearance.FromSeed).ToArray();
+        Assert.True(looks.Select(l => l.Skin).Distinct().Count() >= 3);
+        Assert.True(looks.Select(l => l.Shirt).Distinct().Count() >= 10);
+        Assert.True(looks.Select(l => l.HairStyle).Distinct().Count() >= 3);
+
+        var (body, _) = Person(7);
+        var shirts = body.GetComponentsInChildren<MeshRenderer>().Where(r => r.Object.Name == "Torso").ToArray();
+        Assert.Single(shirts);
+        Assert.Equal(HumanoidAppearance.FromSeed(7).Shirt, shirts[0].Material!.Color);
+    }
+
+    [Fact]
+    public void A_copy_keeps_its_own_rig_and_animates_on_its_own()
+    {
+        var (body, a) = Person();
+        a.ApplyRootMotion = false;
+        _t.Step();
+        var copy = SceneObject.Instantiate(body);
+        var ca = copy.GetComponent<Animator>()!;
+        Assert.NotSame(a.Bones[0], ca.Bones[0]);
+        Assert.True(ca.Bones[0]!.IsChildOf(copy.Transform));
+        ca.SetBool("Swimming", true);
+        _t.Step(30);
+        Assert.True(ca.GetCurrentStateInfo(0).IsName(HumanoidStates.Swimming));
+        Assert.True(a.GetCurrentStateInfo(0).IsName(HumanoidStates.Grounded));
+        Assert.True(Difference(Snapshot(a), Snapshot(ca)) > 45f);
+    }
+
+    private sealed class HandOnTarget : Behaviour
+    {
+        public Vector3 Target;
+        protected override void OnAnimatorIK(int layerIndex)
+        {
+            if (layerIndex != 0) return;
+            var a = GetComponent<Animator>()!;
+            a.SetIKPositionWeight(AvatarIKGoal.RightHand, 1f);
+            a.SetIKPosition(AvatarIKGoal.RightHand, Target);
+        }
+    }
+
+    [Fact]
+    public void Hand_IK_puts_the_hand_on_a_steering_wheel()
+    {
+        var (body, a) = Person();
+        a.ApplyRootMotion = false;
+        var ik = body.AddComponent<HandOnTarget>();
+        ik.Target = new Vector3(0.25f, 1.2f, 0.4f);
+        _t.Step(3);
+        Assert.True(Vector3.Distance(a.GetBoneTransform(HumanBodyBones.RightHand)!.Position, ik.Target) < 0.01f);
+    }
+}
