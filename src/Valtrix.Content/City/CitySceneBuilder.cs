@@ -1,6 +1,7 @@
 using System.Numerics;
 using Valtrix.Engine;
 using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
 using Valtrix.Game.Core;
 
@@ -49,11 +50,14 @@ public static class CitySceneBuilder
             {
                 var district = new SceneObject($"District_{cx}_{cz}", world);
                 district.Transform.SetParent(root.Transform);
-                var streets = new MeshBuilder(district.Name + "_Streets");
-                var buildings = new MeshBuilder(district.Name + "_Buildings");
-                var glass = new MeshBuilder(district.Name + "_Windows");
-                var lit = new MeshBuilder(district.Name + "_LitWindows");
-                var lamps = new MeshBuilder(district.Name + "_Lamps");
+                // Meshes are local to the district's centre so bounds, culling and the static batcher's cells see them apart.
+                var centre = city.Nodes[0].Position + new Vector3((cx + 0.5f) * DistrictBlocks * s.Pitch, 0f, (cz + 0.5f) * DistrictBlocks * s.Pitch);
+                district.Transform.Position = centre;
+                var streets = new MeshBuilder(district.Name + "_Streets") { Origin = centre };
+                var buildings = new MeshBuilder(district.Name + "_Buildings") { Origin = centre };
+                var glass = new MeshBuilder(district.Name + "_Windows") { Origin = centre };
+                var lit = new MeshBuilder(district.Name + "_LitWindows") { Origin = centre };
+                var lamps = new MeshBuilder(district.Name + "_Lamps") { Origin = centre };
                 var rng = new SeededRandom(city.Seed * 7919 + cz * 131 + cx);
 
                 foreach (var block in city.Blocks.Where(b => b.I / DistrictBlocks == cx && b.J / DistrictBlocks == cz))
@@ -72,6 +76,7 @@ public static class CitySceneBuilder
                 foreach (var tree in city.Trees.Where(t => DistrictOf(city, t.Base) == (cx, cz)))
                     AddTree(tree, streets);
 
+                AddDistrictColliders(world, city, district, cx, cz);
                 draws += Attach(world, district, streets, streetMat, null);
                 draws += Attach(world, district, buildings, buildingMat, null);
                 draws += Attach(world, district, glass, glassMat, null);
@@ -84,6 +89,22 @@ public static class CitySceneBuilder
         BuildSpawnsAndParking(world, root, city, objects);
         objects.DrawCalls = draws;
         return objects;
+    }
+
+    /// <summary>
+    /// Static boxes for kerbs and buildings, all on one object per district: static colliders cost
+    /// nothing per step, and one object keeps the scene small.
+    /// </summary>
+    private static void AddDistrictColliders(World world, CityLayout city, SceneObject district, int cx, int cz)
+    {
+        var o = new SceneObject(district.Name + "_Colliders", world);
+        o.Transform.SetParent(district.Transform, worldPositionStays: false);
+        var origin = district.Transform.Position;
+        void Box(Vector3 min, Vector3 max) => o.AddComponent(new BoxCollider { Center = (min + max) * 0.5f - origin, Size = max - min });
+        foreach (var block in city.Blocks.Where(b => b.I / DistrictBlocks == cx && b.J / DistrictBlocks == cz))
+            Box(block.Min with { Y = -0.5f }, block.Max);
+        foreach (var b in city.Buildings.Where(b => !b.HasInterior && InDistrict(city, b.BlockIndex, cx, cz)))
+            Box(b.Min, b.Max);
     }
 
     private static bool InDistrict(CityLayout city, int blockIndex, int cx, int cz)
@@ -108,7 +129,7 @@ public static class CitySceneBuilder
         foreach (var mesh in builder.Build())
         {
             var o = new SceneObject(mesh.Name, world);
-            o.Transform.SetParent(parent.Transform);
+            o.Transform.SetParent(parent.Transform, worldPositionStays: false);
             o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = true, CastShadows = false });
             collect?.Add(o);
             n++;
@@ -128,6 +149,11 @@ public static class CitySceneBuilder
         g.Flat(city.Water.Min.X, city.Water.Min.Z, city.Water.Max.X, city.Water.Max.Z, city.Water.Min.Y, new Color(0.2f, 0.25f, 0.22f));
         var o = new SceneObject("Ground", world);
         o.Transform.SetParent(root.Transform);
+        // One slab under the whole map, its top at street level; the sea has its own floor below.
+        float x0 = city.Min.X - 220f, x1 = city.Max.X + 220f, z0 = city.Water.Max.Z, z1 = city.Max.Z + 220f;
+        o.AddComponent(new BoxCollider { Center = new Vector3((x0 + x1) * 0.5f, -0.5f, (z0 + z1) * 0.5f), Size = new Vector3(x1 - x0, 1f, z1 - z0) });
+        var w = city.Water;
+        o.AddComponent(new BoxCollider { Center = new Vector3((w.Min.X + w.Max.X) * 0.5f, w.Min.Y - 0.5f, (w.Min.Z + w.Max.Z) * 0.5f), Size = new Vector3(w.Max.X - w.Min.X, 1f, w.Max.Z - w.Min.Z) });
         int n = 0;
         foreach (var mesh in g.Build())
         {
@@ -145,6 +171,13 @@ public static class CitySceneBuilder
         var surface = new MeshBuilder("WaterSurface");
         surface.Flat(w.Min.X, w.Min.Z, w.Max.X, w.Max.Z, w.SurfaceHeight, CityPalette.Water);
         water.AddComponent(new MeshRenderer { Mesh = surface.Build()[0], Material = new Material(CityPalette.Water) { Name = "Water" }, Static = true, CastShadows = false });
+        // The water volume: from the sea floor to just above the surface, a trigger swimmers and splashes read.
+        water.AddComponent(new BoxCollider
+        {
+            IsTrigger = true,
+            Center = new Vector3((w.Min.X + w.Max.X) * 0.5f, (w.Min.Y + w.SurfaceHeight) * 0.5f, (w.Min.Z + w.Max.Z) * 0.5f),
+            Size = new Vector3(w.Max.X - w.Min.X, w.SurfaceHeight - w.Min.Y, w.Max.Z - w.Min.Z),
+        });
 
         dock = new SceneObject("Dock", world);
         dock.Transform.SetParent(root.Transform);
@@ -156,6 +189,7 @@ public static class CitySceneBuilder
             pier.Box(new Vector3(w.DockMax.X - 0.3f, w.Min.Y, z - 0.3f), new Vector3(w.DockMax.X + 0.3f, 0.9f, z + 0.3f), CityPalette.Wood);
         }
         dock.AddComponent(new MeshRenderer { Mesh = pier.Build()[0], Material = woodMaterial, Static = true });
+        dock.AddComponent(new BoxCollider { Center = (w.DockMin with { Y = 0.1f } + w.DockMax) * 0.5f, Size = w.DockMax - (w.DockMin with { Y = 0.1f }) });
         // Boats tie up beside the far end.
         var mooring = new SceneObject("BoatMooring", world);
         mooring.Transform.SetParent(dock.Transform);
@@ -338,6 +372,12 @@ public static class CitySceneBuilder
         m.Flat(c.X - 1.5f, block.Min.Z + inset, c.X + 1.5f, block.Max.Z - inset, block.Max.Y + 0.03f, CityPalette.Sand);
         m.Flat(block.Min.X + inset, c.Z - 1.5f, block.Max.X - inset, c.Z + 1.5f, block.Max.Y + 0.03f, CityPalette.Sand);
         park.AddComponent(new MeshRenderer { Mesh = m.Build()[0], Material = CityPalette.VertexColoured("Grass"), Static = true, CastShadows = false });
+        // A thin grass skin over the block, so the ground under a walker's feet reads "Grass".
+        park.AddComponent(new BoxCollider
+        {
+            Center = new Vector3(block.Center.X, block.Max.Y + 0.01f, block.Center.Z),
+            Size = new Vector3(block.Max.X - block.Min.X - 2 * inset, 0.04f, block.Max.Z - block.Min.Z - 2 * inset),
+        });
         draws++;
         return park;
     }
@@ -351,18 +391,23 @@ public static class CitySceneBuilder
 
         // Walls with a doorway in the front, and a flat roof.
         var walls = new MeshBuilder(shop.Name + "_Walls");
+        var wallObj = new SceneObject("Walls", world);
+        wallObj.Transform.SetParent(shop.Transform);
+        void Wall(Vector3 a, Vector3 z, Color colour)
+        {
+            walls.Box(a, z, colour);
+            wallObj.AddComponent(new BoxCollider { Center = (a + z) * 0.5f, Size = z - a });
+        }
         float t = 0.3f, doorHalf = 1.2f, doorTop = 2.6f;
         var min = spot.Min;
         var max = spot.Max;
-        walls.Box(new Vector3(min.X, min.Y, max.Z - t), max, b.Color);
-        walls.Box(new Vector3(min.X, min.Y, min.Z), new Vector3(min.X + t, max.Y, max.Z), b.Color);
-        walls.Box(new Vector3(max.X - t, min.Y, min.Z), new Vector3(max.X, max.Y, max.Z), b.Color);
-        walls.Box(min, new Vector3(spot.Door.X - doorHalf, max.Y, min.Z + t), b.Color);
-        walls.Box(new Vector3(spot.Door.X + doorHalf, min.Y, min.Z), new Vector3(max.X, max.Y, min.Z + t), b.Color);
-        walls.Box(new Vector3(spot.Door.X - doorHalf, min.Y + doorTop, min.Z), new Vector3(spot.Door.X + doorHalf, max.Y, min.Z + t), b.Color);
-        walls.Box(new Vector3(min.X, max.Y - 0.2f, min.Z), max + new Vector3(0, 0.2f, 0), CityPalette.Roof);
-        var wallObj = new SceneObject("Walls", world);
-        wallObj.Transform.SetParent(shop.Transform);
+        Wall(new Vector3(min.X, min.Y, max.Z - t), max, b.Color);
+        Wall(new Vector3(min.X, min.Y, min.Z), new Vector3(min.X + t, max.Y, max.Z), b.Color);
+        Wall(new Vector3(max.X - t, min.Y, min.Z), new Vector3(max.X, max.Y, max.Z), b.Color);
+        Wall(min, new Vector3(spot.Door.X - doorHalf, max.Y, min.Z + t), b.Color);
+        Wall(new Vector3(spot.Door.X + doorHalf, min.Y, min.Z), new Vector3(max.X, max.Y, min.Z + t), b.Color);
+        Wall(new Vector3(spot.Door.X - doorHalf, min.Y + doorTop, min.Z), new Vector3(spot.Door.X + doorHalf, max.Y, min.Z + t), b.Color);
+        Wall(new Vector3(min.X, max.Y - 0.2f, min.Z), max + new Vector3(0, 0.2f, 0), CityPalette.Roof);
         wallObj.AddComponent(new MeshRenderer { Mesh = walls.Build()[0], Material = CityPalette.VertexColoured("InteriorWalls"), Static = true });
         draws++;
 
@@ -389,6 +434,7 @@ public static class CitySceneBuilder
         var zone = new SceneObject("InteriorZone", world) { Layer = SceneContract.Layers.IgnoreRaycastIndex };
         zone.Transform.SetParent(shop.Transform);
         zone.Transform.Position = new Vector3(c.X, min.Y + 1.5f, c.Z + 0.5f);
+        zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(max.X - min.X - 1f, 3f, max.Z - min.Z - 1.5f) });
         zone.AddComponent<InterriorTrigger>(z => z.objectToShowHide = inside);
         return shop;
     }

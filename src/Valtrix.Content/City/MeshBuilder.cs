@@ -57,13 +57,19 @@ public sealed class MeshBuilder
 
     public void BoxAround(Vector3 centre, Vector3 size, Color colour) => Box(centre - size * 0.5f, centre + size * 0.5f, colour);
 
+    /// <summary>Vertices are stored relative to this point, where the mesh's object will stand.</summary>
+    public Vector3 Origin { get; set; }
+
     private void Flush()
     {
         if (_v.Count == 0) return;
+        var vertices = _v.ToArray();
+        if (Origin != Vector3.Zero)
+            for (int k = 0; k < vertices.Length; k++) vertices[k] -= Origin;
         var mesh = new Mesh
         {
             Name = _done.Count == 0 ? _name : _name + "_" + _done.Count,
-            Vertices = _v.ToArray(),
+            Vertices = vertices,
             Normals = _n.ToArray(),
             UVs = _uv.ToArray(),
             Colors = _c.ToArray(),

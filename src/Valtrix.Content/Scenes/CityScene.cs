@@ -3,6 +3,7 @@ using Valtrix.Content.City;
 using Valtrix.Content.Templates;
 using Valtrix.Engine;
 using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Rendering;
 using Valtrix.Game.Core;
 
 namespace Valtrix.Content.Scenes;
@@ -28,11 +29,14 @@ public static class CityScene
         // The sun is the clock's own object; the interior light takes over indoors.
         var interiorLight = new SceneObject("InteriorLight", world);
         interiorLight.SetActive(false);
+        interiorLight.AddComponent(new Light { Type = LightType.Point, Color = new Engine.Rendering.Color(1f, 0.9f, 0.75f), Intensity = 1.5f, Range = 30f });
         var sun = new SceneObject("Sun", world);
+        var sunLight = sun.AddComponent(new Light { Type = LightType.Directional }) as Light;
         var clock = sun.AddComponent<DayNightCycle>(c =>
         {
             c.interiorLight = interiorLight;
             c.streetLights = city.NightLights.ToArray();
+            c.lighting = new EngineWorldLighting(sunLight!, world);
         });
 
         var poolObject = new SceneObject("ObjectPool", world);
@@ -42,6 +46,9 @@ public static class CityScene
         var player = new SceneObject("Player", world) { Tag = SceneContract.Tags.Player, Layer = SceneContract.Layers.PlayerIndex };
         player.Transform.Position = spawn.Position;
         player.Transform.Rotation = QuaternionX.Euler(0f, spawn.Yaw, 0f);
+        AddBlip(world, player, isPlayer: true);
+        foreach (var shop in city.Interiors) AddBlip(world, shop.Transform.Find("Door")!.Object, isPlayer: false);
+        AddBlip(world, city.Dock.Transform.Find("BoatMooring")!.Object, isPlayer: false);
 
         var camera = new SceneObject("Main Camera", world) { Tag = SceneContract.Tags.MainCamera };
         camera.Transform.Position = spawn.Position + new Vector3(0f, 3f, -6f);
@@ -54,6 +61,15 @@ public static class CityScene
             m.player = player.Transform;
             m.dayNightCtrl = clock;
             m.cheatVehicles = cheatVehicles;
+            CityHud.Build(world, m);
         });
+    }
+
+    private static void AddBlip(World world, SceneObject target, bool isPlayer)
+    {
+        var blip = new SceneObject("MapBlip", world);
+        blip.Transform.SetParent(target.Transform, worldPositionStays: false);
+        new SceneObject("Sprite", world).Transform.SetParent(blip.Transform, worldPositionStays: false);
+        blip.AddComponent<MapBlip>(b => b.isPlayer = isPlayer);
     }
 }

@@ -28,7 +28,7 @@ public sealed class DayNightCycle : Behaviour
     public float maxAmbient = 1f, minAmbient, minAmbientPoint = -0.2f;
     public ColorGradient nightDayColor = new((0f, new Color(0.1f, 0.12f, 0.25f)), (0.5f, new Color(1f, 0.75f, 0.55f)), (1f, new Color(1f, 0.97f, 0.9f)));
     public ColorGradient nightDayFogColor = new((0f, new Color(0.03f, 0.04f, 0.1f)), (0.5f, new Color(0.8f, 0.55f, 0.45f)), (1f, new Color(0.7f, 0.8f, 0.92f)));
-    public FloatCurve fogDensityCurve = new((0f, 0.012f), (1f, 0.004f));
+    public FloatCurve fogDensityCurve = new((0f, 0.008f), (1f, 0.0035f));
     public float fogScale = 1f;
     public float exposureMultiplier = 1f;
     public float dayAtmosphereThickness = 0.4f;
@@ -37,8 +37,8 @@ public sealed class DayNightCycle : Behaviour
     /// <summary>The street lamps: their light objects are switched on and off.</summary>
     public SceneObject[] streetLights = Array.Empty<SceneObject>();
 
-    /// <summary>Where the lighting goes (the renderer's sun, ambient, fog and sky); null when headless.</summary>
-    public static IWorldLighting? Lighting { get; set; }
+    /// <summary>Where the lighting goes (the renderer's sun, ambient, fog and sky).</summary>
+    public IWorldLighting? lighting;
 
     [NonSerialized] private bool _sunOn = true;
     [NonSerialized] private bool _interiorOn;
@@ -93,7 +93,7 @@ public sealed class DayNightCycle : Behaviour
         _streetLightsKnown = true;
         _streetLightsOn = on;
         foreach (var lamp in streetLights) if (lamp.IsAlive()) lamp.SetActive(on);
-        Lighting?.SetStreetLights(on);
+        lighting?.SetStreetLights(on);
     }
 
     private void SetLights(bool sun, bool interior)
@@ -101,7 +101,7 @@ public sealed class DayNightCycle : Behaviour
         _sunOn = sun;
         _interiorOn = interior;
         interiorLight?.SetActive(interior);
-        Lighting?.SetSunEnabled(sun);
+        lighting?.SetSunEnabled(sun);
     }
 
     private void ApplyDaylight()
@@ -126,7 +126,7 @@ public sealed class DayNightCycle : Behaviour
             SkyBlend: (exposureMultiplier + 0.3f) * (nightAtmosphereThickness + t2 * (dayAtmosphereThickness - nightAtmosphereThickness)),
             CloudColor: fogColour,
             Daylight: t2);
-        Lighting?.Apply(State);
+        lighting?.Apply(State);
     }
 }
 

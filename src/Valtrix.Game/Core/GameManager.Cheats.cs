@@ -73,8 +73,7 @@ public sealed partial class GameManager
             return;
         }
         Vector3 spawn = player.Position + player.Forward * CheatSpawnDistance + Vector3.UnitY * CheatSpawnHeight;
-        var check = GameServicesHooks.CheckSphere;
-        if (check != null && check(spawn, CheatSpawnClearance, SceneContract.Layers.SpawnSpaceMask))
+        if (Engine.Physics.Physics.CheckSphere(spawn, CheatSpawnClearance, SceneContract.Layers.SpawnSpaceMask))
         {
             ShowBrief(CantSpawnMessage);
             return;

@@ -11,8 +11,8 @@ public sealed partial class GameManager
     public const string FullScreenText = "FULLSCREEN";
     public const string ScreenshotFolder = "Screenshots";
 
-    /// <summary>The window host's screen settings; null when headless.</summary>
-    public static IDisplaySettings? Display { get; set; }
+    /// <summary>The screen settings the menu changes; null in scenes without a screen.</summary>
+    public IDisplaySettings? display;
 
     /// <summary>Opens a link in the browser; the platform fills it and refuses anything but web links.</summary>
     public static Action<string>? OpenLink { get; set; }
@@ -26,10 +26,10 @@ public sealed partial class GameManager
 
     public void SetQuality()
     {
-        var names = Display?.QualityNames;
+        var names = display?.QualityNames;
         if (names == null || names.Count == 0) return;
         setQuality = setQuality + 1 >= names.Count || setQuality < 0 ? 0 : setQuality + 1;
-        Display!.SetQualityLevel(setQuality, applyExpensiveChanges: true);
+        display!.SetQualityLevel(setQuality, applyExpensiveChanges: true);
         hud?.SetQualityText(names[setQuality]);
     }
 
@@ -39,20 +39,20 @@ public sealed partial class GameManager
         {
             setDisplay = 1;
             hud?.SetDisplayModeText(WindowedText);
-            if (Display != null) Display.FullScreen = false;
+            if (display != null) display.FullScreen = false;
         }
         else
         {
             setDisplay = 0;
             hud?.SetDisplayModeText(FullScreenText);
-            if (Display != null) Display.FullScreen = true;
+            if (display != null) display.FullScreen = true;
         }
     }
 
     public void AddResolutions()
     {
         _resolutionNames.Clear();
-        resolutions = Display?.Resolutions.ToArray() ?? Array.Empty<(int, int)>();
+        resolutions = display?.Resolutions.ToArray() ?? Array.Empty<(int, int)>();
         foreach (var (w, h) in resolutions)
             _resolutionNames.Add(w.ToString(CultureInfo.InvariantCulture) + " x " + h.ToString(CultureInfo.InvariantCulture));
         hud?.SetResolutionOptions(_resolutionNames, 0);
@@ -60,9 +60,9 @@ public sealed partial class GameManager
 
     public void SetResolution(int index)
     {
-        if (Display == null || index < 0 || index >= resolutions.Length) return;
+        if (display == null || index < 0 || index >= resolutions.Length) return;
         var (w, h) = resolutions[index];
-        Display.SetResolution(w, h, Display.FullScreen);
+        display.SetResolution(w, h, display.FullScreen);
     }
 
     public void OpenUrl(string link)
@@ -80,12 +80,12 @@ public sealed partial class GameManager
     private IEnumerator ScreenshotRoutine()
     {
         mainUi?.SetActive(false);
-        if (Display != null)
+        if (display != null)
         {
             // Into the game's own data folder: the working directory may not be writable.
             string folder = DataPaths.File(ScreenshotFolder);
             Directory.CreateDirectory(folder);
-            Display.CaptureScreenshot(Path.Combine(folder, ScreenshotFileName(DateTime.Now)), 2);
+            display.CaptureScreenshot(Path.Combine(folder, ScreenshotFileName(DateTime.Now)), 2);
         }
         yield return new WaitForSecondsRealtime(0.5f);
         mainUi?.SetActive(true);

@@ -167,16 +167,18 @@ public sealed partial class GameManager : Behaviour
     {
         bool questionShown = IsShown(questionPanel);
         bool phoneShown = IsShown(menuPhone);
+        // Backspace in the cheat box deletes a letter; only Escape may close it then.
+        bool cancel = input.GetButtonDown(CoreInputNames.Cancel) && (!UiFocus.IsTyping || input.GetKeyDown(CoreInputNames.EscapeKey));
         if (input.GetButtonDown(CoreInputNames.Pause) && !paused && !questionShown && !phoneShown)
         {
             Pause();
         }
-        else if (input.GetButtonDown(CoreInputNames.Cancel) && !paused && phoneShown)
+        else if (cancel && !paused && phoneShown)
         {
             lockControls = false;
             menuPhone!.SetActive(false);
         }
-        else if (input.GetButtonDown(CoreInputNames.Cancel) && paused && !questionShown)
+        else if (cancel && paused && !questionShown)
         {
             Resume();
         }

@@ -1,10 +1,8 @@
-using System.Numerics;
-
 namespace Valtrix.Game.Core;
 
 /// <summary>
 /// Where the game core calls into subsystems that live elsewhere (analytics, the ad facade,
-/// weapons, traffic, physics queries). Each subsystem subscribes
+/// weapons, traffic). Each subsystem subscribes
 /// or fills its slot when it starts; an empty slot means the call is skipped, as the game
 /// skips any unavailable service.
 /// </summary>
@@ -25,8 +23,6 @@ public static class GameServicesHooks
     /// <summary>The traffic manager's vehicle counters and the parked status of a spawned vehicle.</summary>
     public static ITrafficCounters? Traffic { get; set; }
 
-    /// <summary>True when any collider on the masked layers lies within the sphere.</summary>
-    public static Func<Vector3, float, int, bool>? CheckSphere { get; set; }
 
     internal static void RaiseGameFailed() => GameFailed?.Invoke();
     internal static void RaiseGameRestarted() => GameRestarted?.Invoke();
@@ -41,7 +37,6 @@ public static class GameServicesHooks
         AdUnitRequested = null;
         AmmoCheatRequested = null;
         Traffic = null;
-        CheckSphere = null;
     }
 }
 

@@ -21,6 +21,7 @@ public static class CoreInputNames
     public const string Cancel = "Cancel";
     public const string CheatKey = "F10";
     public const string ClearWantedKey = "F1";
+    public const string EscapeKey = "Escape";
 }
 
 /// <summary>Reads the engine's input table of the current world.</summary>

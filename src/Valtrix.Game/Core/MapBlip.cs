@@ -20,7 +20,16 @@ public sealed class MapBlip : Behaviour
     public bool isPlayer;
     public bool fixedScale;
 
+    private static readonly List<MapBlip> Live = new();
+
+    /// <summary>Every blip in the scene, for the minimap.</summary>
+    public static IReadOnlyList<MapBlip> All => Live;
+
     private static readonly WaitForSeconds FirstWait = new(0.1f);
+
+    protected override void OnCreate() => Live.Add(this);
+
+    protected override void OnDestroy() => Live.Remove(this);
     private static readonly WaitForSeconds Interval = new(1f);
 
     protected override void OnStart()

@@ -26,10 +26,7 @@ public static class SceneContract
         public const string MainCamera = Engine.Tags.MainCamera;
     }
 
-    /// <summary>
-    /// Layer names and the numbers behind them. The numbers are this project's layer table;
-    /// the physics layer reads the same names.
-    /// </summary>
+    /// <summary>Layer names and the numbers behind them.</summary>
     public static class Layers
     {
         public const string Default = "Default";
@@ -44,20 +41,21 @@ public static class SceneContract
         public const string IgnoreBullet = "IgnoreBullet";
         public const string BulletEnemy = "BulletEnemy";
 
-        public const int DefaultIndex = 0;
-        public const int IgnoreRaycastIndex = 2;
-        public const int WaterIndex = 4;
-        public const int UIIndex = 5;
-        public const int PlayerIndex = 8;
-        public const int VehicleIndex = 9;
-        public const int HumanIndex = 10;
-        public const int MidRangeIndex = 11;
-        public const int NodeIndex = 12;
-        public const int IgnoreBulletIndex = 13;
-        public const int BulletEnemyIndex = 14;
+        // The numbers are the engine's layer table; these names keep gameplay code readable.
+        public const int DefaultIndex = Engine.Physics.Layers.Default;
+        public const int IgnoreRaycastIndex = Engine.Physics.Layers.IgnoreRaycast;
+        public const int WaterIndex = Engine.Physics.Layers.Water;
+        public const int UIIndex = Engine.Physics.Layers.UI;
+        public const int PlayerIndex = Engine.Physics.Layers.Player;
+        public const int VehicleIndex = Engine.Physics.Layers.Vehicle;
+        public const int HumanIndex = Engine.Physics.Layers.Human;
+        public const int MidRangeIndex = Engine.Physics.Layers.MidRange;
+        public const int NodeIndex = Engine.Physics.Layers.Node;
+        public const int IgnoreBulletIndex = Engine.Physics.Layers.IgnoreBullet;
+        public const int BulletEnemyIndex = Engine.Physics.Layers.BulletEnemy;
 
         /// <summary>The car drive models put their wheel-collider objects here.</summary>
-        public const int WheelColliderIndex = 18;
+        public const int WheelColliderIndex = Engine.Physics.Layers.Wheel;
 
         /// <summary>Every named layer with its number, for the physics layer table.</summary>
         public static readonly IReadOnlyList<(int Index, string Name)> All = new[]

@@ -19,6 +19,7 @@ public sealed class UIMessage : Behaviour
         _message = mess ?? "";
         if (txtMessage != null) txtMessage.Text = _message;
         Object.SetActive(true);
+        StackUnderEarlierLines();
         // Real time: messages shown under a stopped or crawling clock (shops, dialogs) must still go.
         StartRoutine(RemoveAfter());
     }
@@ -30,6 +31,23 @@ public sealed class UIMessage : Behaviour
     }
 
     public void Deactive() => SceneObject.Destroy(Object);
+
+    /// <summary>Several lines at once would overlap: each new one goes below those still shown.</summary>
+    private void StackUnderEarlierLines()
+    {
+        var rect = Object.GetComponent<Engine.UI.RectTransform>();
+        var parent = Transform.Parent;
+        if (rect == null || parent == null) return;
+        int shown = 0;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var sibling = parent.GetChild(i).Object;
+            if (sibling != Object && sibling.ActiveSelf && !sibling.IsDestroyed && sibling.GetComponent<UIMessage>() != null) shown++;
+        }
+        rect.AnchoredPosition = rect.AnchoredPosition with { Y = shown * LineSpacing };
+    }
+
+    public const float LineSpacing = 36f;
 }
 
 /// <summary>A widget that shows a text; the UI layer's text widget is adapted to it.</summary>

@@ -25,5 +25,8 @@ public static class UiFocus
         }
     }
 
+    /// <summary>True while a text field has focus: its keys are text, not commands.</summary>
+    public static bool IsTyping => UISystem.Of(World.Current).Selected is InputField;
+
     public static void ShowCursor(bool visible) => Screen.CursorVisible = visible;
 }

@@ -117,3 +117,52 @@ public sealed class CitySceneTests
         w.World.Scenes.LoadNow(SceneContract.Scenes.City);
     }
 }
+
+public sealed class CityPhysicsTests
+{
+    [Fact]
+    public void WalkingIntoAShopShowsItsRoomAndStopsTheClock()
+    {
+        using var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(SceneContract.Scenes.City);
+        var player = SceneObject.FindWithTag("Player")!;
+        player.AddComponent(new Valtrix.Engine.Physics.CapsuleCollider());
+        var body = player.AddComponent<Valtrix.Engine.Physics.Rigidbody>();
+        body.UseGravity = false;
+        w.Step(3);
+        var shop = CityScene.Current!.Interiors[0];
+        var inside = shop.Transform.Find("Inside")!.Object;
+        var zone = shop.Transform.Find("InteriorZone")!.Position;
+        var clock = SceneObject.FindObjectOfType<DayNightCycle>()!;
+
+        body.Position = zone;
+        w.Step(3);
+        Assert.True(inside.ActiveSelf);
+        Assert.True(GameManager.inHouse);
+        float t = clock.currentTimeOfDay;
+        w.RunFor(6f);
+        Assert.Equal(t, clock.currentTimeOfDay);
+
+        body.Position = CityScene.Current.Layout.PlayerSpawn.Position + new System.Numerics.Vector3(0, 1, 0);
+        w.Step(3);
+        Assert.False(inside.ActiveSelf);
+        Assert.False(GameManager.inHouse);
+    }
+
+    [Fact]
+    public void TheStreetsAreSolidUnderfootAndTheSeaIsWater()
+    {
+        using var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(SceneContract.Scenes.City);
+        w.Step();
+        var layout = CityScene.Current!.Layout;
+        var spawn = layout.PlayerSpawn.Position;
+        Assert.True(Valtrix.Engine.Physics.Physics.Raycast(spawn + new System.Numerics.Vector3(0, 5, 0), new System.Numerics.Vector3(0, -1, 0), out var hit, 20f));
+        Assert.InRange(hit.Point.Y, -0.1f, 0.3f);
+        var sea = new System.Numerics.Vector3(0, -1f, layout.Water.Max.Z - 60f);
+        var found = Valtrix.Engine.Physics.Physics.OverlapSphere(sea, 0.5f, ~0, Valtrix.Engine.Physics.QueryTriggerInteraction.Collide);
+        Assert.Contains(found, c => c.CompareTag("Water"));
+    }
+}

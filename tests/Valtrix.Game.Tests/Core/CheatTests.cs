@@ -1,6 +1,7 @@
 using Xunit;
 using System.Numerics;
 using Valtrix.Engine;
+using Valtrix.Engine.Physics;
 using Valtrix.Game.Core;
 
 namespace Valtrix.Game.Tests.Core;
@@ -114,19 +115,37 @@ public sealed class CheatTests
     }
 
     [Fact]
+    public void SceneryOffTheSpawnLayersDoesNotBlock()
+    {
+        var (f, _) = WithVehicles();
+        using var _f = f;
+        var wall = f.Test.Create("Wall");
+        wall.Transform.Position = new Vector3(0f, 2f, 6f);
+        wall.AddComponent<BoxCollider>();
+        f.Step();
+        f.Manager.UseCheat("HAILTAXIS");
+        Assert.NotNull(f.Manager.AiVehicleCreated);
+    }
+
+    [Fact]
     public void AnObstructedSpawnSaysSoAndSpawnsNothing()
     {
         var (f, traffic) = WithVehicles();
         using var _ = f;
-        Vector3 asked = default;
-        int mask = 0;
-        GameServicesHooks.CheckSphere = (p, r, m) => { asked = p; mask = m; return r == 4f; };
+        // A parked car 3 m beside the spawn point (6 ahead, 2 up): inside the 4 m clearance.
+        var parked = f.Test.Create("Parked");
+        parked.Layer = SceneContract.Layers.VehicleIndex;
+        parked.Transform.Position = new Vector3(3f, 2f, 6f);
+        parked.AddComponent<BoxCollider>();
+        // Scenery on other layers does not block.
+        var wall = f.Test.Create("Wall");
+        wall.Transform.Position = new Vector3(0f, 2f, 6f);
+        wall.AddComponent<BoxCollider>();
+        f.Step();
         f.Manager.UseCheat("HAILTAXIS");
         f.Step();
         Assert.Null(f.Manager.AiVehicleCreated);
         Assert.Equal(0, traffic.CurrentVehicles);
-        Assert.Equal(new Vector3(0, 2, 6), asked);
-        Assert.Equal(SceneContract.Layers.Mask("Vehicle", "Human", "MidRange"), mask);
         var line = f.Manager.messageText!.Transform.Parent!.Children
             .Select(c => c.Object.GetComponent<UIMessage>()).Single(m => m != null && m.Object.ActiveSelf);
         Assert.Equal("Can't spawn right now", line!.Message);

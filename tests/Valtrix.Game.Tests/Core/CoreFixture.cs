@@ -23,9 +23,6 @@ public sealed class ScriptedInput : IGameInput
     public bool GetKeyDown(string key) => _pressed.Contains(key);
 }
 
-/// <summary>A collider for calling trigger callbacks by hand until the physics layer raises them.</summary>
-public sealed class ProbeCollider : CapsuleCollider { }
-
 public sealed class TrafficStub : ITrafficCounters
 {
     public int CurrentVehicles { get; set; }
@@ -40,8 +37,6 @@ public sealed class CoreFixture : IDisposable
     public CoreFixture(PreferenceStore? preferences = null, bool withManager = true)
     {
         GameServicesHooks.Reset();
-        DayNightCycle.Lighting = null;
-        GameManager.Display = null;
         Test = new TestWorld(preferences: preferences);
         CoreInput.Current = Input;
         if (!withManager) return;
@@ -93,13 +88,13 @@ public sealed class CoreFixture : IDisposable
     {
         var c = Test.Create("PlayerBody");
         c.Tag = SceneContract.Tags.Player;
-        return c.AddComponent<ProbeCollider>();
+        return c.AddComponent<BoxCollider>();
     }
 
     public Collider OtherCollider()
     {
         var c = Test.Create("Stranger");
-        return c.AddComponent<ProbeCollider>();
+        return c.AddComponent<BoxCollider>();
     }
 
     public void Dispose()
@@ -107,7 +102,5 @@ public sealed class CoreFixture : IDisposable
         Test.Dispose();
         CoreInput.Current = EngineCoreInput.Instance;
         GameServicesHooks.Reset();
-        DayNightCycle.Lighting = null;
-        GameManager.Display = null;
     }
 }

@@ -1,0 +1,72 @@
+using Valtrix.Engine.UI;
+
+namespace Valtrix.Game.Core;
+
+/// <summary>The HUD and menu widgets the game manager writes to, as the city's canvas provides them.</summary>
+public sealed class GameHudWidgets : IGameHud
+{
+    public Image? healthBar;
+    public Text? txtMoney;
+    public Image? wantedBar;
+    public Image? holdRedialLoader;
+    public Text? holdRedialText;
+    public Text? questionTitleText;
+    public Text? questionContentText;
+    public Text? txtQualityLevels;
+    public Text? txtDisplayMode;
+    public Dropdown? resolutionDropdown;
+    public Slider? aimSlider;
+
+    public void SetHealthFill(float fill)
+    {
+        if (healthBar != null) healthBar.FillAmount = fill;
+    }
+
+    public void SetMoneyText(string text)
+    {
+        if (txtMoney != null) txtMoney.Content = text;
+    }
+
+    public void SetWantedFill(float fill)
+    {
+        if (wantedBar != null) wantedBar.FillAmount = fill;
+    }
+
+    public void SetHoldPrompt(string caption, float fill)
+    {
+        if (holdRedialText != null) holdRedialText.Content = caption;
+        SetHoldFill(fill);
+    }
+
+    public void SetHoldFill(float fill)
+    {
+        if (holdRedialLoader != null) holdRedialLoader.FillAmount = fill;
+    }
+
+    public void SetQuestion(string title, string content)
+    {
+        if (questionTitleText != null) questionTitleText.Content = title;
+        if (questionContentText != null) questionContentText.Content = content;
+    }
+
+    public void SetQualityText(string text)
+    {
+        if (txtQualityLevels != null) txtQualityLevels.Content = text;
+    }
+
+    public void SetDisplayModeText(string text)
+    {
+        if (txtDisplayMode != null) txtDisplayMode.Content = text;
+    }
+
+    public void SetResolutionOptions(IReadOnlyList<string> options, int shown)
+    {
+        if (resolutionDropdown == null) return;
+        resolutionDropdown.Options.Clear();
+        resolutionDropdown.Options.AddRange(options);
+        resolutionDropdown.SetValueWithoutNotify(Math.Clamp(shown, 0, Math.Max(0, options.Count - 1)));
+        resolutionDropdown.RefreshCaption();
+    }
+
+    public void SetAimSpeed(float value) => aimSlider?.SetValueWithoutNotify(value);
+}

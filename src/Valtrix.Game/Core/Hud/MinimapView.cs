@@ -1,0 +1,64 @@
+using System.Numerics;
+using Valtrix.Engine;
+using Valtrix.Engine.Rendering;
+using Valtrix.Engine.UI;
+
+namespace Valtrix.Game.Core;
+
+/// <summary>
+/// The minimap: a north-up window around the player's blip that shows every other blip as a dot.
+/// It reads the blips' own positions (they follow their targets once a second) and redraws at
+/// the same pace, so it costs nothing per frame.
+/// </summary>
+public sealed class MinimapView : Behaviour
+{
+    /// <summary>World metres from the centre to the edge of the map.</summary>
+    public float range = 180f;
+    public float refreshSeconds = 0.5f;
+    public Color blipColor = new(1f, 0.85f, 0.2f);
+    public Color playerColor = new(0.3f, 0.7f, 1f);
+
+    [NonSerialized] private readonly List<Image> _dots = new();
+    [NonSerialized] private Image? _playerDot;
+
+    public int VisibleBlips { get; private set; }
+
+    protected override void OnStart() => InvokeRepeating(Redraw, 0.1f, refreshSeconds);
+
+    public void Redraw()
+    {
+        var blips = MapBlip.All;
+        MapBlip? player = null;
+        for (int i = 0; i < blips.Count; i++) if (blips[i].isPlayer) { player = blips[i]; break; }
+        var rect = Object.GetComponent<RectTransform>();
+        if (player == null || rect == null) return;
+        var centre = player.Transform.Position;
+        float half = rect.SizeDelta.X * 0.5f;
+        _playerDot ??= MakeDot(playerColor, 12f);
+        _playerDot.RectTransform.AnchoredPosition = Vector2.Zero;
+
+        int used = 0;
+        for (int i = 0; i < blips.Count; i++)
+        {
+            var b = blips[i];
+            if (b == player || !b.Object.ActiveInHierarchy) continue;
+            var d = b.Transform.Position - centre;
+            var flat = new Vector2(d.X, -d.Z) / range * half;
+            if (flat.Length() > half) continue;
+            if (used == _dots.Count) _dots.Add(MakeDot(blipColor, 9f));
+            var dot = _dots[used++];
+            dot.Object.SetActive(true);
+            dot.RectTransform.AnchoredPosition = flat;
+        }
+        for (int i = used; i < _dots.Count; i++) _dots[i].Object.SetActive(false);
+        VisibleBlips = used;
+    }
+
+    private Image MakeDot(Color colour, float size)
+    {
+        var img = UIFactory.CreateImage(Object, "Dot", colour);
+        img.RaycastTarget = false;
+        img.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), new Vector2(0.5f, 0.5f));
+        return img;
+    }
+}

@@ -1,0 +1,36 @@
+using Valtrix.Engine.Rendering;
+using Valtrix.Engine.UI;
+
+namespace Valtrix.Game.Core;
+
+/// <summary>A text widget seen as the game core's text view.</summary>
+public sealed class TextView : ITextView
+{
+    private readonly Text _text;
+    public TextView(Text text) => _text = text;
+
+    public string Text
+    {
+        get => _text.Content;
+        set => _text.Content = value;
+    }
+}
+
+/// <summary>An image widget seen as the game core's image view.</summary>
+public sealed class ImageView : IImageView
+{
+    private readonly Image _image;
+    public ImageView(Image image) => _image = image;
+
+    public Color Color
+    {
+        get => _image.Color;
+        set => _image.Color = value;
+    }
+
+    public float FillAmount
+    {
+        get => _image.FillAmount;
+        set => _image.FillAmount = value;
+    }
+}

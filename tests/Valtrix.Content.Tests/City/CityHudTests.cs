@@ -1,0 +1,98 @@
+using Valtrix.Content.Scenes;
+using Valtrix.Engine;
+using Valtrix.Engine.Input;
+using Valtrix.Engine.UI;
+using Valtrix.Game.Core;
+using Valtrix.TestKit;
+using Xunit;
+
+namespace Valtrix.Content.Tests.City;
+
+/// <summary>The city's HUD and menus driven through the engine's input, as a player would.</summary>
+public sealed class CityHudTests
+{
+    private static (TestWorld W, TestInputBackend Keys) City()
+    {
+        var w = new TestWorld();
+        var keys = new TestInputBackend();
+        InputSystem.Of(w.World).Backend = keys;
+        SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(SceneContract.Scenes.City);
+        w.Step(2);
+        return (w, keys);
+    }
+
+    private static void Tap(TestWorld w, TestInputBackend keys, KeyCode key)
+    {
+        keys.Press(key);
+        w.Step();
+        keys.Release(key);
+        w.Step();
+    }
+
+    private static Text Find(string path) => SceneObject.Find(path)!.GetComponent<Text>()!;
+
+    [Fact]
+    public void TheHudShowsTheStoredMoneyPadded()
+    {
+        var (w, _) = City();
+        using var _w = w;
+        Assert.Equal("$00002000", Find("GameCanvas/MainUI/Status/Money").Content);
+        GameManager.Money = 1234;
+        w.Step();
+        Assert.Equal("$00001234", Find("GameCanvas/MainUI/Status/Money").Content);
+    }
+
+    [Fact]
+    public void EscapeOpensThePauseMenuAndClosesItAgain()
+    {
+        var (w, keys) = City();
+        using var _w = w;
+        var gm = GameManager.instance!;
+        Tap(w, keys, KeyCode.Escape);
+        Assert.True(GameManager.paused);
+        Assert.True(gm.pauseMenu!.ActiveSelf);
+        Assert.False(gm.mainUi!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        Tap(w, keys, KeyCode.Escape);
+        Assert.False(GameManager.paused);
+        Assert.True(gm.mainUi.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void TheCheatBoxAppliesATypedCode()
+    {
+        var (w, keys) = City();
+        using var _w = w;
+        var gm = GameManager.instance!;
+        Tap(w, keys, KeyCode.F10);
+        Assert.True(gm.menuCheats!.ActiveSelf);
+        Assert.True(UiFocus.IsTyping);
+        keys.Type("SIRENSEVERYWAX");
+        w.Step();
+        // A typo corrected with backspace: the box must stay open.
+        Tap(w, keys, KeyCode.Backspace);
+        Assert.True(gm.menuCheats.ActiveSelf);
+        keys.Type("Y");
+        w.Step();
+        Tap(w, keys, KeyCode.Enter);
+        Assert.Equal(5f, GameManager.wanted);
+        Assert.Equal(1f, SceneObject.Find("GameCanvas/MainUI/Status/WantedPanel/WantedBar")!.GetComponent<Image>()!.FillAmount);
+    }
+
+    [Fact]
+    public void TheSunMovesAndTheSkyDarkensAtNight()
+    {
+        var (w, _) = City();
+        using var _w = w;
+        var clock = SceneObject.FindObjectOfType<DayNightCycle>()!;
+        var settings = Engine.Rendering.RenderSettings.Of(w.World);
+        w.RunFor(5.1f);
+        var day = settings.SkyTopColor;
+        clock.currentTimeOfDay = 0.95f;
+        w.RunFor(5.1f);
+        var night = settings.SkyTopColor;
+        Assert.True(night.B < day.B && night.G < day.G);
+    }
+}
