@@ -63,7 +63,6 @@ public sealed partial class ThirdPersonCharacter : Behaviour
     [NonSerialized] public IWeaponsState? weaponsCtrl;
     [NonSerialized] private bool m_IsPlayer;
     [NonSerialized] private bool m_Started;
-    [NonSerialized] private bool m_HasArmedParameter;
 
     public Rigidbody? Body => m_Rigidbody;
     public Animator? CharacterAnimator => m_Animator;
@@ -88,7 +87,6 @@ public sealed partial class ThirdPersonCharacter : Behaviour
         m_Cam = SceneObject.FindWithTag(Tags.MainCamera)?.Transform;
         weaponsCtrl = GetComponent<IWeaponsState>();
         m_IsPlayer = CompareTag(SceneContract.Tags.Player);
-        m_HasArmedParameter = m_Animator != null && m_Animator.HasParameter(PlayerAnimatorController.Armed);
         SetupFootsteps();
     }
 
@@ -158,8 +156,15 @@ public sealed partial class ThirdPersonCharacter : Behaviour
                 if (hit.Collider.CompareTag(SceneContract.Tags.Grass)) m_GroundNormal = hit.Normal;
                 else
                 {
-                    // Keeps the player glued to pavement, kerbs and stairs.
+                    // Keeps the player glued to pavement, kerbs and stairs. The move to the hit point
+                    // drops the body's resting contact, so the fall speed it gathered goes with it,
+                    // or it builds up step after step until the body drops through the ground.
                     Transform.Position = hit.Point;
+                    if (m_Rigidbody != null && m_Rigidbody.Velocity.Y < 0f)
+                    {
+                        var vel = m_Rigidbody.Velocity;
+                        m_Rigidbody.Velocity = new Vector3(vel.X, 0f, vel.Z);
+                    }
                     m_GroundNormal = hit.Normal.Y <= 0.2f ? hit.Normal : VectorX.Up;
                 }
             }
@@ -264,7 +269,6 @@ public sealed partial class ThirdPersonCharacter : Behaviour
             m_Animator.SetFloat(Params.Turn, m_TurnAmount, DampTime, dt);
             m_Animator.SetBool(Params.Crouch, m_Crouching);
             m_Animator.SetBool(Params.OnGround, m_IsGrounded);
-            if (m_HasArmedParameter) m_Animator.SetBool(PlayerAnimatorController.Armed, (weaponsCtrl?.SelectedWeapon ?? 0) >= 1 && !swimming);
             if (!m_IsGrounded && m_Rigidbody != null) m_Animator.SetFloat(Params.Jump, m_Rigidbody.Velocity.Y);
 
             float runCycle = MathX.Repeat(m_Animator.GetCurrentStateInfo(0).NormalizedTime + m_RunCycleLegOffset, 1f);

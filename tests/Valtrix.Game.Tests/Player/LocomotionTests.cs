@@ -1,6 +1,7 @@
 using System.Numerics;
 using Valtrix.Engine;
 using Valtrix.Engine.Mathematics;
+using Valtrix.Content.Characters;
 using Valtrix.Game.Core;
 using Valtrix.Game.Player;
 using Xunit;
@@ -94,7 +95,7 @@ public sealed class LocomotionTests : IDisposable
         _f.Test.RunFor(1f);
         var stop = _f.Player.Transform.Position;
         _f.Test.RunFor(1f);
-        Assert.True(Vector3.Distance(stop, _f.Player.Transform.Position) < 0.05f, "stands still when released");
+        Assert.True(Vector3.Distance(stop, _f.Player.Transform.Position) < 0.05f, $"stands still when released: {stop} -> {_f.Player.Transform.Position}, v {_f.Body.Velocity}, state {_f.Animator.GetCurrentStateInfo(0).Name} fwd {_f.Animator.GetFloat("Forward")} grounded {_f.Character.m_IsGrounded}");
     }
 
     [Fact]
@@ -147,6 +148,17 @@ public sealed class LocomotionTests : IDisposable
     }
 
     [Fact]
+    public void Standing_and_walking_on_pavement_never_sinks_into_it()
+    {
+        _f.Test.RunFor(10f);
+        Assert.InRange(_f.Player!.Transform.Position.Y, -0.02f, 0.02f);
+        _f.Hud.OnJoystickMove(new Vector2(0.3f, 1f));
+        _f.Test.RunFor(10f);
+        Assert.InRange(_f.Player.Transform.Position.Y, -0.02f, 0.02f);
+        Assert.True(_f.Character.m_IsGrounded);
+    }
+
+    [Fact]
     public void A_jump_in_water_is_always_ignored()
     {
         Settle();
@@ -157,12 +169,13 @@ public sealed class LocomotionTests : IDisposable
     }
 
     [Fact]
-    public void A_jump_during_the_landing_is_ignored()
+    public void A_jump_while_landing_is_ignored()
     {
         Settle();
         _f.Hud.OnJumpClick();
-        _f.Test.StepUntil(() => _f.Animator.GetCurrentStateInfo(0).IsName(PlayerAnimatorController.Landing), 400);
-        Assert.True(_f.Animator.GetCurrentStateInfo(0).IsName(PlayerAnimatorController.Landing));
+        // Touching down: grounded again while the body still plays the air state.
+        _f.Test.StepUntil(() => _f.Character.m_IsGrounded && _f.Animator.GetCurrentStateInfo(0).IsName(HumanoidStates.Airborne), 400);
+        Assert.True(_f.Animator.GetCurrentStateInfo(0).IsName(HumanoidStates.Airborne));
         _f.Hud.OnJumpClick();
         _f.Test.Step();
         Assert.True(_f.Body.Velocity.Y < 1f, $"no second jump, vertical speed {_f.Body.Velocity.Y}");

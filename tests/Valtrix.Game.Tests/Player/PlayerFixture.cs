@@ -5,6 +5,8 @@ using Valtrix.Engine.Input;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
+using Valtrix.Content.Characters;
+using Valtrix.Content.Player;
 using Valtrix.Game.Core;
 using Valtrix.Game.Player;
 using Valtrix.TestKit;
@@ -62,16 +64,16 @@ public sealed class PlayerFixture : IDisposable
 
     public SceneObject MakeCharacter(string name, Vector3 at, string tag, bool userControl = false, float yaw = 0f)
     {
-        var o = Test.Create(name);
+        if (userControl) return PlayerBuilder.Build(Test.World, at, yaw, Hud);
+        // An NPC as the people are built: the same humanoid and mover, no user control.
+        var o = HumanoidBuilder.Build(Test.World, name, 7);
         o.Tag = tag;
-        o.Layer = tag == SceneContract.Tags.Player ? Layers.Player : Layers.Human;
+        o.Layer = Layers.Human;
         o.Transform.Position = at;
         o.Transform.Rotation = QuaternionX.Euler(0f, yaw, 0f);
-        o.AddComponent<CapsuleCollider>(c => { c.Height = 1.8f; c.Radius = 0.3f; c.Center = new Vector3(0f, 0.9f, 0f); });
+        o.AddComponent<CapsuleCollider>(c => { c.Height = 1.8f; c.Radius = 0.3f; c.Center = new Vector3(0f, 0.9f, 0f); c.Friction = 0f; });
         o.AddComponent<Rigidbody>(rb => rb.Mass = 70f);
-        o.AddComponent<Animator>(a => a.Controller = PlayerAnimatorController.Create());
         o.AddComponent<ThirdPersonCharacter>(c => c.m_GroundCheckDistance = 0.3f);
-        if (userControl) o.AddComponent<ThirdPersonUserControl>(u => u.m_Input = Hud);
         return o;
     }
 
