@@ -2,6 +2,7 @@ using Valtrix;
 using Valtrix.Content.Scenes;
 using Valtrix.Engine;
 using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Raylib;
 
 LaunchOptions options;
 try
@@ -22,12 +23,66 @@ if (options.ShowHelp)
 
 if (options.DataDir != null) DataPaths.Override(options.DataDir);
 if (options.Seed is int seed) GameRandom.Seed(seed);
+string sceneName = options.Scene ?? SceneCatalog.Default;
 
-// The one switch between hosts: headless now, the window host when it is asked for.
-var host = new HeadlessHost();
-SceneCatalog.RegisterAll(host.World);
-host.World.Scenes.LoadNow(options.Scene ?? SceneCatalog.Boot);
-int frames = host.Run(options.Frames ?? int.MaxValue);
-host.World.Preferences.Save();
-Console.WriteLine($"Valtrix ran {frames} frames headless in scene '{host.World.Scenes.ActiveSceneName}'.");
+// The one switch between hosts.
+if (options.Headless)
+{
+    var headless = new HeadlessHost(preferences: new PreferenceStore(PreferenceStore.DefaultPath()));
+    if (!LoadScene(headless.World)) return 2;
+    if (options.ScreenshotPath != null) Console.Error.WriteLine("--screenshot needs a window; ignored with --headless.");
+    int ran = headless.Run(options.Frames ?? int.MaxValue);
+    headless.World.Preferences.Save();
+    Console.WriteLine($"Valtrix ran {ran} frames headless in scene '{headless.World.Scenes.ActiveSceneName}'.");
+    return 0;
+}
+
+// Check before the native layer: without a display it kills the process.
+if (!DisplayCheck.HasDisplay(out string why))
+{
+    Console.Error.WriteLine(why);
+    return 3;
+}
+
+var world = new World(new SystemClock(), new PreferenceStore(PreferenceStore.DefaultPath()));
+if (!LoadScene(world)) return 2;
+using (var host = new WindowHost(world, new WindowOptions
+{
+    Frames = options.Frames,
+    ScreenshotPath = options.ScreenshotPath,
+    // Runs with a frame count are tests or measurements: no frame pacing, no sound device.
+    Unthrottled = options.Benchmark || options.Frames != null,
+    Audio = options.Frames == null,
+}))
+{
+    try
+    {
+        int frames = host.Run();
+        world.Preferences.Save();
+        Console.WriteLine($"Valtrix ran {frames} frames in a window in scene '{world.Scenes.ActiveSceneName}'; " +
+                          $"median frame {host.Stats.MedianAfterWarmup(Math.Min(30, frames / 4)):0.00} ms, p95 {host.Stats.Percentile(0.95):0.00} ms.");
+        if (options.ScreenshotPath != null && !File.Exists(options.ScreenshotPath))
+        {
+            Console.Error.WriteLine($"The screenshot was not written to {options.ScreenshotPath}.");
+            return 4;
+        }
+    }
+    catch (InvalidOperationException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 3;
+    }
+}
 return 0;
+
+bool LoadScene(World w)
+{
+    SceneCatalog.RegisterAll(w);
+    if (w.Scenes.IndexOf(sceneName) < 0)
+    {
+        Console.Error.WriteLine($"No scene named '{sceneName}'.");
+        return false;
+    }
+    w.Scenes.LoadNow(sceneName);
+    return true;
+}

@@ -4,6 +4,7 @@ using Valtrix.Content.Player;
 using Valtrix.Content.Templates;
 using Valtrix.Engine;
 using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Navigation;
 using Valtrix.Engine.Rendering;
 using Valtrix.Game.Core;
 
@@ -23,6 +24,7 @@ public static class CityScene
         var layout = CityGenerator.Generate(Seed);
         var city = CitySceneBuilder.Build(world, layout);
         Current = city;
+        NavigationWorld.For(world).Mesh = CityNavigation.Bake(layout);
 
         var templates = new SceneObject("Templates", world);
         templates.SetActive(false);

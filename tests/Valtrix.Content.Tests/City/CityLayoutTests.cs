@@ -106,3 +106,26 @@ public sealed class CityLayoutTests
         Assert.Throws<ArgumentException>(() => CityGenerator.Generate(1, new CitySettings { BlocksX = 1 }));
     }
 }
+
+public sealed class CityNavigationTests
+{
+    [Fact]
+    public void WalkersFindAWayAroundTheBlocksAndKeepOutOfBuildings()
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var city = CityGenerator.Generate(21);
+        var mesh = CityNavigation.Bake(city);
+        sw.Stop();
+        var walk = city.WalkerPaths;
+        var from = walk[0].Points[0];
+        var to = walk[^1].Points[6];
+        var path = new Valtrix.Engine.Navigation.NavMeshPath();
+        Assert.True(mesh.CalculatePath(from, to, Valtrix.Engine.Navigation.NavAreas.AllAreas, path));
+        var b = city.Buildings.First(x => !x.HasInterior);
+        var inside = ((b.Min + b.Max) * 0.5f) with { Y = b.Min.Y };
+        Assert.False(mesh.SamplePosition(inside, out _, 0.5f, Valtrix.Engine.Navigation.NavAreas.AllAreas));
+        Assert.True(mesh.SamplePosition(walk[3].Points[2], out var hit, 1f, 1 << Valtrix.Engine.Navigation.NavAreas.Walkable));
+        Assert.InRange(hit.Position.Y, 0.1f, 0.2f);
+        Assert.True(sw.Elapsed.TotalSeconds < 30, $"baked in {sw.Elapsed.TotalSeconds:F1} s");
+    }
+}

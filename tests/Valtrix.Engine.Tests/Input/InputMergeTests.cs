@@ -99,7 +99,7 @@ public class InputMergeTests
     }
 
     [Fact]
-    public void Look_area_gives_a_per_frame_delta_divided_by_ten_and_nothing_when_still()
+    public void Look_area_gives_a_per_frame_touch_delta_divided_by_ten_and_nothing_when_still()
     {
         using var f = new InputFixture();
         var look = UIFactory.CreateLookArea(f.Canvas.Object, "Look");
@@ -107,16 +107,37 @@ public class InputMergeTests
         var seen = new List<Vector2>();
         look.Held += seen.Add;
         f.Step();
-        f.Devices.MoveMouse(new Vector2(600, 300));
-        f.Devices.SetMouseButton(MouseButton.Left, true);
+        f.Devices.SetTouches(new TouchPoint(3, new Vector2(600, 300)));
         f.Step();
-        f.Devices.MoveMouseBy(new Vector2(30, -20));
+        f.Devices.SetTouches(new TouchPoint(3, new Vector2(630, 280)));
         f.Step();
-        Assert.Equal(3f, f.Input.GetAxisRaw("Mouse X") - 0.1f * 30, 3); // mouse binding adds its own 0.1 per pixel
+        Assert.Equal(3f, f.Input.GetAxisRaw("Mouse X"), 3);
+        Assert.Equal(2f, f.Input.GetAxisRaw("Mouse Y"), 3);
         Assert.Equal(new Vector2(3, 2), seen[^1]);
         f.Step();
         Assert.Equal(Vector2.Zero, seen[^1]);
         Assert.Equal(0f, f.Input.GetAxisRaw("Mouse X"));
+        f.Devices.SetTouches();
+        f.Step();
+        int heldCalls = seen.Count;
+        f.Step();
+        Assert.Equal(heldCalls, seen.Count);
+    }
+
+    [Fact]
+    public void Mouse_drag_on_the_look_area_is_not_counted_twice()
+    {
+        using var f = new InputFixture();
+        var look = UIFactory.CreateLookArea(f.Canvas.Object, "Look");
+        look.Object.GetComponent<RectTransform>()!.Stretch();
+        f.Step();
+        f.Devices.MoveMouse(new Vector2(600, 300));
+        f.Devices.SetMouseButton(MouseButton.Left, true);
+        f.Step();
+        f.Devices.MoveMouseBy(new Vector2(30, 0));
+        f.Step();
+        Assert.Equal(new Vector2(3, 0), look.FrameDelta);
+        Assert.Equal(3f, f.Input.GetAxisRaw("Mouse X"), 3);
     }
 
     [Fact]

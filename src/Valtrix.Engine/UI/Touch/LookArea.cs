@@ -6,10 +6,12 @@ namespace Valtrix.Engine.UI.Touch;
 /// <summary>
 /// A screen region that turns a held finger's movement into look input: every frame it stays
 /// down, the movement in pixels divided by <see cref="PixelsPerUnit"/> goes to the named axes
-/// (y up) and to <see cref="Held"/>.
+/// (y up, touches only: the mouse feeds those axes itself) and to <see cref="Held"/>.
 /// </summary>
 public sealed class LookArea : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerHoldHandler
 {
+    public RectTransform RectTransform => Object.GetComponent<RectTransform>() ?? Object.AddComponent<RectTransform>();
+
     [NonSerialized] private bool _down;
 
     public string HorizontalAxis { get; set; } = "Mouse X";
@@ -35,7 +37,8 @@ public sealed class LookArea : Behaviour, IPointerDownHandler, IPointerUpHandler
         if (!_down) return;
         var d = new Vector2(e.Delta.X, -e.Delta.Y) / PixelsPerUnit;
         FrameDelta = d;
-        if (d != Vector2.Zero)
+        // The mouse already reaches the look axes through its binding; only fingers add here.
+        if (d != Vector2.Zero && e.PointerId >= 0)
         {
             var input = InputSystem.Of(Object.World);
             input.AddVirtualAxisDelta(HorizontalAxis, d.X);

@@ -8,6 +8,8 @@ namespace Valtrix.Engine.UI.Touch;
 /// </summary>
 public sealed class VirtualButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
+    public RectTransform RectTransform => Object.GetComponent<RectTransform>() ?? Object.AddComponent<RectTransform>();
+
     [NonSerialized] private bool _held;
     [NonSerialized] private Image? _image;
 

@@ -9,6 +9,8 @@ namespace Valtrix.Engine.UI.Touch;
 /// </summary>
 public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerHoldHandler
 {
+    public RectTransform RectTransform => Object.GetComponent<RectTransform>() ?? Object.AddComponent<RectTransform>();
+
     [NonSerialized] private bool _active;
 
     public string HorizontalAxis { get; set; } = "Horizontal";

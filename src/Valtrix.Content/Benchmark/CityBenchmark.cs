@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Valtrix.Content.City;
+using Valtrix.Content.Scenes;
+using Valtrix.Engine;
+using Valtrix.Game.Core;
+
+namespace Valtrix.Content.Benchmark;
+
+/// <summary>
+/// The built-in benchmark: a fixed drive round the city's outer ring for a set time, reporting
+/// frame, simulation and drawing times and the bytes allocated per frame.
+/// </summary>
+public static class CityBenchmark
+{
+    public const float DefaultSeconds = 30f;
+    public const int WarmupFrames = 120;
+
+    public sealed record Result(int Frames, double FrameMedianMs, double FrameP99Ms, double SimulationMedianMs, double DrawMedianMs, double BytesPerFrame);
+
+    /// <summary>Loads the city, puts the player on the route and measures <paramref name="seconds"/> of game time.</summary>
+    /// <param name="stepFrame">Runs one whole frame of the host (simulate and draw).</param>
+    public static Result Run(World world, Action stepFrame, float seconds = DefaultSeconds)
+    {
+        world.Scenes.LoadNow(SceneContract.Scenes.City);
+        var city = CityScene.Current ?? throw new InvalidOperationException("The city scene did not build.");
+        var player = SceneObject.FindWithTag(SceneContract.Tags.Player) ?? throw new InvalidOperationException("The city has no player.");
+        var camera = SceneObject.FindWithTag(SceneContract.Tags.MainCamera);
+        player.AddComponent<RouteFollower>(r =>
+        {
+            r.route = OuterRing(city.Layout);
+            r.chaseCamera = camera?.Transform;
+        });
+
+        // Drawing is timed by wrapping the renderer; the rest of the frame is simulation.
+        var timedRenderer = world.Renderer == null ? null : new TimedRenderer(world.Renderer);
+        if (timedRenderer != null) world.Renderer = timedRenderer;
+
+        for (int i = 0; i < WarmupFrames; i++) stepFrame();
+        GC.Collect();
+
+        var frames = new List<double>(4096);
+        var draws = new List<double>(4096);
+        long bytes = 0;
+        double start = world.Time.TimeSinceStart;
+        var sw = new Stopwatch();
+        while (world.Time.TimeSinceStart - start < seconds && !world.QuitRequested)
+        {
+            double drawBefore = timedRenderer?.TotalMs ?? 0;
+            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            stepFrame();
+            sw.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+            frames.Add(sw.Elapsed.TotalMilliseconds);
+            draws.Add((timedRenderer?.TotalMs ?? 0) - drawBefore);
+        }
+        if (timedRenderer != null) world.Renderer = timedRenderer.Inner;
+
+        var sims = frames.Select((f, i) => f - draws[i]).ToList();
+        return new Result(frames.Count, Percentile(frames, 0.5), Percentile(frames, 0.99), Percentile(sims, 0.5), Percentile(draws, 0.5),
+            frames.Count == 0 ? 0 : (double)bytes / frames.Count);
+    }
+
+    public static void Print(Result r, TextWriter output)
+    {
+        var c = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Format(c, "frames measured: {0}", r.Frames));
+        output.WriteLine(string.Format(c, "frame time median: {0:F2} ms", r.FrameMedianMs));
+        output.WriteLine(string.Format(c, "frame time 99th percentile: {0:F2} ms", r.FrameP99Ms));
+        output.WriteLine(string.Format(c, "simulation median: {0:F2} ms", r.SimulationMedianMs));
+        output.WriteLine(string.Format(c, "drawing median: {0:F2} ms", r.DrawMedianMs));
+        output.WriteLine(string.Format(c, "allocated per frame: {0:F0} bytes", r.BytesPerFrame));
+    }
+
+    /// <summary>The ring road, in its right-hand lane, anticlockwise seen from above.</summary>
+    public static Vector3[] OuterRing(CityLayout city)
+    {
+        var s = city.Settings;
+        float lane = s.LaneWidth * 0.5f;
+        var sw = city.NodeAt(0, 0).Position;
+        var ne = city.NodeAt(s.BlocksX, s.BlocksZ).Position;
+        float y = 0.5f;
+        // Driving east along the south edge keeps to the right when the lane is south of the centre line.
+        return new[]
+        {
+            new Vector3(sw.X, y, sw.Z - lane), new Vector3(ne.X + lane, y, sw.Z - lane),
+            new Vector3(ne.X + lane, y, ne.Z + lane), new Vector3(sw.X - lane, y, ne.Z + lane),
+            new Vector3(sw.X - lane, y, sw.Z - lane),
+        };
+    }
+
+    internal static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.OrderBy(v => v).ToArray();
+        int index = Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[index];
+    }
+
+    private sealed class TimedRenderer : IRenderSystem
+    {
+        private readonly Stopwatch _sw = new();
+        public TimedRenderer(IRenderSystem inner) => Inner = inner;
+        public IRenderSystem Inner { get; }
+        public double TotalMs => _sw.Elapsed.TotalMilliseconds;
+
+        public void Draw()
+        {
+            _sw.Start();
+            Inner.Draw();
+            _sw.Stop();
+        }
+    }
+}

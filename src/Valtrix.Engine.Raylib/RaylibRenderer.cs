@@ -1,0 +1,356 @@
+using System.Numerics;
+using Raylib_cs;
+using Valtrix.Engine.Rendering;
+using Valtrix.Engine.UI;
+using RL = Raylib_cs.Raylib;
+using EngineColor = Valtrix.Engine.Rendering.Color;
+using EngineMaterial = Valtrix.Engine.Rendering.Material;
+
+namespace Valtrix.Engine.Raylib;
+
+/// <summary>
+/// Draws a world: sky, lit meshes (static ones merged into batches), particles, lines and
+/// trails for each camera, then the UI, then carries out screenshot requests. The camera's
+/// view matrix holds the one mirror from the engine's left-handed world to the GPU's
+/// right-handed space, so model matrices and lighting stay in engine coordinates.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
+{
+    private readonly World _world;
+    private readonly RenderScene _scene;
+    private readonly RenderSettings _settings;
+    private readonly QualitySettings _quality;
+    private readonly GpuResources _gpu = new();
+    private readonly LitShader _shader;
+    private readonly UIDrawer _ui;
+    private Raylib_cs.Material _material;
+    private readonly Texture2D _particleTexture;
+
+    private List<StaticBatch> _batches = new();
+    private int _batchRevision = -1;
+    private readonly List<Camera> _cameras = new();
+    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
+    private readonly Vector4[] _pointPos = new Vector4[RenderSettings.MaxPointLights];
+    private readonly Vector4[] _pointColor = new Vector4[RenderSettings.MaxPointLights];
+    private readonly List<(float Distance, Light Light)> _pointCandidates = new();
+    private static readonly Comparison<(float, MeshRenderer)> FarFirst = static (a, b) => b.Item1.CompareTo(a.Item1);
+    private static readonly Comparison<(float, Light)> NearFirst = static (a, b) => a.Item1.CompareTo(b.Item1);
+    private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
+
+    public RaylibRenderer(World world)
+    {
+        _world = world;
+        _scene = RenderScene.Of(world);
+        _settings = RenderSettings.Of(world);
+        _quality = QualitySettings.Of(world);
+        _shader = new LitShader();
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _ui = new UIDrawer(_gpu);
+        _particleTexture = _gpu.GetTexture(Texture.Circle(32, EngineColor.White, 0.6f));
+    }
+
+    /// <summary>Draw calls issued in the last frame (meshes and batches).</summary>
+    public int DrawCalls { get; private set; }
+    public int CulledObjects { get; private set; }
+
+    public void Draw()
+    {
+        DrawCalls = 0;
+        CulledObjects = 0;
+        RL.BeginDrawing();
+        RL.ClearBackground(Convert.ToRaylib(_settings.SkyHorizonColor));
+
+        if (_batchRevision != _scene.StaticRevision)
+        {
+            _batches = StaticBatcher.Build(_scene.Renderers);
+            _batchRevision = _scene.StaticRevision;
+        }
+
+        _cameras.Clear();
+        for (int i = 0; i < _scene.Cameras.Count; i++)
+        {
+            var c = _scene.Cameras[i];
+            if (c.Enabled && c.Object.ActiveInHierarchy) _cameras.Add(c);
+        }
+        _cameras.Sort(ByDepth);
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i]);
+
+        _ui.Draw(UISystem.Of(_world).DrawList);
+
+        var captures = CaptureQueue.Of(_world).Pending;
+        if (captures.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            for (int i = 0; i < captures.Count; i++) Capture(captures[i]);
+            captures.Clear();
+        }
+        RL.EndDrawing();
+    }
+
+    private void Capture(CaptureRequest req)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(req.Path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = RL.LoadImageFromScreen();
+            if (req.SuperSize > 1) RL.ImageResize(ref img, img.Width * req.SuperSize, img.Height * req.SuperSize);
+            bool ok = RL.ExportImage(img, Path.GetFullPath(req.Path));
+            RL.UnloadImage(img);
+            if (!ok) DebugLog.LogError($"Could not write the screenshot to {req.Path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            DebugLog.LogError($"Could not write the screenshot to {req.Path}: {e.Message}");
+        }
+    }
+
+    private void DrawSky(Camera cam, Valtrix.Engine.UI.Rect px)
+    {
+        // The horizon is where a far point straight ahead at eye height lands on screen.
+        var t = cam.Transform;
+        var flat = new Vector3(t.Forward.X, 0, t.Forward.Z);
+        float horizon;
+        if (flat.LengthSquared() < 1e-6f) horizon = t.Forward.Y < 0 ? px.Y - 1 : px.YMax + 1;
+        else
+        {
+            var sp = cam.WorldToScreenPoint(t.Position + Vector3.Normalize(flat) * cam.FarClipPlane * 0.5f);
+            horizon = sp.Y;
+        }
+        int x = (int)px.X, w = (int)px.Width;
+        int top = (int)px.Y, bottom = (int)px.YMax;
+        int hz = (int)Math.Clamp(horizon, top, bottom);
+        if (hz > top) RL.DrawRectangleGradientV(x, top, w, hz - top, Convert.ToRaylib(_settings.SkyTopColor), Convert.ToRaylib(_settings.SkyHorizonColor));
+        if (bottom > hz) RL.DrawRectangleGradientV(x, hz, w, bottom - hz, Convert.ToRaylib(_settings.SkyHorizonColor), Convert.ToRaylib(_settings.SkyGroundColor));
+    }
+
+    private void DrawCamera(Camera cam)
+    {
+        var px = cam.PixelRect;
+        if (cam.ClearWithSky) DrawSky(cam, px);
+        Rlgl.DrawRenderBatchActive();
+
+        var q = _quality.Current;
+        float far = MathF.Min(cam.FarClipPlane, q.DrawDistance);
+        var view = cam.ViewMatrix;
+        var proj = Camera.Perspective(cam.FieldOfView, cam.Aspect, cam.NearClipPlane, far);
+        var viewProj = view * proj;
+        var frustum = Frustum.FromMatrix(viewProj);
+        var camPos = cam.Transform.Position;
+
+        int sh = RL.GetScreenHeight();
+        Rlgl.Viewport((int)px.X, sh - (int)px.YMax, (int)px.Width, (int)px.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Convert.ToNative(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Convert.ToNative(view));
+        Rlgl.EnableDepthTest();
+
+        SetFrameUniforms(camPos, q);
+
+        // Opaque: batches, then the moving renderers; transparent ones after, far to near.
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (!frustum.Intersects(b.BoundsMin, b.BoundsMax)) { CulledObjects++; continue; }
+            DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity);
+        }
+        _transparent.Clear();
+        var renderers = _scene.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Enabled || r.Static || r.Mesh == null || r.Material == null) continue;
+            if ((cam.CullingMask & (1 << (r.Object.Layer & 31))) == 0) continue;
+            r.GetWorldBounds(out var min, out var max);
+            if (!frustum.Intersects(min, max)) { CulledObjects++; continue; }
+            if (r.Material.Transparent) { _transparent.Add((Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r)); continue; }
+            DrawMesh(r.Mesh, r.Material, r.Transform.LocalToWorld);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(FarFirst);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++)
+            {
+                var r = _transparent[i].Renderer;
+                DrawMesh(r.Mesh!, r.Material!, r.Transform.LocalToWorld);
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawEffects(cam, frustum, q);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, RL.GetScreenWidth(), sh);
+    }
+
+    private void SetFrameUniforms(Vector3 camPos, QualityLevel q)
+    {
+        Vector3 sunDir = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+        Vector3 sunColor = Vector3.Zero;
+        _pointCandidates.Clear();
+        var lights = _scene.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.Enabled) continue;
+            if (l.Type == LightType.Directional)
+            {
+                if (sunColor == Vector3.Zero)
+                {
+                    sunDir = l.Transform.Forward;
+                    sunColor = Convert.Rgb(l.Color) * l.Intensity;
+                }
+            }
+            else _pointCandidates.Add((Vector3.DistanceSquared(camPos, l.Transform.Position), l));
+        }
+        _pointCandidates.Sort(NearFirst);
+        int n = Math.Min(Math.Min(_pointCandidates.Count, q.PointLights), RenderSettings.MaxPointLights);
+        for (int i = 0; i < n; i++)
+        {
+            var l = _pointCandidates[i].Light;
+            _pointPos[i] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
+            _pointColor[i] = new Vector4(Convert.Rgb(l.Color) * l.Intensity, 1);
+        }
+        var s = _settings;
+        float fogMode = !s.Fog || !q.Fog ? 0f : s.FogMode == FogMode.Linear ? 1f : 2f;
+        _shader.SetFrame(sunDir, sunColor, Convert.Rgb(s.AmbientColor), camPos,
+            new Vector4(Convert.Rgb(s.FogColor), fogMode), new Vector3(s.FogStart, s.FogEnd, s.FogDensity),
+            _pointPos.AsSpan(0, n), _pointColor.AsSpan(0, n));
+    }
+
+    private void DrawMesh(Valtrix.Engine.Rendering.Mesh mesh, EngineMaterial m, in Matrix4x4 world)
+    {
+        if (!_gpu.TryGetMesh(mesh, out var gpu)) return;
+        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = Convert.ToRaylib(m.Color);
+        map->Texture = m.MainTexture != null ? _gpu.GetTexture(m.MainTexture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var off = m.MainTextureOffset;
+        var scale = m.MainTextureScale;
+        _shader.SetMaterial(Convert.Rgb(m.Emission), new Vector4(scale.X, scale.Y, off.X, off.Y), m.GetFloat(EngineMaterial.HueShiftProperty), m.Unlit);
+        RL.DrawMesh(gpu, _material, Convert.ToNative(world));
+        DrawCalls++;
+    }
+
+    private void DrawEffects(Camera cam, in Frustum frustum, QualityLevel q)
+    {
+        var t = cam.Transform;
+        var right = t.Right;
+        var up = t.Up;
+        var camPos = t.Position;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+
+        int budget = q.MaxParticles;
+        var systems = _scene.Particles;
+        if (systems.Count > 0)
+        {
+            Rlgl.SetTexture(_particleTexture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int s = 0; s < systems.Count && budget > 0; s++)
+            {
+                var ps = systems[s].Particles;
+                for (int i = 0; i < ps.Length && budget > 0; i++, budget--)
+                {
+                    ref readonly var p = ref ps[i];
+                    if (!frustum.Intersects(p.Position, p.Size)) continue;
+                    Rlgl.CheckRenderBatchLimit(4);
+                    var c = Convert.ToRaylib(p.Color);
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    var hr = right * (p.Size * 0.5f);
+                    var hu = up * (p.Size * 0.5f);
+                    Quad(p.Position - hr - hu, p.Position + hr - hu, p.Position + hr + hu, p.Position - hr + hu);
+                }
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+
+        var lines = _scene.Lines;
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            if (!line.Enabled) continue;
+            int n = line.PositionCount;
+            int segs = line.Loop ? n : n - 1;
+            for (int i = 0; i < segs; i++)
+            {
+                float k0 = n <= 1 ? 0 : (float)i / (n - 1), k1 = n <= 1 ? 0 : (float)(i + 1) / (n - 1);
+                Ribbon(line.GetWorldPosition(i), line.GetWorldPosition((i + 1) % n), camPos,
+                    MathX(line.StartWidth, line.EndWidth, k0), MathX(line.StartWidth, line.EndWidth, k1),
+                    EngineColor.Lerp(line.StartColor, line.EndColor, k0), EngineColor.Lerp(line.StartColor, line.EndColor, k1));
+            }
+        }
+
+        var trails = _scene.Trails;
+        for (int tr = 0; tr < trails.Count; tr++)
+        {
+            var trail = trails[tr];
+            int n = trail.PointCount;
+            float now = trail.Now;
+            for (int i = 0; i + 1 < n; i++)
+            {
+                var a = trail.GetPoint(i);
+                var b = trail.GetPoint(i + 1);
+                // Age 0 is the head; colour and width run from start (head) to end (tail).
+                float ka = Math.Clamp((now - a.Time) / trail.Time, 0, 1), kb = Math.Clamp((now - b.Time) / trail.Time, 0, 1);
+                Ribbon(a.Position, b.Position, camPos,
+                    MathX(trail.StartWidth, trail.EndWidth, ka), MathX(trail.StartWidth, trail.EndWidth, kb),
+                    EngineColor.Lerp(trail.StartColor, trail.EndColor, ka), EngineColor.Lerp(trail.StartColor, trail.EndColor, kb));
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static float MathX(float a, float b, float k) => a + (b - a) * k;
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    private static void Ribbon(Vector3 a, Vector3 b, Vector3 eye, float wa, float wb, EngineColor ca, EngineColor cb)
+    {
+        var along = b - a;
+        if (along.LengthSquared() < 1e-10f) return;
+        var side = Vector3.Cross(along, eye - a);
+        if (side.LengthSquared() < 1e-10f) return;
+        side = Vector3.Normalize(side);
+        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.Begin(DrawMode.Triangles);
+        var c0 = Convert.ToRaylib(ca);
+        var c1 = Convert.ToRaylib(cb);
+        var a0 = a - side * (wa * 0.5f); var a1 = a + side * (wa * 0.5f);
+        var b0 = b - side * (wb * 0.5f); var b1 = b + side * (wb * 0.5f);
+        Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A); Rlgl.Vertex3f(a0.X, a0.Y, a0.Z);
+        Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A); Rlgl.Vertex3f(b0.X, b0.Y, b0.Z);
+        Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A); Rlgl.Vertex3f(b1.X, b1.Y, b1.Z);
+        Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A); Rlgl.Vertex3f(a0.X, a0.Y, a0.Z);
+        Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A); Rlgl.Vertex3f(b1.X, b1.Y, b1.Z);
+        Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A); Rlgl.Vertex3f(a1.X, a1.Y, a1.Z);
+        Rlgl.End();
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _shader.Dispose();
+        _gpu.Dispose();
+    }
+}

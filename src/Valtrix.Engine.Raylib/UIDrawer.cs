@@ -1,0 +1,203 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Valtrix.Engine.UI;
+using RL = Raylib_cs.Raylib;
+using UIRect = Valtrix.Engine.UI.Rect;
+
+namespace Valtrix.Engine.Raylib;
+
+/// <summary>Draws the UI draw list: rectangles, sprites with fill, raw images and rich text.</summary>
+internal sealed unsafe class UIDrawer : IDisposable
+{
+    // Glyphs rasterised at this size and scaled; big enough that HUD text stays sharp at 1080p.
+    private const int FontBakeSize = 48;
+    private const float Spacing = 0f;
+
+    private readonly GpuResources _gpu;
+    private Font _regular, _bold;
+    private readonly bool _ownFonts;
+
+    // Text is measured and drawn from UTF-8 bytes cached per string instance: the string
+    // overloads would encode every run every frame.
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+
+    public UIDrawer(GpuResources gpu)
+    {
+        _gpu = gpu;
+        string dir = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        string regular = Path.Combine(dir, "DejaVuSans.ttf"), bold = Path.Combine(dir, "DejaVuSans-Bold.ttf");
+        if (File.Exists(regular))
+        {
+            var codepoints = new int[95 + 96];
+            for (int i = 0; i < 95; i++) codepoints[i] = 32 + i;
+            for (int i = 0; i < 96; i++) codepoints[95 + i] = 160 + i;
+            _regular = RL.LoadFontEx(regular, FontBakeSize, codepoints, codepoints.Length);
+            _bold = File.Exists(bold) ? RL.LoadFontEx(bold, FontBakeSize, codepoints, codepoints.Length) : _regular;
+            RL.SetTextureFilter(_regular.Texture, TextureFilter.Bilinear);
+            RL.SetTextureFilter(_bold.Texture, TextureFilter.Bilinear);
+            _ownFonts = true;
+        }
+        else
+        {
+            DebugLog.LogWarning($"Font not found at {regular}; using the built-in pixel font.");
+            _regular = _bold = RL.GetFontDefault();
+        }
+    }
+
+    private byte[] Utf8(string s)
+    {
+        if (!_utf8.TryGetValue(s, out var b))
+        {
+            if (_utf8.Count > 4096) _utf8.Clear();
+            b = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+            Encoding.UTF8.GetBytes(s, 0, s.Length, b, 0);
+            _utf8[s] = b;
+        }
+        return b;
+    }
+
+    public void Draw(UIDrawList list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            switch (c.Kind)
+            {
+                case UIDrawKind.Image: DrawImage(ref c); break;
+                case UIDrawKind.RawImage: DrawRaw(ref c); break;
+                case UIDrawKind.Text: DrawText(ref c); break;
+            }
+        }
+    }
+
+    private void DrawImage(ref UIDrawCommand c)
+    {
+        var col = Convert.ToRaylib(c.Color);
+        var r = c.Rect;
+        if (c.FillMethod == FillMethod.Radial360 && c.Fill < 1f)
+        {
+            float radius = MathF.Min(r.Width, r.Height) * 0.5f;
+            RL.DrawCircleSector(r.Center, radius, -90f, -90f + 360f * c.Fill, 36, col);
+            return;
+        }
+        var dest = Fill(r, c.Fill, c.FillMethod);
+        if (c.Sprite == null)
+        {
+            RL.DrawRectangleRec(new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), col);
+            return;
+        }
+        var s = c.Sprite;
+        var tex = _gpu.GetTexture(s.Texture);
+        var src = new Rectangle(s.X, s.Y, s.Width, s.Height);
+        if (c.Fill < 1f)
+        {
+            if (c.FillMethod == FillMethod.Horizontal) src.Width *= c.Fill;
+            else { src.Y += src.Height * (1f - c.Fill); src.Height *= c.Fill; }
+        }
+        RL.DrawTexturePro(tex, src, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, col);
+    }
+
+    private static UIRect Fill(UIRect r, float fill, FillMethod m)
+    {
+        if (fill >= 1f) return r;
+        return m == FillMethod.Vertical
+            ? new UIRect(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill)
+            : new UIRect(r.X, r.Y, r.Width * fill, r.Height);
+    }
+
+    private void DrawRaw(ref UIDrawCommand c)
+    {
+        var col = Convert.ToRaylib(c.Color);
+        var r = c.Rect;
+        if (c.Texture == null)
+        {
+            RL.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), col);
+            return;
+        }
+        var tex = _gpu.GetTexture(c.Texture);
+        var src = new Rectangle(c.UV.X * tex.Width, c.UV.Y * tex.Height, c.UV.Width * tex.Width, c.UV.Height * tex.Height);
+        RL.DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, col);
+    }
+
+    private Vector2 Measure(string s, float size, bool bold)
+    {
+        var b = Utf8(s);
+        fixed (byte* p = b) return RL.MeasureTextEx(bold ? _bold : _regular, (sbyte*)p, size, Spacing);
+    }
+
+    private void DrawString(string s, Vector2 at, float size, bool bold, Raylib_cs.Color col)
+    {
+        var b = Utf8(s);
+        fixed (byte* p = b) RL.DrawTextEx(bold ? _bold : _regular, (sbyte*)p, at, size, Spacing, col);
+    }
+
+    // Lines are runs split at '\n'; each line is measured, then drawn run by run.
+    private readonly List<(int Start, int End, float Width, float Height)> _lines = new();
+    private readonly List<(string Text, float Size, bool Bold, Valtrix.Engine.Rendering.Color Color, bool Break)> _pieces = new();
+
+    private void DrawText(ref UIDrawCommand c)
+    {
+        var t = c.TextSource!;
+        var runs = t.Runs;
+        _pieces.Clear();
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            float size = run.Size.HasValue ? run.Size.Value * c.Scale : c.FontSize;
+            var color = run.Color is { } rc ? rc.WithAlpha(rc.A * c.Color.A) : c.Color;
+            bool bold = run.Bold || c.Bold;
+            string s = run.Text;
+            int start = 0;
+            for (int k = 0; k <= s.Length; k++)
+            {
+                if (k < s.Length && s[k] != '\n') continue;
+                if (k > start) _pieces.Add((start == 0 && k == s.Length ? s : s.Substring(start, k - start), size, bold, color, false));
+                if (k < s.Length) _pieces.Add(("", size, bold, color, true));
+                start = k + 1;
+            }
+        }
+        _lines.Clear();
+        int lineStart = 0;
+        float w = 0, h = 0, total = 0;
+        for (int i = 0; i <= _pieces.Count; i++)
+        {
+            if (i == _pieces.Count || _pieces[i].Break)
+            {
+                if (h == 0) h = c.FontSize;
+                _lines.Add((lineStart, i, w, h));
+                total += h;
+                w = 0; h = 0;
+                lineStart = i + 1;
+                continue;
+            }
+            var p = _pieces[i];
+            var m = Measure(p.Text, p.Size, p.Bold);
+            w += m.X;
+            h = MathF.Max(h, p.Size);
+        }
+        var r = c.Rect;
+        int col = (int)c.Alignment % 3, row = (int)c.Alignment / 3;
+        float y = row == 0 ? r.Y : row == 1 ? r.Y + (r.Height - total) * 0.5f : r.YMax - total;
+        foreach (var line in _lines)
+        {
+            float x = col == 0 ? r.X : col == 1 ? r.X + (r.Width - line.Width) * 0.5f : r.XMax - line.Width;
+            for (int i = line.Start; i < line.End; i++)
+            {
+                var p = _pieces[i];
+                float py = y + (line.Height - p.Size) * 0.8f;
+                if (c.Shadow > 0) DrawString(p.Text, new Vector2(x + c.Shadow, py + c.Shadow), p.Size, p.Bold, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(160 * p.Color.A)));
+                DrawString(p.Text, new Vector2(x, py), p.Size, p.Bold, Convert.ToRaylib(p.Color));
+                x += Measure(p.Text, p.Size, p.Bold).X;
+            }
+            y += line.Height;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_ownFonts) return;
+        RL.UnloadFont(_regular);
+        if (_bold.Texture.Id != _regular.Texture.Id) RL.UnloadFont(_bold);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Valtrix.Engine.Audio;
+using Valtrix.Engine.Input;
+using Valtrix.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Valtrix.Engine.Raylib;
+
+/// <summary>
+/// Runs a world in a desktop window: real clock, real devices, one <see cref="World.RunFrame"/>
+/// per displayed frame. Screen, cursor and frame-rate changes the game asks for are applied
+/// between frames.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowOptions _options;
+    private RaylibRenderer? _renderer;
+    private RaylibAudioBackend? _audio;
+    private bool _open;
+    private int _appliedFps = int.MinValue;
+    private bool _cursorHidden, _cursorLocked;
+
+    public WindowHost(World world, WindowOptions? options = null)
+    {
+        World = world;
+        _options = options ?? new WindowOptions();
+    }
+
+    public World World { get; }
+    public FrameStats Stats { get; } = new();
+    public int FramesRun { get; private set; }
+    public RaylibRenderer? Renderer => _renderer;
+    public bool HasSoundDevice => _audio != null;
+
+    /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> with a clear message when there is no display.</summary>
+    public void Open()
+    {
+        if (_open) return;
+        if (!DisplayCheck.HasDisplay(out var why)) throw new InvalidOperationException(why);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be created (no usable OpenGL 3.3 driver?).");
+        _open = true;
+        RL.SetExitKey(KeyboardKey.Null); // Escape is the game's pause key.
+
+        var screen = ScreenSettings.Of(World);
+        screen.HostAttached = true;
+        screen.ApplySize(RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+
+        var input = InputSystem.Of(World);
+        input.Backend = new RaylibInputBackend();
+        _renderer = new RaylibRenderer(World);
+        World.Renderer = _renderer;
+
+        var audio = AudioSystem.Of(World);
+        _audio = _options.Audio ? RaylibAudioBackend.TryCreate() : null;
+        if (_audio != null) audio.Backend = _audio;
+        else DebugLog.Log("No sound device: sound is silent.");
+    }
+
+    /// <summary>Runs until the game quits, the window closes or the frame limit is reached; returns frames run.</summary>
+    public int Run()
+    {
+        Open();
+        int limit = _options.Frames ?? int.MaxValue;
+        var watch = new Stopwatch();
+        while (FramesRun < limit && !World.QuitRequested && !RL.WindowShouldClose())
+        {
+            ApplyFrameRate();
+            if (FramesRun == limit - 1 && _options.ScreenshotPath != null)
+                CaptureQueue.Of(World).Pending.Add(new CaptureRequest(_options.ScreenshotPath, 1));
+            watch.Restart();
+            World.RunFrame();
+            // Work time: the frame pacing wait happens inside the swap, so stop before it would count twice.
+            Stats.Add(watch.Elapsed.TotalMilliseconds);
+            FramesRun++;
+            ApplyScreenChanges();
+        }
+        return FramesRun;
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = _options.Unthrottled ? 0 : Math.Max(0, Application.TargetFrameRate);
+        if (fps == _appliedFps) return;
+        RL.SetTargetFPS(fps);
+        _appliedFps = fps;
+    }
+
+    private void ApplyScreenChanges()
+    {
+        var s = ScreenSettings.Of(World);
+        if (s.PendingFullScreen is bool full && full != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
+        if (s.PendingResolution is Resolution r) RL.SetWindowSize(r.Width, r.Height);
+        if (s.PendingResolution != null || s.PendingFullScreen != null || RL.GetScreenWidth() != s.Width || RL.GetScreenHeight() != s.Height)
+            s.ApplySize(RL.GetScreenWidth(), RL.GetScreenHeight(), RL.IsWindowFullscreen());
+
+        bool locked = s.CursorLocked;
+        if (locked != _cursorLocked)
+        {
+            if (locked) RL.DisableCursor(); else RL.EnableCursor();
+            _cursorLocked = locked;
+            _cursorHidden = locked;
+        }
+        bool hide = !s.CursorVisible && !locked;
+        if (!locked && hide != _cursorHidden)
+        {
+            if (hide) RL.HideCursor(); else RL.ShowCursor();
+            _cursorHidden = hide;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        if (_audio != null)
+        {
+            AudioSystem.Of(World).Backend = new SilentAudioBackend();
+            _audio.Dispose();
+        }
+        _renderer?.Dispose();
+        World.Renderer = null;
+        RL.CloseWindow();
+    }
+}

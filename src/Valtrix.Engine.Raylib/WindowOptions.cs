@@ -1,0 +1,20 @@
+namespace Valtrix.Engine.Raylib;
+
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = Application.ProductName;
+
+    /// <summary>Quit after this many frames (tests, benchmarks).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Capture the last frame to this PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Ignore the frame-rate target (benchmarks measure the real cost).</summary>
+    public bool Unthrottled { get; init; }
+
+    /// <summary>Try the sound device; off, or when none starts, sound is silent.</summary>
+    public bool Audio { get; init; } = true;
+}

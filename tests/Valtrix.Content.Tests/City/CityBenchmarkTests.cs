@@ -1,0 +1,42 @@
+using Valtrix.Content.Benchmark;
+using Valtrix.Content.Scenes;
+using Valtrix.Engine;
+using Valtrix.Game.Core;
+using Valtrix.TestKit;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Valtrix.Content.Tests.City;
+
+public sealed class CityBenchmarkTests
+{
+    private readonly ITestOutputHelper _out;
+    public CityBenchmarkTests(ITestOutputHelper output) => _out = output;
+
+    [Fact]
+    public void TheBenchmarkDrivesTheRingAndReportsEveryFigure()
+    {
+        using var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        var result = CityBenchmark.Run(w.World, () => w.Step(), seconds: 5f);
+        Assert.InRange(result.Frames, 290, 310);
+        Assert.True(result.FrameP99Ms >= result.FrameMedianMs);
+        var follower = SceneObject.FindObjectOfType<RouteFollower>()!;
+        Assert.InRange(follower.Travelled, 16f * 6f, 16f * 7.5f);
+        var text = new StringWriter();
+        CityBenchmark.Print(result, text);
+        _out.WriteLine(text.ToString());
+        Assert.Equal(6, text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        // The city itself allocates nothing per frame once warm.
+        Assert.True(result.BytesPerFrame < 1024, $"{result.BytesPerFrame} bytes per frame");
+    }
+
+    [Theory]
+    [InlineData(new double[] { 5, 1, 3, 2, 4 }, 0.5, 3)]
+    [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 100 }, 0.99, 100)]
+    [InlineData(new double[] { 7 }, 0.99, 7)]
+    public void PercentilesPickTheRankedValue(double[] values, double p, double expected)
+    {
+        Assert.Equal(expected, CityBenchmark.Percentile(values.ToList(), p));
+    }
+}
