@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valtrix.Engine;
+using Valtrix.Engine.Audio;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.UI;
@@ -74,6 +75,7 @@ public static class CityPlayer
             c.aimDot = dot.Object;
             c.panelMainUi = canvas.Transform.Find("MainUI")?.Object;
             c.weaponsWheel = canvas.Transform.FindDeep("WeaponWheel")?.Object;
+            c.phoneCameraSfx = camera.AddComponent<AudioSource>(a => a.Clip = PlayerSounds.Shutter());
         });
     }
 

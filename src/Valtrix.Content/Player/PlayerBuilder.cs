@@ -2,6 +2,7 @@ using System.Numerics;
 using Valtrix.Content.Characters;
 using Valtrix.Engine;
 using Valtrix.Engine.Animation;
+using Valtrix.Engine.Audio;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
@@ -62,7 +63,9 @@ public static class PlayerBuilder
             c.m_GroundCheckDistance = GroundCheckDistance;
             c.m_StepInterval = 0.42f;
             c.footsSoundActive = true;
+            c.m_FootstepSounds = PlayerSounds.Footsteps();
         });
+        player.AddComponent<AudioSource>(a => { a.SpatialBlend = 1f; a.Volume = 0.7f; a.MaxDistance = 40f; });
         player.AddComponent<ThirdPersonUserControl>(u => u.m_Input = input);
 
         var animator = player.GetComponent<Animator>()!;

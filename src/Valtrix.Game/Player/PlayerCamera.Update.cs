@@ -141,7 +141,7 @@ public sealed partial class PlayerCamera
         GameManager.lockControls = true;
         SetActive(phonePhotoScreen, false);
         SetActive(panelMainUi, false);
-        phoneCameraSfx?.Invoke();
+        phoneCameraSfx?.Play();
         // Into the game's own data folder: the working directory may not be writable.
         string folder = DataPaths.File(GameManager.ScreenshotFolder);
         try

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Valtrix.Engine;
+using Valtrix.Engine.Audio;
 using Valtrix.Engine.Input;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Physics;
@@ -61,7 +62,7 @@ public sealed partial class PlayerCamera : Behaviour
     public SceneObject? weaponsWheel, underwaterEffect, sniperScreen, phonePhotoScreen, panelMainUi, aimDot;
 
     /// <summary>The shutter sound; played when a photo is taken.</summary>
-    public Action? phoneCameraSfx;
+    public AudioSource? phoneCameraSfx;
 
     [NonSerialized] public Vector2 firstJoyPosition, deltaJoyPosition;
 

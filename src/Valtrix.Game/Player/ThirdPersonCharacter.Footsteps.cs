@@ -1,4 +1,5 @@
 using Valtrix.Engine;
+using Valtrix.Engine.Audio;
 using Valtrix.Engine.Mathematics;
 
 namespace Valtrix.Game.Player;
@@ -7,19 +8,19 @@ public sealed partial class ThirdPersonCharacter
 {
     public float m_StepInterval = 0.35f;
     public bool footsSoundActive;
-    public List<IFootstepSound> m_FootstepSounds = new();
+    public List<AudioClip> m_FootstepSounds = new();
     [NonSerialized] private float m_StepCycle;
     [NonSerialized] private float m_NextStep;
-    [NonSerialized] private IFootstepPlayer? m_AudioSource;
+    [NonSerialized] private AudioSource? m_AudioSource;
 
-    /// <summary>Footsteps played so far; the sounds themselves go to the character's audio source.</summary>
+    /// <summary>Footsteps played so far.</summary>
     public int FootstepsPlayed { get; private set; }
 
     private void SetupFootsteps()
     {
         m_StepCycle = 0f;
         m_NextStep = 0f;
-        m_AudioSource = GetComponent<IFootstepPlayer>();
+        m_AudioSource = GetComponent<AudioSource>();
     }
 
     private void ProgressStepCycle(float speed)
@@ -38,13 +39,4 @@ public sealed partial class ThirdPersonCharacter
         FootstepsPlayed++;
         m_AudioSource?.PlayOneShot(m_FootstepSounds[0]);
     }
-}
-
-/// <summary>One footstep sound as the character's audio source plays it.</summary>
-public interface IFootstepSound { }
-
-/// <summary>The character's sound source as the footsteps use it.</summary>
-public interface IFootstepPlayer
-{
-    void PlayOneShot(IFootstepSound sound);
 }

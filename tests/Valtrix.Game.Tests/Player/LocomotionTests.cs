@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valtrix.Engine;
+using Valtrix.Engine.Audio;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Content.Characters;
 using Valtrix.Game.Core;
@@ -216,27 +217,41 @@ public sealed class LocomotionTests : IDisposable
     }
 
     [Fact]
-    public void Walking_plays_footsteps_without_repeating_a_sound()
+    public void Walking_plays_footsteps_and_none_without_two_sounds()
     {
         var c = _f.Character;
-        c.footsSoundActive = true;
+        c.m_FootstepSounds.Clear();
+        c.m_FootstepSounds.Add(ClipSynth.Click("only"));
         Settle();
         _f.Hud.OnJoystickMove(new Vector2(0f, 1f));
-        _f.Test.RunFor(3f);
-        Assert.Equal(0, c.FootstepsPlayed); // no sounds, no footsteps
+        _f.Test.RunFor(2f);
+        Assert.Equal(0, c.FootstepsPlayed);
 
-        var sounds = new List<string> { "a", "b", "c" };
-        var last = "";
-        int picks = 0;
-        for (int i = 0; i < 50; i++)
+        c.m_FootstepSounds.Add(ClipSynth.Click("second"));
+        _f.Test.RunFor(3f);
+        // Full stick advances the cycle by 1.2 a second (the move length's cap) against the step interval.
+        int expected = (int)(3f * 1.2f / c.m_StepInterval);
+        Assert.InRange(c.FootstepsPlayed, expected - 2, expected + 1);
+
+        c.swimming = true;
+        int before = c.FootstepsPlayed;
+        _f.Test.RunFor(2f);
+        Assert.Equal(before, c.FootstepsPlayed);
+    }
+
+    [Fact]
+    public void A_footstep_never_repeats_the_sound_before_it()
+    {
+        var sounds = new List<string> { "a", "b", "c", "d" };
+        var rng = new SeededRandom(3);
+        string last = "";
+        for (int i = 0; i < 200; i++)
         {
-            Assert.Equal(0, FootstepCycle.PickAndRotate(sounds, (lo, hi) => lo + i % (hi - lo)));
+            Assert.Equal(0, FootstepCycle.PickAndRotate(sounds, rng.Range));
             Assert.NotEqual(last, sounds[0]);
             last = sounds[0];
-            picks++;
         }
-        Assert.Equal(50, picks);
-        Assert.Equal(-1, FootstepCycle.PickAndRotate(new List<string> { "only" }, (lo, hi) => lo));
+        Assert.Equal(-1, FootstepCycle.PickAndRotate(new List<string> { "only" }, rng.Range));
     }
 }
 
