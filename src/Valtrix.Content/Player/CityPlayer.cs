@@ -14,7 +14,7 @@ namespace Valtrix.Content.Player;
 /// </summary>
 public static class CityPlayer
 {
-    public const float CameraDistance = 3f;
+    public const float CameraDistance = 4.5f;
     public const float PivotHeight = 1.6f;
 
     /// <summary>Wires a built player to the scene's canvas and main camera; call after the HUD exists.</summary>

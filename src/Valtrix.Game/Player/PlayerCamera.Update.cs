@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Valtrix.Engine;
 using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
 using Valtrix.Game.Core;
 
@@ -53,13 +54,28 @@ public sealed partial class PlayerCamera
         var pivotGoal = right * MathX.Clamp(xSmooth2, -0.4f, 0.4f) + up * (targetOffset.Y - MathX.Clamp(ySmooth2, -0.2f, 0.2f));
         targetPos = VectorX.SmoothDamp(targetPos, pivotGoal, ref posVelocity, smoothRotate, dt);
 
-        var pivot = target.Position + targetPos;
+        var pivot = KeepPivotOutOfWalls(target.Position + VectorX.Up * targetOffset.Y, target.Position + targetPos);
         float free = AdjustLineOfSight(pivot, back);
 
         if ((weaponsWheel != null && weaponsWheel.ActiveSelf) || !target.Object.ActiveInHierarchy) return;
 
         var offset = new Vector3(shakex + aimOffset.X + targetOffset.X, shakey + aimOffset.Y, aimOffset.Z + 0.1f);
         Transform.SetPositionAndRotation(pivot + back * free + Vector3.Transform(offset, rotation), rotation);
+    }
+
+    /// <summary>
+    /// The pivot leans with the camera's up, so with the player against a wall it can end up inside
+    /// the wall, and a view ray starting there sees nothing but the wall: keep it on the player's side.
+    /// </summary>
+    private Vector3 KeepPivotOutOfWalls(Vector3 head, Vector3 pivot)
+    {
+        var lean = pivot - head;
+        float len = lean.Length();
+        if (len < 1e-4f) return pivot;
+        var dir = lean / len;
+        if (!Physics.Raycast(head, dir, out var hit, len + PivotClearance, lineOfSightMask, QueryTriggerInteraction.Ignore, _targetBody))
+            return pivot;
+        return head + dir * MathF.Max(0f, hit.Distance - PivotClearance);
     }
 
     private void DeathView()

@@ -27,6 +27,8 @@ public sealed partial class PlayerCamera : Behaviour
     public const float DeathFieldOfView = 80f;
     public const float PhotoInterval = 1f;
     public const float PhotoHudHiddenSeconds = 0.4f;
+    /// <summary>How far the pivot keeps from a wall, so the view ray starts in the open.</summary>
+    public const float PivotClearance = 0.2f;
 
     public static readonly Vector3 ShoulderOffset = new(0.3f, 0.2f, 1.5f);
     public static readonly Vector3 ScopeOffset = new(0.3f, 0.2f, 0f);

@@ -114,6 +114,21 @@ public sealed class PlayerCameraTests : IDisposable
     }
 
     [Fact]
+    public void Running_into_a_wall_keeps_the_camera_on_the_players_side()
+    {
+        var wall = _f.Test.Create("Wall");
+        wall.Transform.Position = new Vector3(0f, 2f, 3f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 4f, 1f); // face at z = 2.5
+        _f.Test.Step();
+        _cam.y = _cam.ySmooth = 35f; // looking down: the pivot leans forward with the camera's up
+        _f.Hud.OnJoystickMove(new Vector2(0f, 1f));
+        _f.Test.RunFor(3f);
+        Assert.InRange(_f.Player!.Transform.Position.Z, 1.9f, 2.3f); // pressed against it
+        Assert.True(_f.CameraObject.Transform.Position.Z < 2.5f - 0.1f, $"camera at {_f.CameraObject.Transform.Position}");
+        Assert.True(_f.Player.Transform.Position.Z - _f.CameraObject.Transform.Position.Z > 1.5f, "still behind the player");
+    }
+
+    [Fact]
     public void Dragging_turns_the_view_and_pitch_stays_inside_its_limits()
     {
         _f.Test.Step();
