@@ -62,4 +62,76 @@ public sealed class CityPlayerTests : IDisposable
         Assert.InRange(end.Y - start.Y, -0.3f, 0.3f);
         Assert.InRange(Vector3.Distance(end, camera.Transform.Position), startGap * 0.5f, startGap * 1.5f);
     }
+
+    [Fact]
+    public void The_mouse_drives_the_on_screen_joystick_and_drags_the_view_on_free_screen()
+    {
+        var player = _t.World.FindWithTag(SceneContract.Tags.Player)!;
+        var camera = _t.World.FindWithTag(Tags.MainCamera)!.GetComponent<PlayerCamera>()!;
+        var stick = _t.World.Find("Joystick")!.GetComponent<Engine.UI.RectTransform>()!;
+        _t.RunFor(1f);
+        var start = player.Transform.Position;
+
+        var centre = stick.ScreenRect.Center;
+        _keys.MoveMouse(centre);
+        _t.Step();
+        _keys.SetMouseButton(MouseButton.Left, true);
+        _t.Step();
+        _keys.MoveMouse(centre + new Vector2(0f, -90f)); // up on screen
+        _t.RunFor(2f);
+        Assert.True(MyPlayerInput.instance!.playerDirection.Y > 0.5f, $"stick {MyPlayerInput.instance.playerDirection}");
+        _keys.SetMouseButton(MouseButton.Left, false);
+        _t.RunFor(0.5f);
+        Assert.Equal(Vector2.Zero, MyPlayerInput.instance.playerDirection);
+        Assert.True(Vector3.Distance(start, player.Transform.Position) > 3f, "walked with the on-screen stick");
+        Assert.False(MyPlayerInput.instance.isAttack, "clicking the HUD is not a shot");
+
+        float yaw = camera.x;
+        _keys.MoveMouse(new Vector2(640f, 300f));
+        _t.Step();
+        _keys.SetMouseButton(MouseButton.Left, true);
+        for (int i = 0; i < 20; i++) { _keys.MoveMouseBy(new Vector2(10f, 0f)); _t.Step(); }
+        _keys.SetMouseButton(MouseButton.Left, false);
+        _t.Step();
+        Assert.True(camera.x - yaw > 30f, $"dragging turned the view from {yaw} to {camera.x}");
+    }
+
+    [Fact]
+    public void A_gamepad_walks_with_the_left_stick_and_looks_with_the_right()
+    {
+        var player = _t.World.FindWithTag(SceneContract.Tags.Player)!;
+        var camera = _t.World.FindWithTag(Tags.MainCamera)!.GetComponent<PlayerCamera>()!;
+        _keys.GamepadConnected = true;
+        _t.RunFor(1f);
+        var start = player.Transform.Position;
+        float yaw = camera.x;
+        _keys.SetGamepadAxis(GamepadAxis.LeftY, -1f); // pushed forward
+        _keys.SetGamepadAxis(GamepadAxis.RightX, 0.5f);
+        _t.RunFor(1.5f);
+        Assert.True(Vector3.Distance(start, player.Transform.Position) > 3f);
+        Assert.True(camera.x - yaw > 20f, $"yaw {yaw} -> {camera.x}");
+    }
+
+    [Fact]
+    public void In_a_vehicle_the_keys_hold_the_car_and_helicopter_buttons()
+    {
+        _t.Step();
+        var input = MyPlayerInput.instance!;
+        GameManager.inCar = true;
+        _keys.Press(KeyCode.W);
+        _keys.Press(KeyCode.A);
+        _t.Step();
+        Assert.Equal(new Vector2(-1f, 1f), input.carDirection);
+        Assert.Equal(new Vector2(-1f, 1f), input.heliDirection);
+        Assert.Equal(Vector2.Zero, input.playerDirection);
+        _keys.Release(KeyCode.A);
+        _keys.Press(KeyCode.D);
+        _t.Step();
+        Assert.Equal(new Vector2(1f, 1f), input.carDirection);
+        _keys.Release(KeyCode.W);
+        _keys.Release(KeyCode.D);
+        _t.Step();
+        Assert.Equal(Vector2.Zero, input.carDirection);
+        GameManager.inCar = false;
+    }
 }
