@@ -1,4 +1,5 @@
 using Valtrix;
+using Valtrix.Content.Benchmark;
 using Valtrix.Content.Scenes;
 using Valtrix.Engine;
 using Valtrix.Engine.Mathematics;
@@ -26,6 +27,13 @@ if (options.Seed is int seed) GameRandom.Seed(seed);
 string sceneName = options.Scene ?? SceneCatalog.Default;
 
 // The one switch between hosts.
+if (options.Headless && options.Benchmark)
+{
+    var bench = new HeadlessHost(preferences: PreferenceStore.InMemory());
+    SceneCatalog.RegisterAll(bench.World);
+    CityBenchmark.Print(CityBenchmark.Run(bench.World, bench.Step), Console.Out);
+    return 0;
+}
 if (options.Headless)
 {
     var headless = new HeadlessHost(preferences: new PreferenceStore(PreferenceStore.DefaultPath()));
@@ -42,6 +50,25 @@ if (!DisplayCheck.HasDisplay(out string why))
 {
     Console.Error.WriteLine(why);
     return 3;
+}
+
+if (options.Benchmark)
+{
+    // The player's own store stays untouched: a benchmark spends no money and saves nothing.
+    var benchWorld = new World(new SystemClock(), PreferenceStore.InMemory());
+    SceneCatalog.RegisterAll(benchWorld);
+    using var benchHost = new WindowHost(benchWorld, new WindowOptions { Unthrottled = true, Audio = false });
+    try
+    {
+        benchHost.Open();
+    }
+    catch (InvalidOperationException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 3;
+    }
+    CityBenchmark.Print(CityBenchmark.Run(benchWorld, benchWorld.RunFrame), Console.Out);
+    return 0;
 }
 
 var world = new World(new SystemClock(), new PreferenceStore(PreferenceStore.DefaultPath()));

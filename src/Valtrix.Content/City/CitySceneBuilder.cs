@@ -17,6 +17,13 @@ public static class CitySceneBuilder
     public const int DistrictBlocks = 2;
     public const string RootName = "City";
 
+    /// <summary>
+    /// The city's meshes are merged here already, one per district and material, and culled as
+    /// they are; handing them to the host's static batcher would copy them all again (and rebuild
+    /// everything whenever a lamp switches at dusk).
+    /// </summary>
+    private const bool MergedStatic = false;
+
     public static CityObjects Build(World world, CityLayout city)
     {
         var root = new SceneObject(RootName, world);
@@ -130,7 +137,7 @@ public static class CitySceneBuilder
         {
             var o = new SceneObject(mesh.Name, world);
             o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = true, CastShadows = false });
+            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = MergedStatic, CastShadows = false });
             collect?.Add(o);
             n++;
         }
@@ -157,7 +164,7 @@ public static class CitySceneBuilder
         int n = 0;
         foreach (var mesh in g.Build())
         {
-            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = true, CastShadows = false });
+            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = MergedStatic, CastShadows = false });
             n++;
         }
         return n;
@@ -170,7 +177,7 @@ public static class CitySceneBuilder
         water.Transform.SetParent(root.Transform);
         var surface = new MeshBuilder("WaterSurface");
         surface.Flat(w.Min.X, w.Min.Z, w.Max.X, w.Max.Z, w.SurfaceHeight, CityPalette.Water);
-        water.AddComponent(new MeshRenderer { Mesh = surface.Build()[0], Material = new Material(CityPalette.Water) { Name = "Water" }, Static = true, CastShadows = false });
+        water.AddComponent(new MeshRenderer { Mesh = surface.Build()[0], Material = new Material(CityPalette.Water) { Name = "Water" }, Static = MergedStatic, CastShadows = false });
         // The water volume: from the sea floor to just above the surface, a trigger swimmers and splashes read.
         water.AddComponent(new BoxCollider
         {
@@ -188,7 +195,7 @@ public static class CitySceneBuilder
             pier.Box(new Vector3(w.DockMin.X - 0.3f, w.Min.Y, z - 0.3f), new Vector3(w.DockMin.X + 0.3f, 0.9f, z + 0.3f), CityPalette.Wood);
             pier.Box(new Vector3(w.DockMax.X - 0.3f, w.Min.Y, z - 0.3f), new Vector3(w.DockMax.X + 0.3f, 0.9f, z + 0.3f), CityPalette.Wood);
         }
-        dock.AddComponent(new MeshRenderer { Mesh = pier.Build()[0], Material = woodMaterial, Static = true });
+        dock.AddComponent(new MeshRenderer { Mesh = pier.Build()[0], Material = woodMaterial, Static = MergedStatic });
         dock.AddComponent(new BoxCollider { Center = (w.DockMin with { Y = 0.1f } + w.DockMax) * 0.5f, Size = w.DockMax - (w.DockMin with { Y = 0.1f }) });
         // Boats tie up beside the far end.
         var mooring = new SceneObject("BoatMooring", world);
@@ -371,7 +378,7 @@ public static class CitySceneBuilder
         var c = block.Center;
         m.Flat(c.X - 1.5f, block.Min.Z + inset, c.X + 1.5f, block.Max.Z - inset, block.Max.Y + 0.03f, CityPalette.Sand);
         m.Flat(block.Min.X + inset, c.Z - 1.5f, block.Max.X - inset, c.Z + 1.5f, block.Max.Y + 0.03f, CityPalette.Sand);
-        park.AddComponent(new MeshRenderer { Mesh = m.Build()[0], Material = CityPalette.VertexColoured("Grass"), Static = true, CastShadows = false });
+        park.AddComponent(new MeshRenderer { Mesh = m.Build()[0], Material = CityPalette.VertexColoured("Grass"), Static = MergedStatic, CastShadows = false });
         // A thin grass skin over the block, so the ground under a walker's feet reads "Grass".
         park.AddComponent(new BoxCollider
         {
@@ -408,7 +415,7 @@ public static class CitySceneBuilder
         Wall(new Vector3(spot.Door.X + doorHalf, min.Y, min.Z), new Vector3(max.X, max.Y, min.Z + t), b.Color);
         Wall(new Vector3(spot.Door.X - doorHalf, min.Y + doorTop, min.Z), new Vector3(spot.Door.X + doorHalf, max.Y, min.Z + t), b.Color);
         Wall(new Vector3(min.X, max.Y - 0.2f, min.Z), max + new Vector3(0, 0.2f, 0), CityPalette.Roof);
-        wallObj.AddComponent(new MeshRenderer { Mesh = walls.Build()[0], Material = CityPalette.VertexColoured("InteriorWalls"), Static = true });
+        wallObj.AddComponent(new MeshRenderer { Mesh = walls.Build()[0], Material = CityPalette.VertexColoured("InteriorWalls"), Static = MergedStatic });
         draws++;
 
         // The room's contents, shown only while the player is inside.
@@ -420,7 +427,7 @@ public static class CitySceneBuilder
         room.Box(new Vector3(c.X - 2.5f, min.Y, max.Z - 3f), new Vector3(c.X + 2.5f, min.Y + 1.1f, max.Z - 2.2f), CityPalette.Wood);
         room.Box(new Vector3(min.X + t, min.Y, min.Z + 2f), new Vector3(min.X + 1.2f, min.Y + 2.2f, max.Z - 2f), CityPalette.Wood);
         room.Box(new Vector3(max.X - 1.2f, min.Y, min.Z + 2f), new Vector3(max.X - t, min.Y + 2.2f, max.Z - 2f), CityPalette.Wood);
-        inside.AddComponent(new MeshRenderer { Mesh = room.Build()[0], Material = CityPalette.VertexColoured("Room"), Static = true });
+        inside.AddComponent(new MeshRenderer { Mesh = room.Build()[0], Material = CityPalette.VertexColoured("Room"), Static = MergedStatic });
         inside.SetActive(false);
 
         var door = new SceneObject("Door", world);

@@ -26,6 +26,7 @@ public sealed class MeshBuilder
 
     public int TriangleCount { get; private set; }
 
+    /// <summary>A quad whose face points along cross(b - a, c - a).</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color colour)
     {
         if (_v.Count + 4 > MaxVertices) Flush();
@@ -34,8 +35,10 @@ public sealed class MeshBuilder
         _v.Add(a); _v.Add(b); _v.Add(c); _v.Add(d);
         for (int k = 0; k < 4; k++) { _n.Add(normal); _c.Add(colour); }
         _uv.Add(new Vector2(0, 0)); _uv.Add(new Vector2(0, 1)); _uv.Add(new Vector2(1, 1)); _uv.Add(new Vector2(1, 0));
-        _i.Add(start); _i.Add(start + 1); _i.Add(start + 2);
-        _i.Add(start); _i.Add(start + 2); _i.Add(start + 3);
+        // The engine's front faces wind clockwise seen from the front (left-handed world): the
+        // corners are given counter-clockwise about the normal, so the triangles run backwards.
+        _i.Add(start); _i.Add(start + 2); _i.Add(start + 1);
+        _i.Add(start); _i.Add(start + 3); _i.Add(start + 2);
         TriangleCount += 2;
     }
 

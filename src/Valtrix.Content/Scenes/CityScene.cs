@@ -52,8 +52,10 @@ public static class CityScene
         AddBlip(world, city.Dock.Transform.Find("BoatMooring")!.Object, isPlayer: false);
 
         var camera = new SceneObject("Main Camera", world) { Tag = SceneContract.Tags.MainCamera };
-        camera.Transform.Position = spawn.Position + new Vector3(0f, 3f, -6f);
-        camera.Transform.LookAt(spawn.Position + new Vector3(0f, 1.5f, 0f));
+        camera.AddComponent(new Camera { FieldOfView = 60f, NearClipPlane = 0.3f, FarClipPlane = 900f });
+        // Until the player's own camera takes over: above the street, looking up the avenue.
+        camera.Transform.Position = spawn.Position + new Vector3(-9f, 16f, -40f);
+        camera.Transform.LookAt(spawn.Position + new Vector3(-9f, 2f, 60f));
 
         var cheatVehicles = CheatVehicleTemplates.Build(world, templates.Transform);
         var manager = new SceneObject(SceneContract.Names.GameManage, world);

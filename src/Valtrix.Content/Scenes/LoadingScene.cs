@@ -1,4 +1,7 @@
+using System.Numerics;
 using Valtrix.Engine;
+using Valtrix.Engine.Rendering;
+using Valtrix.Engine.UI;
 using Valtrix.Game.Core;
 
 namespace Valtrix.Content.Scenes;
@@ -8,7 +11,17 @@ public static class LoadingScene
 {
     public static void Build(World world)
     {
-        new SceneObject("Main Camera", world) { Tag = SceneContract.Tags.MainCamera };
-        new SceneObject("Loading", world).AddComponent<PlainLoadingBar>();
+        new SceneObject("Main Camera", world) { Tag = SceneContract.Tags.MainCamera }.AddComponent(new Camera { ClearWithSky = false });
+        var canvas = UIFactory.CreateCanvas(world, "LoadingCanvas").Object;
+        UIFactory.CreateImage(canvas, "Back", new Color(0.05f, 0.06f, 0.09f)).RectTransform.Stretch();
+        var label = UIFactory.CreateText(canvas, "Label", "Loading the city...", 32);
+        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(800, 40), new Vector2(0.5f, 0.5f));
+        var track = UIFactory.CreateImage(canvas, "Track", new Color(1f, 1f, 1f, 0.15f));
+        track.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(640, 18), new Vector2(0.5f, 0.5f));
+        var bar = UIFactory.CreateImage(track.Object, "Bar", new Color(0.95f, 0.75f, 0.2f));
+        bar.RectTransform.Stretch();
+        bar.Type = ImageType.Filled;
+        bar.FillAmount = 0f;
+        new SceneObject("Loading", world).AddComponent<PlainLoadingBar>(b => b.bar = new ImageView(bar));
     }
 }

@@ -9,6 +9,9 @@ public sealed class EngineWorldLighting : IWorldLighting
     private static readonly Color NightSky = new(0.02f, 0.03f, 0.08f);
     private static readonly Color DaySky = new(0.25f, 0.48f, 0.85f);
 
+    // Street lamps and lit windows stand in for the bounce light a night street gets.
+    private static readonly Color NightFloor = new(0.07f, 0.075f, 0.11f);
+
     private readonly Light _sun;
     private readonly RenderSettings _settings;
 
@@ -20,9 +23,11 @@ public sealed class EngineWorldLighting : IWorldLighting
 
     public void Apply(in WorldLightingState s)
     {
-        _sun.Intensity = s.SunIntensity * 0.6f;
+        // The clock's range (0..2) is for a brighter pipeline; our shader saturates past 1 with ambient on top.
+        _sun.Intensity = s.SunIntensity * 0.42f;
         _sun.Color = s.SunColor;
-        _settings.AmbientColor = s.AmbientColor * (0.15f + 0.45f * s.AmbientIntensity);
+        var ambient = s.AmbientColor * (0.12f + 0.38f * s.AmbientIntensity);
+        _settings.AmbientColor = new Color(MathF.Max(ambient.R, NightFloor.R), MathF.Max(ambient.G, NightFloor.G), MathF.Max(ambient.B, NightFloor.B));
         _settings.FogColor = s.FogColor;
         // The clock gives a density; the shader's linear fog takes distances from it.
         float density = MathF.Max(1e-4f, s.FogDensity);

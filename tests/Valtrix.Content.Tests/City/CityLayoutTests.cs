@@ -129,3 +129,36 @@ public sealed class CityNavigationTests
         Assert.True(sw.Elapsed.TotalSeconds < 30, $"baked in {sw.Elapsed.TotalSeconds:F1} s");
     }
 }
+
+public sealed class MeshBuilderTests
+{
+    [Fact]
+    public void FacesWindLikeTheEnginesOwnMeshes()
+    {
+        // The engine's plane faces up; our flat must wind the same way to be drawn from above.
+        var plane = Valtrix.Engine.Rendering.MeshFactory.Plane(1, 1);
+        var b = new MeshBuilder("Flat");
+        b.Flat(0, 0, 1, 1, 0, Valtrix.Engine.Rendering.Color.White);
+        var flat = b.Build()[0];
+        Assert.Equal(Winding(plane), Winding(flat));
+        Assert.Equal(Vector3.UnitY, flat.Normals[0]);
+    }
+
+    private static float Winding(Valtrix.Engine.Rendering.Mesh m)
+    {
+        var v = m.Vertices;
+        var i = m.Indices;
+        return MathF.Sign(Vector3.Cross(v[i[1]] - v[i[0]], v[i[2]] - v[i[0]]).Y);
+    }
+
+    [Fact]
+    public void ALargeMeshIsCutBelowSixteenBitIndices()
+    {
+        var b = new MeshBuilder("Big");
+        for (int k = 0; k < 4000; k++) b.Box(new Vector3(k, 0, 0), new Vector3(k + 0.5f, 1, 1), Valtrix.Engine.Rendering.Color.White);
+        var meshes = b.Build();
+        Assert.True(meshes.Count > 1);
+        Assert.All(meshes, m => Assert.True(m.Vertices.Length <= MeshBuilder.MaxVertices));
+        Assert.Equal(4000 * 5 * 4, meshes.Sum(m => m.Vertices.Length));
+    }
+}

@@ -34,3 +34,24 @@ public sealed class ImageView : IImageView
         set => _image.FillAmount = value;
     }
 }
+
+/// <summary>A whole group of widgets seen as one image: its alpha fades them all.</summary>
+public sealed class CanvasGroupView : IImageView
+{
+    private readonly CanvasGroup _group;
+    private Color _color = Color.White;
+
+    public CanvasGroupView(CanvasGroup group) => _group = group;
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            _color = value;
+            _group.Alpha = value.A;
+        }
+    }
+
+    public float FillAmount { get; set; } = 1f;
+}
