@@ -4,14 +4,29 @@ namespace Valtrix.Engine.Raylib;
 public sealed class FrameStats
 {
     private readonly List<double> _ms = new(4096);
+    private readonly List<long> _bytes = new(4096);
 
     public int Count => _ms.Count;
 
-    public void Add(double ms)
+    public void Add(double ms, long bytesAllocated = 0)
     {
         // Long runs keep the most recent window only.
-        if (_ms.Count == 100_000) _ms.RemoveRange(0, 50_000);
+        if (_ms.Count == 100_000)
+        {
+            _ms.RemoveRange(0, 50_000);
+            _bytes.RemoveRange(0, 50_000);
+        }
         _ms.Add(ms);
+        _bytes.Add(bytesAllocated);
+    }
+
+    /// <summary>Median managed bytes allocated per frame after the warm-up frames.</summary>
+    public long MedianBytesAfterWarmup(int warmup)
+    {
+        if (_bytes.Count == 0) return 0;
+        var rest = _bytes.Skip(Math.Min(warmup, _bytes.Count - 1)).ToArray();
+        Array.Sort(rest);
+        return rest[rest.Length / 2];
     }
 
     public double Median => Percentile(0.5);

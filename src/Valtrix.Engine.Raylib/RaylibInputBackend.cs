@@ -61,10 +61,15 @@ public sealed class RaylibInputBackend : IInputBackend
     public bool IsKeyDown(EngineKey key)
     {
         int i = (int)key;
-        return i > 0 && i < KeyMap.Length && KeyMap[i] != KeyboardKey.Null && RL.IsKeyDown(KeyMap[i]);
+        // A tap shorter than a frame shows only as a press event: count it as down for this frame.
+        return i > 0 && i < KeyMap.Length && KeyMap[i] != KeyboardKey.Null && (RL.IsKeyDown(KeyMap[i]) || RL.IsKeyPressed(KeyMap[i]));
     }
 
-    public bool IsMouseButtonDown(Valtrix.Engine.Input.MouseButton button) => RL.IsMouseButtonDown((Raylib_cs.MouseButton)(int)button);
+    public bool IsMouseButtonDown(Valtrix.Engine.Input.MouseButton button)
+    {
+        var b = (Raylib_cs.MouseButton)(int)button;
+        return RL.IsMouseButtonDown(b) || RL.IsMouseButtonPressed(b);
+    }
 
     public Vector2 MousePosition => _mouse;
     public Vector2 MouseDelta => _delta;

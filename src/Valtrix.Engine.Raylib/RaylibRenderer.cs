@@ -59,7 +59,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         DrawCalls = 0;
         CulledObjects = 0;
         RL.BeginDrawing();
-        RL.ClearBackground(Convert.ToRaylib(_settings.SkyHorizonColor));
+        RL.ClearBackground(Convert.ToRaylib(_settings.FogColor));
 
         if (_batchRevision != _scene.StaticRevision)
         {
@@ -121,8 +121,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         int x = (int)px.X, w = (int)px.Width;
         int top = (int)px.Y, bottom = (int)px.YMax;
         int hz = (int)Math.Clamp(horizon, top, bottom);
-        if (hz > top) RL.DrawRectangleGradientV(x, top, w, hz - top, Convert.ToRaylib(_settings.SkyTopColor), Convert.ToRaylib(_settings.SkyHorizonColor));
-        if (bottom > hz) RL.DrawRectangleGradientV(x, hz, w, bottom - hz, Convert.ToRaylib(_settings.SkyHorizonColor), Convert.ToRaylib(_settings.SkyGroundColor));
+        _settings.GetSkyColors(out var skyTop, out var skyHorizon, out var skyGround);
+        if (hz > top) RL.DrawRectangleGradientV(x, top, w, hz - top, Convert.ToRaylib(skyTop), Convert.ToRaylib(skyHorizon));
+        if (bottom > hz) RL.DrawRectangleGradientV(x, hz, w, bottom - hz, Convert.ToRaylib(skyHorizon), Convert.ToRaylib(skyGround));
     }
 
     private void DrawCamera(Camera cam)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Raylib_cs;
 using Valtrix.Engine.UI;
@@ -132,65 +133,116 @@ internal sealed unsafe class UIDrawer : IDisposable
         fixed (byte* p = b) RL.DrawTextEx(bold ? _bold : _regular, (sbyte*)p, at, size, Spacing, col);
     }
 
-    // Lines are runs split at '\n'; each line is measured, then drawn run by run.
-    private readonly List<(int Start, int End, float Width, float Height)> _lines = new();
-    private readonly List<(string Text, float Size, bool Bold, Valtrix.Engine.Rendering.Color Color, bool Break)> _pieces = new();
+    /// <summary>A word (or a line break) with its look and measured width at the size it was built for.</summary>
+    private struct Piece
+    {
+        public string Text;
+        public float Size;
+        public bool Bold;
+        public Valtrix.Engine.Rendering.Color Color;
+        public bool Break;
+        public float Width;
+    }
 
-    private void DrawText(ref UIDrawCommand c)
+    private sealed class PieceCache
+    {
+        public IReadOnlyList<TextRun>? Runs;
+        public float FontSize, Scale;
+        public bool Bold;
+        public readonly List<Piece> Pieces = new();
+    }
+
+    // Splitting and measuring happen when a text's content or size changes, not every frame.
+    private readonly ConditionalWeakTable<Valtrix.Engine.UI.Text, PieceCache> _pieceCache = new();
+    private readonly List<(int Start, int End, float Width, float Height)> _lines = new();
+
+    private List<Piece> PiecesOf(ref UIDrawCommand c)
     {
         var t = c.TextSource!;
         var runs = t.Runs;
-        _pieces.Clear();
+        var cache = _pieceCache.GetValue(t, static _ => new PieceCache());
+        if (ReferenceEquals(cache.Runs, runs) && cache.FontSize == c.FontSize && cache.Scale == c.Scale && cache.Bold == c.Bold) return cache.Pieces;
+        cache.Runs = runs;
+        cache.FontSize = c.FontSize;
+        cache.Scale = c.Scale;
+        cache.Bold = c.Bold;
+        var pieces = cache.Pieces;
+        pieces.Clear();
         for (int i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
             float size = run.Size.HasValue ? run.Size.Value * c.Scale : c.FontSize;
-            var color = run.Color is { } rc ? rc.WithAlpha(rc.A * c.Color.A) : c.Color;
             bool bold = run.Bold || c.Bold;
             string s = run.Text;
             int start = 0;
             for (int k = 0; k <= s.Length; k++)
             {
-                if (k < s.Length && s[k] != '\n') continue;
-                if (k > start) _pieces.Add((start == 0 && k == s.Length ? s : s.Substring(start, k - start), size, bold, color, false));
-                if (k < s.Length) _pieces.Add(("", size, bold, color, true));
-                start = k + 1;
+                bool end = k == s.Length;
+                // Words keep their trailing space so widths add up to the line's width.
+                if (!end && s[k] != '\n' && !(s[k] == ' ' && (k + 1 == s.Length || s[k + 1] != ' '))) continue;
+                int stop = !end && s[k] == ' ' ? k + 1 : k;
+                if (stop > start)
+                {
+                    string word = start == 0 && stop == s.Length ? s : s.Substring(start, stop - start);
+                    pieces.Add(new Piece { Text = word, Size = size, Bold = bold, Color = run.Color ?? InheritColour, Break = false, Width = Measure(word, size, bold).X });
+                }
+                if (!end && s[k] == '\n') pieces.Add(new Piece { Text = "", Size = size, Break = true });
+                start = !end && s[k] == '\n' ? k + 1 : stop;
             }
         }
+        return pieces;
+    }
+
+    // Pieces without their own colour take the text's colour at draw time (it can fade).
+    private static readonly Valtrix.Engine.Rendering.Color InheritColour = new(-1, -1, -1, -1);
+    private const float LineSpacing = 1.1f;
+
+    private void DrawText(ref UIDrawCommand c)
+    {
+        var pieces = PiecesOf(ref c);
+        var r = c.Rect;
         _lines.Clear();
         int lineStart = 0;
         float w = 0, h = 0, total = 0;
-        for (int i = 0; i <= _pieces.Count; i++)
+        bool wrap = c.TextSource!.WordWrap;
+        for (int i = 0; i <= pieces.Count; i++)
         {
-            if (i == _pieces.Count || _pieces[i].Break)
+            bool lineEnds = i == pieces.Count || pieces[i].Break
+                || (wrap && i > lineStart && w + pieces[i].Width > r.Width + 0.5f);
+            if (lineEnds)
             {
                 if (h == 0) h = c.FontSize;
                 _lines.Add((lineStart, i, w, h));
-                total += h;
+                total += _lines.Count == 1 ? h : h * LineSpacing;
                 w = 0; h = 0;
-                lineStart = i + 1;
+                if (i < pieces.Count && pieces[i].Break) lineStart = i + 1;
+                else
+                {
+                    lineStart = i;
+                    if (i < pieces.Count) { w = pieces[i].Width; h = pieces[i].Size; }
+                }
                 continue;
             }
-            var p = _pieces[i];
-            var m = Measure(p.Text, p.Size, p.Bold);
-            w += m.X;
-            h = MathF.Max(h, p.Size);
+            w += pieces[i].Width;
+            h = MathF.Max(h, pieces[i].Size);
         }
-        var r = c.Rect;
         int col = (int)c.Alignment % 3, row = (int)c.Alignment / 3;
         float y = row == 0 ? r.Y : row == 1 ? r.Y + (r.Height - total) * 0.5f : r.YMax - total;
-        foreach (var line in _lines)
+        for (int li = 0; li < _lines.Count; li++)
         {
+            var line = _lines[li];
             float x = col == 0 ? r.X : col == 1 ? r.X + (r.Width - line.Width) * 0.5f : r.XMax - line.Width;
             for (int i = line.Start; i < line.End; i++)
             {
-                var p = _pieces[i];
+                var p = pieces[i];
+                if (p.Break) continue;
+                var colour = p.Color.A < 0 ? c.Color : p.Color.WithAlpha(p.Color.A * c.Color.A);
                 float py = y + (line.Height - p.Size) * 0.8f;
-                if (c.Shadow > 0) DrawString(p.Text, new Vector2(x + c.Shadow, py + c.Shadow), p.Size, p.Bold, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(160 * p.Color.A)));
-                DrawString(p.Text, new Vector2(x, py), p.Size, p.Bold, Convert.ToRaylib(p.Color));
-                x += Measure(p.Text, p.Size, p.Bold).X;
+                if (c.Shadow > 0) DrawString(p.Text, new Vector2(x + c.Shadow, py + c.Shadow), p.Size, p.Bold, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(160 * colour.A)));
+                DrawString(p.Text, new Vector2(x, py), p.Size, p.Bold, Convert.ToRaylib(colour));
+                x += p.Width;
             }
-            y += line.Height;
+            y += line.Height * LineSpacing;
         }
     }
 

@@ -39,7 +39,8 @@ public sealed class WindowHost : IDisposable
         if (_open) return;
         if (!DisplayCheck.HasDisplay(out var why)) throw new InvalidOperationException(why);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Multisampling costs a third of the frame under software GL: opt-in only.
+        RL.SetConfigFlags(_options.Antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be created (no usable OpenGL 3.3 driver?).");
         _open = true;
@@ -71,10 +72,11 @@ public sealed class WindowHost : IDisposable
             ApplyFrameRate();
             if (FramesRun == limit - 1 && _options.ScreenshotPath != null)
                 CaptureQueue.Of(World).Pending.Add(new CaptureRequest(_options.ScreenshotPath, 1));
+            long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             World.RunFrame();
-            // Work time: the frame pacing wait happens inside the swap, so stop before it would count twice.
-            Stats.Add(watch.Elapsed.TotalMilliseconds);
+            // With a frame-rate target the pacing wait is inside the swap and counts here; measure unthrottled.
+            Stats.Add(watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
             FramesRun++;
             ApplyScreenChanges();
         }

@@ -15,6 +15,9 @@ public sealed record WindowOptions
     /// <summary>Ignore the frame-rate target (benchmarks measure the real cost).</summary>
     public bool Unthrottled { get; init; }
 
+    /// <summary>4x multisampling; smooth edges on a real GPU, expensive on a software one.</summary>
+    public bool Antialiasing { get; init; }
+
     /// <summary>Try the sound device; off, or when none starts, sound is silent.</summary>
     public bool Audio { get; init; } = true;
 }

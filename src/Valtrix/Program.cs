@@ -87,7 +87,10 @@ using (var host = new WindowHost(world, new WindowOptions
         int frames = host.Run();
         world.Preferences.Save();
         Console.WriteLine($"Valtrix ran {frames} frames in a window in scene '{world.Scenes.ActiveSceneName}'; " +
-                          $"median frame {host.Stats.MedianAfterWarmup(Math.Min(30, frames / 4)):0.00} ms, p95 {host.Stats.Percentile(0.95):0.00} ms.");
+                          $"median frame {host.Stats.MedianAfterWarmup(Math.Min(30, frames / 4)):0.00} ms, p95 {host.Stats.Percentile(0.95):0.00} ms, " +
+                          $"median {host.Stats.MedianBytesAfterWarmup(Math.Min(30, frames / 4))} bytes allocated per frame.");
+        if (options.Benchmark && host.Renderer != null)
+            Console.WriteLine($"Last frame: {host.Renderer.DrawCalls} draw calls, {host.Renderer.CulledObjects} culled.");
         if (options.ScreenshotPath != null && !File.Exists(options.ScreenshotPath))
         {
             Console.Error.WriteLine($"The screenshot was not written to {options.ScreenshotPath}.");

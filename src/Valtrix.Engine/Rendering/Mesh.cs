@@ -22,6 +22,31 @@ public sealed class Mesh
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
 
+    /// <summary>Area-weighted vertex normals from the triangles (front faces per the engine's winding).</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[Vertices.Length];
+        for (int i = 0; i + 2 < Indices.Length; i += 3)
+        {
+            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            var face = MeshFactory.FrontNormal(Vertices[a], Vertices[b], Vertices[c]);
+            n[a] += face; n[b] += face; n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        Normals = n;
+    }
+
+    /// <summary>Empties the mesh for rebuilding.</summary>
+    public void Clear()
+    {
+        Vertices = Array.Empty<Vector3>();
+        Normals = Array.Empty<Vector3>();
+        UVs = Array.Empty<Vector2>();
+        Colors = null;
+        Indices = Array.Empty<int>();
+        MarkChanged();
+    }
+
     public void MarkChanged()
     {
         Revision++;

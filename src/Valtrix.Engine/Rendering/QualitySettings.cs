@@ -1,7 +1,7 @@
 namespace Valtrix.Engine.Rendering;
 
 /// <summary>One named set of drawing trade-offs.</summary>
-public sealed record QualityLevel(string Name, float DrawDistance, int MaxParticles, bool Fog, int PointLights, float RenderScale);
+public sealed record QualityLevel(string Name, float DrawDistance, int MaxParticles, bool Fog, int PointLights);
 
 /// <summary>Quality levels by name; the host reads the current one each frame.</summary>
 public sealed class QualitySettings
@@ -10,9 +10,9 @@ public sealed class QualitySettings
 
     public IReadOnlyList<QualityLevel> Levels { get; } = new QualityLevel[]
     {
-        new("Low", 150f, 200, false, 0, 1f),
-        new("Medium", 300f, 600, true, 2, 1f),
-        new("High", 600f, 1500, true, 4, 1f),
+        new("Low", 150f, 200, false, 0),
+        new("Medium", 300f, 600, true, 2),
+        new("High", 600f, 1500, true, 4),
     };
 
     public string[] Names => Levels.Select(l => l.Name).ToArray();

@@ -35,6 +35,9 @@ public sealed class Text : Graphic
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool Bold { get; set; }
 
+    /// <summary>Breaks lines at spaces to stay inside the rect's width (briefs, dialogs).</summary>
+    public bool WordWrap { get; set; }
+
     public bool RichText
     {
         get => _rich;

@@ -141,6 +141,28 @@ public class InputMergeTests
     }
 
     [Fact]
+    public void Two_fingers_drive_the_stick_and_the_look_area_at_once()
+    {
+        using var f = new InputFixture();
+        var stick = UIFactory.CreateJoystick(f.Canvas.Object, "Stick");
+        stick.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(200, 200), Vector2.Zero);
+        var look = UIFactory.CreateLookArea(f.Canvas.Object, "Look");
+        look.RectTransform.Place(Vector2.Zero, new Vector2(600, 0), new Vector2(600, 600), Vector2.Zero);
+        f.Step();
+        f.Devices.SetTouches(new TouchPoint(1, new Vector2(100, 100)), new TouchPoint(2, new Vector2(900, 300)));
+        f.Step();
+        f.Devices.SetTouches(new TouchPoint(1, new Vector2(100, 0)), new TouchPoint(2, new Vector2(920, 300)));
+        f.Step();
+        Assert.Equal(1f, f.Input.GetAxisRaw("Vertical"), 3);
+        Assert.Equal(2f, f.Input.GetAxisRaw("Mouse X"), 3);
+        // Lifting the stick finger leaves the look finger working.
+        f.Devices.SetTouches(new TouchPoint(2, new Vector2(950, 300)));
+        f.Step();
+        Assert.Equal(0f, f.Input.GetAxisRaw("Vertical"));
+        Assert.Equal(3f, f.Input.GetAxisRaw("Mouse X"), 3);
+    }
+
+    [Fact]
     public void Keyboard_axis_eases_but_raw_axis_jumps_and_opposite_keys_cancel()
     {
         using var f = new InputFixture();

@@ -39,6 +39,20 @@ public class MeshAndEffectsTests
     }
 
     [Fact]
+    public void Rebuilt_mesh_gets_outward_normals_and_a_new_revision()
+    {
+        var m = MeshFactory.Box();
+        var before = m.Normals.ToArray();
+        int rev = m.Revision;
+        m.RecalculateNormals();
+        m.MarkChanged();
+        for (int i = 0; i < before.Length; i++) Assert.True(Vector3.Dot(before[i], m.Normals[i]) > 0.999f);
+        Assert.NotEqual(rev, m.Revision);
+        m.Clear();
+        Assert.Empty(m.Vertices);
+    }
+
+    [Fact]
     public void Box_bounds_match_its_size()
     {
         var m = MeshFactory.Box(2, 1, 3);

@@ -174,6 +174,13 @@ public static class DemoScene
         money.RectTransform.Place(new Vector2(1, 0), new Vector2(-20, 56), new Vector2(260, 36));
         money.Shadow = 2;
 
+        var brief = UIFactory.CreateText(root, "Brief",
+            "Drive the camera with <b>WASD</b> or the stick, drag to look. <color=#ffcc33>Jump</color> and <color=#66ddff>Car</color> press the same buttons as Space and F.",
+            20, TextAnchor.LowerCenter);
+        brief.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(520, 80));
+        brief.WordWrap = true;
+        brief.Shadow = 1.5f;
+
         // The touch kit, so mouse and touch drive the same names as the keys.
         var round = new Sprite(Texture.Circle(128, Color.White, 0.08f));
         var look = UIFactory.CreateLookArea(root, "Look Area");
