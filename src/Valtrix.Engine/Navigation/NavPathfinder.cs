@@ -42,6 +42,18 @@ internal sealed class NavPathfinder
         Array.Resize(ref _entry, size);
         Array.Resize(ref _seen, size);
         Array.Resize(ref _closed, size);
+        // A chain visits each polygon at most once, so these never grow during a search:
+        // per-frame re-paths then allocate nothing however long the paths get.
+        _chain = new int[size + 1];
+        _left = new Vector3[size + 2];
+        _right = new Vector3[size + 2];
+        int links = 0;
+        foreach (var p in _mesh.Polys) links += p.LinkCount;
+        if (_heapItem.Length < links + size)
+        {
+            _heapItem = new int[links + size];
+            _heapKey = new float[links + size];
+        }
     }
 
     public void FindPath(int startPoly, Vector3 start, int endPoly, Vector3 end, int areaMask, NavMeshPath path)

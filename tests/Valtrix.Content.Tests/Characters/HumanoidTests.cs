@@ -229,3 +229,35 @@ public sealed class HumanoidTests : IDisposable
         Assert.True(Vector3.Distance(a.GetBoneTransform(HumanBodyBones.RightHand)!.Position, ik.Target) < 0.01f);
     }
 }
+
+public sealed class HumanoidCrowdTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void A_crowd_animates_without_allocating_once_warm()
+    {
+        var animators = new List<Animator>();
+        for (int i = 0; i < 30; i++)
+        {
+            var a = HumanoidBuilder.Build(_t.World, "Walker", i).GetComponent<Animator>()!;
+            a.SetInteger("Weapon", i % 3 == 0 ? 1 : 0);
+            animators.Add(a);
+        }
+        void Frame(int f)
+        {
+            for (int i = 0; i < animators.Count; i++)
+            {
+                animators[i].SetFloat("Forward", (f / 40 + i) % 3 * 0.5f, 0.1f, 1f / 60f);
+                if ((f + i) % 50 == 0) animators[i].SetTrigger("Punch");
+            }
+            _t.Step();
+        }
+        for (int f = 0; f < 200; f++) Frame(f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 200; f < 400; f++) Frame(f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
