@@ -26,8 +26,23 @@ public static class CityPlayer
 
         new SceneObject("GameControl", world).AddComponent<GameControl>(g => g.controlMode = GameControl.ControlMode.simple);
 
-        AddCamera(world, camera, canvas ?? input.Transform.Parent!.Object);
+        var orbit = AddCamera(world, camera, canvas ?? input.Transform.Parent!.Object);
+        AddPhoneCameraButton(canvas, orbit);
         return input;
+    }
+
+    /// <summary>The phone's camera app: closes the phone and hands over to the orbit camera's photo mode.</summary>
+    private static void AddPhoneCameraButton(SceneObject? canvas, PlayerCamera orbit)
+    {
+        var phone = canvas?.Transform.Find("PhoneMenu")?.Object;
+        if (phone == null) return;
+        var button = UIFactory.CreateButton(phone, "CameraButton", "Camera");
+        button.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(200f, 44f), new Vector2(0.5f, 1f));
+        button.Clicked += () =>
+        {
+            phone.SetActive(false);
+            orbit.EnterPhotoMode();
+        };
     }
 
     public static PlayerCamera AddCamera(World world, SceneObject camera, SceneObject canvas)

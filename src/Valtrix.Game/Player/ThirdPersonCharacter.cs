@@ -61,7 +61,6 @@ public sealed partial class ThirdPersonCharacter : Behaviour
 
     [NonSerialized] private Transform? m_Cam;
     [NonSerialized] public IWeaponsState? weaponsCtrl;
-    [NonSerialized] private bool m_IsPlayer;
     [NonSerialized] private bool m_Started;
 
     public Rigidbody? Body => m_Rigidbody;
@@ -86,7 +85,6 @@ public sealed partial class ThirdPersonCharacter : Behaviour
         m_OrigGroundCheckDistance = m_GroundCheckDistance;
         m_Cam = SceneObject.FindWithTag(Tags.MainCamera)?.Transform;
         weaponsCtrl = GetComponent<IWeaponsState>();
-        m_IsPlayer = CompareTag(SceneContract.Tags.Player);
         SetupFootsteps();
     }
 
@@ -146,12 +144,14 @@ public sealed partial class ThirdPersonCharacter : Behaviour
 
     private void CheckGroundStatus()
     {
+        // Read each step: vehicle entry may retag the player.
+        bool isPlayer = CompareTag(SceneContract.Tags.Player);
         var origin = Transform.Position + VectorX.Up * GroundRayLift;
         // Triggers are volumes, not ground: standing in one must not lift the character onto its top.
         if (Physics.Raycast(origin, VectorX.Down, out var hit, m_GroundCheckDistance, Layers.AllLayers,
                 QueryTriggerInteraction.Ignore, m_Rigidbody))
         {
-            if (m_IsPlayer)
+            if (isPlayer)
             {
                 if (hit.Collider.CompareTag(SceneContract.Tags.Grass)) m_GroundNormal = hit.Normal;
                 else
@@ -175,7 +175,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour
         else
         {
             // A player hanging on a ledge edge gets nudged off it.
-            if (m_IsPlayer && m_Rigidbody != null && m_Rigidbody.Velocity.Length() < 1f)
+            if (isPlayer && m_Rigidbody != null && m_Rigidbody.Velocity.Length() < 1f)
                 m_Rigidbody.AddForce(Transform.Forward * LedgePushForce);
             m_IsGrounded = false;
             m_GroundNormal = VectorX.Up;

@@ -134,4 +134,27 @@ public sealed class CityPlayerTests : IDisposable
         Assert.Equal(Vector2.Zero, input.carDirection);
         GameManager.inCar = false;
     }
+
+    [Fact]
+    public void The_phone_camera_opens_photo_mode_and_enter_takes_a_photo()
+    {
+        _t.Step();
+        var phone = _t.World.Find("GameCanvas")!.Transform.Find("PhoneMenu")!.Object;
+        phone.SetActive(true);
+        GameManager.lockControls = true;
+        var button = phone.Transform.Find("CameraButton")!.Object.GetComponent<Engine.UI.Button>()!;
+        button.OnPointerClick(null!);
+        Assert.False(phone.ActiveSelf);
+        Assert.True(PlayerCamera.usingPhotoMode);
+        Assert.False(GameManager.lockControls);
+
+        var queue = Engine.Rendering.CaptureQueue.Of(_t.World).Pending;
+        queue.Clear();
+        _t.RunFor(1.2f);
+        _keys.Press(KeyCode.Enter);
+        _t.Step();
+        _keys.Release(KeyCode.Enter);
+        _t.Step();
+        Assert.Single(queue);
+    }
 }

@@ -117,3 +117,25 @@ public sealed class SmallComponentTests : IDisposable
         Assert.Equal(rises, anim.GetBool(Paraglider.RiseParameter));
     }
 }
+
+public sealed class MouseLookTests : IDisposable
+{
+    private readonly PlayerFixture _f = new(withPlayer: false);
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void Aiming_zooms_to_forty_degrees_and_pitch_stays_within_half_the_clamp()
+    {
+        var rig = _f.CameraObject.AddComponent<MouseLook>();
+        _f.Test.Step();
+        _f.Input.SetMouseButton(Engine.Input.MouseButton.Right, true); // "Aim"
+        _f.Test.RunFor(1f);
+        Assert.Equal(40f, _f.Camera.FieldOfView, 1);
+
+        _f.Input.SetMouseButton(Engine.Input.MouseButton.Right, false);
+        for (int i = 0; i < 200; i++) { _f.Input.MoveMouseBy(new Vector2(0f, -40f)); _f.Test.Step(); } // far up
+        Assert.Equal(90f, rig.MouseAbsolute.Y, 2);
+        Assert.Equal(rig.defaultFov, _f.Camera.FieldOfView, 1);
+    }
+}
