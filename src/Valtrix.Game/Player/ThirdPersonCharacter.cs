@@ -301,6 +301,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour
         if (swimming) vel *= 2f;
         if (m_Sprinting) vel *= 1.2f;
         vel.Y = m_Rigidbody.Velocity.Y;
+        vel = SlideAlongWalls(vel);
         v = vel;
         m_Rigidbody.Velocity = vel;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Valtrix.Engine;
 using Valtrix.Engine.Audio;
 using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Physics;
 using Valtrix.Content.Characters;
 using Valtrix.Game.Core;
 using Valtrix.Game.Player;
@@ -97,6 +98,23 @@ public sealed class LocomotionTests : IDisposable
         var stop = _f.Player.Transform.Position;
         _f.Test.RunFor(1f);
         Assert.True(Vector3.Distance(stop, _f.Player.Transform.Position) < 0.05f, $"stands still when released: {stop} -> {_f.Player.Transform.Position}, v {_f.Body.Velocity}, state {_f.Animator.GetCurrentStateInfo(0).Name} fwd {_f.Animator.GetFloat("Forward")} grounded {_f.Character.m_IsGrounded}");
+    }
+
+    [Fact]
+    public void Running_diagonally_into_a_wall_slides_along_it()
+    {
+        var wall = _f.Test.Create("Wall");
+        wall.Transform.Position = new Vector3(0f, 1.5f, 2f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(40f, 3f, 1f); // face at z = 1.5
+        Settle();
+        _f.Hud.OnJoystickMove(new Vector2(0.7f, 0.7f)); // forward-right, into the wall
+        _f.Test.RunFor(1f);
+        var touching = _f.Player!.Transform.Position;
+        Assert.InRange(touching.Z, 1f, 1.25f);
+        _f.Test.RunFor(2f);
+        var later = _f.Player.Transform.Position;
+        Assert.True(later.X - touching.X > 3f, $"slid from {touching} to {later}");
+        Assert.InRange(later.Z, 1f, 1.25f);
     }
 
     [Fact]
