@@ -118,6 +118,26 @@ public sealed class LocomotionTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_main_camera_the_stick_walks_along_world_axes_with_a_warning()
+    {
+        using var f = new PlayerFixture(withPlayer: false);
+        f.CameraObject.Tag = "Untagged";
+        var lines = new List<string>();
+        void Collect(LogKind kind, string line) => lines.Add(line);
+        DebugLog.LineLogged += Collect;
+        try
+        {
+            var player = f.MakeCharacter("Player", Vector3.Zero, SceneContract.Tags.Player, userControl: true, yaw: 90f);
+            f.Test.RunFor(0.5f);
+            f.Hud.OnJoystickMove(new Vector2(0f, 1f));
+            f.Test.RunFor(1.5f);
+            Assert.True(player.Transform.Position.Z > 2.5f, $"walked along world forward, at {player.Transform.Position}");
+            Assert.Contains(lines, l => l.Contains(ThirdPersonUserControl.NoCameraWarning));
+        }
+        finally { DebugLog.LineLogged -= Collect; }
+    }
+
+    [Fact]
     public void In_touch_mode_the_joystick_does_not_move_the_player()
     {
         _f.Test.Create("GameControl").AddComponent<GameControl>(g => g.controlMode = GameControl.ControlMode.touch);
