@@ -23,7 +23,11 @@ if (options.ShowHelp)
 }
 
 if (options.DataDir != null) DataPaths.Override(options.DataDir);
-if (options.Seed is int seed) GameRandom.Seed(seed);
+if (options.Seed is int seed)
+{
+    GameRandom.Seed(seed);
+    CityScene.Seed = seed;
+}
 string sceneName = options.Scene ?? SceneCatalog.Default;
 
 // The one switch between hosts.

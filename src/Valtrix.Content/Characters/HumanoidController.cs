@@ -57,7 +57,9 @@ public static class HumanoidController
             c.AddParameter(t, AnimatorParameterType.Trigger);
 
         BuildBase(c.AddLayer("Base"));
-        BuildArms(c.AddLayer("Arms"));
+        // Hand and foot goals are set once, from the body layer's IK pass.
+        c.Layers.Add(new AnimatorLayer("Arms") { IKPass = false });
+        BuildArms(c.Layers[^1]);
         return c;
     }
 

@@ -30,5 +30,6 @@ public static class CityPalette
     /// <summary>Vertex-coloured geometry: the material stays white so the colours show as built.</summary>
     public static Material VertexColoured(string name) => new(Color.White) { Name = name };
 
-    public static Material Glowing(string name, Color colour) => new(colour) { Name = name, Emission = colour, Unlit = true };
+    /// <summary>Light sources drawn at their own vertex colours, whatever the sun does.</summary>
+    public static Material VertexGlowing(string name) => new(Color.White) { Name = name, Unlit = true };
 }

@@ -31,9 +31,7 @@ public static class CitySceneBuilder
 
         var streetMat = CityPalette.VertexColoured("Streets");
         var buildingMat = CityPalette.VertexColoured("Buildings");
-        var glassMat = new Material(CityPalette.Glass) { Name = "Windows" };
-        var litMat = CityPalette.Glowing("LitWindows", CityPalette.WindowLight);
-        var lampMat = CityPalette.Glowing("LampGlow", CityPalette.LampLight);
+        var glowMat = CityPalette.VertexGlowing("NightGlow");
 
         int draws = 0;
         draws += BuildGround(world, root, city, streetMat);
@@ -62,17 +60,16 @@ public static class CitySceneBuilder
                 district.Transform.Position = centre;
                 var streets = new MeshBuilder(district.Name + "_Streets") { Origin = centre };
                 var buildings = new MeshBuilder(district.Name + "_Buildings") { Origin = centre };
-                var glass = new MeshBuilder(district.Name + "_Windows") { Origin = centre };
-                var lit = new MeshBuilder(district.Name + "_LitWindows") { Origin = centre };
-                var lamps = new MeshBuilder(district.Name + "_Lamps") { Origin = centre };
+                // Dark glass goes with the walls; lit windows and lamp bulbs share one glowing mesh: three draws a district.
+                var glow = new MeshBuilder(district.Name + "_NightGlow") { Origin = centre };
                 var rng = new SeededRandom(city.Seed * 7919 + cz * 131 + cx);
 
                 foreach (var block in city.Blocks.Where(b => b.I / DistrictBlocks == cx && b.J / DistrictBlocks == cz))
                     AddBlock(city, block, streets);
                 foreach (var b in city.Buildings.Where(b => InDistrict(city, b.BlockIndex, cx, cz)))
-                    AddBuilding(city, b, buildings, glass, lit, rng);
+                    AddBuilding(city, b, buildings, buildings, glow, rng);
                 foreach (var lamp in city.Lamps.Where(l => DistrictOf(city, l.Base) == (cx, cz)))
-                    AddLamp(lamp, streets, lamps);
+                    AddLamp(lamp, streets, glow);
                 foreach (var x in city.Intersections)
                 {
                     var node = city.Nodes[x.Node];
@@ -86,9 +83,7 @@ public static class CitySceneBuilder
                 AddDistrictColliders(world, city, district, cx, cz);
                 draws += Attach(world, district, streets, streetMat, null);
                 draws += Attach(world, district, buildings, buildingMat, null);
-                draws += Attach(world, district, glass, glassMat, null);
-                draws += Attach(world, district, lit, litMat, objects.NightLights);
-                draws += Attach(world, district, lamps, lampMat, objects.NightLights);
+                draws += Attach(world, district, glow, glowMat, objects.NightLights);
             }
 
         foreach (var block in city.Blocks.Where(b => b.Kind == BlockKind.Park)) objects.Parks.Add(BuildPark(world, root, block, ref draws));

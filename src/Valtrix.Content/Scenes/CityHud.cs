@@ -156,6 +156,7 @@ public static class CityHud
         gm.fadeScreenObject = fade.Object;
         gm.hud = widgets;
         gm.display = new EngineDisplaySettings(world);
+        gm.AddResolutions();
     }
 
     private static (SceneObject Menu, SceneObject First) BuildPauseMenu(SceneObject canvas, GameManager gm, GameHudWidgets widgets)

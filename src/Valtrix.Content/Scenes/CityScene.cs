@@ -25,6 +25,7 @@ public static class CityScene
         var city = CitySceneBuilder.Build(world, layout);
         Current = city;
         NavigationWorld.For(world).Mesh = CityNavigation.Bake(layout);
+        CityTriggerZones.Build(world, city);
 
         var templates = new SceneObject("Templates", world);
         templates.SetActive(false);

@@ -19,14 +19,22 @@ public sealed partial class Animator
 
     [NonSerialized] private LayerPlayback[] _layers = Array.Empty<LayerPlayback>();
     [NonSerialized] private bool _runtimeReady;
+    [NonSerialized] private AnimatorController? _controllerBroken;
 
     internal bool Prepare() => EnsureRuntime();
 
     private bool EnsureRuntime()
     {
         if (_runtimeReady) return true;
-        if (_controller == null) return false;
-        _controller.Seal();
+        if (_controller == null || _controllerBroken == _controller) return false;
+        try { _controller.Seal(); }
+        catch (InvalidOperationException e)
+        {
+            // A broken controller stops this character's animation, not the frame.
+            _controllerBroken = _controller;
+            DebugLog.LogError($"Animator on '{(IsAttached ? Object.Name : "?")}' cannot use its controller: {e.Message}");
+            return false;
+        }
         int n = _controller.Parameters.Count;
         _values = new float[n];
         _dampVelocity = new float[n];

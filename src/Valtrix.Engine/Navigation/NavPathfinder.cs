@@ -21,6 +21,15 @@ internal sealed class NavPathfinder
     private float[] _heapKey = new float[256];
     private int _heapCount;
 
+    // The graph flattened into arrays (links of polygon p are _linkStart[p] .. _linkStart[p + 1]):
+    // the search walks memory in order instead of chasing one object and array per polygon.
+    private int[] _linkStart = new int[1];
+    private int[] _linkPoly = Array.Empty<int>();
+    private Vector2[] _linkA = Array.Empty<Vector2>();
+    private Vector2[] _linkB = Array.Empty<Vector2>();
+    private int[] _polyBit = Array.Empty<int>();
+    private int[] _polyArea = Array.Empty<int>();
+
     private int[] _chain = new int[256];
     private Vector3[] _left = new Vector3[256];
     private Vector3[] _right = new Vector3[256];
@@ -31,8 +40,10 @@ internal sealed class NavPathfinder
         EnsureCapacity();
     }
 
+    /// <summary>Rebuilds the flat graph after the polygons changed, growing buffers when needed.</summary>
     public void EnsureCapacity()
     {
+        BuildTables();
         int n = _mesh.Polys.Count;
         if (_g.Length >= n) return;
         int size = Math.Max(n, _g.Length * 2);
@@ -54,6 +65,38 @@ internal sealed class NavPathfinder
             _heapItem = new int[links + size];
             _heapKey = new float[links + size];
         }
+    }
+
+    private void BuildTables()
+    {
+        var polys = _mesh.Polys;
+        int n = polys.Count, links = 0;
+        foreach (var p in polys) links += p.Alive ? p.LinkCount : 0;
+        if (_linkStart.Length < n + 1) _linkStart = new int[n + 1];
+        if (_polyBit.Length < n) { _polyBit = new int[n]; _polyArea = new int[n]; }
+        if (_linkPoly.Length < links)
+        {
+            _linkPoly = new int[links];
+            _linkA = new Vector2[links];
+            _linkB = new Vector2[links];
+        }
+        int w = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = polys[i];
+            _linkStart[i] = w;
+            _polyBit[i] = p.Alive ? 1 << p.Area : 0;
+            _polyArea[i] = p.Area;
+            if (!p.Alive) continue;
+            for (int k = 0; k < p.LinkCount; k++)
+            {
+                _linkPoly[w] = p.Links[k].Poly;
+                _linkA[w] = p.Links[k].A;
+                _linkB[w] = p.Links[k].B;
+                w++;
+            }
+        }
+        _linkStart[n] = w;
     }
 
     public void FindPath(int startPoly, Vector3 start, int endPoly, Vector3 end, int areaMask, NavMeshPath path)
@@ -91,18 +134,18 @@ internal sealed class NavPathfinder
             float h = Vector2.Distance(_entry[u], end2);
             if (h < bestH) { bestH = h; best = u; }
 
-            var pu = polys[u];
-            float cost = NavAreas.GetAreaCost(pu.Area);
-            for (int li = 0; li < pu.LinkCount; li++)
+            // Costs are read each search so a changed area cost applies at once.
+            float cost = NavAreas.GetAreaCost(_polyArea[u]);
+            var from = _entry[u];
+            float gu = _g[u];
+            for (int li = _linkStart[u], le = _linkStart[u + 1]; li < le; li++)
             {
-                ref var link = ref pu.Links[li];
-                int v = link.Poly;
-                var pv = polys[v];
-                if (!pv.Alive || (areaMask & (1 << pv.Area)) == 0 || _closed[v] == _stamp) continue;
-                var entry = EntryPoint(link.A, link.B, _entry[u], end2);
-                float g = _g[u] + Vector2.Distance(_entry[u], entry) * cost;
-                float toGoal = v == endPoly ? Vector2.Distance(entry, end2) * NavAreas.GetAreaCost(pv.Area) : Vector2.Distance(entry, end2);
-                if (v == endPoly) g += toGoal;
+                int v = _linkPoly[li];
+                if ((areaMask & _polyBit[v]) == 0 || _closed[v] == _stamp) continue;
+                var entry = EntryPoint(_linkA[li], _linkB[li], from, end2);
+                float g = gu + Vector2.Distance(from, entry) * cost;
+                float toGoal = Vector2.Distance(entry, end2);
+                if (v == endPoly) g += toGoal * NavAreas.GetAreaCost(_polyArea[v]);
                 if (_seen[v] == _stamp && g >= _g[v]) continue;
                 Visit(v, u, li, entry, g);
                 Push(v, v == endPoly ? g : g + toGoal);
@@ -182,10 +225,10 @@ internal sealed class NavPathfinder
         {
             var from = polys[_chain[i - 1]];
             var to = polys[_chain[i]];
-            ref var link = ref from.Links[_parentLink[_chain[i]]];
+            int link = _parentLink[_chain[i]];
             float y = MathF.Max(from.Y, to.Y);
-            var a = new Vector3(link.A.X, y, link.A.Y);
-            var b = new Vector3(link.B.X, y, link.B.Y);
+            var a = new Vector3(_linkA[link].X, y, _linkA[link].Y);
+            var b = new Vector3(_linkB[link].X, y, _linkB[link].Y);
             var c = from.Center;
             var d = to.Center - c;
             // Left is where the 2D cross product with the travel direction is positive.

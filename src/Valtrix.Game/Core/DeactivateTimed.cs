@@ -8,11 +8,15 @@ public sealed class DeactivateTimed : Behaviour
 {
     public float timer = 1f;
 
+    // Pooled effects turn on with every shot: the wait is made once, not per activation.
+    [NonSerialized] private WaitForSeconds? _wait;
+
     protected override void OnEnable() => StartRoutine(DeactivateLater());
 
     private IEnumerator DeactivateLater()
     {
-        yield return new WaitForSeconds(timer);
+        if (_wait == null || _wait.Seconds != timer) _wait = new WaitForSeconds(timer);
+        yield return _wait;
         Object.SetActive(false);
     }
 }

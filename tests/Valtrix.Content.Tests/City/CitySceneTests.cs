@@ -16,7 +16,7 @@ public sealed class CitySceneTests
         using var w = new TestWorld();
         var city = CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
         var renderers = w.World.AllObjects.SelectMany(o => o.GetComponents<MeshRenderer>()).ToList();
-        Assert.InRange(renderers.Count, 1, 140);
+        Assert.InRange(renderers.Count, 1, 80); // 58 for the default city: three per district plus ground, sea, dock, parks and shops
         Assert.All(renderers, r => Assert.InRange(r.Mesh!.Vertices.Length, 3, 65_535));
         Assert.True(renderers.Sum(r => r.Mesh!.Indices.Length / 3) > 20_000, "a city, not a test scene");
     }
@@ -165,5 +165,34 @@ public sealed class CityPhysicsTests
         var sea = new System.Numerics.Vector3(0, -1f, layout.Water.Max.Z - 60f);
         var found = Valtrix.Engine.Physics.Physics.OverlapSphere(sea, 0.5f, ~0, Valtrix.Engine.Physics.QueryTriggerInteraction.Collide);
         Assert.Contains(found, c => c.CompareTag("Water"));
+    }
+}
+
+public sealed class CityZoneTests
+{
+    [Fact]
+    public void TheWelcomeZoneGreetsAPlayerWalkingInOnceAndAgainAfterLeaving()
+    {
+        using var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(SceneContract.Scenes.City);
+        var player = SceneObject.FindWithTag("Player")!;
+        player.AddComponent(new Valtrix.Engine.Physics.CapsuleCollider());
+        var body = player.AddComponent<Valtrix.Engine.Physics.Rigidbody>();
+        body.UseGravity = false;
+        w.Step(3);
+        var zone = SceneObject.Find("WelcomeZone")!;
+        int Lines() => GameManager.instance!.messageText!.Transform.Parent!.Children.Count(c => c.Object.ActiveSelf && !c.Object.IsDestroyed);
+
+        body.Position = zone.Transform.Position;
+        w.Step(3);
+        Assert.Equal(1, Lines());
+        Assert.False(zone.Transform.Find("Marker")!.Object.ActiveSelf);
+        body.Position = zone.Transform.Position + new System.Numerics.Vector3(0, 0, -20);
+        w.RunFor(2f);
+        Assert.Equal(0, Lines());
+        body.Position = zone.Transform.Position;
+        w.Step(3);
+        Assert.Equal(1, Lines());
     }
 }

@@ -265,4 +265,18 @@ public sealed class AnimatorTests : IDisposable
         _t.Step(5);
         Assert.True(a.GetCurrentStateInfo(0).IsName("Dead"));
     }
+
+    [Fact]
+    public void A_broken_controller_is_reported_and_leaves_the_frame_running()
+    {
+        var c = new AnimatorController("Broken");
+        c.AddLayer("Base").AddState(new AnimatorState("Idle")).AddTransition(new AnimatorTransition("Nowhere", AnimatorCondition.If("Missing")));
+        var a = Make(c);
+        var fine = Make(Locomotion(), "Fine");
+        fine.SetFloat("Forward", 0.5f);
+        _t.Step(3);
+        Assert.False(a.GetCurrentStateInfo(0).IsValid);
+        Assert.True(fine.GetCurrentStateInfo(0).IsName("Walk"));
+        Assert.Contains(DebugLog.RecentLines, l => l.Contains("Nowhere"));
+    }
 }

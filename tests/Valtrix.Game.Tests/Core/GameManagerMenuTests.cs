@@ -198,3 +198,86 @@ public sealed class GameManagerMenuTests
         Assert.Equal("Valtrix_20261223_014005.png", GameManager.ScreenshotFileName(new DateTime(2026, 12, 23, 1, 40, 5)));
     }
 }
+
+public sealed class DisplaySettingsTests
+{
+    private sealed class FakeDisplay : IDisplaySettings
+    {
+        public IReadOnlyList<string> QualityNames { get; } = new[] { "Low", "Medium", "High" };
+        public int Quality = -1;
+        public void SetQualityLevel(int index, bool applyExpensiveChanges) => Quality = index;
+        public bool FullScreen { get; set; }
+        public IReadOnlyList<(int Width, int Height)> Resolutions { get; } = new[] { (1280, 720), (1920, 1080) };
+        public (int, int, bool)? Applied;
+        public void SetResolution(int width, int height, bool fullScreen) => Applied = (width, height, fullScreen);
+        public string? Shot;
+        public void CaptureScreenshot(string path, int superSize) => Shot = path;
+    }
+
+    [Fact]
+    public void TheDisplayToggleStartsFromTheRealWindowState()
+    {
+        using var f = new CoreFixture();
+        var display = new FakeDisplay { FullScreen = false };
+        f.Manager.display = display;
+        GameManager.setDisplay = 0;
+        f.Step();
+        Assert.Equal(1, GameManager.setDisplay);
+        f.Manager.SetDisplayMode();
+        Assert.True(display.FullScreen);
+        f.Manager.SetDisplayMode();
+        Assert.False(display.FullScreen);
+    }
+
+    [Fact]
+    public void QualityCyclesAndWraps()
+    {
+        using var f = new CoreFixture();
+        var display = new FakeDisplay();
+        f.Manager.display = display;
+        f.Step();
+        Assert.Equal(2, GameManager.setQuality);
+        f.Manager.SetQuality();
+        Assert.Equal(0, display.Quality);
+        f.Manager.SetQuality();
+        Assert.Equal(1, display.Quality);
+    }
+
+    [Fact]
+    public void ResolutionsAreListedAndAppliedKeepingFullScreen()
+    {
+        using var f = new CoreFixture();
+        var display = new FakeDisplay { FullScreen = true };
+        f.Manager.display = display;
+        f.Step();
+        f.Manager.AddResolutions();
+        Assert.Equal(2, f.Manager.resolutions.Length);
+        f.Manager.SetResolution(1);
+        Assert.Equal((1920, 1080, true), display.Applied);
+        f.Manager.SetResolution(7);
+        Assert.Equal((1920, 1080, true), display.Applied);
+    }
+
+    [Fact]
+    public void AScreenshotHidesTheHudForHalfASecond()
+    {
+        using var folder = new Valtrix.TestKit.TempFolder();
+        Valtrix.Engine.DataPaths.Override(folder.Path);
+        try
+        {
+            using var f = new CoreFixture();
+            var display = new FakeDisplay();
+            f.Manager.display = display;
+            f.Step();
+            f.Manager.TakeScreenshot();
+            Assert.False(f.Manager.mainUi!.ActiveSelf);
+            Assert.StartsWith(System.IO.Path.Combine(folder.Path, "Screenshots", "Valtrix_"), display.Shot);
+            f.RunFor(0.55f);
+            Assert.True(f.Manager.mainUi.ActiveSelf);
+        }
+        finally
+        {
+            Valtrix.Engine.DataPaths.Override(null);
+        }
+    }
+}
