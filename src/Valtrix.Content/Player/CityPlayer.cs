@@ -26,7 +26,7 @@ public static class CityPlayer
 
         new SceneObject("GameControl", world).AddComponent<GameControl>(g => g.controlMode = GameControl.ControlMode.simple);
 
-        var orbit = AddCamera(world, camera, canvas ?? input.Transform.Parent!.Object);
+        var orbit = AddCamera(world, camera, canvas ?? input.Transform.Root.Object);
         AddPhoneCameraButton(canvas, orbit);
         return input;
     }

@@ -29,8 +29,9 @@ public static class PlayerControlsHud
         var onFoot = canvas.Transform.Find(OnFootPanelPath)?.Object ?? Panel(canvas, "DefaultUI");
         var vehicles = canvas.Transform.Find(VehiclePanelPath)?.Object ?? Panel(canvas, "VehicleUI");
 
+        // On the main HUD, so hiding it (pause, game over, photos) releases every held control.
         var hudObject = new SceneObject("PlayerInput", world);
-        hudObject.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        hudObject.Transform.SetParent((canvas.Transform.Find("MainUI") ?? canvas.Transform), worldPositionStays: false);
         var input = hudObject.AddComponent<MyPlayerInput>();
         hudObject.AddComponent<PhysicalControls>(p => p.input = input);
 

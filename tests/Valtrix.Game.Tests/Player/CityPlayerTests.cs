@@ -157,4 +157,18 @@ public sealed class CityPlayerTests : IDisposable
         _t.Step();
         Assert.Single(queue);
     }
+
+    [Fact]
+    public void Hiding_the_main_hud_releases_the_held_controls()
+    {
+        _t.Step();
+        var input = MyPlayerInput.instance!;
+        input.OnRunDown();
+        input.OnJoystickMove(new Vector2(0f, 1f));
+        var mainUi = _t.World.Find("GameCanvas")!.Transform.Find("MainUI")!.Object;
+        mainUi.SetActive(false);
+        Assert.False(input.isRun);
+        Assert.Equal(Vector2.Zero, input.playerDirection);
+        mainUi.SetActive(true);
+    }
 }
