@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valtrix.Content.City;
+using Valtrix.Content.Player;
 using Valtrix.Content.Templates;
 using Valtrix.Engine;
 using Valtrix.Engine.Mathematics;
@@ -46,9 +47,7 @@ public static class CityScene
         poolObject.AddComponent<ObjectPooler>(pool => EffectTemplates.Build(world, templates.Transform, pool));
 
         var spawn = layout.PlayerSpawn;
-        var player = new SceneObject("Player", world) { Tag = SceneContract.Tags.Player, Layer = SceneContract.Layers.PlayerIndex };
-        player.Transform.Position = spawn.Position;
-        player.Transform.Rotation = QuaternionX.Euler(0f, spawn.Yaw, 0f);
+        var player = PlayerBuilder.Build(world, spawn.Position, spawn.Yaw);
         AddBlip(world, player, isPlayer: true);
         foreach (var shop in city.Interiors) AddBlip(world, shop.Transform.Find("Door")!.Object, isPlayer: false);
         AddBlip(world, city.Dock.Transform.Find("BoatMooring")!.Object, isPlayer: false);
@@ -68,6 +67,7 @@ public static class CityScene
             m.cheatVehicles = cheatVehicles;
             CityHud.Build(world, m);
         });
+        CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
     }
 
     private static void AddBlip(World world, SceneObject target, bool isPlayer)

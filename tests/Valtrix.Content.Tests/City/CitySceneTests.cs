@@ -159,7 +159,8 @@ public sealed class CityPhysicsTests
         w.Step();
         var layout = CityScene.Current!.Layout;
         var spawn = layout.PlayerSpawn.Position;
-        Assert.True(Valtrix.Engine.Physics.Physics.Raycast(spawn + new System.Numerics.Vector3(0, 5, 0), new System.Numerics.Vector3(0, -1, 0), out var hit, 20f));
+        Assert.True(Valtrix.Engine.Physics.Physics.Raycast(spawn + new System.Numerics.Vector3(0, 5, 0), new System.Numerics.Vector3(0, -1, 0), out var hit, 20f,
+            Valtrix.Engine.Physics.Layers.DefaultRaycastLayers & ~(1 << Valtrix.Engine.Physics.Layers.Player)));
         Assert.InRange(hit.Point.Y, -0.1f, 0.3f);
         var sea = new System.Numerics.Vector3(0, -1f, layout.Water.Max.Z - 60f);
         var found = Valtrix.Engine.Physics.Physics.OverlapSphere(sea, 0.5f, ~0, Valtrix.Engine.Physics.QueryTriggerInteraction.Collide);
