@@ -28,6 +28,7 @@ public sealed class Rigidbody : Component, IActivationAware
     [NonSerialized] private Quaternion _syncedRotation;
     [NonSerialized] private Vector3? _movePosition;
     [NonSerialized] private Quaternion? _moveRotation;
+    [NonSerialized] private bool _switchedOff;
     [NonSerialized] private bool _kinematicMoved;
     [NonSerialized] private Vector3 _pendingVelocity, _pendingAngularVelocity;
 
@@ -227,9 +228,23 @@ public sealed class Rigidbody : Component, IActivationAware
 
     // Lifecycle.
 
-    void IActivationAware.OnActivated() => Register();
+    void IActivationAware.OnActivated()
+    {
+        _switchedOff = false;
+        Register();
+    }
 
-    void IActivationAware.OnDeactivated() => Unregister();
+    void IActivationAware.OnDeactivated()
+    {
+        _switchedOff = true;
+        Unregister();
+    }
+
+    /// <summary>Attached to a live object but not woken yet: a collider may wake it early.</summary>
+    internal bool AwaitingActivation => Native == null && !_switchedOff && !IsDestroyed && IsAttached && Object.ActiveInHierarchy;
+
+    /// <summary>A collider woke before its body in the same activation; the body joins first and takes it.</summary>
+    internal void RegisterFromCollider() => Register();
 
     private void Register()
     {
@@ -269,21 +284,22 @@ public sealed class Rigidbody : Component, IActivationAware
     {
         if (Native == null) return;
         var scene = Scene!;
-        // Colliders leave with their body; ones that stay active fall back to static pieces.
-        var survivors = new List<Collider>();
+        // Colliders leave with their body. Those that stay on (only the body was removed) fall back to
+        // static pieces, but only once the change has settled: while the body's object is being turned
+        // off or destroyed, its children still look active and would flash up as static shapes.
         for (int i = Colliders.Count - 1; i >= 0; i--)
         {
             var c = Colliders[i];
             c.Unregister();
-            if (!c.IsDestroyed && c.Enabled && c.Object.ActiveInHierarchy) survivors.Add(c);
+            if (!c.IsDestroyed) scene.QueueStaticFallback(c);
         }
         Colliders.Clear();
+        PhysicsScene.WakeTouching(Native);
         scene.RemoveBody(this);
         scene.Native.Remove(Native);
         Native = null;
         _movePosition = null;
         _moveRotation = null;
-        foreach (var c in survivors) c.Register();
     }
 
     /// <summary>Adds a collider's shapes in this body's centre-of-mass frame.</summary>
