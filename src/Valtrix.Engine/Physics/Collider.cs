@@ -23,6 +23,7 @@ public abstract class Collider : Component, IActivationAware
     [NonSerialized] internal bool Registered;
     [NonSerialized] internal Vector3 SyncedPosition;
     [NonSerialized] internal Quaternion SyncedRotation;
+    [NonSerialized] internal int SyncedVersion;
     [NonSerialized] private int _listenerComponentCount = -1;
     [NonSerialized] private int _listenerBodyComponentCount = -1;
     [NonSerialized] private bool _wantsTriggers, _wantsCollisions;
@@ -168,6 +169,7 @@ public abstract class Collider : Component, IActivationAware
         OwnBody = native;
         SyncedPosition = t.Position;
         SyncedRotation = t.Rotation;
+        SyncedVersion = t.Version;
         scene.AddStatic(this);
     }
 
@@ -175,6 +177,9 @@ public abstract class Collider : Component, IActivationAware
     internal void SyncStatic()
     {
         var t = Transform;
+        // Most statics never move: one number tells, without reading the pose.
+        if (t.Version == SyncedVersion) return;
+        SyncedVersion = t.Version;
         var p = t.Position;
         var r = t.Rotation;
         if (p == SyncedPosition && r == SyncedRotation) return;

@@ -29,6 +29,8 @@ public sealed class Rigidbody : Component, IActivationAware
     [NonSerialized] private Vector3? _movePosition;
     [NonSerialized] private Quaternion? _moveRotation;
     [NonSerialized] private bool _switchedOff;
+    [NonSerialized] private int _syncedVersion = -1;
+    [NonSerialized] internal int WheelCount;
     [NonSerialized] private bool _kinematicMoved;
     [NonSerialized] private Vector3 _pendingVelocity, _pendingAngularVelocity;
 
@@ -262,6 +264,7 @@ public sealed class Rigidbody : Component, IActivationAware
         Native = native;
         _syncedPosition = t.Position;
         _syncedRotation = t.Rotation;
+        _syncedVersion = t.Version;
         ApplyDamping();
         ApplyConstraints();
         scene.AddBody(this);
@@ -294,6 +297,7 @@ public sealed class Rigidbody : Component, IActivationAware
             if (!c.IsDestroyed) scene.QueueStaticFallback(c);
         }
         Colliders.Clear();
+        WheelCount = 0;
         PhysicsScene.WakeTouching(Native);
         scene.RemoveBody(this);
         scene.Native.Remove(Native);
@@ -307,6 +311,7 @@ public sealed class Rigidbody : Component, IActivationAware
     {
         c.Body = this;
         Colliders.Add(c);
+        if (c is WheelCollider) WheelCount++; // counted here so each wheel's step need not walk the list
         AddShapesOf(c);
         ApplyMass();
     }
@@ -315,7 +320,7 @@ public sealed class Rigidbody : Component, IActivationAware
     {
         if (Native != null)
             foreach (var s in c.Shapes) Native.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-        Colliders.Remove(c);
+        if (Colliders.Remove(c) && c is WheelCollider) WheelCount--;
         c.Body = null;
         if (Native != null) ApplyMass();
     }
@@ -394,16 +399,21 @@ public sealed class Rigidbody : Component, IActivationAware
         PreStepVelocity = native.Velocity;
         PreStepAngularVelocity = native.AngularVelocity;
         var t = Transform;
-        var p = t.Position;
-        var r = t.Rotation;
-        if (p != _syncedPosition || r != _syncedRotation)
+        // Untouched since the last sync: no need to read the pose back (most bodies, most steps).
+        if (t.Version != _syncedVersion)
         {
-            native.Orientation = r;
-            native.Position = p + Vector3.Transform(_centerOfMass, r);
-            native.ClearContactCache(); // a teleport must not carry old contact impulses
-            native.SetActivationState(true);
-            _syncedPosition = p;
-            _syncedRotation = r;
+            _syncedVersion = t.Version;
+            var p = t.Position;
+            var r = t.Rotation;
+            if (p != _syncedPosition || r != _syncedRotation)
+            {
+                native.Orientation = r;
+                native.Position = p + Vector3.Transform(_centerOfMass, r);
+                native.ClearContactCache(); // a teleport must not carry old contact impulses
+                native.SetActivationState(true);
+                _syncedPosition = p;
+                _syncedRotation = r;
+            }
         }
 
         if (_movePosition is { } target)
@@ -462,6 +472,7 @@ public sealed class Rigidbody : Component, IActivationAware
             _syncedPosition = t.Position;
             _syncedRotation = t.Rotation;
         }
+        _syncedVersion = t.Version;
     }
 
     internal void OnStepLengthChanged() => ApplyDamping();
