@@ -150,6 +150,10 @@ public sealed class WheelCollider : Collider
         float vLong = Vector3.Dot(pointVel, fwd);
         float vLat = Vector3.Dot(pointVel, side);
 
+        // With neither motor nor brake the wheel just rolls with the ground. Spinning up its own mass
+        // (set high by vehicles for a steady ride) would otherwise drag the body like an anchor: a bike's
+        // free front wheel took more than half the rear wheel's push.
+        if (MotorTorque == 0f && brake == 0f) _omega = vLong / radius;
         float slipLong = _omega * radius - vLong;
         float slipLat = vLat;
 
