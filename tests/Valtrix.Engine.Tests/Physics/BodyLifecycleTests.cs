@@ -148,6 +148,23 @@ public sealed class BodyLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_box_asleep_on_a_static_piece_falls_once_that_piece_is_switched_off()
+    {
+        PhysicsFixture.Ground(_w);
+        var shelf = _w.Create("Shelf");
+        shelf.Transform.Position = new Vector3(0f, 2f, 0f);
+        var shelfCollider = shelf.AddComponent<BoxCollider>(c => c.Size = new Vector3(3f, 0.2f, 3f));
+        var box = PhysicsFixture.Box(_w, new Vector3(0f, 2.7f, 0f));
+        _w.RunFor(4f);
+        Assert.True(box.IsSleeping, "the box settles and sleeps on the shelf");
+
+        shelfCollider.Enabled = false;
+        _w.RunFor(2f);
+
+        Assert.InRange(box.Transform.Position.Y, 0.47f, 0.52f);
+    }
+
+    [Fact]
     public void Destroying_a_body_object_never_leaves_its_own_collider_behind_as_a_static_piece()
     {
         PhysicsFixture.Ground(_w);
