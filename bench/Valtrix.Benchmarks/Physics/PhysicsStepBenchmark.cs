@@ -25,7 +25,12 @@ public class PhysicsStepBenchmark
     private PhysicsScene _scene = null!;
     private JWorld _bare = null!;
 
+    internal PhysicsScene Scene => _scene;
+
     private static Vector3 DynamicSpot(int i) => new((i % 25) * 2.2f - 27f, 0.6f + (i / 250) * 1.2f, ((i / 25) % 10) * 2.2f - 11f);
+    // Clear of the crates and the posts: the cars circle on open ground instead of ending up wedged
+    // against posts, which loaded only our side with contacts the bare world never had.
+    private static Vector3 CarSpot(int c) => new((c % 4) * 30f - 45f, 0f, -(c / 4) * 30f - 45f);
     private static Vector3 StaticSpot(int i) => new((i % 50) * 6f - 150f, 1f, (i / 50) * 6f - 120f + (i / 50 >= 17 && i / 50 <= 22 ? 0f : 0f));
 
     [GlobalSetup]
@@ -50,7 +55,7 @@ public class PhysicsStepBenchmark
             else o.AddComponent<SphereCollider>();
             o.AddComponent<Rigidbody>();
         }
-        for (int c = 0; c < 12; c++) BuildCar(new Vector3((c % 4) * 30f - 45f, 0.9f, (c / 4) * 30f + 40f));
+        for (int c = 0; c < 12; c++) BuildCar(CarSpot(c) + new Vector3(0f, 0.9f, 0f));
         _scene = PhysicsScene.Of(_world.World);
         _scene.Native.AllowDeactivation = false;
 
@@ -78,7 +83,7 @@ public class PhysicsStepBenchmark
             // The cars' bodies, held up by the ground instead of wheels: wheels are our layer's work.
             var b = _bare.CreateRigidBody();
             b.AddShape(new BoxShape(1.8f, 0.8f, 4.2f));
-            b.Position = new Vector3((c % 4) * 30f - 45f, 0.4f, (c / 4) * 30f + 40f);
+            b.Position = CarSpot(c) + new Vector3(0f, 0.4f, 0f);
             b.SetMassInertia(1500f);
         }
 
@@ -95,6 +100,7 @@ public class PhysicsStepBenchmark
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = 1500f;
         rb.CenterOfMass = new Vector3(0f, -0.8f, 0f);
+        rb.Drag = 0.5f; // a steady cruising speed, so the circles stay circles for the whole run
         var spots = new[] { new Vector3(0.8f, -0.1f, 1.4f), new Vector3(-0.8f, -0.1f, 1.4f), new Vector3(0.8f, -0.1f, -1.4f), new Vector3(-0.8f, -0.1f, -1.4f) };
         for (int i = 0; i < 4; i++)
         {

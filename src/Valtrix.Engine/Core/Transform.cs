@@ -282,8 +282,12 @@ public sealed class Transform
 
     // A dirty transform always has dirty descendants (a refresh cleans ancestors first),
     // so a second move before the next read stops here instead of walking the subtree.
+    /// <summary>Changes whenever this transform's world pose may have changed; lets per-step sync skip what stood still.</summary>
+    internal int Version { get; private set; }
+
     private void MarkDirty()
     {
+        Version++; // before the early out: a dirty transform moved again is still a change
         if (_worldDirty) return;
         _worldDirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();

@@ -116,6 +116,7 @@ public sealed class CharacterActor : CapsuleCollider
         Transform.Position = pos;
         SyncedPosition = Transform.Position;
         SyncedRotation = Transform.Rotation;
+        SyncedVersion = Transform.Version;
         if (OwnBody != null) OwnBody.Position = Transform.Position;
         return pos;
     }

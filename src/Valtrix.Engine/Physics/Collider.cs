@@ -23,6 +23,7 @@ public abstract class Collider : Component, IActivationAware
     [NonSerialized] internal bool Registered;
     [NonSerialized] internal Vector3 SyncedPosition;
     [NonSerialized] internal Quaternion SyncedRotation;
+    [NonSerialized] internal int SyncedVersion;
     [NonSerialized] private int _listenerComponentCount = -1;
     [NonSerialized] private int _listenerBodyComponentCount = -1;
     [NonSerialized] private bool _wantsTriggers, _wantsCollisions;
@@ -53,7 +54,14 @@ public abstract class Collider : Component, IActivationAware
     public Rigidbody? AttachedRigidbody => Body ?? (IsAttached ? Object.GetComponentInParent<Rigidbody>() : null);
 
     /// <summary>Whether the collider is in the physics world now.</summary>
-    public bool IsInWorld => Registered;
+    public bool IsInWorld
+    {
+        get
+        {
+            Scene?.SettleFallbacks();
+            return Registered;
+        }
+    }
 
     /// <summary>World-space axis-aligned bounds of the collider.</summary>
     public Bounds Bounds
@@ -106,12 +114,21 @@ public abstract class Collider : Component, IActivationAware
 
     internal void Register()
     {
-        if (Registered || IsDestroyed || !IsAttached) return;
+        if (Registered || IsDestroyed || !IsAttached || !IsInActiveHierarchy()) return;
         var scene = PhysicsScene.Of(Object.World);
         Scene = scene;
+        var body = Object.GetComponentInParent<Rigidbody>();
+        if (body != null && !body.IsRegistered && !StaticOnly)
+        {
+            // The body is there but not in the world: either it wakes later in this same activation
+            // (a copy, or a collider listed before its body), so wake it now and ride on it, or it is
+            // on its way out, and the collider must not flash up as a static piece meanwhile.
+            if (body.AwaitingActivation) body.RegisterFromCollider();
+            else scene.QueueStaticFallback(this);
+            return;
+        }
         Id = scene.NextColliderId();
         Registered = true;
-        var body = Object.GetComponentInParent<Rigidbody>();
         if (body != null && body.IsRegistered && !StaticOnly)
         {
             body.Attach(this);
@@ -123,6 +140,18 @@ public abstract class Collider : Component, IActivationAware
             RegisterStatic(scene);
         }
         OnRegistered();
+    }
+
+    /// <summary>
+    /// Active by the objects' own switches. While a parent is being turned off its children still report
+    /// active until the change reaches them, so the flag alone cannot be trusted here.
+    /// </summary>
+    private bool IsInActiveHierarchy()
+    {
+        if (!Object.ActiveInHierarchy) return false;
+        for (var t = Transform; t != null; t = t.Parent)
+            if (!t.Object.ActiveSelf || t.Object.IsDestroyed) return false;
+        return true;
     }
 
     private void RegisterStatic(PhysicsScene scene)
@@ -140,6 +169,7 @@ public abstract class Collider : Component, IActivationAware
         OwnBody = native;
         SyncedPosition = t.Position;
         SyncedRotation = t.Rotation;
+        SyncedVersion = t.Version;
         scene.AddStatic(this);
     }
 
@@ -147,6 +177,9 @@ public abstract class Collider : Component, IActivationAware
     internal void SyncStatic()
     {
         var t = Transform;
+        // Most statics never move: one number tells, without reading the pose.
+        if (t.Version == SyncedVersion) return;
+        SyncedVersion = t.Version;
         var p = t.Position;
         var r = t.Rotation;
         if (p == SyncedPosition && r == SyncedRotation) return;
@@ -165,6 +198,8 @@ public abstract class Collider : Component, IActivationAware
         OnUnregistering();
         var scene = Scene!;
         scene.ForgetCollider(this);
+        // Whatever rests on this collider must not stay asleep in mid-air once it is gone.
+        if (NativeBody is { } native) PhysicsScene.WakeTouching(native);
         if (Body != null) Body.Detach(this);
         else if (OwnBody != null)
         {

@@ -96,6 +96,9 @@ public static class Layers
     /// <summary>Read from the broad phase on worker threads; the table only changes between steps.</summary>
     internal static bool Collide(int a, int b) => (Ignored[a & 31] & (1u << (b & 31))) == 0;
 
+    /// <summary>The layers <paramref name="layer"/> collides with, as a query mask (one read, no loop per call).</summary>
+    internal static int CollidingMask(int layer) => (int)~Ignored[layer & 31];
+
     /// <summary>Every pair collides again (tests and scene resets).</summary>
     public static void ResetCollisionMatrix() => Array.Clear(Ignored);
 }

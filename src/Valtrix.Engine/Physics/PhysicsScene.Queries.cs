@@ -33,6 +33,7 @@ public sealed partial class PhysicsScene
 
     private void SetQuery(int mask, QueryTriggerInteraction triggers, Rigidbody? ignoreBody, Collider? ignoreCollider)
     {
+        SettleFallbacks(); // a collider left by a removed body is findable at once
         _qMask = mask;
         _qTriggers = triggers == QueryTriggerInteraction.Collide;
         _qIgnoreBody = ignoreBody;

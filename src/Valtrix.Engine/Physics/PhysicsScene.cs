@@ -2,6 +2,8 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
 namespace Valtrix.Engine.Physics;
@@ -18,6 +20,8 @@ public sealed partial class PhysicsScene : IPhysicsSystem, IBroadPhaseFilter, IN
     private readonly List<Collider> _statics = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<CharacterActor> _actors = new();
+    private readonly List<Collider> _fallbacks = new();
+    private bool _settling;
     private readonly TriangleEdgeCollisionFilter _edgeFilter = new();
     private int _nextColliderId;
     private float _stepSeconds = 0.02f;
@@ -58,7 +62,15 @@ public sealed partial class PhysicsScene : IPhysicsSystem, IBroadPhaseFilter, IN
     public bool MultiThreaded { get; set; }
 
     public IReadOnlyList<Rigidbody> Bodies => _bodies;
-    public int StaticColliderCount => _statics.Count;
+
+    public int StaticColliderCount
+    {
+        get
+        {
+            SettleFallbacks();
+            return _statics.Count;
+        }
+    }
 
     /// <summary>Fixed steps taken so far.</summary>
     public long StepCount { get; private set; }
@@ -76,6 +88,38 @@ public sealed partial class PhysicsScene : IPhysicsSystem, IBroadPhaseFilter, IN
     internal void AddActor(CharacterActor a) => _actors.Add(a);
     internal void RemoveActor(CharacterActor a) => _actors.Remove(a);
 
+    /// <summary>A collider that lost its body and may have to stay on as a static piece.</summary>
+    internal void QueueStaticFallback(Collider c) => _fallbacks.Add(c);
+
+    /// <summary>Colliders left behind by a removed body rejoin as what they now are, once no activation change is under way.</summary>
+    internal void SettleFallbacks()
+    {
+        if (_fallbacks.Count == 0 || _settling) return;
+        _settling = true;
+        try
+        {
+            // Only the ones queued so far: a collider that queues itself again waits for the next settle.
+            int count = _fallbacks.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _fallbacks[i];
+                if (!c.Registered && !c.IsDestroyed && c.IsAttached && c.Enabled && c.Object.ActiveInHierarchy) c.Register();
+            }
+            _fallbacks.RemoveRange(0, count);
+        }
+        finally { _settling = false; }
+    }
+
+    /// <summary>Wakes the bodies touching <paramref name="native"/>, which is about to lose shapes or leave.</summary>
+    internal static void WakeTouching(JBody native)
+    {
+        foreach (var arbiter in native.Contacts)
+        {
+            var other = arbiter.Body1 == native ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
+        }
+    }
+
     // Step.
 
     public void Simulate(float fixedDelta)
@@ -87,6 +131,7 @@ public sealed partial class PhysicsScene : IPhysicsSystem, IBroadPhaseFilter, IN
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].OnStepLengthChanged();
         }
 
+        SettleFallbacks();
         for (int i = 0; i < _statics.Count; i++) _statics[i].SyncStatic();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PushToNative(fixedDelta);
         for (int i = 0; i < _actors.Count; i++) _actors[i].FixedMove(fixedDelta);

@@ -28,6 +28,9 @@ public sealed class Rigidbody : Component, IActivationAware
     [NonSerialized] private Quaternion _syncedRotation;
     [NonSerialized] private Vector3? _movePosition;
     [NonSerialized] private Quaternion? _moveRotation;
+    [NonSerialized] private bool _switchedOff;
+    [NonSerialized] private int _syncedVersion = -1;
+    [NonSerialized] internal int WheelCount;
     [NonSerialized] private bool _kinematicMoved;
     [NonSerialized] private Vector3 _pendingVelocity, _pendingAngularVelocity;
 
@@ -227,9 +230,23 @@ public sealed class Rigidbody : Component, IActivationAware
 
     // Lifecycle.
 
-    void IActivationAware.OnActivated() => Register();
+    void IActivationAware.OnActivated()
+    {
+        _switchedOff = false;
+        Register();
+    }
 
-    void IActivationAware.OnDeactivated() => Unregister();
+    void IActivationAware.OnDeactivated()
+    {
+        _switchedOff = true;
+        Unregister();
+    }
+
+    /// <summary>Attached to a live object but not woken yet: a collider may wake it early.</summary>
+    internal bool AwaitingActivation => Native == null && !_switchedOff && !IsDestroyed && IsAttached && Object.ActiveInHierarchy;
+
+    /// <summary>A collider woke before its body in the same activation; the body joins first and takes it.</summary>
+    internal void RegisterFromCollider() => Register();
 
     private void Register()
     {
@@ -247,6 +264,7 @@ public sealed class Rigidbody : Component, IActivationAware
         Native = native;
         _syncedPosition = t.Position;
         _syncedRotation = t.Rotation;
+        _syncedVersion = t.Version;
         ApplyDamping();
         ApplyConstraints();
         scene.AddBody(this);
@@ -269,21 +287,23 @@ public sealed class Rigidbody : Component, IActivationAware
     {
         if (Native == null) return;
         var scene = Scene!;
-        // Colliders leave with their body; ones that stay active fall back to static pieces.
-        var survivors = new List<Collider>();
+        // Colliders leave with their body. Those that stay on (only the body was removed) fall back to
+        // static pieces, but only once the change has settled: while the body's object is being turned
+        // off or destroyed, its children still look active and would flash up as static shapes.
         for (int i = Colliders.Count - 1; i >= 0; i--)
         {
             var c = Colliders[i];
             c.Unregister();
-            if (!c.IsDestroyed && c.Enabled && c.Object.ActiveInHierarchy) survivors.Add(c);
+            if (!c.IsDestroyed) scene.QueueStaticFallback(c);
         }
         Colliders.Clear();
+        WheelCount = 0;
+        PhysicsScene.WakeTouching(Native);
         scene.RemoveBody(this);
         scene.Native.Remove(Native);
         Native = null;
         _movePosition = null;
         _moveRotation = null;
-        foreach (var c in survivors) c.Register();
     }
 
     /// <summary>Adds a collider's shapes in this body's centre-of-mass frame.</summary>
@@ -291,6 +311,7 @@ public sealed class Rigidbody : Component, IActivationAware
     {
         c.Body = this;
         Colliders.Add(c);
+        if (c is WheelCollider) WheelCount++; // counted here so each wheel's step need not walk the list
         AddShapesOf(c);
         ApplyMass();
     }
@@ -299,7 +320,7 @@ public sealed class Rigidbody : Component, IActivationAware
     {
         if (Native != null)
             foreach (var s in c.Shapes) Native.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-        Colliders.Remove(c);
+        if (Colliders.Remove(c) && c is WheelCollider) WheelCount--;
         c.Body = null;
         if (Native != null) ApplyMass();
     }
@@ -378,16 +399,21 @@ public sealed class Rigidbody : Component, IActivationAware
         PreStepVelocity = native.Velocity;
         PreStepAngularVelocity = native.AngularVelocity;
         var t = Transform;
-        var p = t.Position;
-        var r = t.Rotation;
-        if (p != _syncedPosition || r != _syncedRotation)
+        // Untouched since the last sync: no need to read the pose back (most bodies, most steps).
+        if (t.Version != _syncedVersion)
         {
-            native.Orientation = r;
-            native.Position = p + Vector3.Transform(_centerOfMass, r);
-            native.ClearContactCache(); // a teleport must not carry old contact impulses
-            native.SetActivationState(true);
-            _syncedPosition = p;
-            _syncedRotation = r;
+            _syncedVersion = t.Version;
+            var p = t.Position;
+            var r = t.Rotation;
+            if (p != _syncedPosition || r != _syncedRotation)
+            {
+                native.Orientation = r;
+                native.Position = p + Vector3.Transform(_centerOfMass, r);
+                native.ClearContactCache(); // a teleport must not carry old contact impulses
+                native.SetActivationState(true);
+                _syncedPosition = p;
+                _syncedRotation = r;
+            }
         }
 
         if (_movePosition is { } target)
@@ -446,6 +472,7 @@ public sealed class Rigidbody : Component, IActivationAware
             _syncedPosition = t.Position;
             _syncedRotation = t.Rotation;
         }
+        _syncedVersion = t.Version;
     }
 
     internal void OnStepLengthChanged() => ApplyDamping();

@@ -103,7 +103,7 @@ public sealed class WheelCollider : Collider
         var t = Transform;
         var up = t.Up;
         var mount = t.TransformPoint(_center);
-        int mask = CollidingMask(Object.Layer);
+        int mask = Layers.CollidingMask(Object.Layer) & Layers.DefaultRaycastLayers;
         bool hitSomething = Scene!.Raycast(mount, -up, travel + radius, mask, QueryTriggerInteraction.Ignore, rb, null, out var ray);
         if (!hitSomething)
         {
@@ -115,9 +115,7 @@ public sealed class WheelCollider : Collider
             return;
         }
 
-        int wheelsOnBody = 0;
-        foreach (var c in rb.Colliders) if (c is WheelCollider) wheelsOnBody++;
-        float sprung = rb.Mass / Math.Max(1, wheelsOnBody);
+        float sprung = rb.Mass / Math.Max(1, rb.WheelCount);
         SprungMass = sprung;
 
         float length = ray.Distance - radius;
@@ -152,6 +150,10 @@ public sealed class WheelCollider : Collider
         float vLong = Vector3.Dot(pointVel, fwd);
         float vLat = Vector3.Dot(pointVel, side);
 
+        // With neither motor nor brake the wheel just rolls with the ground. Spinning up its own mass
+        // (set high by vehicles for a steady ride) would otherwise drag the body like an anchor: a bike's
+        // free front wheel took more than half the rear wheel's push.
+        if (MotorTorque == 0f && brake == 0f) _omega = vLong / radius;
         float slipLong = _omega * radius - vLong;
         float slipLat = vLat;
 
@@ -207,12 +209,4 @@ public sealed class WheelCollider : Collider
 
     private static float WrapAngle(float a) => a % (2f * MathF.PI);
 
-    /// <summary>The layers this wheel's layer collides with, as a query mask.</summary>
-    private static int CollidingMask(int layer)
-    {
-        int mask = 0;
-        for (int i = 0; i < Layers.Count; i++)
-            if (Layers.Collide(layer, i)) mask |= 1 << i;
-        return mask & Layers.DefaultRaycastLayers;
-    }
 }
