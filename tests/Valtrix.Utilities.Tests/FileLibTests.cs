@@ -213,6 +213,26 @@ public sealed class FileLibTests : IDisposable
     }
 
     [Fact]
+    public void Video_download_whose_body_was_refused_fails_and_writes_nothing()
+    {
+        // An over-long body ends as a data error with no bytes; saving it would report an empty file as the video.
+        using var w = new TestWorld();
+        var getter = new ScriptedGetter();
+        getter.Next = new ScriptedRequest { IsDone = true, Result = WebResult.DataProcessingError, Error = "too big" };
+        FileLib.WebGetter = getter;
+        (bool Ok, string? Path)? result = null;
+        FileLib.DownloadAndSaveVideo(w.Create<Runner>(), "https://example.com/v.mp4", "videos/v.mp4", (ok, p) => result = (ok, p));
+        var limit = DateTime.UtcNow.AddSeconds(10);
+        while (result == null && DateTime.UtcNow < limit)
+        {
+            w.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal((false, (string?)null), result);
+        Assert.False(File.Exists(Path.Combine(_data.Path, "videos", "v.mp4")));
+    }
+
+    [Fact]
     public void Video_download_to_a_refused_path_fails_without_fetching()
     {
         using var w = new TestWorld();

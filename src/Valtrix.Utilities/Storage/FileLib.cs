@@ -108,7 +108,8 @@ public static class FileLib
             onProgress?.Invoke(request.Progress);
             yield return null;
         }
-        if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
+        // A body refused while downloading (a data error) has no bytes; saving it would report an empty video as saved.
+        if (request.Result != WebResult.Success)
         {
             DebugLog.Log("Error: " + request.Error);
             onComplete?.Invoke(false, null);
