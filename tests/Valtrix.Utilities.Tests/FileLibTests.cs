@@ -191,6 +191,17 @@ public sealed class FileLibTests : IDisposable
         finally { DebugLog.LineLogged -= Listen; }
     }
 
+    /// <summary>The write runs on the file system's own thread; frames step while it finishes.</summary>
+    private static void StepUntilWritten(TestWorld w, Func<bool> done)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(10);
+        while (!done() && DateTime.UtcNow < limit)
+        {
+            w.Step();
+            Thread.Sleep(1);
+        }
+    }
+
     [Fact]
     public void Video_download_writes_the_body_and_reports_the_full_path()
     {
@@ -200,13 +211,7 @@ public sealed class FileLibTests : IDisposable
         FileLib.WebGetter = getter;
         (bool Ok, string? Path)? result = null;
         FileLib.DownloadAndSaveVideo(w.Create<Runner>(), "https://example.com/v.mp4", "videos/v.mp4", (ok, p) => result = (ok, p));
-        // The write runs on the file system's own thread; frames step while it finishes.
-        var limit = DateTime.UtcNow.AddSeconds(10);
-        while (result == null && DateTime.UtcNow < limit)
-        {
-            w.Step();
-            Thread.Sleep(1);
-        }
+        StepUntilWritten(w, () => result != null);
         string full = Path.Combine(_data.Path, "videos", "v.mp4");
         Assert.Equal((true, full), result);
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(full));
@@ -222,12 +227,7 @@ public sealed class FileLibTests : IDisposable
         FileLib.WebGetter = getter;
         (bool Ok, string? Path)? result = null;
         FileLib.DownloadAndSaveVideo(w.Create<Runner>(), "https://example.com/v.mp4", "videos/v.mp4", (ok, p) => result = (ok, p));
-        var limit = DateTime.UtcNow.AddSeconds(10);
-        while (result == null && DateTime.UtcNow < limit)
-        {
-            w.Step();
-            Thread.Sleep(1);
-        }
+        StepUntilWritten(w, () => result != null);
         Assert.Equal((false, (string?)null), result);
         Assert.False(File.Exists(Path.Combine(_data.Path, "videos", "v.mp4")));
     }
