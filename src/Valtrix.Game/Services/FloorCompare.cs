@@ -33,6 +33,8 @@ public abstract class FloorCompare : AdCompare
     protected abstract MaxFormatEvents MaxEvents { get; }
     protected abstract string LadderKey { get; }
     protected abstract string Kind { get; }
+    /// <summary>Start of the error line for a failed direct load; its capitalisation differs per format.</summary>
+    protected abstract string LoadFailedLine { get; }
     protected abstract void LoadMax();
     protected abstract bool IsMaxReady();
     protected abstract void LoadAdmob(string unit);
@@ -125,7 +127,7 @@ public abstract class FloorCompare : AdCompare
     {
         if (ad == null)
         {
-            DebugHelper.LogError(Kind + " ad failed to load an ad with error : " + (error?.ToString() ?? "no ad"));
+            DebugHelper.LogError(LoadFailedLine + (error?.ToString() ?? "no ad"));
             admobCount++;
             RequestAdmob();
             return;

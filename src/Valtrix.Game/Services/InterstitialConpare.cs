@@ -13,6 +13,7 @@ public sealed class InterstitialConpare : FloorCompare
     protected override MaxFormatEvents MaxEvents => Platform.Max.Interstitial;
     protected override string LadderKey => "ga_in";
     protected override string Kind => "Interstitial";
+    protected override string LoadFailedLine => "interstitial ad failed to load an ad with error : ";
 
     protected override void LoadMax() => Platform.Max.LoadInterstitial(maxID);
     protected override bool IsMaxReady() => Platform.Max.IsInterstitialReady(maxID);

@@ -15,6 +15,7 @@ public sealed class RewardCompare : FloorCompare
     protected override MaxFormatEvents MaxEvents => Platform.Max.Rewarded;
     protected override string LadderKey => "ga_rw";
     protected override string Kind => "Rewarded";
+    protected override string LoadFailedLine => "Rewarded ad failed to load an ad with error : ";
 
     public override void Init(string maxID)
     {
