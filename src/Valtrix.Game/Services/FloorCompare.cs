@@ -23,6 +23,8 @@ public abstract class FloorCompare : AdCompare
     public double ecmpAdmob;
 
     protected IAdmobFullScreenAd? admobAd;
+    // Only the latest direct request's answer counts: a new walk can start while an older load is still out.
+    private int _admobRequest;
     private readonly Behaviour _host;
 
     protected FloorCompare(PlatformServices platform, MainThreadQueue main, Behaviour host) : base(platform, main) => _host = host;
@@ -37,7 +39,8 @@ public abstract class FloorCompare : AdCompare
     protected abstract string LoadFailedLine { get; }
     protected abstract void LoadMax();
     protected abstract bool IsMaxReady();
-    protected abstract void LoadAdmob(string unit);
+    /// <summary>Starts a direct load; its answer goes to <see cref="OnAdmobLoaded"/> with the same <paramref name="request"/>.</summary>
+    protected abstract void LoadAdmob(string unit, int request);
     protected abstract void OnMaxDisplayed();
     protected abstract void OnMaxDisplayFailed();
     protected abstract void OnMaxClicked();
@@ -119,12 +122,18 @@ public abstract class FloorCompare : AdCompare
         }
         ecmpAdmob = listAdmobIds[candidate].value;
         DestroyAdmob();
-        LoadAdmob(listAdmobIds[candidate].id);
+        LoadAdmob(listAdmobIds[candidate].id, ++_admobRequest);
     }
 
     /// <summary>Load answers come through here, already on the main thread.</summary>
-    protected void OnAdmobLoaded(IAdmobFullScreenAd? ad, AdError? error)
+    protected void OnAdmobLoaded(IAdmobFullScreenAd? ad, AdError? error, int request)
     {
+        if (request != _admobRequest)
+        {
+            // An overtaken answer: its ad would sit beside the current one, its failure would step the wrong walk.
+            ad?.Destroy();
+            return;
+        }
         if (ad == null)
         {
             DebugHelper.LogError(LoadFailedLine + (error?.ToString() ?? "no ad"));

@@ -93,6 +93,28 @@ public class ComparatorTests
     }
 
     [Fact]
+    public void A_direct_answer_overtaken_by_a_newer_walk_is_not_kept_beside_it()
+    {
+        // The mediation price can arrive again while a direct load is still out; the older answer must not linger as a second live ad.
+        var (f, cmp) = Setup(new double[] { 5, 8 }, 4, new double[] { 8 });
+        using var _ = f;
+        f.RunFor(1.5f);
+        Assert.Single(Walk(f));
+        Assert.Null(cmp.AdmobAd);
+        cmp.FloorStep(4);
+        Assert.Equal(2, Walk(f).Length);
+        var seen = new HashSet<Valtrix.Platform.Ads.Admob.IAdmobFullScreenAd>();
+        for (int i = 0; i < 100; i++)
+        {
+            f.Step();
+            if (cmp.AdmobAd != null) seen.Add(cmp.AdmobAd);
+        }
+        Assert.NotNull(cmp.AdmobAd);
+        Assert.All(seen.Where(a => a != cmp.AdmobAd), a => Assert.False(a.CanShowAd()));
+        Assert.Equal(8, cmp.ecmpAdmob);
+    }
+
+    [Fact]
     public void The_better_paying_network_is_shown()
     {
         var (f, cmp) = Setup(new double[] { 5, 8 }, 4, new double[] { 8 });
