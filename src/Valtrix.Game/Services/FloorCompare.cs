@@ -100,6 +100,8 @@ public abstract class FloorCompare : AdCompare
             ecmpAdmob = 0;
             DestroyAdmob();
         }
+        // A load still out was priced against the old floor; its answer no longer counts.
+        _admobRequest++;
         admobIndex = -1;
         for (int i = listAdmobIds.Count - 1; i >= 0; i--)
         {

@@ -115,6 +115,19 @@ public class ComparatorTests
     }
 
     [Fact]
+    public void A_direct_load_still_out_when_the_mediation_price_rises_above_it_is_dropped()
+    {
+        var (f, cmp) = Setup(new double[] { 5, 20 }, 4, new double[] { 20 });
+        using var _ = f;
+        f.RunFor(1.5f);
+        Assert.Equal(new double[] { 20 }, Walk(f));
+        cmp.FloorStep(25); // the mediation network now pays more than anything on the ladder
+        f.RunFor(3f);
+        Assert.Null(cmp.AdmobAd);
+        Assert.Equal(new double[] { 20 }, Walk(f));
+    }
+
+    [Fact]
     public void The_better_paying_network_is_shown()
     {
         var (f, cmp) = Setup(new double[] { 5, 8 }, 4, new double[] { 8 });
