@@ -64,7 +64,13 @@ public sealed class PlatformServices
     /// </summary>
     public static PlatformServices CreateSimulated(World world, PlatformSettings settings, string? dataFolder = null, bool inMemory = false, IWallClock? wallClock = null)
     {
-        string? PathOf(string name) => inMemory ? null : dataFolder != null ? System.IO.Path.Combine(dataFolder, name) : DataPaths.File(name);
+        var defaults = new PlatformSettings();
+        string? PathOf(string name, string fallback)
+        {
+            if (inMemory) return null;
+            name = PlainFileName(name, fallback);
+            return dataFolder != null ? System.IO.Path.Combine(dataFolder, name) : DataPaths.File(name);
+        }
 
         Func<double> now = () => world.Time.RealtimeSinceStartup;
         var scheduler = new SimulationScheduler(now);
@@ -75,8 +81,8 @@ public sealed class PlatformServices
         var surfaces = new AdSurfaces();
         var fill = new AdFill(settings.Ads);
         var clock = wallClock ?? new SystemWallClock();
-        var log = new JsonLinesFile(PathOf(settings.AppLogFile));
-        var remotePath = PathOf(settings.RemoteConfigFile);
+        var log = new JsonLinesFile(PathOf(settings.AppLogFile, defaults.AppLogFile));
+        var remotePath = PathOf(settings.RemoteConfigFile, defaults.RemoteConfigFile);
         var remote = new SimulatedRemoteConfig(scheduler, dispatcher, clock, () =>
             remotePath != null && File.Exists(remotePath) ? File.ReadAllText(remotePath) : PlatformSettings.ReadResource(PlatformSettings.DefaultRemoteDocumentResource))
         {
@@ -88,12 +94,12 @@ public sealed class PlatformServices
         {
             Settings = settings,
             App = new SimulatedAppService(scheduler, dispatcher, settings.App.DependencyStatus, settings.App.CheckDelay),
-            Analytics = new JsonLinesAnalytics(PathOf(settings.AnalyticsFile), now),
+            Analytics = new JsonLinesAnalytics(PathOf(settings.AnalyticsFile, defaults.AnalyticsFile), now),
             RemoteConfig = remote,
             Max = new SimulatedMaxNetwork(scheduler, dispatcher, fill, overlay, surfaces),
             Admob = new SimulatedAdmobNetwork(scheduler, dispatcher, fill, overlay, surfaces),
             Attribution = new SimulatedAttribution(scheduler, dispatcher, log, settings.Attribution),
-            Notifications = new OutboxNotifications(PathOf(settings.NotificationOutbox), scheduler, settings.Notifications.GrantPermission),
+            Notifications = new OutboxNotifications(PathOf(settings.NotificationOutbox, defaults.NotificationOutbox), scheduler, settings.Notifications.GrantPermission),
             Rating = new LoggingRatingService(log),
             Browser = new SafeBrowser(log),
             Lifecycle = lifecycle,
@@ -104,6 +110,19 @@ public sealed class PlatformServices
             Dispatcher = dispatcher,
             Fill = fill,
         };
+    }
+
+    /// <summary>
+    /// The stand-ins' files live in the data folder: a name from the settings that is rooted, climbs
+    /// out or names a folder is replaced by the default name, with one warning.
+    /// </summary>
+    private static string PlainFileName(string? name, string fallback)
+    {
+        if (!string.IsNullOrWhiteSpace(name) && name != "." && name != ".." && System.IO.Path.GetFileName(name) == name
+            && name.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) < 0)
+            return name;
+        DebugLog.LogWarning("The settings name the file \"" + name + "\", which is not a plain file name in the data folder; using \"" + fallback + "\"");
+        return fallback;
     }
 
     /// <summary>The simulated networks' fill and price tables (null for non-simulated sets).</summary>

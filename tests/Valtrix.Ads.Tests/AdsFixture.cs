@@ -68,7 +68,7 @@ public sealed class AdsFixture : IDisposable
     public void InFrame(Action work)
     {
         var runner = World.FindObjectOfType<FrameRunner>() ?? new SceneObject("Frame runner", World).AddComponent<FrameRunner>();
-        runner.Next(work);
+        runner.InFrame(work);
         Test.Step();
     }
     public void RunFor(float seconds) => Test.RunFor(seconds);
@@ -177,19 +177,4 @@ public sealed class FakeMediation : AdsCore
     public override void DestroyBanner() { }
     public override bool IsOpenAppReady() => OpenAppReady;
     public override void ShowOpenApp() => OpenAppShown++;
-}
-
-/// <summary>Runs work inside the next frame, as game code would (routines started between frames wait one extra frame).</summary>
-public sealed class FrameRunner : Behaviour
-{
-    private Action? _next;
-
-    public void Next(Action work) => _next = work;
-
-    protected override void OnUpdate()
-    {
-        var work = _next;
-        _next = null;
-        work?.Invoke();
-    }
 }

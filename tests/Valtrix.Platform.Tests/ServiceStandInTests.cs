@@ -28,6 +28,25 @@ public class ServiceStandInTests
         Assert.Equal("2", a.UserProperties["best_game"]);
     }
 
+    [Theory]
+    [InlineData("../escape.jsonl")]
+    [InlineData("/tmp/valtrix-escape.jsonl")]
+    [InlineData("sub/../../escape.jsonl")]
+    [InlineData("")]
+    public void Stand_in_files_named_by_the_settings_stay_in_the_data_folder(string name)
+    {
+        using var outer = new TempFolder();
+        var data = Directory.CreateDirectory(outer.File("data")).FullName;
+        using var t = new TestWorld();
+        var s = Settings.PlatformSettings.Load(overridePath: "/nonexistent/settings.json");
+        s.AnalyticsFile = name;
+        var services = PlatformServices.CreateSimulated(t.World, s, dataFolder: data);
+        services.Analytics.LogEvent("kept_inside");
+        Assert.False(File.Exists("/tmp/valtrix-escape.jsonl"));
+        Assert.Empty(Directory.GetFiles(outer.Path));
+        Assert.True(File.Exists(Path.Combine(data, new Settings.PlatformSettings().AnalyticsFile)));
+    }
+
     [Fact]
     public void Analytics_keep_working_in_memory_when_the_file_cannot_be_written()
     {

@@ -13,7 +13,7 @@ public class DelayCallMasterTests
     public void Forever_repeat_calls_first_then_every_period_with_rising_indices()
     {
         using var w = new TestWorld(Frame);
-        var runner = w.Create<Runner>();
+        var runner = w.Create<FrameRunner>();
         var calls = new List<(int Index, float At)>();
         runner.StartRoutine(DelayCallMaster.RepeatCall(1f, i => calls.Add((i, Time.Now))));
         w.RunFor(2.5f);
@@ -24,7 +24,7 @@ public class DelayCallMasterTests
     public void Counted_repeat_calls_each_index_once_and_ends_one_period_after_the_last_call()
     {
         using var w = new TestWorld(Frame);
-        var runner = w.Create<Runner>();
+        var runner = w.Create<FrameRunner>();
         var indices = new List<int>();
         var handle = runner.StartRoutine(DelayCallMaster.RepeatCall(1f, 3, indices.Add));
         w.RunFor(2.875f);
@@ -39,7 +39,7 @@ public class DelayCallMasterTests
     {
         using var w = new TestWorld(Frame);
         int calls = 0;
-        var handle = w.Create<Runner>().StartRoutine(DelayCallMaster.RepeatCall(1f, 0, _ => calls++));
+        var handle = w.Create<FrameRunner>().StartRoutine(DelayCallMaster.RepeatCall(1f, 0, _ => calls++));
         Assert.False(handle.IsRunning);
         Assert.Equal(0, calls);
     }
@@ -51,7 +51,7 @@ public class DelayCallMasterTests
     public void Wait_for_frame_runs_the_action_after_the_given_frames(int frames, int runsInStep)
     {
         using var w = new TestWorld(Frame);
-        var runner = w.Create<Runner>();
+        var runner = w.Create<FrameRunner>();
         int startFrame = -1, ranFrame = -1;
         runner.InFrame(() =>
         {
@@ -67,7 +67,7 @@ public class DelayCallMasterTests
     public void Scaled_wait_stands_still_at_time_scale_zero_while_the_real_time_wait_completes()
     {
         using var w = new TestWorld(Frame);
-        var runner = w.Create<Runner>();
+        var runner = w.Create<FrameRunner>();
         bool scaledDone = false, realDone = false;
         Time.TimeScale = 0f;
         runner.StartRoutine(DelayCallMaster.WaitAndDoIE(1f, () => scaledDone = true, isUsingUnscaleTime: false));
@@ -84,7 +84,7 @@ public class DelayCallMasterTests
     public void End_of_frame_call_runs_after_the_frame_callbacks_of_the_same_frame()
     {
         using var w = new TestWorld(Frame);
-        var runner = w.Create<Runner>();
+        var runner = w.Create<FrameRunner>();
         var order = new List<string>();
         var late = w.Create<LateRecorder>();
         late.Order = order;
@@ -98,7 +98,7 @@ public class DelayCallMasterTests
     public void Missing_actions_are_skipped_and_the_timing_goes_on()
     {
         using var w = new TestWorld(Frame);
-        var handle = w.Create<Runner>().StartRoutine(DelayCallMaster.RepeatCall(1f, 2, null));
+        var handle = w.Create<FrameRunner>().StartRoutine(DelayCallMaster.RepeatCall(1f, 2, null));
         w.RunFor(2f);
         Assert.False(handle.IsRunning);
     }

@@ -141,7 +141,7 @@ public sealed class FileLibTests : IDisposable
         var getter = new ScriptedGetter();
         FileLib.WebGetter = getter;
         bool? ok = null;
-        FileLib.DownloadText(w.Create<Runner>(), url, (s, _) => ok = s);
+        FileLib.DownloadText(w.Create<FrameRunner>(), url, (s, _) => ok = s);
         w.Step();
         Assert.False(ok);
         Assert.Empty(getter.Asked);
@@ -155,7 +155,7 @@ public sealed class FileLibTests : IDisposable
         FileLib.WebGetter = getter;
         var progress = new List<float>();
         (bool Ok, string? Text)? result = null;
-        var runner = w.Create<Runner>();
+        var runner = w.Create<FrameRunner>();
         runner.InFrame(() => FileLib.DownloadText(runner, "https://example.com/a.json", (ok, t) => result = (ok, t), progress.Add));
         w.Step();
         getter.Next.Progress = 0.5f;
@@ -184,11 +184,22 @@ public sealed class FileLibTests : IDisposable
         try
         {
             (bool Ok, string? Text)? result = null;
-            FileLib.DownloadText(w.Create<Runner>(), "http://example.com/a", (ok, t) => result = (ok, t));
+            FileLib.DownloadText(w.Create<FrameRunner>(), "http://example.com/a", (ok, t) => result = (ok, t));
             Assert.Equal((false, (string?)null), result);
             Assert.Contains("Error: boom", lines);
         }
         finally { DebugLog.LineLogged -= Listen; }
+    }
+
+    /// <summary>The write runs on the file system's own thread; frames step while it finishes.</summary>
+    private static void StepUntilWritten(TestWorld w, Func<bool> done)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(10);
+        while (!done() && DateTime.UtcNow < limit)
+        {
+            w.Step();
+            Thread.Sleep(1);
+        }
     }
 
     [Fact]
@@ -199,17 +210,26 @@ public sealed class FileLibTests : IDisposable
         getter.Next = new ScriptedRequest { IsDone = true, Result = WebResult.Success, Body = new byte[] { 1, 2, 3 } };
         FileLib.WebGetter = getter;
         (bool Ok, string? Path)? result = null;
-        FileLib.DownloadAndSaveVideo(w.Create<Runner>(), "https://example.com/v.mp4", "videos/v.mp4", (ok, p) => result = (ok, p));
-        // The write runs on the file system's own thread; frames step while it finishes.
-        var limit = DateTime.UtcNow.AddSeconds(10);
-        while (result == null && DateTime.UtcNow < limit)
-        {
-            w.Step();
-            Thread.Sleep(1);
-        }
+        FileLib.DownloadAndSaveVideo(w.Create<FrameRunner>(), "https://example.com/v.mp4", "videos/v.mp4", (ok, p) => result = (ok, p));
+        StepUntilWritten(w, () => result != null);
         string full = Path.Combine(_data.Path, "videos", "v.mp4");
         Assert.Equal((true, full), result);
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(full));
+    }
+
+    [Fact]
+    public void Video_download_whose_body_was_refused_fails_and_writes_nothing()
+    {
+        // An over-long body ends as a data error with no bytes; saving it would report an empty file as the video.
+        using var w = new TestWorld();
+        var getter = new ScriptedGetter();
+        getter.Next = new ScriptedRequest { IsDone = true, Result = WebResult.DataProcessingError, Error = "too big" };
+        FileLib.WebGetter = getter;
+        (bool Ok, string? Path)? result = null;
+        FileLib.DownloadAndSaveVideo(w.Create<FrameRunner>(), "https://example.com/v.mp4", "videos/v.mp4", (ok, p) => result = (ok, p));
+        StepUntilWritten(w, () => result != null);
+        Assert.Equal((false, (string?)null), result);
+        Assert.False(File.Exists(Path.Combine(_data.Path, "videos", "v.mp4")));
     }
 
     [Fact]
@@ -219,7 +239,7 @@ public sealed class FileLibTests : IDisposable
         var getter = new ScriptedGetter();
         FileLib.WebGetter = getter;
         (bool Ok, string? Path)? result = null;
-        FileLib.DownloadAndSaveVideo(w.Create<Runner>(), "https://example.com/v.mp4", "../v.mp4", (ok, p) => result = (ok, p));
+        FileLib.DownloadAndSaveVideo(w.Create<FrameRunner>(), "https://example.com/v.mp4", "../v.mp4", (ok, p) => result = (ok, p));
         Assert.Equal((false, (string?)null), result);
         Assert.Empty(getter.Asked);
     }
@@ -233,12 +253,12 @@ public sealed class FileLibTests : IDisposable
         var png = FileLib.ConvertSpriteToBytes(Sprite.Whole(new Texture(4, 4)));
         getter.Next = new ScriptedRequest { IsDone = true, Result = WebResult.Success, Body = png };
         (bool Ok, Sprite? S)? result = null;
-        FileLib.DownloadTexture(w.Create<Runner>(), "https://example.com/p.png", (ok, s) => result = (ok, s));
+        FileLib.DownloadTexture(w.Create<FrameRunner>(), "https://example.com/p.png", (ok, s) => result = (ok, s));
         Assert.True(result!.Value.Ok);
         Assert.Equal(4, result.Value.S!.Texture.Width);
 
         getter.Next = new ScriptedRequest { IsDone = true, Result = WebResult.Success, Body = new byte[] { 1, 2 } };
-        FileLib.DownloadTexture(w.Create<Runner>(), "https://example.com/p.png", (ok, s) => result = (ok, s));
+        FileLib.DownloadTexture(w.Create<FrameRunner>(), "https://example.com/p.png", (ok, s) => result = (ok, s));
         Assert.False(result!.Value.Ok);
     }
 }

@@ -57,6 +57,24 @@ public sealed class LoadSceneManagerTests : IDisposable
         Assert.NotNull(SceneObject.Find("CityRoot"));
     }
 
+    [Theory]
+    [InlineData(LoadType.Default)]
+    [InlineData(LoadType.LoadSceneAnim)]
+    public void An_unknown_scene_is_refused_without_leaving_the_manager_loading(LoadType type)
+    {
+        var manager = LoadSceneManager.Instance;
+        Assert.Null(manager.LoadScene("Nowhere", loadType: type));
+        _w.RunFor(3f);
+        Assert.False(LoadSceneManager.IsLoading);
+        Assert.Empty(_events);
+        Assert.False(manager.animDefault!.Object.ActiveSelf); // no transition left covering the game
+
+        // A later good load still works.
+        manager.LoadScene("City");
+        _w.Step();
+        Assert.Equal(new[] { "exit", "done:City" }, _events);
+    }
+
     [Fact]
     public void Direct_load_clears_loading_on_the_scene_loaded_notice()
     {

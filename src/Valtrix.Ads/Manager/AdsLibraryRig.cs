@@ -26,6 +26,10 @@ public static class AdsLibraryRig
         root.AddComponent<RemoteConfig>();
         root.AddComponent<AdjustManager>();
         root.AddComponent<BreakAdsInterstitial>();
+        var notifications = root.AddComponent<NotificationControl>();
+        notifications.txt8h.Add("Good morning! The city is waiting for you.");
+        notifications.txt12h.Add("Lunch break? Take a quick ride through the city.");
+        notifications.txt20h.Add("The night is young. Jump back in and rule the streets!");
         return root;
     }
 }

@@ -23,6 +23,8 @@ public abstract class FloorCompare : AdCompare
     public double ecmpAdmob;
 
     protected IAdmobFullScreenAd? admobAd;
+    // Only the latest direct request's answer counts: a new walk can start while an older load is still out.
+    private int _admobRequest;
     private readonly Behaviour _host;
 
     protected FloorCompare(PlatformServices platform, MainThreadQueue main, Behaviour host) : base(platform, main) => _host = host;
@@ -33,9 +35,12 @@ public abstract class FloorCompare : AdCompare
     protected abstract MaxFormatEvents MaxEvents { get; }
     protected abstract string LadderKey { get; }
     protected abstract string Kind { get; }
+    /// <summary>Start of the error line for a failed direct load; its capitalisation differs per format.</summary>
+    protected abstract string LoadFailedLine { get; }
     protected abstract void LoadMax();
     protected abstract bool IsMaxReady();
-    protected abstract void LoadAdmob(string unit);
+    /// <summary>Starts a direct load; its answer goes to <see cref="OnAdmobLoaded"/> with the same <paramref name="request"/>.</summary>
+    protected abstract void LoadAdmob(string unit, int request);
     protected abstract void OnMaxDisplayed();
     protected abstract void OnMaxDisplayFailed();
     protected abstract void OnMaxClicked();
@@ -95,6 +100,8 @@ public abstract class FloorCompare : AdCompare
             ecmpAdmob = 0;
             DestroyAdmob();
         }
+        // A load still out was priced against the old floor; its answer no longer counts.
+        _admobRequest++;
         admobIndex = -1;
         for (int i = listAdmobIds.Count - 1; i >= 0; i--)
         {
@@ -117,15 +124,21 @@ public abstract class FloorCompare : AdCompare
         }
         ecmpAdmob = listAdmobIds[candidate].value;
         DestroyAdmob();
-        LoadAdmob(listAdmobIds[candidate].id);
+        LoadAdmob(listAdmobIds[candidate].id, ++_admobRequest);
     }
 
     /// <summary>Load answers come through here, already on the main thread.</summary>
-    protected void OnAdmobLoaded(IAdmobFullScreenAd? ad, AdError? error)
+    protected void OnAdmobLoaded(IAdmobFullScreenAd? ad, AdError? error, int request)
     {
+        if (request != _admobRequest)
+        {
+            // An overtaken answer: its ad would sit beside the current one, its failure would step the wrong walk.
+            ad?.Destroy();
+            return;
+        }
         if (ad == null)
         {
-            DebugHelper.LogError(Kind + " ad failed to load an ad with error : " + (error?.ToString() ?? "no ad"));
+            DebugHelper.LogError(LoadFailedLine + (error?.ToString() ?? "no ad"));
             admobCount++;
             RequestAdmob();
             return;

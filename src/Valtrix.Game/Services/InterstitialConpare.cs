@@ -13,12 +13,13 @@ public sealed class InterstitialConpare : FloorCompare
     protected override MaxFormatEvents MaxEvents => Platform.Max.Interstitial;
     protected override string LadderKey => "ga_in";
     protected override string Kind => "Interstitial";
+    protected override string LoadFailedLine => "interstitial ad failed to load an ad with error : ";
 
     protected override void LoadMax() => Platform.Max.LoadInterstitial(maxID);
     protected override bool IsMaxReady() => Platform.Max.IsInterstitialReady(maxID);
 
-    protected override void LoadAdmob(string unit) =>
-        Platform.Admob.LoadInterstitial(unit, new AdRequest(), (ad, error) => Main.Post(() => OnAdmobLoaded(ad, error)));
+    protected override void LoadAdmob(string unit, int request) =>
+        Platform.Admob.LoadInterstitial(unit, new AdRequest(), (ad, error) => Main.Post(() => OnAdmobLoaded(ad, error, request)));
 
     private static string Pos => AdManager.LastInterstitialPos;
 

@@ -15,6 +15,7 @@ public sealed class RewardCompare : FloorCompare
     protected override MaxFormatEvents MaxEvents => Platform.Max.Rewarded;
     protected override string LadderKey => "ga_rw";
     protected override string Kind => "Rewarded";
+    protected override string LoadFailedLine => "Rewarded ad failed to load an ad with error : ";
 
     public override void Init(string maxID)
     {
@@ -25,8 +26,8 @@ public sealed class RewardCompare : FloorCompare
     protected override void LoadMax() => Platform.Max.LoadRewardedAd(maxID);
     protected override bool IsMaxReady() => Platform.Max.IsRewardedAdReady(maxID);
 
-    protected override void LoadAdmob(string unit) =>
-        Platform.Admob.LoadRewarded(unit, new AdRequest(), (ad, error) => Main.Post(() => OnAdmobLoaded(ad, error)));
+    protected override void LoadAdmob(string unit, int request) =>
+        Platform.Admob.LoadRewarded(unit, new AdRequest(), (ad, error) => Main.Post(() => OnAdmobLoaded(ad, error, request)));
 
     private static string Pos => AdManager.LastRewardPos;
 

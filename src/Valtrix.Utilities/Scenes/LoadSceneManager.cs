@@ -96,6 +96,12 @@ public sealed class LoadSceneManager : Behaviour
     public AnimLoadSceneBase? LoadScene(string sceneName, AnimLoadSceneBase? template = null, Action? onDone = null,
         LoadType loadType = LoadType.Default)
     {
+        // Refused before anything starts: a failed load would leave IsLoading set and the transition over the game.
+        if (World.Current.Scenes.IndexOf(sceneName) < 0)
+        {
+            DebugLog.LogError(string.Format("Cannot load scene '{0}': no scene of that name is registered", sceneName));
+            return null;
+        }
         IsLoading = true;
         currentLoadType = loadType;
         // Scene changes are where the game can afford a full collection.

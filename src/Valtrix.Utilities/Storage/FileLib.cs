@@ -34,11 +34,7 @@ public static class FileLib
             onComplete?.Invoke(false, null);
             yield break;
         }
-        while (!request.IsDone)
-        {
-            onProgress?.Invoke(request.Progress);
-            yield return null;
-        }
+        yield return Poll(request, onProgress);
         if (request.Result == WebResult.Success)
         {
             onComplete?.Invoke(true, Encoding.UTF8.GetString(request.Body));
@@ -58,11 +54,7 @@ public static class FileLib
             onComplete?.Invoke(false, null);
             yield break;
         }
-        while (!request.IsDone)
-        {
-            onProgress?.Invoke(request.Progress);
-            yield return null;
-        }
+        yield return Poll(request, onProgress);
         if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
         {
             DebugLog.Log("Error: " + request.Error);
@@ -103,12 +95,9 @@ public static class FileLib
             onComplete?.Invoke(false, null);
             yield break;
         }
-        while (!request.IsDone)
-        {
-            onProgress?.Invoke(request.Progress);
-            yield return null;
-        }
-        if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
+        yield return Poll(request, onProgress);
+        // A body refused while downloading (a data error) has no bytes; saving it would report an empty video as saved.
+        if (request.Result != WebResult.Success)
         {
             DebugLog.Log("Error: " + request.Error);
             onComplete?.Invoke(false, null);
@@ -124,6 +113,16 @@ public static class FileLib
             yield break;
         }
         onComplete?.Invoke(true, fullPath);
+    }
+
+    /// <summary>Reports the request's progress every frame until it is done (runs nested in the caller's routine).</summary>
+    private static IEnumerator Poll(IWebGetRequest request, Action<float>? onProgress)
+    {
+        while (!request.IsDone)
+        {
+            onProgress?.Invoke(request.Progress);
+            yield return null;
+        }
     }
 
     /// <summary>Starts a GET for an http or https address; anything else is refused and logged.</summary>

@@ -77,6 +77,57 @@ public class ComparatorTests
     }
 
     [Fact]
+    public void A_failed_direct_load_logs_the_interstitial_error_line()
+    {
+        var lines = new List<string>();
+        void Listen(LogKind k, string m) => lines.Add(m);
+        DebugLog.LineLogged += Listen;
+        try
+        {
+            var (f, _) = Setup(new double[] { 5 }, 4, new double[0]);
+            using var __ = f;
+            f.RunFor(5f);
+        }
+        finally { DebugLog.LineLogged -= Listen; }
+        Assert.Contains(lines, l => l.StartsWith("<color=red>interstitial ad failed to load an ad with error : ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_direct_answer_overtaken_by_a_newer_walk_is_not_kept_beside_it()
+    {
+        // The mediation price can arrive again while a direct load is still out; the older answer must not linger as a second live ad.
+        var (f, cmp) = Setup(new double[] { 5, 8 }, 4, new double[] { 8 });
+        using var _ = f;
+        f.RunFor(1.5f);
+        Assert.Single(Walk(f));
+        Assert.Null(cmp.AdmobAd);
+        cmp.FloorStep(4);
+        Assert.Equal(2, Walk(f).Length);
+        var seen = new HashSet<Valtrix.Platform.Ads.Admob.IAdmobFullScreenAd>();
+        for (int i = 0; i < 100; i++)
+        {
+            f.Step();
+            if (cmp.AdmobAd != null) seen.Add(cmp.AdmobAd);
+        }
+        Assert.NotNull(cmp.AdmobAd);
+        Assert.All(seen.Where(a => a != cmp.AdmobAd), a => Assert.False(a.CanShowAd()));
+        Assert.Equal(8, cmp.ecmpAdmob);
+    }
+
+    [Fact]
+    public void A_direct_load_still_out_when_the_mediation_price_rises_above_it_is_dropped()
+    {
+        var (f, cmp) = Setup(new double[] { 5, 20 }, 4, new double[] { 20 });
+        using var _ = f;
+        f.RunFor(1.5f);
+        Assert.Equal(new double[] { 20 }, Walk(f));
+        cmp.FloorStep(25); // the mediation network now pays more than anything on the ladder
+        f.RunFor(3f);
+        Assert.Null(cmp.AdmobAd);
+        Assert.Equal(new double[] { 20 }, Walk(f));
+    }
+
+    [Fact]
     public void The_better_paying_network_is_shown()
     {
         var (f, cmp) = Setup(new double[] { 5, 8 }, 4, new double[] { 8 });
