@@ -119,9 +119,13 @@ bool LoadScene(World w)
         Console.Error.WriteLine($"No scene named '{sceneName}'.");
         return false;
     }
-    // The ad facade and the in-house ads library live beside the game for the whole run.
-    GameServices.Install(w);
-    AdsLibraryRig.Create(w);
+    // The ad facade and the in-house ads library live beside the game for the whole run;
+    // the engine's demo scene runs without them.
+    if (sceneName != SceneCatalog.Demo)
+    {
+        GameServices.Install(w);
+        AdsLibraryRig.Create(w);
+    }
     w.Scenes.LoadNow(sceneName);
     return true;
 }
