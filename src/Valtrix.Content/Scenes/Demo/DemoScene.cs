@@ -55,6 +55,9 @@ public static class DemoScene
             {
                 if (Math.Abs(gx) <= 1 && Math.Abs(gz) <= 1) continue;
                 float h = rnd.Range(2f, 14f);
+                // Keep the camera's orbit (radius 24 at 9 m) out of the blocks, or a view can be all wall.
+                float ring = MathF.Abs(MathF.Sqrt(gx * gx + gz * gz) * 12f - 24f);
+                if (ring < 6f) continue;
                 var b = new SceneObject($"Block {gx},{gz}", world);
                 b.Transform.Position = new Vector3(gx * 12, h / 2, gz * 12);
                 b.Transform.LocalScale = new Vector3(rnd.Range(4f, 8f), h, rnd.Range(4f, 8f));
