@@ -44,6 +44,16 @@ public sealed class CityHudTests
     }
 
     [Fact]
+    public void TheMinimapCoversTheWorldBehindIt()
+    {
+        var (w, _) = City();
+        using var _w = w;
+        // A see-through map shows the street behind it: on a bright facade the map is unreadable.
+        var map = SceneObject.Find("GameCanvas/MainUI/DefaultUI/Minimap")!.GetComponent<Image>()!;
+        Assert.Equal(1f, map.Color.A);
+    }
+
+    [Fact]
     public void EscapeOpensThePauseMenuAndClosesItAgain()
     {
         var (w, keys) = City();
