@@ -159,6 +159,26 @@ public sealed class CityPlayerTests : IDisposable
     }
 
     [Fact]
+    public void Escape_leaves_photo_mode_without_pausing_the_game()
+    {
+        _t.Step();
+        var phone = _t.World.Find("GameCanvas")!.Transform.Find("PhoneMenu")!.Object;
+        phone.SetActive(true);
+        GameManager.lockControls = true;
+        phone.Transform.Find("CameraButton")!.Object.GetComponent<Engine.UI.Button>()!.OnPointerClick(null!);
+        _t.RunFor(0.5f);
+
+        _keys.Press(KeyCode.Escape);
+        _t.Step();
+        _keys.Release(KeyCode.Escape);
+        _t.Step();
+
+        Assert.False(PlayerCamera.usingPhotoMode);
+        Assert.False(GameManager.paused);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void Hiding_the_main_hud_releases_the_held_controls()
     {
         _t.Step();
