@@ -135,15 +135,21 @@ public sealed class CityPlayerTests : IDisposable
         GameManager.inCar = false;
     }
 
-    [Fact]
-    public void The_phone_camera_opens_photo_mode_and_enter_takes_a_photo()
+    /// <summary>Opens the phone as its HUD button does and taps its camera app; returns the phone.</summary>
+    private SceneObject OpenPhotoMode()
     {
         _t.Step();
         var phone = _t.World.Find("GameCanvas")!.Transform.Find("PhoneMenu")!.Object;
         phone.SetActive(true);
         GameManager.lockControls = true;
-        var button = phone.Transform.Find("CameraButton")!.Object.GetComponent<Engine.UI.Button>()!;
-        button.OnPointerClick(null!);
+        phone.Transform.Find("CameraButton")!.Object.GetComponent<Engine.UI.Button>()!.OnPointerClick(null!);
+        return phone;
+    }
+
+    [Fact]
+    public void The_phone_camera_opens_photo_mode_and_enter_takes_a_photo()
+    {
+        var phone = OpenPhotoMode();
         Assert.False(phone.ActiveSelf);
         Assert.True(PlayerCamera.usingPhotoMode);
         Assert.False(GameManager.lockControls);
@@ -161,11 +167,7 @@ public sealed class CityPlayerTests : IDisposable
     [Fact]
     public void Escape_leaves_photo_mode_without_pausing_the_game()
     {
-        _t.Step();
-        var phone = _t.World.Find("GameCanvas")!.Transform.Find("PhoneMenu")!.Object;
-        phone.SetActive(true);
-        GameManager.lockControls = true;
-        phone.Transform.Find("CameraButton")!.Object.GetComponent<Engine.UI.Button>()!.OnPointerClick(null!);
+        OpenPhotoMode();
         _t.RunFor(0.5f);
 
         _keys.Press(KeyCode.Escape);
