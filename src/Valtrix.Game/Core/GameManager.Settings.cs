@@ -77,16 +77,29 @@ public sealed partial class GameManager
     public static string ScreenshotFileName(DateTime localTime)
         => "Valtrix_" + localTime.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture) + ".png";
 
+    /// <summary>
+    /// The file for a capture taken now, in the game's own data folder (the working directory may
+    /// not be writable); null, with a warning, when that folder cannot be made.
+    /// </summary>
+    public static string? NewScreenshotPath()
+    {
+        string folder = DataPaths.File(ScreenshotFolder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.LogWarning("Screenshot not saved: " + ex.Message);
+            return null;
+        }
+        return Path.Combine(folder, ScreenshotFileName(DateTime.Now));
+    }
+
     private IEnumerator ScreenshotRoutine()
     {
         mainUi?.SetActive(false);
-        if (display != null)
-        {
-            // Into the game's own data folder: the working directory may not be writable.
-            string folder = DataPaths.File(ScreenshotFolder);
-            Directory.CreateDirectory(folder);
-            display.CaptureScreenshot(Path.Combine(folder, ScreenshotFileName(DateTime.Now)), 2);
-        }
+        if (display != null && NewScreenshotPath() is { } path) display.CaptureScreenshot(path, 2);
         yield return new WaitForSecondsRealtime(0.5f);
         mainUi?.SetActive(true);
     }
