@@ -55,7 +55,9 @@ public sealed partial class GameManager
         resolutions = display?.Resolutions.ToArray() ?? Array.Empty<(int, int)>();
         foreach (var (w, h) in resolutions)
             _resolutionNames.Add(w.ToString(CultureInfo.InvariantCulture) + " x " + h.ToString(CultureInfo.InvariantCulture));
-        hud?.SetResolutionOptions(_resolutionNames, 0);
+        // The choice shows the window's own size; a size off the list shows the first entry.
+        int shown = display == null ? 0 : Math.Max(0, Array.IndexOf(resolutions, display.Size));
+        hud?.SetResolutionOptions(_resolutionNames, shown);
     }
 
     public void SetResolution(int index)

@@ -208,6 +208,7 @@ public sealed class DisplaySettingsTests
         public void SetQualityLevel(int index, bool applyExpensiveChanges) => Quality = index;
         public bool FullScreen { get; set; }
         public IReadOnlyList<(int Width, int Height)> Resolutions { get; } = new[] { (1280, 720), (1920, 1080) };
+        public (int Width, int Height) Size { get; set; } = (1280, 720);
         public (int, int, bool)? Applied;
         public void SetResolution(int width, int height, bool fullScreen) => Applied = (width, height, fullScreen);
         public string? Shot;
