@@ -62,10 +62,7 @@ public static class PlayerControlsHud
         var run = Round(onFoot, "Run", "RUN", round, Grey, new Vector2(-300f, -230f), 100f);
         run.Down += input.OnRunDown;
         run.Up += input.OnRunUp;
-        var reload = Round(onFoot, "Reload", "R", round, Grey, new Vector2(-120f, -310f), 80f);
-        reload.Clicked += input.OnReloadClick;
-        reload.Object.SetActive(false);
-        input.btReload = reload.Object;
+        input.btReload = HiddenClick(onFoot, "Reload", "R", round, Grey, new Vector2(-120f, -310f), 80f, input.OnReloadClick);
 
         // Enter holds the named button the hold-to-confirm prompt reads; its click reaches
         // the handler through the named button, as the F key does.
@@ -73,18 +70,9 @@ public static class PlayerControlsHud
         enter.ButtonName = PhysicalControls.EnterCar;
         enter.Object.SetActive(false);
         input.btEnterCar = enter.Object;
-        var bike = Round(onFoot, "EnterBike", "BIKE", round, Blue, new Vector2(-230f, -430f), 80f);
-        bike.Clicked += input.OnBikeClick;
-        bike.Object.SetActive(false);
-        input.btEnterBike = bike.Object;
-        var boat = Round(onFoot, "EnterBoat", "BOAT", round, Blue, new Vector2(-330f, -430f), 80f);
-        boat.Clicked += input.OnBoatClick;
-        boat.Object.SetActive(false);
-        input.btEnterBoat = boat.Object;
-        var heli = Round(onFoot, "EnterHelicopter", "HELI", round, Blue, new Vector2(-430f, -430f), 80f);
-        heli.Clicked += input.OnCarClick;
-        heli.Object.SetActive(false);
-        input.btHelicopter = heli.Object;
+        input.btEnterBike = HiddenClick(onFoot, "EnterBike", "BIKE", round, Blue, new Vector2(-230f, -430f), 80f, input.OnBikeClick);
+        input.btEnterBoat = HiddenClick(onFoot, "EnterBoat", "BOAT", round, Blue, new Vector2(-330f, -430f), 80f, input.OnBoatClick);
+        input.btHelicopter = HiddenClick(onFoot, "EnterHelicopter", "HELI", round, Blue, new Vector2(-430f, -430f), 80f, input.OnCarClick);
         input.playerView = onFoot;
 
         BuildCarPanel(vehicles, input, round);
@@ -94,20 +82,13 @@ public static class PlayerControlsHud
 
     private static void BuildCarPanel(SceneObject vehicles, MyPlayerInput input, Sprite round)
     {
-        var car = Panel(vehicles, "CarControls");
-        car.GetComponent<Image>()!.RaycastTarget = false;
-        var left = Square(car, "Left", "<", new Vector2(0f, 1f), new Vector2(110f, -110f));
-        left.Down += input.OnCarLeftDown;
-        left.Up += input.OnCarLeftUp;
-        var right = Square(car, "Right", ">", new Vector2(0f, 1f), new Vector2(260f, -110f));
-        right.Down += input.OnCarRightDown;
-        right.Up += input.OnCarRightUp;
-        var gas = Square(car, "Gas", "GAS", new Vector2(1f, 1f), new Vector2(-110f, -110f));
-        gas.Down += input.OnGasDown;
-        gas.Up += input.OnGasUp;
-        var brake = Square(car, "Brake", "BRAKE", new Vector2(1f, 1f), new Vector2(-260f, -110f));
-        brake.Down += input.OnBreakDown;
-        brake.Up += input.OnBreakUp;
+        var car = VehiclePanel(vehicles, "CarControls", input, round, new PadButton[]
+        {
+            new("Left", "<", new Vector2(0f, 1f), new Vector2(110f, -110f), input.OnCarLeftDown, input.OnCarLeftUp),
+            new("Right", ">", new Vector2(0f, 1f), new Vector2(260f, -110f), input.OnCarRightDown, input.OnCarRightUp),
+            new("Gas", "GAS", new Vector2(1f, 1f), new Vector2(-110f, -110f), input.OnGasDown, input.OnGasUp),
+            new("Brake", "BRAKE", new Vector2(1f, 1f), new Vector2(-260f, -110f), input.OnBreakDown, input.OnBreakUp),
+        });
         var handbrake = Round(car, "Handbrake", "HB", round, Grey, new Vector2(-185f, -250f), 80f);
         handbrake.Down += input.OnBreakPress;
         handbrake.Up += input.OnBreakRelease;
@@ -116,36 +97,41 @@ public static class PlayerControlsHud
         water.Up += input.OnWaterRelease;
         water.Object.SetActive(false);
         input.btWater = water.Object;
-        AddCommonVehicleButtons(car, input, round);
         input.carView = car;
-        car.SetActive(false);
     }
 
     private static void BuildHelicopterPanel(SceneObject vehicles, MyPlayerInput input, Sprite round)
     {
-        var heli = Panel(vehicles, "HelicopterControls");
-        heli.GetComponent<Image>()!.RaycastTarget = false;
-        var left = Square(heli, "Left", "<", new Vector2(0f, 1f), new Vector2(90f, -170f));
-        left.Down += input.OnHelicopterLeftPress;
-        left.Up += input.OnHelicopterLeftRelease;
-        var right = Square(heli, "Right", ">", new Vector2(0f, 1f), new Vector2(250f, -170f));
-        right.Down += input.OnHelicopterRightPress;
-        right.Up += input.OnHelicopterRightRelease;
-        var up = Square(heli, "Up", "UP", new Vector2(0f, 1f), new Vector2(170f, -260f));
-        up.Down += input.OnHelicopterUpPress;
-        up.Up += input.OnHelicopterUpRelease;
-        var down = Square(heli, "Down", "DOWN", new Vector2(0f, 1f), new Vector2(170f, -80f));
-        down.Down += input.OnHelicopterDownPress;
-        down.Up += input.OnHelicopterDownRelease;
-        var forward = Square(heli, "Forward", "FWD", new Vector2(1f, 1f), new Vector2(-110f, -110f));
-        forward.Down += input.OnHelicopterForwardPress;
-        forward.Up += input.OnHelicopterForwardRelease;
+        var heli = VehiclePanel(vehicles, "HelicopterControls", input, round, new PadButton[]
+        {
+            new("Left", "<", new Vector2(0f, 1f), new Vector2(90f, -170f), input.OnHelicopterLeftPress, input.OnHelicopterLeftRelease),
+            new("Right", ">", new Vector2(0f, 1f), new Vector2(250f, -170f), input.OnHelicopterRightPress, input.OnHelicopterRightRelease),
+            new("Up", "UP", new Vector2(0f, 1f), new Vector2(170f, -260f), input.OnHelicopterUpPress, input.OnHelicopterUpRelease),
+            new("Down", "DOWN", new Vector2(0f, 1f), new Vector2(170f, -80f), input.OnHelicopterDownPress, input.OnHelicopterDownRelease),
+            new("Forward", "FWD", new Vector2(1f, 1f), new Vector2(-110f, -110f), input.OnHelicopterForwardPress, input.OnHelicopterForwardRelease),
+        });
         var fire = Round(heli, "Fire", "FIRE", round, Red, new Vector2(-260f, -110f), 110f);
         fire.Clicked += input.OnHeliFireClick;
         input.btTankFire = fire.Object;
-        AddCommonVehicleButtons(heli, input, round);
         input.helicopterView = heli;
-        heli.SetActive(false);
+    }
+
+    /// <summary>A held square button of a vehicle panel: pressed while a finger stays on it.</summary>
+    private readonly record struct PadButton(string Name, string Label, Vector2 Anchor, Vector2 Offset, Action Down, Action Up);
+
+    /// <summary>A vehicle's control panel with its held buttons and the exit and camera buttons; hidden until a vehicle shows it.</summary>
+    private static SceneObject VehiclePanel(SceneObject vehicles, string name, MyPlayerInput input, Sprite round, PadButton[] pad)
+    {
+        var panel = Panel(vehicles, name);
+        foreach (var p in pad)
+        {
+            var b = Square(panel, p.Name, p.Label, p.Anchor, p.Offset);
+            b.Down += p.Down;
+            b.Up += p.Up;
+        }
+        AddCommonVehicleButtons(panel, input, round);
+        panel.SetActive(false);
+        return panel;
     }
 
     private static void AddCommonVehicleButtons(SceneObject panel, MyPlayerInput input, Sprite round)
@@ -163,6 +149,15 @@ public static class PlayerControlsHud
         img.RaycastTarget = false;
         img.RectTransform.Stretch();
         return img.Object;
+    }
+
+    /// <summary>A round click button that stays hidden until weapons or vehicle entry show it.</summary>
+    private static SceneObject HiddenClick(SceneObject parent, string name, string label, Sprite round, Color colour, Vector2 offset, float size, Action click)
+    {
+        var b = Round(parent, name, label, round, colour, offset, size);
+        b.Clicked += click;
+        b.Object.SetActive(false);
+        return b.Object;
     }
 
     /// <summary>A round handler-only button pinned from the bottom-right corner.</summary>

@@ -61,7 +61,8 @@ public static class CityHud
         widgets.wantedBar = wanted;
 
         // Minimap, north up, top right.
-        var map = Box(onFoot, "Minimap", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 200), new Color(0.1f, 0.16f, 0.12f, 0.75f));
+        // Opaque: a see-through map lets bright facades wash out the dots.
+        var map = Box(onFoot, "Minimap", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 200), new Color(0.1f, 0.16f, 0.12f));
         map.AddComponent<MinimapView>();
         var north = UIFactory.CreateText(map, "North", "N", 20);
         north.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(30, 24), new Vector2(0.5f, 0));

@@ -68,6 +68,7 @@ public static class CityScene
             CityHud.Build(world, m);
         });
         CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
+        manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
     }
 
     private static void AddBlip(World world, SceneObject target, bool isPlayer)

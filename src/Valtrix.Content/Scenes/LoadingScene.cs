@@ -11,9 +11,7 @@ public static class LoadingScene
 {
     public static void Build(World world)
     {
-        new SceneObject("Main Camera", world) { Tag = SceneContract.Tags.MainCamera }.AddComponent(new Camera { ClearWithSky = false });
-        var canvas = UIFactory.CreateCanvas(world, "LoadingCanvas").Object;
-        UIFactory.CreateImage(canvas, "Back", new Color(0.05f, 0.06f, 0.09f)).RectTransform.Stretch();
+        var canvas = FlatScreen.Begin(world, "LoadingCanvas", new Color(0.05f, 0.06f, 0.09f));
         var label = UIFactory.CreateText(canvas, "Label", "Loading the city...", 32);
         label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(800, 40), new Vector2(0.5f, 0.5f));
         var track = UIFactory.CreateImage(canvas, "Track", new Color(1f, 1f, 1f, 0.15f));

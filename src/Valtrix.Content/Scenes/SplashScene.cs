@@ -11,11 +11,8 @@ public static class SplashScene
 {
     public static void Build(World world)
     {
-        new SceneObject("Main Camera", world) { Tag = SceneContract.Tags.MainCamera }.AddComponent(new Camera { ClearWithSky = false });
-        var canvas = UIFactory.CreateCanvas(world, "SplashCanvas").Object;
+        var canvas = FlatScreen.Begin(world, "SplashCanvas", Color.Black);
         var group = canvas.AddComponent<CanvasGroup>();
-        var back = UIFactory.CreateImage(canvas, "Black", Color.Black);
-        back.RectTransform.Stretch();
         var title = UIFactory.CreateText(canvas, "Title", Application.ProductName.ToUpperInvariant(), 96);
         title.Bold = true;
         title.Color = new Color(0.95f, 0.75f, 0.2f);

@@ -55,7 +55,9 @@ public sealed partial class GameManager
         resolutions = display?.Resolutions.ToArray() ?? Array.Empty<(int, int)>();
         foreach (var (w, h) in resolutions)
             _resolutionNames.Add(w.ToString(CultureInfo.InvariantCulture) + " x " + h.ToString(CultureInfo.InvariantCulture));
-        hud?.SetResolutionOptions(_resolutionNames, 0);
+        // The choice shows the window's own size; a size off the list shows the first entry.
+        int shown = display == null ? 0 : Math.Max(0, Array.IndexOf(resolutions, display.Size));
+        hud?.SetResolutionOptions(_resolutionNames, shown);
     }
 
     public void SetResolution(int index)
@@ -77,16 +79,29 @@ public sealed partial class GameManager
     public static string ScreenshotFileName(DateTime localTime)
         => "Valtrix_" + localTime.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture) + ".png";
 
+    /// <summary>
+    /// The file for a capture taken now, in the game's own data folder (the working directory may
+    /// not be writable); null, with a warning, when that folder cannot be made.
+    /// </summary>
+    public static string? NewScreenshotPath()
+    {
+        string folder = DataPaths.File(ScreenshotFolder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.LogWarning("Screenshot not saved: " + ex.Message);
+            return null;
+        }
+        return Path.Combine(folder, ScreenshotFileName(DateTime.Now));
+    }
+
     private IEnumerator ScreenshotRoutine()
     {
         mainUi?.SetActive(false);
-        if (display != null)
-        {
-            // Into the game's own data folder: the working directory may not be writable.
-            string folder = DataPaths.File(ScreenshotFolder);
-            Directory.CreateDirectory(folder);
-            display.CaptureScreenshot(Path.Combine(folder, ScreenshotFileName(DateTime.Now)), 2);
-        }
+        if (display != null && NewScreenshotPath() is { } path) display.CaptureScreenshot(path, 2);
         yield return new WaitForSecondsRealtime(0.5f);
         mainUi?.SetActive(true);
     }

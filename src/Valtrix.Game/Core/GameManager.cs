@@ -74,6 +74,9 @@ public sealed partial class GameManager : Behaviour
     public SceneObject? menuCheats;
     public SceneObject? inputCheats;
     public SceneObject? menuPhone;
+
+    /// <summary>The phone camera's frame: while it is up, the key that pauses (Escape) leaves photo mode instead.</summary>
+    public SceneObject? photoScreen;
     public SceneObject? fadeScreenObject;
     public SceneObject? popupReward;
     public SceneObject? questionPanel;
@@ -172,9 +175,10 @@ public sealed partial class GameManager : Behaviour
     {
         bool questionShown = IsShown(questionPanel);
         bool phoneShown = IsShown(menuPhone);
+        bool photoShown = IsShown(photoScreen);
         // Backspace in the cheat box deletes a letter; only Escape may close it then.
         bool cancel = input.GetButtonDown(CoreInputNames.Cancel) && (!UiFocus.IsTyping || input.GetKeyDown(CoreInputNames.EscapeKey));
-        if (input.GetButtonDown(CoreInputNames.Pause) && !paused && !questionShown && !phoneShown)
+        if (input.GetButtonDown(CoreInputNames.Pause) && !paused && !questionShown && !phoneShown && !photoShown)
         {
             Pause();
         }

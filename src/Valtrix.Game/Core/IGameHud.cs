@@ -25,6 +25,9 @@ public interface IDisplaySettings
     void SetQualityLevel(int index, bool applyExpensiveChanges);
     bool FullScreen { get; set; }
     IReadOnlyList<(int Width, int Height)> Resolutions { get; }
+
+    /// <summary>The window's size now.</summary>
+    (int Width, int Height) Size { get; }
     void SetResolution(int width, int height, bool fullScreen);
 
     /// <summary>Writes the next drawn frame to a PNG at a multiple of the window size.</summary>

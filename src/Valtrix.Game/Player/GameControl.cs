@@ -23,6 +23,7 @@ public sealed class GameControl : Behaviour
     public SceneObject? getInVehicle;
     [NonSerialized] public IVehicleCameraViews? vehicleCamera;
     [NonSerialized] public float drivingTimer;
+    [NonSerialized] private InputSystem? _input;
 
     /// <summary>The mode in force, <see cref="ControlMode.simple"/> when the scene has no control object.</summary>
     public static ControlMode Mode => manager != null && !manager.IsDestroyed ? manager.controlMode : ControlMode.simple;
@@ -33,6 +34,7 @@ public sealed class GameControl : Behaviour
     {
         var cam = SceneObject.FindWithTag(Tags.MainCamera);
         vehicleCamera = cam?.GetComponent<IVehicleCameraViews>();
+        _input = InputSystem.Of(Object.World);
     }
 
     protected override void OnDestroy()
@@ -43,7 +45,7 @@ public sealed class GameControl : Behaviour
     protected override void OnUpdate()
     {
         drivingTimer = MathF.Max(0f, drivingTimer - Time.DeltaTime);
-        if (InputSystem.Of(Object.World).GetKey(KeyCode.Space)) shift = true;
+        if (_input != null && _input.GetKey(KeyCode.Space)) shift = true;
     }
 
     public void VehicleAccelForward(float value) => accelFwd = value;

@@ -96,6 +96,13 @@ public sealed class MyPlayerInput : Behaviour
         deltaY = delta.Y;
     }
 
+    // A look area hidden mid-drag (vehicle entry swaps the on-foot panel) raises no touch-up;
+    // without one the last drag would keep turning the camera and lock out the other devices.
+    protected override void OnUpdate()
+    {
+        if (IsTouching && (_subscribedArea == null || !_subscribedArea.IsActiveAndEnabled)) OnTouchUp();
+    }
+
     private void OnTouchUp()
     {
         IsTouching = false;

@@ -158,17 +158,10 @@ public sealed partial class PlayerCamera
         SetActive(phonePhotoScreen, false);
         SetActive(panelMainUi, false);
         phoneCameraSfx?.Play();
-        // Into the game's own data folder: the working directory may not be writable.
-        string folder = DataPaths.File(GameManager.ScreenshotFolder);
-        try
+        if (GameManager.NewScreenshotPath() is { } path)
         {
-            Directory.CreateDirectory(folder);
-            ScreenCapture.CaptureScreenshot(Path.Combine(folder, GameManager.ScreenshotFileName(DateTime.Now)), 1);
+            ScreenCapture.CaptureScreenshot(path, 1);
             PhotosTaken++;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            DebugLog.LogWarning("Photo not saved: " + ex.Message);
         }
         yield return _photoWait;
         SetActive(phonePhotoScreen, true);

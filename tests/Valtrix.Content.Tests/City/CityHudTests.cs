@@ -11,9 +11,10 @@ namespace Valtrix.Content.Tests.City;
 /// <summary>The city's HUD and menus driven through the engine's input, as a player would.</summary>
 public sealed class CityHudTests
 {
-    private static (TestWorld W, TestInputBackend Keys) City()
+    private static (TestWorld W, TestInputBackend Keys) City(Action<World>? beforeLoad = null)
     {
         var w = new TestWorld();
+        beforeLoad?.Invoke(w.World);
         var keys = new TestInputBackend();
         InputSystem.Of(w.World).Backend = keys;
         SceneCatalog.RegisterAll(w.World);
@@ -41,6 +42,25 @@ public sealed class CityHudTests
         GameManager.Money = 1234;
         w.Step();
         Assert.Equal("$00001234", Find("GameCanvas/MainUI/Status/Money").Content);
+    }
+
+    [Fact]
+    public void TheMinimapCoversTheWorldBehindIt()
+    {
+        var (w, _) = City();
+        using var _w = w;
+        // A see-through map shows the street behind it: on a bright facade the map is unreadable.
+        var map = SceneObject.Find("GameCanvas/MainUI/DefaultUI/Minimap")!.GetComponent<Image>()!;
+        Assert.Equal(1f, map.Color.A);
+    }
+
+    [Fact]
+    public void TheResolutionChoiceShowsTheWindowsOwnSize()
+    {
+        var (w, _) = City(world => Engine.Rendering.ScreenSettings.Of(world).ApplySize(1920, 1080, false));
+        using var _w = w;
+        var dropdown = SceneObject.FindObjectOfType<Dropdown>(includeInactive: true)!;
+        Assert.Equal("1920 x 1080", dropdown.Options[dropdown.Value]);
     }
 
     [Fact]

@@ -208,6 +208,7 @@ public sealed class DisplaySettingsTests
         public void SetQualityLevel(int index, bool applyExpensiveChanges) => Quality = index;
         public bool FullScreen { get; set; }
         public IReadOnlyList<(int Width, int Height)> Resolutions { get; } = new[] { (1280, 720), (1920, 1080) };
+        public (int Width, int Height) Size { get; set; } = (1280, 720);
         public (int, int, bool)? Applied;
         public void SetResolution(int width, int height, bool fullScreen) => Applied = (width, height, fullScreen);
         public string? Shot;
@@ -258,10 +259,13 @@ public sealed class DisplaySettingsTests
         Assert.Equal((1920, 1080, true), display.Applied);
     }
 
-    [Fact]
-    public void AScreenshotHidesTheHudForHalfASecond()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a file where the screenshot folder should be: nothing is saved, the HUD still returns
+    public void AScreenshotHidesTheHudForHalfASecond(bool folderBlocked)
     {
         using var folder = new Valtrix.TestKit.TempFolder();
+        if (folderBlocked) System.IO.File.WriteAllText(System.IO.Path.Combine(folder.Path, "Screenshots"), "");
         Valtrix.Engine.DataPaths.Override(folder.Path);
         try
         {
@@ -271,7 +275,8 @@ public sealed class DisplaySettingsTests
             f.Step();
             f.Manager.TakeScreenshot();
             Assert.False(f.Manager.mainUi!.ActiveSelf);
-            Assert.StartsWith(System.IO.Path.Combine(folder.Path, "Screenshots", "Valtrix_"), display.Shot);
+            if (folderBlocked) Assert.Null(display.Shot);
+            else Assert.StartsWith(System.IO.Path.Combine(folder.Path, "Screenshots", "Valtrix_"), display.Shot);
             f.RunFor(0.55f);
             Assert.True(f.Manager.mainUi.ActiveSelf);
         }

@@ -97,6 +97,33 @@ public sealed class CityPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_cut_off_by_the_vehicle_hud_leaves_no_look_behind()
+    {
+        var camera = _t.World.FindWithTag(Tags.MainCamera)!.GetComponent<PlayerCamera>()!;
+        var onFoot = _t.World.Find("GameCanvas")!.Transform.Find("MainUI/DefaultUI")!.Object;
+        var input = MyPlayerInput.instance!;
+        _keys.MoveMouse(new Vector2(640f, 300f));
+        _t.Step();
+        _keys.SetMouseButton(MouseButton.Left, true);
+        for (int i = 0; i < 5; i++) { _keys.MoveMouseBy(new Vector2(10f, 0f)); _t.Step(); }
+        Assert.NotEqual(0f, input.deltaX);
+
+        // Vehicle entry swaps the on-foot panel for the vehicle one while the finger is still down.
+        onFoot.SetActive(false);
+        _t.Step();
+        _keys.SetMouseButton(MouseButton.Left, false);
+        _t.Step();
+        onFoot.SetActive(true);
+        _t.Step();
+
+        Assert.Equal(0f, input.deltaX);
+        Assert.False(input.IsTouching);
+        float yaw = camera.x;
+        _t.RunFor(0.5f);
+        Assert.Equal(yaw, camera.x, 3);
+    }
+
+    [Fact]
     public void A_gamepad_walks_with_the_left_stick_and_looks_with_the_right()
     {
         var player = _t.World.FindWithTag(SceneContract.Tags.Player)!;
@@ -135,15 +162,21 @@ public sealed class CityPlayerTests : IDisposable
         GameManager.inCar = false;
     }
 
-    [Fact]
-    public void The_phone_camera_opens_photo_mode_and_enter_takes_a_photo()
+    /// <summary>Opens the phone as its HUD button does and taps its camera app; returns the phone.</summary>
+    private SceneObject OpenPhotoMode()
     {
         _t.Step();
         var phone = _t.World.Find("GameCanvas")!.Transform.Find("PhoneMenu")!.Object;
         phone.SetActive(true);
         GameManager.lockControls = true;
-        var button = phone.Transform.Find("CameraButton")!.Object.GetComponent<Engine.UI.Button>()!;
-        button.OnPointerClick(null!);
+        phone.Transform.Find("CameraButton")!.Object.GetComponent<Engine.UI.Button>()!.OnPointerClick(null!);
+        return phone;
+    }
+
+    [Fact]
+    public void The_phone_camera_opens_photo_mode_and_enter_takes_a_photo()
+    {
+        var phone = OpenPhotoMode();
         Assert.False(phone.ActiveSelf);
         Assert.True(PlayerCamera.usingPhotoMode);
         Assert.False(GameManager.lockControls);
@@ -156,6 +189,22 @@ public sealed class CityPlayerTests : IDisposable
         _keys.Release(KeyCode.Enter);
         _t.Step();
         Assert.Single(queue);
+    }
+
+    [Fact]
+    public void Escape_leaves_photo_mode_without_pausing_the_game()
+    {
+        OpenPhotoMode();
+        _t.RunFor(0.5f);
+
+        _keys.Press(KeyCode.Escape);
+        _t.Step();
+        _keys.Release(KeyCode.Escape);
+        _t.Step();
+
+        Assert.False(PlayerCamera.usingPhotoMode);
+        Assert.False(GameManager.paused);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]

@@ -36,6 +36,8 @@ public sealed class EngineDisplaySettings : IDisplaySettings
         }
     }
 
+    public (int Width, int Height) Size => (ScreenSettings.Of(_world).Width, ScreenSettings.Of(_world).Height);
+
     public void SetResolution(int width, int height, bool fullScreen) => ScreenSettings.Of(_world).SetResolution(width, height, fullScreen);
 
     public void CaptureScreenshot(string path, int superSize) => CaptureQueue.Of(_world).Pending.Add(new CaptureRequest(path, superSize));

@@ -20,17 +20,22 @@ public sealed class MinimapView : Behaviour
 
     [NonSerialized] private readonly List<Image> _dots = new();
     [NonSerialized] private Image? _playerDot;
+    [NonSerialized] private RectTransform? _rect;
 
     public int VisibleBlips { get; private set; }
 
-    protected override void OnStart() => InvokeRepeating(Redraw, 0.1f, refreshSeconds);
+    protected override void OnStart()
+    {
+        _rect = Object.GetComponent<RectTransform>();
+        InvokeRepeating(Redraw, 0.1f, refreshSeconds);
+    }
 
     public void Redraw()
     {
         var blips = MapBlip.All;
         MapBlip? player = null;
         for (int i = 0; i < blips.Count; i++) if (blips[i].isPlayer) { player = blips[i]; break; }
-        var rect = Object.GetComponent<RectTransform>();
+        var rect = _rect ??= Object.GetComponent<RectTransform>();
         if (player == null || rect == null) return;
         var centre = player.Transform.Position;
         float half = rect.SizeDelta.X * 0.5f;
