@@ -208,7 +208,7 @@ public static class CityHud
         // Controls.
         var controls = Panel(panels, "Controls", Dim);
         var table = UIFactory.CreateText(controls, "Table",
-            "Move  W A S D / left stick\nLook  mouse / right stick\nSprint  Shift\nJump  Space\nFire  left mouse\n" +
+            "Move  W A S D / left stick\nLook  hold right mouse and move / right stick\nSprint  Shift\nJump  Space\nFire  left mouse / Ctrl\n" +
             "Aim  right mouse\nEnter or leave a vehicle  F\nReload  R\nWeapon wheel  Tab\nCamera  V\nPause  Esc\nCheats  F10",
             24, TextAnchor.UpperLeft);
         table.RectTransform.Stretch(24);
