@@ -7,8 +7,13 @@ namespace Valtrix.Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : IAnimationSystem
 {
-    private readonly List<Animator?> _animators = new();
-    private bool _needsCompact;
+    private readonly SlotList<Animator, AnimatorSlot> _animators = new();
+
+    private readonly struct AnimatorSlot : ISlotAccess<Animator>
+    {
+        public int Get(Animator a) => a.SystemSlot;
+        public void Set(Animator a, int slot) => a.SystemSlot = slot;
+    }
 
     // Receivers of the animator callbacks, found once per animator and again only when its
     // object's component list changes size (adding a behaviour is rare, scanning every frame is not).
@@ -24,20 +29,9 @@ public sealed class AnimationSystem : IAnimationSystem
 
     public int Count => _animators.Count;
 
-    internal void Register(Animator a)
-    {
-        if (a.SystemSlot >= 0) return;
-        a.SystemSlot = _animators.Count;
-        _animators.Add(a);
-    }
+    internal void Register(Animator a) => _animators.Add(a);
 
-    internal void Unregister(Animator a)
-    {
-        if (a.SystemSlot < 0) return;
-        _animators[a.SystemSlot] = null;
-        a.SystemSlot = -1;
-        _needsCompact = true;
-    }
+    internal void Unregister(Animator a) => _animators.Remove(a);
 
     public void Animate(float deltaTime)
     {
@@ -47,21 +41,7 @@ public sealed class AnimationSystem : IAnimationSystem
             if (a == null || !a.ShouldAnimate) continue;
             Step(a, deltaTime);
         }
-        if (_needsCompact) Compact();
-    }
-
-    private void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < _animators.Count; r++)
-        {
-            var a = _animators[r];
-            if (a == null) continue;
-            a.SystemSlot = w;
-            _animators[w++] = a;
-        }
-        _animators.RemoveRange(w, _animators.Count - w);
-        _needsCompact = false;
+        _animators.Compact();
     }
 
     private void Step(Animator a, float dt)

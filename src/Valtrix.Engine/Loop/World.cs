@@ -23,10 +23,10 @@ public sealed partial class World
     private readonly List<SceneObject> _all = new();
     private readonly Dictionary<string, List<SceneObject>> _byTag = new();
 
-    internal readonly CallbackList Updates = new(CallbackSlot.Update);
-    internal readonly CallbackList LateUpdates = new(CallbackSlot.LateUpdate);
-    internal readonly CallbackList FixedUpdates = new(CallbackSlot.FixedUpdate);
-    internal readonly CallbackList PauseListeners = new(CallbackSlot.ApplicationPause);
+    internal readonly SlotList<Behaviour, BehaviourSlot> Updates = CallbackSlot.NewList(CallbackSlot.Update);
+    internal readonly SlotList<Behaviour, BehaviourSlot> LateUpdates = CallbackSlot.NewList(CallbackSlot.LateUpdate);
+    internal readonly SlotList<Behaviour, BehaviourSlot> FixedUpdates = CallbackSlot.NewList(CallbackSlot.FixedUpdate);
+    internal readonly SlotList<Behaviour, BehaviourSlot> PauseListeners = CallbackSlot.NewList(CallbackSlot.ApplicationPause);
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _startBatch = new();
 
