@@ -49,6 +49,17 @@ internal sealed unsafe class GpuResources : IDisposable
         return e.Valid;
     }
 
+    /// <summary>Frees a mesh's GPU copy now; it is uploaded again if it is drawn later.</summary>
+    public void Release(EngineMesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var e)) return;
+        if (e.Valid) RL.UnloadMesh(e.Gpu);
+        e.Valid = false;
+        e.Revision = -1;
+        _meshes.Remove(mesh);
+        _allMeshes.Remove(e);
+    }
+
     private static bool Upload(EngineMesh m, out Raylib_cs.Mesh gpu)
     {
         gpu = default;

@@ -29,11 +29,13 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     private List<StaticBatch> _batches = new();
     private int _batchRevision = -1;
     private readonly List<Camera> _cameras = new();
-    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
+    private readonly List<TransparentDraw> _transparent = new();
     private readonly Vector4[] _pointPos = new Vector4[RenderSettings.MaxPointLights];
     private readonly Vector4[] _pointColor = new Vector4[RenderSettings.MaxPointLights];
     private readonly List<(float Distance, Light Light)> _pointCandidates = new();
-    private static readonly Comparison<(float, MeshRenderer)> FarFirst = static (a, b) => b.Item1.CompareTo(a.Item1);
+    private static readonly Comparison<TransparentDraw> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    private readonly record struct TransparentDraw(float Distance, Valtrix.Engine.Rendering.Mesh Mesh, EngineMaterial Material, Matrix4x4 World);
     private static readonly Comparison<(float, Light)> NearFirst = static (a, b) => a.Item1.CompareTo(b.Item1);
     private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
@@ -61,11 +63,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         RL.BeginDrawing();
         RL.ClearBackground(Convert.ToRaylib(_settings.FogColor));
 
-        if (_batchRevision != _scene.StaticRevision)
-        {
-            _batches = StaticBatcher.Build(_scene.Renderers);
-            _batchRevision = _scene.StaticRevision;
-        }
+        if (_batchRevision != _scene.StaticRevision || BatchesStale()) RebuildBatches();
 
         _cameras.Clear();
         for (int i = 0; i < _scene.Cameras.Count; i++)
@@ -86,6 +84,23 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             captures.Clear();
         }
         RL.EndDrawing();
+    }
+
+    private bool BatchesStale()
+    {
+        for (int i = 0; i < _batches.Count; i++)
+            if (_batches[i].SourcesChanged()) return true;
+        return false;
+    }
+
+    private void RebuildBatches()
+    {
+        var old = _batches;
+        _batches = StaticBatcher.Build(_scene.Renderers, previous: old);
+        _batchRevision = _scene.StaticRevision;
+        // Merged meshes of dropped batches are ours alone: free their GPU copies now, not at exit.
+        for (int i = 0; i < old.Count; i++)
+            if (old[i].OwnsMesh && !_batches.Contains(old[i])) _gpu.Release(old[i].Mesh);
     }
 
     private void Capture(CaptureRequest req)
@@ -154,22 +169,24 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         SetFrameUniforms(camPos, q);
 
         // Opaque: batches, then the moving renderers; transparent ones after, far to near.
+        _transparent.Clear();
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
+            if ((cam.CullingMask & (1 << (b.Layer & 31))) == 0) continue;
             if (!frustum.Intersects(b.BoundsMin, b.BoundsMax)) { CulledObjects++; continue; }
-            DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity);
+            if (b.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (b.BoundsMin + b.BoundsMax) * 0.5f), b.Mesh, b.Material, b.World)); continue; }
+            DrawMesh(b.Mesh, b.Material, b.World);
         }
-        _transparent.Clear();
         var renderers = _scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.Enabled || r.Static || r.Mesh == null || r.Material == null) continue;
+            if (!r.Enabled || r.Mesh == null || r.Material == null || StaticBatcher.IsBatched(r)) continue;
             if ((cam.CullingMask & (1 << (r.Object.Layer & 31))) == 0) continue;
             r.GetWorldBounds(out var min, out var max);
             if (!frustum.Intersects(min, max)) { CulledObjects++; continue; }
-            if (r.Material.Transparent) { _transparent.Add((Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r)); continue; }
+            if (r.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r.Mesh, r.Material, r.Transform.LocalToWorld)); continue; }
             DrawMesh(r.Mesh, r.Material, r.Transform.LocalToWorld);
         }
         if (_transparent.Count > 0)
@@ -178,8 +195,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++)
             {
-                var r = _transparent[i].Renderer;
-                DrawMesh(r.Mesh!, r.Material!, r.Transform.LocalToWorld);
+                var t = _transparent[i];
+                DrawMesh(t.Mesh, t.Material, t.World);
             }
             Rlgl.EnableDepthMask();
         }
