@@ -52,6 +52,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         _particleTexture = _gpu.GetTexture(Texture.Circle(32, EngineColor.White, 0.6f));
     }
 
+    /// <summary>Set by the host when a per-phase timing was asked for.</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Draw calls issued in the last frame (meshes and batches).</summary>
     public int DrawCalls { get; private set; }
     public int CulledObjects { get; private set; }
@@ -60,10 +63,14 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     {
         DrawCalls = 0;
         CulledObjects = 0;
+        Profile?.Mark(FrameProfile.Phase.Update);
+        _gpu.MeshUploads = _gpu.TextureUploads = 0;
         RL.BeginDrawing();
         RL.ClearBackground(Convert.ToRaylib(_settings.FogColor));
+        Profile?.Mark(FrameProfile.Phase.Present);
 
         if (_batchRevision != _scene.StaticRevision || BatchesStale()) RebuildBatches();
+        Profile?.Mark(FrameProfile.Phase.Batches);
 
         _cameras.Clear();
         for (int i = 0; i < _scene.Cameras.Count; i++)
@@ -73,8 +80,11 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         }
         _cameras.Sort(ByDepth);
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i]);
+        Profile?.Mark(FrameProfile.Phase.World3D);
 
         _ui.Draw(UISystem.Of(_world).DrawList);
+        Rlgl.DrawRenderBatchActive();
+        Profile?.Mark(FrameProfile.Phase.UI);
 
         var captures = CaptureQueue.Of(_world).Pending;
         if (captures.Count > 0)
@@ -84,6 +94,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             captures.Clear();
         }
         RL.EndDrawing();
+        Profile?.CountUploads(_gpu.MeshUploads, _gpu.TextureUploads);
+        Profile?.Mark(FrameProfile.Phase.Present);
     }
 
     private bool BatchesStale()
