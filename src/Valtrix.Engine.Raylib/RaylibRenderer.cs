@@ -178,7 +178,10 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.MultMatrixf(Convert.ToNative(view));
         Rlgl.EnableDepthTest();
 
-        SetFrameUniforms(camPos, q);
+        // Quality's draw distance cuts the scene short: fade the last stretch into the sky's horizon (or the clear colour).
+        _settings.GetSkyColors(out _, out var horizonColour, out _);
+        var edge = new Vector4(Convert.Rgb(cam.ClearWithSky ? horizonColour : _settings.FogColor), q.DrawDistance < cam.FarClipPlane ? far : 1e9f);
+        SetFrameUniforms(camPos, q, edge);
 
         // Opaque: batches, then the moving renderers; transparent ones after, far to near.
         _transparent.Clear();
@@ -224,7 +227,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.Viewport(0, 0, RL.GetScreenWidth(), sh);
     }
 
-    private void SetFrameUniforms(Vector3 camPos, QualityLevel q)
+    private void SetFrameUniforms(Vector3 camPos, QualityLevel q, Vector4 edgeFade)
     {
         Vector3 sunDir = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
         Vector3 sunColor = Vector3.Zero;
@@ -255,7 +258,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         var s = _settings;
         float fogMode = !s.Fog || !q.Fog ? 0f : s.FogMode == FogMode.Linear ? 1f : 2f;
         _shader.SetFrame(sunDir, sunColor, Convert.Rgb(s.AmbientColor), camPos,
-            new Vector4(Convert.Rgb(s.FogColor), fogMode), new Vector3(s.FogStart, s.FogEnd, s.FogDensity),
+            new Vector4(Convert.Rgb(s.FogColor), fogMode), new Vector3(s.FogStart, s.FogEnd, s.FogDensity), edgeFade,
             _pointPos.AsSpan(0, n), _pointColor.AsSpan(0, n));
     }
 
