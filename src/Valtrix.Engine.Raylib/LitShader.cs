@@ -95,7 +95,7 @@ internal sealed unsafe class LitShader : IDisposable
                 c = mix(c, fogColor.rgb, f);
             }
             // A draw distance shorter than the camera's sight fades into what lies behind, not a hard edge.
-            c = mix(c, edgeFade.rgb, clamp((dist - edgeFade.a * 0.75) / max(edgeFade.a * 0.25, 0.001), 0.0, 1.0));
+            if (edgeFade.a < 1.0e8) c = mix(c, edgeFade.rgb, clamp((dist - edgeFade.a * 0.75) / max(edgeFade.a * 0.25, 0.001), 0.0, 1.0));
             finalColor = vec4(c, base.a);
         }
         """;

@@ -180,7 +180,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
 
         // Quality's draw distance cuts the scene short: fade the last stretch into the sky's horizon (or the clear colour).
         _settings.GetSkyColors(out _, out var horizonColour, out _);
-        var edge = new Vector4(Convert.Rgb(cam.ClearWithSky ? horizonColour : _settings.FogColor), q.DrawDistance < cam.FarClipPlane ? far : 1e9f);
+        // Linear fog that is thick before the cut hides it already; the shader then skips the fade.
+        bool fogHidesCut = _settings.Fog && q.Fog && _settings.FogMode == FogMode.Linear && _settings.FogEnd <= far;
+        var edge = new Vector4(Convert.Rgb(cam.ClearWithSky ? horizonColour : _settings.FogColor), q.DrawDistance < cam.FarClipPlane && !fogHidesCut ? far : 1e9f);
         SetFrameUniforms(camPos, q, edge);
 
         // Opaque: batches, then the moving renderers; transparent ones after, far to near.
