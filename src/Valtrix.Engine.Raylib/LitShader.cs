@@ -48,7 +48,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec3 fogParams;
-        uniform vec4 edgeFade;
         uniform vec3 emission;
         uniform vec4 uvTransform;
         uniform float hueShift;
@@ -86,22 +85,20 @@ internal sealed unsafe class LitShader : IDisposable
                 }
             }
             vec3 c = base.rgb * light + emission;
-            float dist = length(viewPos - fragPosition);
             if (fogColor.a > 0.5)
             {
+                float dist = length(viewPos - fragPosition);
                 float f = fogColor.a < 1.5
                     ? clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0)
                     : 1.0 - exp(-fogParams.z * dist);
                 c = mix(c, fogColor.rgb, f);
             }
-            // A draw distance shorter than the camera's sight fades into what lies behind, not a hard edge.
-            if (edgeFade.a < 1.0e8) c = mix(c, edgeFade.rgb, clamp((dist - edgeFade.a * 0.75) / max(edgeFade.a * 0.25, 0.001), 0.0, 1.0));
             finalColor = vec4(c, base.a);
         }
         """;
 
     public Shader Shader;
-    private readonly int _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogParams, _edgeFade, _emission, _uv, _hue, _unlit, _pointCount, _pointPos, _pointColor;
+    private readonly int _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogParams, _emission, _uv, _hue, _unlit, _pointCount, _pointPos, _pointColor;
 
     public LitShader()
     {
@@ -115,7 +112,6 @@ internal sealed unsafe class LitShader : IDisposable
         _viewPos = RL.GetShaderLocation(Shader, "viewPos");
         _fogColor = RL.GetShaderLocation(Shader, "fogColor");
         _fogParams = RL.GetShaderLocation(Shader, "fogParams");
-        _edgeFade = RL.GetShaderLocation(Shader, "edgeFade");
         _emission = RL.GetShaderLocation(Shader, "emission");
         _uv = RL.GetShaderLocation(Shader, "uvTransform");
         _hue = RL.GetShaderLocation(Shader, "hueShift");
@@ -125,11 +121,9 @@ internal sealed unsafe class LitShader : IDisposable
         _pointColor = RL.GetShaderLocation(Shader, "pointColor");
     }
 
-    /// <param name="edgeFade">The colour geometry fades into over the last quarter of <c>W</c> metres (a huge W: no fade).</param>
     public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 viewPos, Vector4 fogColor, Vector3 fogParams,
-        Vector4 edgeFade, ReadOnlySpan<Vector4> pointPos, ReadOnlySpan<Vector4> pointColor)
+        ReadOnlySpan<Vector4> pointPos, ReadOnlySpan<Vector4> pointColor)
     {
-        Set(_edgeFade, edgeFade);
         Set(_sunDir, sunDir);
         Set(_sunColor, sunColor);
         Set(_ambient, ambient);

@@ -178,12 +178,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.MultMatrixf(Convert.ToNative(view));
         Rlgl.EnableDepthTest();
 
-        // Quality's draw distance cuts the scene short: fade the last stretch into the sky's horizon (or the clear colour).
-        _settings.GetSkyColors(out _, out var horizonColour, out _);
-        // Linear fog that is thick before the cut hides it already; the shader then skips the fade.
-        bool fogHidesCut = _settings.Fog && q.Fog && _settings.FogMode == FogMode.Linear && _settings.FogEnd <= far;
-        var edge = new Vector4(Convert.Rgb(cam.ClearWithSky ? horizonColour : _settings.FogColor), q.DrawDistance < cam.FarClipPlane && !fogHidesCut ? far : 1e9f);
-        SetFrameUniforms(camPos, q, edge);
+        SetFrameUniforms(camPos, q, cam.ClearWithSky, q.DrawDistance < cam.FarClipPlane ? far : float.PositiveInfinity);
 
         // Opaque: batches, then the moving renderers; transparent ones after, far to near.
         _transparent.Clear();
@@ -229,7 +224,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.Viewport(0, 0, RL.GetScreenWidth(), sh);
     }
 
-    private void SetFrameUniforms(Vector3 camPos, QualityLevel q, Vector4 edgeFade)
+    /// <param name="cut">Where quality's draw distance cuts the scene short of the camera's far plane (infinity: no cut).</param>
+    private void SetFrameUniforms(Vector3 camPos, QualityLevel q, bool sky, float cut)
     {
         Vector3 sunDir = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
         Vector3 sunColor = Vector3.Zero;
@@ -259,8 +255,28 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         }
         var s = _settings;
         float fogMode = !s.Fog || !q.Fog ? 0f : s.FogMode == FogMode.Linear ? 1f : 2f;
+        var fogColour = Convert.Rgb(s.FogColor);
+        float fogStart = s.FogStart, fogEnd = s.FogEnd;
+        // A cut short of the far plane must not show as a hard edge: linear fog is pulled in to be
+        // thick by the cut, and without fog the last quarter fades into the horizon. Done through
+        // the fog terms, so the shader pays nothing for it.
+        if (float.IsFinite(cut))
+        {
+            if (fogMode == 0f)
+            {
+                fogMode = 1f;
+                fogStart = cut * 0.75f;
+                fogEnd = cut;
+                if (sky) { s.GetSkyColors(out _, out var horizon, out _); fogColour = Convert.Rgb(horizon); }
+            }
+            else if (fogMode == 1f && fogEnd > cut)
+            {
+                fogEnd = cut;
+                fogStart = MathF.Min(fogStart, cut * 0.75f);
+            }
+        }
         _shader.SetFrame(sunDir, sunColor, Convert.Rgb(s.AmbientColor), camPos,
-            new Vector4(Convert.Rgb(s.FogColor), fogMode), new Vector3(s.FogStart, s.FogEnd, s.FogDensity), edgeFade,
+            new Vector4(fogColour, fogMode), new Vector3(fogStart, fogEnd, s.FogDensity),
             _pointPos.AsSpan(0, n), _pointColor.AsSpan(0, n));
     }
 
