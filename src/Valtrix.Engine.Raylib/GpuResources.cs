@@ -31,6 +31,9 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly List<MeshEntry> _allMeshes = new();
     private readonly List<TextureEntry> _allTextures = new();
 
+    /// <summary>Uploads since the renderer last cleared them (for the frame profile).</summary>
+    public int MeshUploads, TextureUploads;
+
     public bool TryGetMesh(EngineMesh mesh, out Raylib_cs.Mesh gpu)
     {
         if (!_meshes.TryGetValue(mesh, out var e))
@@ -43,10 +46,22 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             if (e.Valid) RL.UnloadMesh(e.Gpu);
             e.Valid = Upload(mesh, out e.Gpu);
+            MeshUploads++;
             e.Revision = mesh.Revision;
         }
         gpu = e.Gpu;
         return e.Valid;
+    }
+
+    /// <summary>Frees a mesh's GPU copy now; it is uploaded again if it is drawn later.</summary>
+    public void Release(EngineMesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var e)) return;
+        if (e.Valid) RL.UnloadMesh(e.Gpu);
+        e.Valid = false;
+        e.Revision = -1;
+        _meshes.Remove(mesh);
+        _allMeshes.Remove(e);
     }
 
     private static bool Upload(EngineMesh m, out Raylib_cs.Mesh gpu)
@@ -91,6 +106,7 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         if (e.Revision != t.Revision)
         {
+            TextureUploads++;
             if (e.Revision == -1 || e.Gpu.Width != t.Width || e.Gpu.Height != t.Height)
             {
                 if (e.Revision != -1) RL.UnloadTexture(e.Gpu);

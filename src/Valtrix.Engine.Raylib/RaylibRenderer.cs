@@ -29,11 +29,13 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     private List<StaticBatch> _batches = new();
     private int _batchRevision = -1;
     private readonly List<Camera> _cameras = new();
-    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
+    private readonly List<TransparentDraw> _transparent = new();
     private readonly Vector4[] _pointPos = new Vector4[RenderSettings.MaxPointLights];
     private readonly Vector4[] _pointColor = new Vector4[RenderSettings.MaxPointLights];
     private readonly List<(float Distance, Light Light)> _pointCandidates = new();
-    private static readonly Comparison<(float, MeshRenderer)> FarFirst = static (a, b) => b.Item1.CompareTo(a.Item1);
+    private static readonly Comparison<TransparentDraw> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    private readonly record struct TransparentDraw(float Distance, Valtrix.Engine.Rendering.Mesh Mesh, EngineMaterial Material, Matrix4x4 World);
     private static readonly Comparison<(float, Light)> NearFirst = static (a, b) => a.Item1.CompareTo(b.Item1);
     private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
@@ -50,6 +52,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         _particleTexture = _gpu.GetTexture(Texture.Circle(32, EngineColor.White, 0.6f));
     }
 
+    /// <summary>Set by the host when a per-phase timing was asked for.</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Draw calls issued in the last frame (meshes and batches).</summary>
     public int DrawCalls { get; private set; }
     public int CulledObjects { get; private set; }
@@ -58,14 +63,14 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     {
         DrawCalls = 0;
         CulledObjects = 0;
+        Profile?.Mark(FrameProfile.Phase.Update);
+        _gpu.MeshUploads = _gpu.TextureUploads = 0;
         RL.BeginDrawing();
         RL.ClearBackground(Convert.ToRaylib(_settings.FogColor));
+        Profile?.Mark(FrameProfile.Phase.Present);
 
-        if (_batchRevision != _scene.StaticRevision)
-        {
-            _batches = StaticBatcher.Build(_scene.Renderers);
-            _batchRevision = _scene.StaticRevision;
-        }
+        if (_batchRevision != _scene.StaticRevision || BatchesStale()) RebuildBatches();
+        Profile?.Mark(FrameProfile.Phase.Batches);
 
         _cameras.Clear();
         for (int i = 0; i < _scene.Cameras.Count; i++)
@@ -75,8 +80,11 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         }
         _cameras.Sort(ByDepth);
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i]);
+        Profile?.Mark(FrameProfile.Phase.World3D);
 
         _ui.Draw(UISystem.Of(_world).DrawList);
+        Rlgl.DrawRenderBatchActive();
+        Profile?.Mark(FrameProfile.Phase.UI);
 
         var captures = CaptureQueue.Of(_world).Pending;
         if (captures.Count > 0)
@@ -86,6 +94,25 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             captures.Clear();
         }
         RL.EndDrawing();
+        Profile?.CountUploads(_gpu.MeshUploads, _gpu.TextureUploads);
+        Profile?.Mark(FrameProfile.Phase.Present);
+    }
+
+    private bool BatchesStale()
+    {
+        for (int i = 0; i < _batches.Count; i++)
+            if (_batches[i].SourcesChanged()) return true;
+        return false;
+    }
+
+    private void RebuildBatches()
+    {
+        var old = _batches;
+        _batches = StaticBatcher.Build(_scene.Renderers, previous: old);
+        _batchRevision = _scene.StaticRevision;
+        // Merged meshes of dropped batches are ours alone: free their GPU copies now, not at exit.
+        for (int i = 0; i < old.Count; i++)
+            if (old[i].OwnsMesh && !_batches.Contains(old[i])) _gpu.Release(old[i].Mesh);
     }
 
     private void Capture(CaptureRequest req)
@@ -151,25 +178,27 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.MultMatrixf(Convert.ToNative(view));
         Rlgl.EnableDepthTest();
 
-        SetFrameUniforms(camPos, q);
+        SetFrameUniforms(camPos, q, cam.ClearWithSky, q.DrawDistance < cam.FarClipPlane ? far : float.PositiveInfinity);
 
         // Opaque: batches, then the moving renderers; transparent ones after, far to near.
+        _transparent.Clear();
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
+            if ((cam.CullingMask & (1 << (b.Layer & 31))) == 0) continue;
             if (!frustum.Intersects(b.BoundsMin, b.BoundsMax)) { CulledObjects++; continue; }
-            DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity);
+            if (b.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (b.BoundsMin + b.BoundsMax) * 0.5f), b.Mesh, b.Material, b.World)); continue; }
+            DrawMesh(b.Mesh, b.Material, b.World);
         }
-        _transparent.Clear();
         var renderers = _scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.Enabled || r.Static || r.Mesh == null || r.Material == null) continue;
+            if (!r.Enabled || r.Mesh == null || r.Material == null || StaticBatcher.IsBatched(r)) continue;
             if ((cam.CullingMask & (1 << (r.Object.Layer & 31))) == 0) continue;
             r.GetWorldBounds(out var min, out var max);
             if (!frustum.Intersects(min, max)) { CulledObjects++; continue; }
-            if (r.Material.Transparent) { _transparent.Add((Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r)); continue; }
+            if (r.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r.Mesh, r.Material, r.Transform.LocalToWorld)); continue; }
             DrawMesh(r.Mesh, r.Material, r.Transform.LocalToWorld);
         }
         if (_transparent.Count > 0)
@@ -178,8 +207,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++)
             {
-                var r = _transparent[i].Renderer;
-                DrawMesh(r.Mesh!, r.Material!, r.Transform.LocalToWorld);
+                var t = _transparent[i];
+                DrawMesh(t.Mesh, t.Material, t.World);
             }
             Rlgl.EnableDepthMask();
         }
@@ -195,7 +224,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.Viewport(0, 0, RL.GetScreenWidth(), sh);
     }
 
-    private void SetFrameUniforms(Vector3 camPos, QualityLevel q)
+    /// <param name="cut">Where quality's draw distance cuts the scene short of the camera's far plane (infinity: no cut).</param>
+    private void SetFrameUniforms(Vector3 camPos, QualityLevel q, bool sky, float cut)
     {
         Vector3 sunDir = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
         Vector3 sunColor = Vector3.Zero;
@@ -225,8 +255,28 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         }
         var s = _settings;
         float fogMode = !s.Fog || !q.Fog ? 0f : s.FogMode == FogMode.Linear ? 1f : 2f;
+        var fogColour = Convert.Rgb(s.FogColor);
+        float fogStart = s.FogStart, fogEnd = s.FogEnd;
+        // A cut short of the far plane must not show as a hard edge: linear fog is pulled in to be
+        // thick by the cut, and without fog the last quarter fades into the horizon. Done through
+        // the fog terms, so the shader pays nothing for it.
+        if (float.IsFinite(cut))
+        {
+            if (fogMode == 0f)
+            {
+                fogMode = 1f;
+                fogStart = cut * 0.75f;
+                fogEnd = cut;
+                if (sky) { s.GetSkyColors(out _, out var horizon, out _); fogColour = Convert.Rgb(horizon); }
+            }
+            else if (fogMode == 1f && fogEnd > cut)
+            {
+                fogEnd = cut;
+                fogStart = MathF.Min(fogStart, cut * 0.75f);
+            }
+        }
         _shader.SetFrame(sunDir, sunColor, Convert.Rgb(s.AmbientColor), camPos,
-            new Vector4(Convert.Rgb(s.FogColor), fogMode), new Vector3(s.FogStart, s.FogEnd, s.FogDensity),
+            new Vector4(fogColour, fogMode), new Vector3(fogStart, fogEnd, s.FogDensity),
             _pointPos.AsSpan(0, n), _pointColor.AsSpan(0, n));
     }
 

@@ -32,6 +32,8 @@ public sealed class WindowHost : IDisposable
     public int FramesRun { get; private set; }
     public RaylibRenderer? Renderer => _renderer;
     public bool HasSoundDevice => _audio != null;
+    /// <summary>The per-phase timing, when <see cref="WindowOptions.ProfilePath"/> asked for one.</summary>
+    public FrameProfile? Profile { get; private set; }
 
     /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> with a clear message when there is no display.</summary>
     public void Open()
@@ -53,6 +55,11 @@ public sealed class WindowHost : IDisposable
         var input = InputSystem.Of(World);
         input.Backend = new RaylibInputBackend();
         _renderer = new RaylibRenderer(World);
+        if (_options.ProfilePath != null)
+        {
+            Profile = new FrameProfile(_options.Frames ?? 20_000);
+            _renderer.Profile = Profile;
+        }
         World.Renderer = _renderer;
 
         var audio = AudioSystem.Of(World);
@@ -74,13 +81,30 @@ public sealed class WindowHost : IDisposable
                 CaptureQueue.Of(World).Pending.Add(new CaptureRequest(_options.ScreenshotPath, 1));
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
+            if (Profile != null) { Profile.Attach(World); Profile.BeginFrame(); }
             World.RunFrame();
+            Profile?.EndFrame();
             // With a frame-rate target the pacing wait is inside the swap and counts here; measure unthrottled.
             Stats.Add(watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
             FramesRun++;
             ApplyScreenChanges();
         }
+        WriteProfile();
         return FramesRun;
+    }
+
+    private void WriteProfile()
+    {
+        if (Profile == null || _options.ProfilePath == null) return;
+        try
+        {
+            using var w = new StreamWriter(_options.ProfilePath);
+            Profile.WriteCsv(w);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            DebugLog.LogError($"Could not write the frame profile to {_options.ProfilePath}: {e.Message}");
+        }
     }
 
     private void ApplyFrameRate()

@@ -20,4 +20,7 @@ public sealed record WindowOptions
 
     /// <summary>Try the sound device; off, or when none starts, sound is silent.</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>Write a per-phase timing of every frame to this CSV (see <see cref="FrameProfile"/>).</summary>
+    public string? ProfilePath { get; init; } = Environment.GetEnvironmentVariable("VALTRIX_FRAME_PROFILE");
 }

@@ -93,7 +93,7 @@ using (var host = new WindowHost(world, new WindowOptions
         int frames = host.Run();
         world.Preferences.Save();
         Console.WriteLine($"Valtrix ran {frames} frames in a window in scene '{world.Scenes.ActiveSceneName}'; " +
-                          $"median frame {host.Stats.MedianAfterWarmup(Math.Min(30, frames / 4)):0.00} ms, p95 {host.Stats.Percentile(0.95):0.00} ms, " +
+                          $"median frame {host.Stats.MedianAfterWarmup(Math.Min(30, frames / 4)):0.00} ms, p95 {host.Stats.Percentile(0.95):0.00} ms, p99 {host.Stats.Percentile(0.99):0.00} ms, " +
                           $"median {host.Stats.MedianBytesAfterWarmup(Math.Min(30, frames / 4))} bytes allocated per frame.");
         if (options.Benchmark && host.Renderer != null)
             Console.WriteLine($"Last frame: {host.Renderer.DrawCalls} draw calls, {host.Renderer.CulledObjects} culled.");

@@ -18,11 +18,11 @@ public static class CitySceneBuilder
     public const string RootName = "City";
 
     /// <summary>
-    /// The city's meshes are merged here already, one per district and material, and culled as
-    /// they are; handing them to the host's static batcher would copy them all again (and rebuild
-    /// everything whenever a lamp switches at dusk).
+    /// The city's meshes never move. They are merged here already, one per district and material;
+    /// the static batcher draws such a lone mesh as it is and rebuilds only the cells whose
+    /// renderers changed, so a lamp switching at dusk costs nothing elsewhere.
     /// </summary>
-    private const bool MergedStatic = false;
+    private const bool MergedStatic = true;
 
     public static CityObjects Build(World world, CityLayout city)
     {

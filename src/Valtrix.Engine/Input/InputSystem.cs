@@ -25,6 +25,9 @@ public sealed class InputSystem : IInputSystem
 
     private readonly bool[] _keys = new bool[(int)KeyCode.Count];
     private readonly bool[] _prevKeys = new bool[(int)KeyCode.Count];
+    // Keys pressed while a text field had focus: they stay text until released, so a letter
+    // still held when the field lets go does not fire its binding late.
+    private readonly bool[] _heldForText = new bool[(int)KeyCode.Count];
     private readonly bool[] _mouse = new bool[(int)MouseButton.Count];
     private readonly bool[] _prevMouse = new bool[(int)MouseButton.Count];
     private readonly Dictionary<string, Slot> _slots = new(StringComparer.Ordinal);
@@ -36,6 +39,14 @@ public sealed class InputSystem : IInputSystem
 
     public IInputBackend Backend { get; set; } = NullInputBackend.Instance;
     public InputBindings Bindings { get; private set; } = InputBindings.CreateDefault();
+
+    /// <summary>
+    /// Set by the UI while a text field has focus: keys that type (letters, digits, Space) and
+    /// Backspace then reach the field only, not the named buttons and axes or direct key reads
+    /// (Backspace stays readable directly, the field deletes with it). Escape, Enter, Tab, the
+    /// arrows, function keys and modifiers are not affected.
+    /// </summary>
+    public bool TextCaptured { get; set; }
 
     /// <summary>Characters typed this frame (for the focused text field).</summary>
     public List<char> TypedCharacters { get; } = new();
@@ -86,6 +97,11 @@ public sealed class InputSystem : IInputSystem
         b.ReadTypedCharacters(TypedCharacters);
 
         for (int i = 0; i < _stages.Count; i++) _stages[i].Process(this);
+        for (int i = 1; i < _keys.Length; i++)
+        {
+            if (!_keys[i]) _heldForText[i] = false;
+            else if (TextCaptured && IsTextKey((KeyCode)i)) _heldForText[i] = true;
+        }
 
         float dt = _world?.Time.UnscaledDeltaTime ?? 0f;
         for (int i = 0; i < _slotList.Count; i++) Merge(_slotList[i], dt);
@@ -99,7 +115,7 @@ public sealed class InputSystem : IInputSystem
         s.FrameVirtualDelta = s.VirtualDelta;
         s.VirtualDelta = 0;
 
-        bool keyHeld = Key(bind.Positive) || Key(bind.AltPositive);
+        bool keyHeld = BoundKey(bind.Positive) || BoundKey(bind.AltPositive);
         if (bind.Kind == InputKind.Button)
         {
             bool held = keyHeld || s.VirtualHolds > 0 || s.VirtualTap;
@@ -111,7 +127,7 @@ public sealed class InputSystem : IInputSystem
             return;
         }
 
-        float digital = (keyHeld ? 1f : 0f) - (Key(bind.Negative) || Key(bind.AltNegative) ? 1f : 0f);
+        float digital = (keyHeld ? 1f : 0f) - (BoundKey(bind.Negative) || BoundKey(bind.AltNegative) ? 1f : 0f);
         float pad = 0f;
         if (bind.PadAxis is GamepadAxis pa && dev.IsGamepadConnected)
         {
@@ -158,6 +174,16 @@ public sealed class InputSystem : IInputSystem
 
     private bool Key(KeyCode k) => k > KeyCode.None && k < KeyCode.Count && _keys[(int)k];
 
+    /// <summary>A key as bindings see it: not while it is typing into a text field.</summary>
+    private bool BoundKey(KeyCode k) => Key(k) && !_heldForText[(int)k];
+
+    /// <summary>A key as direct reads see it: typing keys go to the text field; Backspace stays for it to read.</summary>
+    private bool DirectKey(KeyCode k) => Key(k) && !(_heldForText[(int)k] && k != KeyCode.Backspace);
+
+    /// <summary>Keys a text field takes for itself: the ones that type, and Backspace.</summary>
+    public static bool IsTextKey(KeyCode k) =>
+        k is >= KeyCode.A and <= KeyCode.Z or >= KeyCode.Alpha0 and <= KeyCode.Alpha9 or KeyCode.Space or KeyCode.Backspace;
+
     private void RebuildSlots()
     {
         _bindingsRevision = Bindings.Revision;
@@ -195,8 +221,8 @@ public sealed class InputSystem : IInputSystem
     public float GetAxisRaw(string name) => Find(name)?.Raw ?? 0f;
 
     // Keys and mouse read directly.
-    public bool GetKey(KeyCode k) => Key(k);
-    public bool GetKeyDown(KeyCode k) => Key(k) && !_prevKeys[(int)k];
+    public bool GetKey(KeyCode k) => DirectKey(k);
+    public bool GetKeyDown(KeyCode k) => DirectKey(k) && !_prevKeys[(int)k];
     public bool GetKeyUp(KeyCode k) => k > KeyCode.None && k < KeyCode.Count && !_keys[(int)k] && _prevKeys[(int)k];
     public bool GetMouseButton(MouseButton b) => _mouse[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_prevMouse[(int)b];

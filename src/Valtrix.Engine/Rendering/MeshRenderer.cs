@@ -4,10 +4,21 @@ namespace Valtrix.Engine.Rendering;
 public sealed class MeshRenderer : Component, IActivationAware
 {
     private bool _static;
+    private bool _enabled = true;
 
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            // Batches hold the enabled static renderers: switching one rebuilds its cell.
+            if (_static && IsAttached && Object.ActiveInHierarchy) RenderScene.Of(Object.World).StaticChanged();
+        }
+    }
 
     /// <summary>Static renderers never move; the host merges them into batches by material.</summary>
     public bool Static

@@ -2,19 +2,66 @@ using System.Numerics;
 
 namespace Valtrix.Engine.Rendering;
 
-/// <summary>Static geometry merged into world-space meshes: one per material and grid cell.</summary>
+/// <summary>
+/// Static geometry merged into world-space meshes: one per material, layer and grid cell. A cell
+/// holding a single renderer keeps that renderer's mesh and draws it at <see cref="World"/>: an
+/// already merged mesh is not copied again.
+/// </summary>
 public sealed class StaticBatch
 {
-    public StaticBatch(Material material, Mesh mesh)
+    internal StaticBatch(Material material, int layer, Mesh mesh, in Matrix4x4 world, bool ownsMesh, BatchSources sources)
     {
         Material = material;
+        Layer = layer;
         Mesh = mesh;
+        World = world;
+        OwnsMesh = ownsMesh;
+        Sources = sources;
+        Bounds.Transform(mesh.BoundsMin, mesh.BoundsMax, world, out var min, out var max);
+        BoundsMin = min;
+        BoundsMax = max;
     }
 
     public Material Material { get; }
+    /// <summary>The layer its renderers share, for cameras' culling masks.</summary>
+    public int Layer { get; }
     public Mesh Mesh { get; }
-    public Vector3 BoundsMin => Mesh.BoundsMin;
-    public Vector3 BoundsMax => Mesh.BoundsMax;
+    /// <summary>Identity for merged meshes; the renderer's transform for a mesh used as it is.</summary>
+    public Matrix4x4 World { get; }
+    /// <summary>True when the batcher built the mesh (the host may free it once the batch is dropped).</summary>
+    public bool OwnsMesh { get; }
+    public Vector3 BoundsMin { get; }
+    public Vector3 BoundsMax { get; }
+    internal BatchSources Sources { get; }
+
+    /// <summary>True once a source renderer's mesh was swapped or rebuilt: the batch is out of date.</summary>
+    public bool SourcesChanged()
+    {
+        var items = Sources.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var (r, m, rev) = items[i];
+            if (!ReferenceEquals(r.Mesh, m) || m.Revision != rev) return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>What a cell's batches were built from: the renderers, their meshes and those meshes' revisions.</summary>
+internal sealed class BatchSources
+{
+    public readonly List<(MeshRenderer Renderer, Mesh Mesh, int Revision)> Items = new();
+
+    public bool Matches(List<MeshRenderer> renderers)
+    {
+        if (renderers.Count != Items.Count) return false;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var (r, m, rev) = Items[i];
+            if (!ReferenceEquals(renderers[i], r) || !ReferenceEquals(r.Mesh, m) || m.Revision != rev) return false;
+        }
+        return true;
+    }
 }
 
 public static class StaticBatcher
@@ -24,57 +71,104 @@ public static class StaticBatcher
 
     /// <summary>
     /// Merges the enabled static renderers. Cells of <paramref name="cellSize"/> metres keep
-    /// batches small enough for frustum culling to still skip most of a city.
+    /// batches small enough for frustum culling to still skip most of a city. Cells whose
+    /// renderers are unchanged since <paramref name="previous"/> keep their batches, so turning a
+    /// few static objects on or off does not rebuild the rest.
     /// </summary>
-    public static List<StaticBatch> Build(IEnumerable<MeshRenderer> renderers, float cellSize = 64f)
+    public static List<StaticBatch> Build(IEnumerable<MeshRenderer> renderers, float cellSize = 64f, IReadOnlyList<StaticBatch>? previous = null)
     {
-        var groups = new Dictionary<(Material, int, int), List<MeshRenderer>>();
+        var groups = new Dictionary<(Material, int, int, int), List<MeshRenderer>>();
         foreach (var r in renderers)
         {
-            if (!r.Static || !r.Enabled || r.Mesh == null || r.Material == null || r.Mesh.Vertices.Length == 0) continue;
+            if (!IsBatched(r)) continue;
             var p = r.Transform.Position;
-            var key = (r.Material, (int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize));
+            var key = (r.Material!, r.Object.Layer, (int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize));
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
+
+        var old = new Dictionary<BatchSources, List<StaticBatch>>();
+        if (previous != null)
+            foreach (var b in previous)
+            {
+                if (!old.TryGetValue(b.Sources, out var l)) old[b.Sources] = l = new List<StaticBatch>();
+                l.Add(b);
+            }
+        var oldBySources = old.Keys.ToList();
+
         var result = new List<StaticBatch>();
         foreach (var (key, list) in groups)
         {
-            var v = new List<Vector3>();
-            var n = new List<Vector3>();
-            var uv = new List<Vector2>();
-            var idx = new List<int>();
-            void Flush()
+            var reused = oldBySources.Find(s => s.Matches(list));
+            if (reused != null && old[reused][0].Material == key.Item1 && old[reused][0].Layer == key.Item2)
             {
-                if (v.Count == 0) return;
-                var m = new Mesh { Name = "Static " + key.Item1.Name, Vertices = v.ToArray(), Normals = n.ToArray(), UVs = uv.ToArray(), Indices = idx.ToArray() };
-                m.MarkChanged();
-                result.Add(new StaticBatch(key.Item1, m));
-                v.Clear(); n.Clear(); uv.Clear(); idx.Clear();
+                result.AddRange(old[reused]);
+                oldBySources.Remove(reused);
+                continue;
             }
-            foreach (var r in list)
-            {
-                var mesh = r.Mesh!;
-                if (v.Count + mesh.Vertices.Length > MaxVertices) Flush();
-                var world = r.Transform.LocalToWorld;
-                int baseIndex = v.Count;
-                // A mirrored transform (negative scale) turns triangles inside out: swap two corners.
-                bool flip = world.GetDeterminant() < 0;
-                for (int i = 0; i < mesh.Vertices.Length; i++)
-                {
-                    v.Add(Vector3.Transform(mesh.Vertices[i], world));
-                    n.Add(i < mesh.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], world)) : Vector3.UnitY);
-                    uv.Add(i < mesh.UVs.Length ? mesh.UVs[i] : Vector2.Zero);
-                }
-                for (int i = 0; i + 2 < mesh.Indices.Length; i += 3)
-                {
-                    idx.Add(baseIndex + mesh.Indices[i]);
-                    idx.Add(baseIndex + mesh.Indices[flip ? i + 2 : i + 1]);
-                    idx.Add(baseIndex + mesh.Indices[flip ? i + 1 : i + 2]);
-                }
-            }
-            Flush();
+            BuildCell(key.Item1, key.Item2, list, result);
         }
         return result;
     }
+
+    /// <summary>Whether the batcher draws this renderer (the host draws the others one by one).</summary>
+    public static bool IsBatched(MeshRenderer r) =>
+        r.Static && r.Enabled && r.Mesh != null && r.Material != null && r.Mesh.Vertices.Length > 0 && r.Mesh.Vertices.Length <= MaxVertices;
+
+    private static void BuildCell(Material material, int layer, List<MeshRenderer> list, List<StaticBatch> result)
+    {
+        var sources = new BatchSources();
+        foreach (var r in list) sources.Items.Add((r, r.Mesh!, r.Mesh!.Revision));
+
+        if (list.Count == 1 && list[0].Transform.LocalToWorld.GetDeterminant() > 0)
+        {
+            result.Add(new StaticBatch(material, layer, list[0].Mesh!, list[0].Transform.LocalToWorld, false, sources));
+            return;
+        }
+
+        bool anyColours = false;
+        foreach (var r in list) anyColours |= HasColours(r.Mesh!);
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var col = anyColours ? new List<Color>() : null;
+        var idx = new List<int>();
+        void Flush()
+        {
+            if (v.Count == 0) return;
+            var m = new Mesh { Name = "Static " + material.Name, Vertices = v.ToArray(), Normals = n.ToArray(), UVs = uv.ToArray(), Colors = col?.ToArray(), Indices = idx.ToArray() };
+            m.MarkChanged();
+            result.Add(new StaticBatch(material, layer, m, Matrix4x4.Identity, true, sources));
+            v.Clear(); n.Clear(); uv.Clear(); col?.Clear(); idx.Clear();
+        }
+        foreach (var r in list)
+        {
+            var mesh = r.Mesh!;
+            if (v.Count + mesh.Vertices.Length > MaxVertices) Flush();
+            var world = r.Transform.LocalToWorld;
+            int baseIndex = v.Count;
+            // A mirrored transform (negative scale) turns triangles inside out: swap two corners.
+            bool flip = world.GetDeterminant() < 0;
+            bool coloured = HasColours(mesh);
+            for (int i = 0; i < mesh.Vertices.Length; i++)
+            {
+                v.Add(Vector3.Transform(mesh.Vertices[i], world));
+                n.Add(i < mesh.Normals.Length ? SafeNormal(Vector3.TransformNormal(mesh.Normals[i], world)) : Vector3.UnitY);
+                uv.Add(i < mesh.UVs.Length ? mesh.UVs[i] : Vector2.Zero);
+                // Meshes without colours draw as if white; they keep that beside coloured ones.
+                col?.Add(coloured ? mesh.Colors![i] : Color.White);
+            }
+            for (int i = 0; i + 2 < mesh.Indices.Length; i += 3)
+            {
+                idx.Add(baseIndex + mesh.Indices[i]);
+                idx.Add(baseIndex + mesh.Indices[flip ? i + 2 : i + 1]);
+                idx.Add(baseIndex + mesh.Indices[flip ? i + 1 : i + 2]);
+            }
+        }
+        Flush();
+    }
+
+    private static bool HasColours(Mesh m) => m.Colors is { } c && c.Length == m.Vertices.Length;
+
+    private static Vector3 SafeNormal(Vector3 n) => n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
 }

@@ -228,6 +228,8 @@ public sealed class UISystem : IInputStage, IFrameService
         }
         if (SendNavigationEvents) ProcessNavigation(input);
         if (textTarget != null && textTarget == Selected && textTarget is ITextReceiver text && textTarget.IsInteractable()) text.ReceiveText(input);
+        // The next merge keeps typing keys away from the bindings while a field has focus.
+        input.TextCaptured = Selected is ITextReceiver && Selected.IsActiveAndEnabled && Selected.IsInteractable();
     }
 
     private void ProcessPointer(int id, Vector2 pos, bool down, Vector2 delta)
