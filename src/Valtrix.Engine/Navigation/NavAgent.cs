@@ -163,26 +163,29 @@ public sealed class NavAgent : Behaviour
         return true;
     }
 
-    internal void Step(NavMesh mesh, float dt)
+    /// <summary>Plans (when pending and <paramref name="mayPlan"/>) and moves one step; true when it searched a path.</summary>
+    internal bool Step(NavMesh mesh, float dt, bool mayPlan)
     {
         if (PathOnly || _poly < 0)
         {
             // Follow the body wherever others moved it.
-            if (!TryPlace(Transform.Position)) { _desired = _velocity = Vector3.Zero; return; }
+            if (!TryPlace(Transform.Position)) { _desired = _velocity = Vector3.Zero; return false; }
         }
         else if (mesh.Version != _meshVersion)
         {
             // Carving replaced polygons: find ours again and plan anew.
             _meshVersion = mesh.Version;
             int poly = mesh.FindNearestPoly(_position, PlacementDistance, AreaMask, out var point, out _);
-            if (poly < 0) { _poly = -1; return; }
+            if (poly < 0) { _poly = -1; return false; }
             _poly = poly;
             _position = point;
             if (_hasDestination) _pathPending = true;
         }
 
-        if (_pathPending)
+        bool planned = false;
+        if (_pathPending && mayPlan)
         {
+            planned = true;
             _pathPending = false;
             int end = mesh.FindNearestPoly(_destination, float.PositiveInfinity, AreaMask, out var snapped, out _);
             if (end >= 0)
@@ -210,7 +213,7 @@ public sealed class NavAgent : Behaviour
         if (PathOnly)
         {
             _velocity = _desired;
-            return;
+            return planned;
         }
 
         _velocity = VectorX.MoveTowards(_velocity, _desired, MathF.Max(0f, Acceleration) * dt);
@@ -231,6 +234,7 @@ public sealed class NavAgent : Behaviour
                 Transform.Rotation = QuaternionX.RotateTowards(Transform.Rotation, want, AngularSpeed * dt);
             }
         }
+        return planned;
     }
 
     /// <summary>Skips corners already reached and sums the distance left.</summary>

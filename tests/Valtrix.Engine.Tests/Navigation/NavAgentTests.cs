@@ -184,4 +184,42 @@ public sealed class NavAgentTests : IDisposable
         for (int f = 0; f < 120; f++) Frame(f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(10)]
+    public void A_path_budget_serves_agents_in_turn_while_waiting_agents_follow_their_old_path(int budget)
+    {
+        const int count = 10, frames = 40;
+        NavigationWorld.For(_t.World).PathBudgetPerFrame = budget;
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < count; i++) agents.Add(Agent(new Vector3(-8f + i * 0.4f, 0, -6f)));
+        var goals = new[] { new Vector3(5, 0, -5), new Vector3(5, 0, 5) };
+        var plans = new int[count];
+        var waited = new int[count];
+        int longestWait = 0;
+        bool waitingAgentMoved = false;
+        for (int f = 0; f < frames; f++)
+        {
+            // Everyone asks again every frame, the worst case for starving someone.
+            for (int i = 0; i < count; i++) Assert.True(agents[i].SetDestination(goals[(f + i) & 1]));
+            _t.Step();
+            int served = 0;
+            for (int i = 0; i < count; i++)
+            {
+                var a = agents[i];
+                if (!a.PathPending) { served++; plans[i]++; waited[i] = 0; continue; }
+                longestWait = Math.Max(longestWait, ++waited[i]);
+                Assert.Equal(float.PositiveInfinity, a.RemainingDistance);
+                if (plans[i] == 0) continue;
+                Assert.True(a.HasPath);
+                waitingAgentMoved |= a.DesiredVelocity.LengthSquared() > 0.01f;
+            }
+            Assert.Equal(Math.Min(budget, count), served);
+        }
+        Assert.All(plans, p => Assert.Equal(frames * Math.Min(budget, count) / count, p));
+        Assert.True(longestWait <= (count + budget - 1) / budget - 1, $"an agent waited {longestWait} frames");
+        if (budget < count) Assert.True(waitingAgentMoved);
+    }
 }
