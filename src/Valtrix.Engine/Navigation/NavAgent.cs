@@ -34,6 +34,13 @@ public sealed class NavAgent : Behaviour
     /// <summary>Stopped agents keep their path but brake to a standstill.</summary>
     public bool IsStopped { get; set; }
 
+    /// <summary>
+    /// A destination at most this far from where the last search ended only moves the
+    /// path's last corner (when the new last leg is walkable) instead of searching again: a chaser
+    /// re-aiming every frame then costs almost nothing. 0 always searches.
+    /// </summary>
+    public float PathReuseDistance { get; set; } = 0.5f;
+
     /// <summary>How far from the mesh the agent may be placed when enabled or warped.</summary>
     public float PlacementDistance { get; set; } = 5f;
 
@@ -49,6 +56,9 @@ public sealed class NavAgent : Behaviour
     [NonSerialized] private int _cornerIndex;
     [NonSerialized] private float _remaining;
     [NonSerialized] private int _meshVersion;
+    [NonSerialized] private int _pathVersion;
+    [NonSerialized] private int _pathMask;
+    [NonSerialized] private Vector3 _searchedEnd;
     [NonSerialized] private NavMeshPath _path = new();
     [NonSerialized] private NavigationWorld? _nav;
 
@@ -183,7 +193,8 @@ public sealed class NavAgent : Behaviour
         }
 
         bool planned = false;
-        if (_pathPending && mayPlan)
+        if (_pathPending && TryReusePath(mesh)) _pathPending = false;
+        else if (_pathPending && mayPlan)
         {
             planned = true;
             _pathPending = false;
@@ -194,6 +205,9 @@ public sealed class NavAgent : Behaviour
                 mesh.FindPathBetween(_poly, _position, end, snapped, AreaMask, _path);
                 _hasPath = _path.Status != NavMeshPathStatus.PathInvalid;
                 _cornerIndex = 1;
+                _pathVersion = mesh.Version;
+                _pathMask = AreaMask;
+                _searchedEnd = snapped;
             }
             else _hasPath = false;
         }
@@ -235,6 +249,25 @@ public sealed class NavAgent : Behaviour
             }
         }
         return planned;
+    }
+
+    /// <summary>
+    /// Moves the last corner of a complete path to a destination close to it, when the path was
+    /// planned on this mesh with this mask and the new last leg can be walked straight.
+    /// </summary>
+    private bool TryReusePath(NavMesh mesh)
+    {
+        int n = _path.CornerCount;
+        if (!_hasPath || n < 2 || _path.Status != NavMeshPathStatus.PathComplete || _pathVersion != mesh.Version
+            || _pathMask != AreaMask || !(PathReuseDistance > 0f)) return false;
+        // Measured from the searched end, not the moved one, so a slowly drifting target cannot
+        // drag the path ever further from the best one.
+        if (FlatDistance(_searchedEnd, _destination) > PathReuseDistance) return false;
+        // The last leg starts at the agent once it is walking it.
+        var legStart = _cornerIndex >= n - 1 ? _position : _path.GetCorner(n - 2);
+        if (!mesh.SegmentWalkable(legStart, _destination, AreaMask)) return false;
+        _path.Buffer[n - 1] = _destination;
+        return true;
     }
 
     /// <summary>Skips corners already reached and sums the distance left.</summary>

@@ -100,8 +100,11 @@ internal sealed class NavPathfinder
         _linkStart[n] = w;
     }
 
+    public int SearchCount { get; private set; }
+
     public void FindPath(int startPoly, Vector3 start, int endPoly, Vector3 end, int areaMask, NavMeshPath path)
     {
+        SearchCount++;
         path.ClearCorners();
         var polys = _mesh.Polys;
         if (startPoly == endPoly)
@@ -312,7 +315,7 @@ internal sealed class NavPathfinder
     }
 
     /// <summary>Walks a straight segment from polygon to polygon through their shared edges.</summary>
-    private bool Visible(Vector3 from, Vector3 to, int areaMask)
+    internal bool Visible(Vector3 from, Vector3 to, int areaMask)
     {
         const float Eps = 1e-3f;
         var polys = _mesh.Polys;
