@@ -15,6 +15,7 @@ namespace Valtrix.Benchmarks.Navigation;
 /// the searches per frame (0: every agent plans every frame).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class NavAgentBenchmarks
 {
     private const int Agents = 200;
@@ -103,7 +104,8 @@ public class NavAgentBenchmarks
                 _goals[i * GoalsPerAgent + g] = goal;
             }
         }
-        for (int f = 0; f < 60; f++) Frame();
+        // Long enough that even budgeted agents have met their longest paths (path buffers grown).
+        for (int f = 0; f < 600; f++) Frame();
     }
 
     [Benchmark]
