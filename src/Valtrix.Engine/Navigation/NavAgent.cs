@@ -59,7 +59,9 @@ public sealed class NavAgent : Behaviour
     [NonSerialized] private int _pathVersion;
     [NonSerialized] private int _pathMask;
     [NonSerialized] private Vector3 _searchedEnd;
-    [NonSerialized] private NavMeshPath _path = new();
+    // Cross-city paths on the game's mesh reach 30-60 corners; starting there (768 B an agent)
+    // keeps a crowd from growing buffers mid-game when an agent first meets such a path.
+    [NonSerialized] private NavMeshPath _path = new(64);
     [NonSerialized] private NavigationWorld? _nav;
 
     public Vector3 Destination
