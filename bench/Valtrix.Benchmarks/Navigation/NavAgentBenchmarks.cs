@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Valtrix.Content.City;
 using Valtrix.Engine;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Navigation;
@@ -10,15 +11,26 @@ namespace Valtrix.Benchmarks.Navigation;
 /// 200 agents that each ask for a new path every frame on a city-sized mesh (8 x 8 blocks of
 /// buildings between roads, about 700 m across, 0.5 m cells), then move one frame.
 /// "Local" goals are within a block or two (pedestrians wandering); "AcrossCity" goals anywhere.
+/// <see cref="Mesh"/> picks that block grid or the game city's own mesh; <see cref="Budget"/> caps
+/// the searches per frame (0: every agent plans every frame).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class NavAgentBenchmarks
 {
     private const int Agents = 200;
     private const int GoalsPerAgent = 16;
 
+    public enum CityMesh { Blocks, Game }
+
+    [Params(CityMesh.Blocks, CityMesh.Game)]
+    public CityMesh Mesh;
+
     [Params(false, true)]
     public bool AcrossCity;
+
+    [Params(0, 25)]
+    public int Budget;
 
     private HeadlessHost _host = null!;
     private readonly List<NavAgent> _agents = new();
@@ -58,25 +70,42 @@ public class NavAgentBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost(1f / 60f, PreferenceStore.InMemory());
-        var mesh = BakeCity(out float size);
-        NavigationWorld.For(_host.World).Mesh = mesh;
+        NavMesh mesh;
+        Vector2 min, size;
+        if (Mesh == CityMesh.Game)
+        {
+            var city = CityGenerator.Generate(2026);
+            mesh = CityNavigation.Bake(city);
+            min = new Vector2(city.Min.X, city.Min.Z);
+            size = new Vector2(city.Max.X, city.Max.Z) - min;
+        }
+        else
+        {
+            mesh = BakeCity(out float side);
+            min = Vector2.Zero;
+            size = new Vector2(side, side);
+        }
+        var nav = NavigationWorld.For(_host.World);
+        nav.Mesh = mesh;
+        if (Budget > 0) nav.PathBudgetPerFrame = Budget;
         var rng = new SeededRandom(3);
         _goals = new Vector3[Agents * GoalsPerAgent];
         for (int i = 0; i < Agents; i++)
         {
-            mesh.SamplePosition(new Vector3(rng.Range(0f, size), 0, rng.Range(0f, size)), out var hit, 50f, NavAreas.AllAreas);
+            mesh.SamplePosition(new Vector3(min.X + rng.Range(0f, size.X), 0, min.Y + rng.Range(0f, size.Y)), out var hit, 50f, NavAreas.AllAreas);
             var o = new SceneObject("Walker", _host.World);
             o.Transform.Position = hit.Position;
             _agents.Add(o.AddComponent<NavAgent>());
             for (int g = 0; g < GoalsPerAgent; g++)
             {
                 var goal = AcrossCity
-                    ? new Vector3(rng.Range(0f, size), 0, rng.Range(0f, size))
+                    ? new Vector3(min.X + rng.Range(0f, size.X), 0, min.Y + rng.Range(0f, size.Y))
                     : hit.Position + new Vector3(rng.Range(-40f, 40f), 0, rng.Range(-40f, 40f));
                 _goals[i * GoalsPerAgent + g] = goal;
             }
         }
-        for (int f = 0; f < 60; f++) Frame();
+        // Long enough that even budgeted agents have met their longest paths (path buffers grown).
+        for (int f = 0; f < 600; f++) Frame();
     }
 
     [Benchmark]

@@ -34,6 +34,13 @@ public sealed class NavAgent : Behaviour
     /// <summary>Stopped agents keep their path but brake to a standstill.</summary>
     public bool IsStopped { get; set; }
 
+    /// <summary>
+    /// A destination at most this far from where the last search ended only moves the
+    /// path's last corner (when the new last leg is walkable) instead of searching again: a chaser
+    /// re-aiming every frame then costs almost nothing. 0 always searches.
+    /// </summary>
+    public float PathReuseDistance { get; set; } = 0.5f;
+
     /// <summary>How far from the mesh the agent may be placed when enabled or warped.</summary>
     public float PlacementDistance { get; set; } = 5f;
 
@@ -49,7 +56,12 @@ public sealed class NavAgent : Behaviour
     [NonSerialized] private int _cornerIndex;
     [NonSerialized] private float _remaining;
     [NonSerialized] private int _meshVersion;
-    [NonSerialized] private NavMeshPath _path = new();
+    [NonSerialized] private int _pathVersion;
+    [NonSerialized] private int _pathMask;
+    [NonSerialized] private Vector3 _searchedEnd;
+    // Cross-city paths on the game's mesh reach 30-60 corners; starting there (768 B an agent)
+    // keeps a crowd from growing buffers mid-game when an agent first meets such a path.
+    [NonSerialized] private NavMeshPath _path = new(64);
     [NonSerialized] private NavigationWorld? _nav;
 
     public Vector3 Destination
@@ -163,26 +175,30 @@ public sealed class NavAgent : Behaviour
         return true;
     }
 
-    internal void Step(NavMesh mesh, float dt)
+    /// <summary>Plans (when pending and <paramref name="mayPlan"/>) and moves one step; true when it searched a path.</summary>
+    internal bool Step(NavMesh mesh, float dt, bool mayPlan)
     {
         if (PathOnly || _poly < 0)
         {
             // Follow the body wherever others moved it.
-            if (!TryPlace(Transform.Position)) { _desired = _velocity = Vector3.Zero; return; }
+            if (!TryPlace(Transform.Position)) { _desired = _velocity = Vector3.Zero; return false; }
         }
         else if (mesh.Version != _meshVersion)
         {
             // Carving replaced polygons: find ours again and plan anew.
             _meshVersion = mesh.Version;
             int poly = mesh.FindNearestPoly(_position, PlacementDistance, AreaMask, out var point, out _);
-            if (poly < 0) { _poly = -1; return; }
+            if (poly < 0) { _poly = -1; return false; }
             _poly = poly;
             _position = point;
             if (_hasDestination) _pathPending = true;
         }
 
-        if (_pathPending)
+        bool planned = false;
+        if (_pathPending && TryReusePath(mesh)) _pathPending = false;
+        else if (_pathPending && mayPlan)
         {
+            planned = true;
             _pathPending = false;
             int end = mesh.FindNearestPoly(_destination, float.PositiveInfinity, AreaMask, out var snapped, out _);
             if (end >= 0)
@@ -191,6 +207,9 @@ public sealed class NavAgent : Behaviour
                 mesh.FindPathBetween(_poly, _position, end, snapped, AreaMask, _path);
                 _hasPath = _path.Status != NavMeshPathStatus.PathInvalid;
                 _cornerIndex = 1;
+                _pathVersion = mesh.Version;
+                _pathMask = AreaMask;
+                _searchedEnd = snapped;
             }
             else _hasPath = false;
         }
@@ -210,7 +229,7 @@ public sealed class NavAgent : Behaviour
         if (PathOnly)
         {
             _velocity = _desired;
-            return;
+            return planned;
         }
 
         _velocity = VectorX.MoveTowards(_velocity, _desired, MathF.Max(0f, Acceleration) * dt);
@@ -231,6 +250,26 @@ public sealed class NavAgent : Behaviour
                 Transform.Rotation = QuaternionX.RotateTowards(Transform.Rotation, want, AngularSpeed * dt);
             }
         }
+        return planned;
+    }
+
+    /// <summary>
+    /// Moves the last corner of a complete path to a destination close to it, when the path was
+    /// planned on this mesh with this mask and the new last leg can be walked straight.
+    /// </summary>
+    private bool TryReusePath(NavMesh mesh)
+    {
+        int n = _path.CornerCount;
+        if (!_hasPath || n < 2 || _path.Status != NavMeshPathStatus.PathComplete || _pathVersion != mesh.Version
+            || _pathMask != AreaMask || !(PathReuseDistance > 0f)) return false;
+        // Measured from the searched end, not the moved one, so a slowly drifting target cannot
+        // drag the path ever further from the best one.
+        if (FlatDistance(_searchedEnd, _destination) > PathReuseDistance) return false;
+        // The last leg starts at the agent once it is walking it.
+        var legStart = _cornerIndex >= n - 1 ? _position : _path.GetCorner(n - 2);
+        if (!mesh.SegmentWalkable(legStart, _destination, AreaMask)) return false;
+        _path.Buffer[n - 1] = _destination;
+        return true;
     }
 
     /// <summary>Skips corners already reached and sums the distance left.</summary>

@@ -227,6 +227,12 @@ public sealed partial class NavMesh
     /// <summary>How far off the mesh a path's end points may be and still be snapped onto it.</summary>
     public float SnapDistance { get; set; } = 2f;
 
+    /// <summary>Whether a straight walk from one point to another stays on polygons the mask allows.</summary>
+    internal bool SegmentWalkable(Vector3 from, Vector3 to, int areaMask) => _finder.Visible(from, to, areaMask);
+
+    /// <summary>Full searches run on this mesh so far (tests and benchmarks read it).</summary>
+    internal int SearchCount => _finder.SearchCount;
+
     internal void FindPathBetween(int startPoly, Vector3 start, int endPoly, Vector3 end, int areaMask, NavMeshPath path)
         => _finder.FindPath(startPoly, start, endPoly, end, areaMask, path);
 

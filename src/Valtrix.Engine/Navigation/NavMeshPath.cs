@@ -10,7 +10,11 @@ public enum NavMeshPathStatus { PathComplete, PathPartial, PathInvalid }
 /// </summary>
 public sealed class NavMeshPath
 {
-    private Vector3[] _corners = new Vector3[16];
+    private Vector3[] _corners;
+
+    public NavMeshPath() : this(16) { }
+
+    internal NavMeshPath(int capacity) => _corners = new Vector3[Math.Max(2, capacity)];
 
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.PathInvalid;
     public int CornerCount { get; private set; }

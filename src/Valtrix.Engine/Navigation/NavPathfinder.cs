@@ -19,6 +19,7 @@ internal sealed class NavPathfinder
 
     private int[] _heapItem = new int[256];
     private float[] _heapKey = new float[256];
+    private int[] _heapPos = Array.Empty<int>();
     private int _heapCount;
 
     // The graph flattened into arrays (links of polygon p are _linkStart[p] .. _linkStart[p + 1]):
@@ -53,17 +54,17 @@ internal sealed class NavPathfinder
         Array.Resize(ref _entry, size);
         Array.Resize(ref _seen, size);
         Array.Resize(ref _closed, size);
+        Array.Resize(ref _heapPos, size);
         // A chain visits each polygon at most once, so these never grow during a search:
         // per-frame re-paths then allocate nothing however long the paths get.
         _chain = new int[size + 1];
         _left = new Vector3[size + 2];
         _right = new Vector3[size + 2];
-        int links = 0;
-        foreach (var p in _mesh.Polys) links += p.LinkCount;
-        if (_heapItem.Length < links + size)
+        // Each polygon is in the heap at most once (its key is updated in place).
+        if (_heapItem.Length < size)
         {
-            _heapItem = new int[links + size];
-            _heapKey = new float[links + size];
+            _heapItem = new int[size];
+            _heapKey = new float[size];
         }
     }
 
@@ -99,8 +100,11 @@ internal sealed class NavPathfinder
         _linkStart[n] = w;
     }
 
+    public int SearchCount { get; private set; }
+
     public void FindPath(int startPoly, Vector3 start, int endPoly, Vector3 end, int areaMask, NavMeshPath path)
     {
+        SearchCount++;
         path.ClearCorners();
         var polys = _mesh.Polys;
         if (startPoly == endPoly)
@@ -146,9 +150,12 @@ internal sealed class NavPathfinder
                 float g = gu + Vector2.Distance(from, entry) * cost;
                 float toGoal = Vector2.Distance(entry, end2);
                 if (v == endPoly) g += toGoal * NavAreas.GetAreaCost(_polyArea[v]);
-                if (_seen[v] == _stamp && g >= _g[v]) continue;
+                bool open = _seen[v] == _stamp;
+                if (open && g >= _g[v]) continue;
                 Visit(v, u, li, entry, g);
-                Push(v, v == endPoly ? g : g + toGoal);
+                float f = v == endPoly ? g : g + toGoal;
+                if (open) Update(v, f);
+                else Push(v, f);
             }
         }
 
@@ -308,7 +315,7 @@ internal sealed class NavPathfinder
     }
 
     /// <summary>Walks a straight segment from polygon to polygon through their shared edges.</summary>
-    private bool Visible(Vector3 from, Vector3 to, int areaMask)
+    internal bool Visible(Vector3 from, Vector3 to, int areaMask)
     {
         const float Eps = 1e-3f;
         var polys = _mesh.Polys;
@@ -345,7 +352,8 @@ internal sealed class NavPathfinder
 
     private static bool Same(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z) < 1e-10f;
 
-    // Binary min-heap of (poly, f); stale entries are skipped when popped.
+    // Binary min-heap of (poly, f) with each polygon's slot in _heapPos: a better route to an open
+    // polygon moves its entry instead of adding another, so the heap stays as small as the open set.
 
     private void Push(int item, float key)
     {
@@ -354,41 +362,55 @@ internal sealed class NavPathfinder
             Array.Resize(ref _heapItem, _heapItem.Length * 2);
             Array.Resize(ref _heapKey, _heapKey.Length * 2);
         }
-        int i = _heapCount++;
+        SiftUp(_heapCount++, item, key);
+    }
+
+    /// <summary>A new key for an item in the heap; up or down, as the entry point moved too.</summary>
+    private void Update(int item, float key)
+    {
+        int i = _heapPos[item];
+        if (i > 0 && _heapKey[(i - 1) >> 1] > key) SiftUp(i, item, key);
+        else SiftDown(i, item, key, _heapCount);
+    }
+
+    private void SiftUp(int i, int item, float key)
+    {
         while (i > 0)
         {
             int parent = (i - 1) >> 1;
             if (_heapKey[parent] <= key) break;
-            _heapItem[i] = _heapItem[parent];
-            _heapKey[i] = _heapKey[parent];
+            Place(i, _heapItem[parent], _heapKey[parent]);
             i = parent;
         }
+        Place(i, item, key);
+    }
+
+    private void SiftDown(int i, int item, float key, int n)
+    {
+        while (true)
+        {
+            int c = 2 * i + 1;
+            if (c >= n) break;
+            if (c + 1 < n && _heapKey[c + 1] < _heapKey[c]) c++;
+            if (_heapKey[c] >= key) break;
+            Place(i, _heapItem[c], _heapKey[c]);
+            i = c;
+        }
+        Place(i, item, key);
+    }
+
+    private void Place(int i, int item, float key)
+    {
         _heapItem[i] = item;
         _heapKey[i] = key;
+        _heapPos[item] = i;
     }
 
     private int Pop()
     {
         int top = _heapItem[0];
         int n = --_heapCount;
-        if (n > 0)
-        {
-            int item = _heapItem[n];
-            float key = _heapKey[n];
-            int i = 0;
-            while (true)
-            {
-                int c = 2 * i + 1;
-                if (c >= n) break;
-                if (c + 1 < n && _heapKey[c + 1] < _heapKey[c]) c++;
-                if (_heapKey[c] >= key) break;
-                _heapItem[i] = _heapItem[c];
-                _heapKey[i] = _heapKey[c];
-                i = c;
-            }
-            _heapItem[i] = item;
-            _heapKey[i] = key;
-        }
+        if (n > 0) SiftDown(0, _heapItem[n], _heapKey[n], n);
         return top;
     }
 }

@@ -11,6 +11,8 @@ public sealed class NavigationWorld : IFrameService
     private bool _compactAgents, _compactObstacles;
     private World? _world;
     private NavMesh? _mesh;
+    private int _pathBudget = int.MaxValue;
+    private int _planCursor;
 
     /// <summary>The navigation of a world, hooked into its frame on first use.</summary>
     public static NavigationWorld For(World world)
@@ -37,6 +39,18 @@ public sealed class NavigationWorld : IFrameService
     }
 
     public int AgentCount => _agents.Count;
+
+    /// <summary>
+    /// How many agents may plan a path per step (at least 1; unlimited by default). A long search
+    /// costs far more than a move, so a crowd that re-paths every frame can spread the searches over
+    /// frames: agents take turns round-robin and keep following their old path until their turn
+    /// (<see cref="NavAgent.PathPending"/> stays true meanwhile).
+    /// </summary>
+    public int PathBudgetPerFrame
+    {
+        get => _pathBudget;
+        set => _pathBudget = Math.Max(1, value);
+    }
 
     internal void Register(NavAgent a)
     {
@@ -83,10 +97,25 @@ public sealed class NavigationWorld : IFrameService
             for (int i = 0; i < _obstacles.Count; i++) _obstacles[i]?.UpdateCarve(_mesh);
             _mesh.RebuildDirtyTiles();
         }
-        for (int i = 0; i < _agents.Count; i++)
+        int n = _agents.Count;
+        if (_mesh != null && n > 0)
         {
-            var a = _agents[i];
-            if (a != null && _mesh != null) a.Step(_mesh, deltaTime);
+            // Start where the last step's searches stopped, so every pending agent gets its turn
+            // within ceil(pending / budget) steps however often the others ask again.
+            int budget = _pathBudget;
+            int start = budget == int.MaxValue ? 0 : _planCursor % n;
+            for (int k = 0; k < n; k++)
+            {
+                int i = start + k;
+                if (i >= n) i -= n;
+                var a = _agents[i];
+                if (a == null) continue;
+                if (a.Step(_mesh, deltaTime, budget > 0))
+                {
+                    budget--;
+                    _planCursor = i + 1;
+                }
+            }
         }
         if (_compactAgents) { Compact(_agents, static (a, i) => a.Slot = i); _compactAgents = false; }
     }

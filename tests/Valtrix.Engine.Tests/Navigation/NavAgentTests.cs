@@ -184,4 +184,95 @@ public sealed class NavAgentTests : IDisposable
         for (int f = 0; f < 120; f++) Frame(f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(10)]
+    public void A_path_budget_serves_agents_in_turn_while_waiting_agents_follow_their_old_path(int budget)
+    {
+        const int count = 10, frames = 40;
+        NavigationWorld.For(_t.World).PathBudgetPerFrame = budget;
+        var agents = new List<NavAgent>();
+        // Without path re-use, so every cleared request is a search the budget paid for.
+        for (int i = 0; i < count; i++) agents.Add(Agent(new Vector3(-8f + i * 0.4f, 0, -6f), a => a.PathReuseDistance = 0f));
+        var goals = new[] { new Vector3(5, 0, -5), new Vector3(5, 0, 5) };
+        var plans = new int[count];
+        var waited = new int[count];
+        int longestWait = 0;
+        bool waitingAgentMoved = false;
+        for (int f = 0; f < frames; f++)
+        {
+            // Everyone asks again every frame, the worst case for starving someone.
+            for (int i = 0; i < count; i++) Assert.True(agents[i].SetDestination(goals[(f + i) & 1]));
+            _t.Step();
+            int served = 0;
+            for (int i = 0; i < count; i++)
+            {
+                var a = agents[i];
+                if (!a.PathPending) { served++; plans[i]++; waited[i] = 0; continue; }
+                longestWait = Math.Max(longestWait, ++waited[i]);
+                Assert.Equal(float.PositiveInfinity, a.RemainingDistance);
+                if (plans[i] == 0) continue;
+                Assert.True(a.HasPath);
+                waitingAgentMoved |= a.DesiredVelocity.LengthSquared() > 0.01f;
+            }
+            Assert.Equal(Math.Min(budget, count), served);
+        }
+        Assert.All(plans, p => Assert.Equal(frames * Math.Min(budget, count) / count, p));
+        Assert.True(longestWait <= (count + budget - 1) / budget - 1, $"an agent waited {longestWait} frames");
+        if (budget < count) Assert.True(waitingAgentMoved);
+    }
+
+    private void AssertPathWalkable(NavAgent agent)
+    {
+        var c = agent.Path.Corners;
+        Assert.Equal(agent.Destination, c[^1]);
+        for (int i = 1; i < c.Length; i++)
+        {
+            Assert.False(NavMeshTests.SegmentCrossesWall(c[i - 1], c[i]), $"leg {i} cuts through the wall");
+            Assert.True(_mesh.SegmentWalkable(c[i - 1], c[i], NavAreas.AllAreas), $"leg {i} leaves the mesh");
+        }
+    }
+
+    [Fact]
+    public void A_chased_target_that_moves_a_little_moves_the_path_end_without_a_new_search()
+    {
+        var agent = Agent(new Vector3(-5, 0, -5));
+        var target = new Vector3(5, 0, -5);
+        agent.SetDestination(target);
+        _t.Step();
+        int searches = _mesh.SearchCount;
+        const int frames = 40;
+        for (int f = 0; f < frames; f++)
+        {
+            target += new Vector3(0f, 0f, 0.1f);
+            Assert.True(agent.SetDestination(target));
+            _t.Step();
+            Assert.False(agent.PathPending);
+            Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+            AssertPathWalkable(agent);
+            Assert.InRange(Vector3.Distance(agent.Path.GetCorner(agent.Path.CornerCount - 1), target), 0f, 0.01f);
+        }
+        // Drift is measured from the last searched end: one search per 0.5 m the target moved.
+        Assert.InRange(_mesh.SearchCount - searches, frames * 0.1f / 0.5f - 1, frames * 0.1f / 0.5f + 1);
+    }
+
+    [Theory]
+    [InlineData(1f, 5.6f, false)] // still in sight past the wall's end: the end moves
+    [InlineData(1f, 4.0f, true)]  // now behind the wall: a straight last leg would cut it
+    [InlineData(-0.5f, 6.8f, false)]
+    public void A_re_used_path_is_only_kept_while_its_last_leg_stays_walkable(float x, float z, bool searches)
+    {
+        var agent = Agent(new Vector3(-3, 0, 6.2f), a => a.PathReuseDistance = 2.5f);
+        agent.SetDestination(new Vector3(1f, 0, 6.2f));
+        _t.Step();
+        Assert.Equal(2, agent.Path.CornerCount);
+        int before = _mesh.SearchCount;
+        agent.SetDestination(new Vector3(x, 0, z));
+        _t.Step();
+        Assert.Equal(searches ? before + 1 : before, _mesh.SearchCount);
+        AssertPathWalkable(agent);
+        if (searches) Assert.True(agent.Path.CornerCount > 2);
+    }
 }

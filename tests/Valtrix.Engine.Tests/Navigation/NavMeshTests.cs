@@ -13,7 +13,7 @@ public sealed class NavMeshTests
         new[] { NavWalkableArea.FromCenter(Vector3.Zero, new Vector2(20, 20)) },
         new[] { new NavObstacleBox(new Vector3(0, 1, -2.5f), new Vector3(0.25f, 1, 7.5f)) });
 
-    private static bool SegmentCrossesWall(Vector3 a, Vector3 b)
+    internal static bool SegmentCrossesWall(Vector3 a, Vector3 b)
     {
         // Closer to the wall (|x| <= 0.25, z <= 5) than the agent radius, less a little for the grid.
         for (int i = 0; i <= 200; i++)
