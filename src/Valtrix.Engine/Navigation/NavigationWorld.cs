@@ -6,9 +6,20 @@ namespace Valtrix.Engine.Navigation;
 /// </summary>
 public sealed class NavigationWorld : IFrameService
 {
-    private readonly List<NavAgent?> _agents = new();
-    private readonly List<NavObstacle?> _obstacles = new();
-    private bool _compactAgents, _compactObstacles;
+    private readonly SlotList<NavAgent, AgentSlot> _agents = new();
+    private readonly SlotList<NavObstacle, ObstacleSlot> _obstacles = new();
+
+    private readonly struct AgentSlot : ISlotAccess<NavAgent>
+    {
+        public int Get(NavAgent a) => a.Slot;
+        public void Set(NavAgent a, int slot) => a.Slot = slot;
+    }
+
+    private readonly struct ObstacleSlot : ISlotAccess<NavObstacle>
+    {
+        public int Get(NavObstacle o) => o.Slot;
+        public void Set(NavObstacle o, int slot) => o.Slot = slot;
+    }
     private World? _world;
     private NavMesh? _mesh;
     private int _pathBudget = int.MaxValue;
@@ -33,8 +44,8 @@ public sealed class NavigationWorld : IFrameService
         {
             _mesh = value;
             // Obstacles carve the new mesh and agents find their place on it.
-            foreach (var o in _obstacles) o?.ForgetCarve();
-            foreach (var a in _agents) a?.OnMeshChanged();
+            for (int i = 0; i < _obstacles.Count; i++) _obstacles[i]?.ForgetCarve();
+            for (int i = 0; i < _agents.Count; i++) _agents[i]?.OnMeshChanged();
         }
     }
 
@@ -52,35 +63,10 @@ public sealed class NavigationWorld : IFrameService
         set => _pathBudget = Math.Max(1, value);
     }
 
-    internal void Register(NavAgent a)
-    {
-        if (a.Slot >= 0) return;
-        a.Slot = _agents.Count;
-        _agents.Add(a);
-    }
-
-    internal void Unregister(NavAgent a)
-    {
-        if (a.Slot < 0) return;
-        _agents[a.Slot] = null;
-        a.Slot = -1;
-        _compactAgents = true;
-    }
-
-    internal void Register(NavObstacle o)
-    {
-        if (o.Slot >= 0) return;
-        o.Slot = _obstacles.Count;
-        _obstacles.Add(o);
-    }
-
-    internal void Unregister(NavObstacle o)
-    {
-        if (o.Slot < 0) return;
-        _obstacles[o.Slot] = null;
-        o.Slot = -1;
-        _compactObstacles = true;
-    }
+    internal void Register(NavAgent a) => _agents.Add(a);
+    internal void Unregister(NavAgent a) => _agents.Remove(a);
+    internal void Register(NavObstacle o) => _obstacles.Add(o);
+    internal void Unregister(NavObstacle o) => _obstacles.Remove(o);
 
     public void AfterFrame()
     {
@@ -91,7 +77,7 @@ public sealed class NavigationWorld : IFrameService
     /// <summary>One navigation step; the frame calls it, tests and benchmarks may too.</summary>
     public void Update(float deltaTime)
     {
-        if (_compactObstacles) { Compact(_obstacles, static (o, i) => o.Slot = i); _compactObstacles = false; }
+        _obstacles.Compact();
         if (_mesh != null)
         {
             for (int i = 0; i < _obstacles.Count; i++) _obstacles[i]?.UpdateCarve(_mesh);
@@ -117,20 +103,7 @@ public sealed class NavigationWorld : IFrameService
                 }
             }
         }
-        if (_compactAgents) { Compact(_agents, static (a, i) => a.Slot = i); _compactAgents = false; }
-    }
-
-    private static void Compact<T>(List<T?> list, Action<T, int> setSlot) where T : class
-    {
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-        {
-            var x = list[r];
-            if (x == null) continue;
-            setSlot(x, w);
-            list[w++] = x;
-        }
-        list.RemoveRange(w, list.Count - w);
+        _agents.Compact();
     }
 }
 
