@@ -30,10 +30,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>The device backend, or null when no sound device started.</summary>
     public static RaylibAudioBackend? TryCreate()
     {
-        RL.InitAudioDevice();
-        if (RL.IsAudioDeviceReady()) return new RaylibAudioBackend();
-        RL.CloseAudioDevice();
-        return null;
+        // A missing device is normal (servers, CI) and the caller says so once: raylib's own
+        // warnings about it are held back for the probe only.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        try { AlsaErrorQuiet.During(static () => RL.InitAudioDevice()); }
+        finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
+        // A failed start leaves nothing open: closing it would only log another warning.
+        return RL.IsAudioDeviceReady() ? new RaylibAudioBackend() : null;
     }
 
     private Sound Base(AudioClip clip)

@@ -13,11 +13,19 @@ internal sealed unsafe class UIDrawer : IDisposable
 {
     // Glyphs rasterised at this size and scaled; big enough that HUD text stays sharp at 1080p.
     private const int FontBakeSize = 48;
+    // Titles drawn well above the bake size come out blurred from the upscale: they use a second
+    // bake, loaded on first use so screens without big text pay nothing for it.
+    private const int LargeFontBakeSize = 160;
+    private const float LargeTextFrom = FontBakeSize * 1.25f;
     private const float Spacing = 0f;
 
     private readonly GpuResources _gpu;
     private Font _regular, _bold;
+    private Font _largeRegular, _largeBold;
+    private bool _largeLoaded;
     private readonly bool _ownFonts;
+    private readonly string _regularPath, _boldPath;
+    private readonly int[] _codepoints;
 
     // Text is measured and drawn from UTF-8 bytes cached per string instance: the string
     // overloads would encode every run every frame.
@@ -28,15 +36,16 @@ internal sealed unsafe class UIDrawer : IDisposable
         _gpu = gpu;
         string dir = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         string regular = Path.Combine(dir, "DejaVuSans.ttf"), bold = Path.Combine(dir, "DejaVuSans-Bold.ttf");
+        _regularPath = regular;
+        _boldPath = File.Exists(bold) ? bold : regular;
+        var codepoints = new int[95 + 96];
+        for (int i = 0; i < 95; i++) codepoints[i] = 32 + i;
+        for (int i = 0; i < 96; i++) codepoints[95 + i] = 160 + i;
+        _codepoints = codepoints;
         if (File.Exists(regular))
         {
-            var codepoints = new int[95 + 96];
-            for (int i = 0; i < 95; i++) codepoints[i] = 32 + i;
-            for (int i = 0; i < 96; i++) codepoints[95 + i] = 160 + i;
-            _regular = RL.LoadFontEx(regular, FontBakeSize, codepoints, codepoints.Length);
-            _bold = File.Exists(bold) ? RL.LoadFontEx(bold, FontBakeSize, codepoints, codepoints.Length) : _regular;
-            RL.SetTextureFilter(_regular.Texture, TextureFilter.Bilinear);
-            RL.SetTextureFilter(_bold.Texture, TextureFilter.Bilinear);
+            _regular = LoadBake(_regularPath, FontBakeSize);
+            _bold = File.Exists(bold) ? LoadBake(_boldPath, FontBakeSize) : _regular;
             _ownFonts = true;
         }
         else
@@ -44,6 +53,26 @@ internal sealed unsafe class UIDrawer : IDisposable
             DebugLog.LogWarning($"Font not found at {regular}; using the built-in pixel font.");
             _regular = _bold = RL.GetFontDefault();
         }
+    }
+
+    private Font LoadBake(string path, int size)
+    {
+        var f = RL.LoadFontEx(path, size, _codepoints, _codepoints.Length);
+        RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        return f;
+    }
+
+    /// <summary>The bake to draw <paramref name="size"/> pixel text from: the large one for titles.</summary>
+    private Font FontFor(float size, bool bold)
+    {
+        if (size < LargeTextFrom || !_ownFonts) return bold ? _bold : _regular;
+        if (!_largeLoaded)
+        {
+            _largeLoaded = true;
+            _largeRegular = LoadBake(_regularPath, LargeFontBakeSize);
+            _largeBold = _boldPath == _regularPath ? _largeRegular : LoadBake(_boldPath, LargeFontBakeSize);
+        }
+        return bold ? _largeBold : _largeRegular;
     }
 
     private byte[] Utf8(string s)
@@ -124,13 +153,13 @@ internal sealed unsafe class UIDrawer : IDisposable
     private Vector2 Measure(string s, float size, bool bold)
     {
         var b = Utf8(s);
-        fixed (byte* p = b) return RL.MeasureTextEx(bold ? _bold : _regular, (sbyte*)p, size, Spacing);
+        fixed (byte* p = b) return RL.MeasureTextEx(FontFor(size, bold), (sbyte*)p, size, Spacing);
     }
 
     private void DrawString(string s, Vector2 at, float size, bool bold, Raylib_cs.Color col)
     {
         var b = Utf8(s);
-        fixed (byte* p = b) RL.DrawTextEx(bold ? _bold : _regular, (sbyte*)p, at, size, Spacing, col);
+        fixed (byte* p = b) RL.DrawTextEx(FontFor(size, bold), (sbyte*)p, at, size, Spacing, col);
     }
 
     /// <summary>A word (or a line break) with its look and measured width at the size it was built for.</summary>
@@ -251,5 +280,8 @@ internal sealed unsafe class UIDrawer : IDisposable
         if (!_ownFonts) return;
         RL.UnloadFont(_regular);
         if (_bold.Texture.Id != _regular.Texture.Id) RL.UnloadFont(_bold);
+        if (!_largeLoaded) return;
+        RL.UnloadFont(_largeRegular);
+        if (_largeBold.Texture.Id != _largeRegular.Texture.Id) RL.UnloadFont(_largeBold);
     }
 }

@@ -32,6 +32,7 @@ public sealed class WindowHost : IDisposable
     public int FramesRun { get; private set; }
     public RaylibRenderer? Renderer => _renderer;
     public bool HasSoundDevice => _audio != null;
+    public const string NoSoundDeviceText = "No sound device: sound is silent.";
     /// <summary>The per-phase timing, when <see cref="WindowOptions.ProfilePath"/> asked for one.</summary>
     public FrameProfile? Profile { get; private set; }
 
@@ -65,7 +66,13 @@ public sealed class WindowHost : IDisposable
         var audio = AudioSystem.Of(World);
         _audio = _options.Audio ? RaylibAudioBackend.TryCreate() : null;
         if (_audio != null) audio.Backend = _audio;
-        else DebugLog.Log("No sound device: sound is silent.");
+        else if (_options.Audio)
+        {
+            // The one notice of a missing device (the audio layer's own lines are held back):
+            // shown in release builds too, where the debug log is off.
+            if (DebugLog.Enabled) DebugLog.Log(NoSoundDeviceText);
+            else Console.WriteLine(NoSoundDeviceText);
+        }
     }
 
     /// <summary>Runs until the game quits, the window closes or the frame limit is reached; returns frames run.</summary>

@@ -95,7 +95,8 @@ public static class CityHud
         hold.SetActive(false);
 
         // The phone and its button.
-        var phone = Box(canvas, "PhoneMenu", new Vector2(1, 1), new Vector2(-30, -30), new Vector2(260, 440), new Color(0.05f, 0.05f, 0.07f, 0.95f), new Vector2(1, 1));
+        // Below the phone button (which sits under the minimap), so the button stays clickable to put the phone away.
+        var phone = Box(canvas, "PhoneMenu", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(260, 420), new Color(0.05f, 0.05f, 0.07f, 0.95f), new Vector2(1, 1));
         var screen = UIFactory.CreateImage(phone, "Wallpaper", new Color(0.2f, 0.4f, 0.7f));
         screen.RectTransform.Stretch(12);
         var clockText = UIFactory.CreateText(phone, "Time", "12:00", 44);
@@ -122,8 +123,9 @@ public static class CityHud
         phoneButton.RectTransform.Place(new Vector2(1, 0), new Vector2(-20, 230), new Vector2(200, 40), new Vector2(1, 0));
         phoneButton.Clicked += () =>
         {
-            phone.SetActive(true);
-            GameManager.lockControls = true;
+            bool show = !phone.ActiveSelf;
+            phone.SetActive(show);
+            GameManager.lockControls = show;
         };
 
         var pauseButton = UIFactory.CreateButton(onFoot, "PauseButton", "II", new Color(0.15f, 0.15f, 0.2f, 0.8f));
@@ -283,10 +285,13 @@ public static class CityHud
         return (panel, yes.Object);
     }
 
+    private static readonly Vector2 MenuButtonSize = new(260, 54);
+
     private static Button MenuButton(SceneObject parent, string label, int row, Action click)
     {
         var b = UIFactory.CreateButton(parent, label, label);
-        b.RectTransform.Place(new Vector2(0, 0), new Vector2(0, row * 64), new Vector2(260, 54));
+        // Pivot at the centre: a tab shown smaller shrinks in place instead of towards its corner.
+        b.RectTransform.Place(new Vector2(0, 0), new Vector2(MenuButtonSize.X * 0.5f, row * 64 + MenuButtonSize.Y * 0.5f), MenuButtonSize, new Vector2(0.5f, 0.5f));
         b.Clicked += click;
         return b;
     }

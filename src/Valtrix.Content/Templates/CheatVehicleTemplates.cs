@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valtrix.Engine;
+using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
 using Valtrix.Game.Core;
 
@@ -22,6 +23,9 @@ public static class CheatVehicleTemplates
         ("ArmedVehicle", new Vector3(3.4f, 2.4f, 7f), new Color(0.35f, 0.38f, 0.28f)),
     };
 
+    // About a ton for a taxi-sized box: heavy enough that the player cannot shove it around.
+    private const float MassPerCubicMetre = 80f;
+
     public static SceneObject[] Build(World world, Transform parent)
     {
         var cube = EffectTemplates.CubeMesh();
@@ -36,6 +40,10 @@ public static class CheatVehicleTemplates
             body.Transform.LocalPosition = new Vector3(0, size.Y * 0.5f, 0);
             body.Transform.LocalScale = size;
             body.AddComponent(new MeshRenderer { Mesh = cube, Material = new Material(colour) { Name = name } });
+            // Solid and under gravity: the cheat drops the car a little above the street, and a
+            // shape with no body would hang there and let the player walk through it.
+            t.AddComponent(new BoxCollider { Center = new Vector3(0, size.Y * 0.5f, 0), Size = size });
+            t.AddComponent(new Rigidbody { Mass = MassPerCubicMetre * size.X * size.Y * size.Z });
             t.SetActive(false);
             result[k] = t;
         }

@@ -80,6 +80,59 @@ public sealed class CityHudTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    private static void Click(TestWorld w, TestInputBackend keys, System.Numerics.Vector2 at)
+    {
+        keys.MoveMouse(at);
+        w.Step();
+        keys.SetMouseButton(MouseButton.Left, true);
+        w.Step();
+        keys.SetMouseButton(MouseButton.Left, false);
+        w.Step();
+    }
+
+    [Fact]
+    public void AShrunkPauseTabKeepsItsCentre()
+    {
+        var (w, keys) = City();
+        using var _w = w;
+        Tap(w, keys, KeyCode.Escape);
+        var tabs = SceneObject.Find("GameCanvas/PauseMenu/Buttons/Tabs")!.Transform;
+        var select = GameManager.instance!.pauseMenu!.GetComponent<SelectPanels>()!;
+        for (int shown = 0; shown < tabs.ChildCount; shown++)
+        {
+            var tab = tabs.GetChild(shown).Object.GetComponent<RectTransform>()!;
+            select.Select(shown);
+            w.Step();
+            var full = tab.ScreenRect;
+            select.Select((shown + 1) % tabs.ChildCount);
+            w.Step();
+            var small = tab.ScreenRect;
+            Assert.True(small.Width < full.Width);
+            Assert.Equal(full.Center.X, small.Center.X, 3);
+            Assert.Equal(full.Center.Y, small.Center.Y, 3);
+        }
+    }
+
+    [Fact]
+    public void ThePhoneButtonStaysClearOfThePhoneAndPutsItAway()
+    {
+        var (w, keys) = City();
+        using var _w = w;
+        var gm = GameManager.instance!;
+        var button = SceneObject.Find("GameCanvas/MainUI/DefaultUI/PhoneButton")!.GetComponent<RectTransform>()!;
+        var at = button.ScreenRect.Center;
+        Click(w, keys, at);
+        Assert.True(gm.menuPhone!.ActiveSelf);
+        Assert.True(GameManager.lockControls);
+        var phone = gm.menuPhone.GetComponent<RectTransform>()!.ScreenRect;
+        var b = button.ScreenRect;
+        bool overlap = phone.X < b.XMax && b.X < phone.XMax && phone.Y < b.YMax && b.Y < phone.YMax;
+        Assert.False(overlap);
+        Click(w, keys, at);
+        Assert.False(gm.menuPhone.ActiveSelf);
+        Assert.False(GameManager.lockControls);
+    }
+
     [Fact]
     public void TheCheatBoxAppliesATypedCode()
     {

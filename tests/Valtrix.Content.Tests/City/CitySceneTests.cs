@@ -111,6 +111,23 @@ public sealed class CitySceneTests
         Assert.True(car.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void ACheatCarDropsOntoTheStreetAndIsSolid()
+    {
+        using var w = new TestWorld();
+        RegisterAndLoadCity(w);
+        w.Step();
+        GameManager.instance!.UseCheat("HAILTAXIS");
+        var car = GameManager.instance.AiVehicleCreated!;
+        float spawnedAt = car.Transform.Position.Y;
+        w.RunFor(3f);
+        var y = car.Transform.Position.Y;
+        Assert.True(y < spawnedAt - 1f, $"the car hangs at {y} (spawned at {spawnedAt})");
+        Assert.InRange(y, -0.2f, 0.5f);
+        var middle = car.Transform.Position + new System.Numerics.Vector3(0, 0.7f, 0);
+        Assert.True(Valtrix.Engine.Physics.Physics.CheckSphere(middle, 0.3f, 1 << SceneContract.Layers.VehicleIndex));
+    }
+
     private static void RegisterAndLoadCity(TestWorld w)
     {
         SceneCatalog.RegisterAll(w.World);
