@@ -194,7 +194,8 @@ public sealed class RemoteConfigControl : Behaviour
         p.SetString("ga_bn", ga_bn);
         p.SetString("ga_in", ga_in);
         p.SetString("ga_rw", ga_rw);
-        p.Save();
+        // Written from a worker: this runs inside a frame and the disk may take milliseconds.
+        p.SaveInBackground();
     }
 
     private object FieldValue(string key) => key switch
