@@ -52,6 +52,8 @@ public sealed class RemoteConfigControl : Behaviour
         instance = this;
         _main = MainThreadQueue.For(World.Current);
         _platform = PlatformServices.Current;
+        // The first ladder read would otherwise pay the parser's start-up inside the frame the values arrive.
+        Task.Run(static () => AdCompare.TryGetAdmobIds("[{\"Adunit\":\"\",\"Ecpm\":1}]", out _));
         _platform.App.CheckAndFixDependencies(status => _main.Post(() => OnDependencies(status)));
     }
 
