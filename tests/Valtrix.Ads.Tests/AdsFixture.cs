@@ -17,8 +17,15 @@ public sealed class AdsFixture : IDisposable
 {
     public const float Frame = 0.125f;
 
+    // The log switch is process-wide; put back what the build had.
+    private readonly bool _logWas = DebugLog.Enabled;
+
     public AdsFixture(Action<PlatformSettings>? configure = null, PreferenceStore? preferences = null, NetConfigsSO? adsSettings = null)
     {
+        // The tests read the debug report and log lines, so they run as a debug build whatever the
+        // configuration; the ones about release behaviour switch this off themselves.
+        AdsDebugMode.BuildIsDebug = static () => true;
+        DebugLog.Enabled = true;
         Test = new TestWorld(Frame, preferences);
         Settings = PlatformSettings.Load(overridePath: "/nonexistent/settings.json");
         Settings.App.CheckDelay = 0.2;
@@ -83,7 +90,7 @@ public sealed class AdsFixture : IDisposable
         AdsDebugMode.OverlayCreated = false;
         AdsDebugMode.BuildIsDebug = static () => Application.IsDebugBuild;
         AdsDebugReport.Clear();
-        DebugLog.Enabled = true;
+        DebugLog.Enabled = _logWas;
     }
 
     private static PlatformServices With(PlatformServices s, IRemoteConfig remote) => new()

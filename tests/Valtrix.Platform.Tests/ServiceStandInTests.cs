@@ -16,6 +16,7 @@ public class ServiceStandInTests
         var a = new JsonLinesAnalytics(dir.File("a.jsonl"), () => 1.5);
         a.LogEvent("vehicle_end", [new AnalyticsParameter("vehicle_name", "Car \"7\""), new AnalyticsParameter("npc_kill_number", 3L), new AnalyticsParameter("value", 0.025)]);
         a.SetUserProperty("best_game", "2");
+        new JsonLinesFile(dir.File("a.jsonl")).Flush(); // the lines are written in the background
         File.AppendAllText(dir.File("a.jsonl"), "{\"type\":\"event\",\"na"); // a write torn by a kill
         var lines = new JsonLinesFile(dir.File("a.jsonl")).ReadAll().ToList();
         Assert.Equal(2, lines.Count);
@@ -42,9 +43,11 @@ public class ServiceStandInTests
         s.AnalyticsFile = name;
         var services = PlatformServices.CreateSimulated(t.World, s, dataFolder: data);
         services.Analytics.LogEvent("kept_inside");
+        var inside = Path.Combine(data, new Settings.PlatformSettings().AnalyticsFile);
+        new JsonLinesFile(inside).Flush(); // the line is written in the background
         Assert.False(File.Exists("/tmp/valtrix-escape.jsonl"));
         Assert.Empty(Directory.GetFiles(outer.Path));
-        Assert.True(File.Exists(Path.Combine(data, new Settings.PlatformSettings().AnalyticsFile)));
+        Assert.True(File.Exists(inside));
     }
 
     [Fact]

@@ -11,7 +11,14 @@ public sealed class FileLibTests : IDisposable
     private readonly TempFolder _data = new();
     private readonly IWebGetter _realGetter = FileLib.WebGetter;
 
-    public FileLibTests() => DataPaths.Override(_data.Path);
+    // Download errors are reported through the debug log, which release builds switch off.
+    private readonly bool _logWas = DebugLog.Enabled;
+
+    public FileLibTests()
+    {
+        DataPaths.Override(_data.Path);
+        DebugLog.Enabled = true;
+    }
 
     public void Dispose()
     {
@@ -19,6 +26,7 @@ public sealed class FileLibTests : IDisposable
         FileLib.WebGetter = _realGetter;
         _data.Dispose();
         _outside.Dispose();
+        DebugLog.Enabled = _logWas;
     }
 
     [Theory]

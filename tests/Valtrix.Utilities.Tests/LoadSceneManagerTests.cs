@@ -7,12 +7,15 @@ namespace Valtrix.Utilities.Tests;
 public sealed class LoadSceneManagerTests : IDisposable
 {
     private readonly TestWorld _w = new();
+    // The load reports its faults through the debug log, which release builds switch off.
+    private readonly bool _logWas = DebugLog.Enabled;
     private readonly List<string> _events = new();
     private readonly Action<string> _done, _ready;
     private readonly Action _exit, _loading;
 
     public LoadSceneManagerTests()
     {
+        DebugLog.Enabled = true;
         ResourceLibrary.Clear();
         _w.World.Scenes.Register("Start", _ => { });
         _w.World.Scenes.Register("City", w => new SceneObject("CityRoot", w));
@@ -35,6 +38,7 @@ public sealed class LoadSceneManagerTests : IDisposable
         LoadSceneManager.OnLoadingScene -= _loading;
         ResourceLibrary.Clear();
         _w.Dispose();
+        DebugLog.Enabled = _logWas;
     }
 
     [Fact]

@@ -167,7 +167,8 @@ public sealed class RemoteConfig : Behaviour
         var prefs = Object.World.Preferences;
         var values = Values();
         for (int i = 0; i < Keys.Length; i++) prefs.SetString(Keys[i], values[i]);
-        prefs.Save();
+        // Written from a worker: this runs inside a frame and the disk may take milliseconds.
+        prefs.SaveInBackground();
     }
 
     /// <summary>The eleven texts in the order of <see cref="Keys"/>.</summary>

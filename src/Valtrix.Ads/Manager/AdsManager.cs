@@ -87,6 +87,10 @@ public sealed partial class AdsManager : Behaviour
         _ins = this;
         SceneObject.DontDestroyOnLoad(Object);
         ResetProcessState();
+        // The documents arrive a few seconds in; their first parse would otherwise stall that frame.
+        var builtIn = NetConfigsSO.Instance;
+        JsonTool.PrepareInBackground<NetworkInfor>(builtIn.dataNetworkAndroid);
+        JsonTool.PrepareInBackground<StructAdsConfig>(builtIn.adsConfigsAndroid);
     }
 
     /// <summary>Class-wide state starts over with the instance that owns it.</summary>

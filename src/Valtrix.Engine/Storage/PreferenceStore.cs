@@ -15,16 +15,25 @@ public sealed class PreferenceStore
 
     private readonly object _gate = new();
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
-    private bool _dirty;
+    private volatile bool _dirty;
+    // Saves are numbered so a slow background write never lands over newer values.
+    private readonly object _writeGate = new();
+    private long _snapshots, _written, _queuedSeq;
+    private byte[]? _queued;
+    private bool _writerRunning;
+    private Action? _writeQueued;
+    private readonly Action<Action> _runWriter;
 
     private enum Kind : byte { Int, Float, Text }
 
     private readonly record struct Entry(Kind Kind, long Int, double Float, string? Text);
 
     /// <summary>A store kept in a file; with no path it lives only in memory.</summary>
-    public PreferenceStore(string? path)
+    /// <param name="runWriter">Runs background saves; the thread pool unless a test holds them to run itself.</param>
+    public PreferenceStore(string? path, Action<Action>? runWriter = null)
     {
         FilePath = path;
+        _runWriter = runWriter ?? ThreadPoolWriter;
         Load();
     }
 
@@ -100,24 +109,91 @@ public sealed class PreferenceStore
     {
         if (FilePath == null) { _dirty = false; return; }
         byte[] bytes;
+        long seq;
         lock (_gate)
         {
             bytes = Serialize();
             _dirty = false;
+            seq = ++_snapshots;
+            _queued = null; // older than this one
         }
-        try
+        WriteSnapshot(bytes, seq);
+    }
+
+    /// <summary>
+    /// Takes the values now and writes them from a worker, so the caller's frame does not wait on
+    /// the disk. A later save supersedes a write not yet done; <see cref="Save"/> still returns only
+    /// once the newest values are on disk. A failed write marks the store dirty again.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (FilePath == null) { _dirty = false; return; }
+        bool start;
+        lock (_gate)
         {
-            WriteAtomically(bytes);
+            _queued = Serialize();
+            _queuedSeq = ++_snapshots;
+            _dirty = false;
+            start = !_writerRunning;
+            _writerRunning = true;
         }
-        catch (IOException e)
+        if (start) _runWriter(_writeQueued ??= WriteQueued);
+    }
+
+    /// <summary>Returns once no background write is waiting or running.</summary>
+    public void WaitForBackgroundSave()
+    {
+        lock (_gate)
         {
-            _dirty = true;
-            DebugLog.LogError($"Preferences not saved to {FilePath}: {e.Message}");
+            while (_writerRunning) Monitor.Wait(_gate);
         }
-        catch (UnauthorizedAccessException e)
+    }
+
+    private static readonly Action<Action> ThreadPoolWriter = static work => ThreadPool.UnsafeQueueUserWorkItem(static w => w(), work, preferLocal: false);
+
+    private void WriteQueued()
+    {
+        while (true)
         {
-            _dirty = true;
-            DebugLog.LogError($"Preferences not saved to {FilePath}: {e.Message}");
+            byte[] bytes;
+            long seq;
+            lock (_gate)
+            {
+                if (_queued == null)
+                {
+                    _writerRunning = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+                bytes = _queued;
+                seq = _queuedSeq;
+                _queued = null;
+            }
+            WriteSnapshot(bytes, seq);
+        }
+    }
+
+    /// <summary>Writes one snapshot unless a newer one is on disk already; one write at a time.</summary>
+    private void WriteSnapshot(byte[] bytes, long seq)
+    {
+        lock (_writeGate)
+        {
+            if (seq <= _written) return;
+            try
+            {
+                WriteAtomically(bytes);
+                _written = seq;
+            }
+            catch (IOException e)
+            {
+                _dirty = true;
+                DebugLog.LogError($"Preferences not saved to {FilePath}: {e.Message}");
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                _dirty = true;
+                DebugLog.LogError($"Preferences not saved to {FilePath}: {e.Message}");
+            }
         }
     }
 
@@ -243,4 +319,5 @@ public static class Preferences
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
     public static void Save() => S.Save();
+    public static void SaveInBackground() => S.SaveInBackground();
 }

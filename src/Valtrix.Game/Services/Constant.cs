@@ -31,7 +31,7 @@ public static class Constant
         {
             int next = Preferences.GetInt(key, 0) + 1;
             Preferences.SetInt(key, next);
-            Preferences.Save();
+            Preferences.SaveInBackground();
             return next;
         }
         Preferences.SetInt(key, value);
@@ -60,7 +60,7 @@ public static class Constant
     {
         missionId ??= "";
         Preferences.SetString("best_mission", missionId);
-        Preferences.Save();
+        Preferences.SaveInBackground();
         Analytics.SetUserProperty("best_mission", missionId);
         DebugHelper.Log("Updated best_mission: " + missionId);
     }
@@ -69,7 +69,7 @@ public static class Constant
     {
         int value = Preferences.GetInt("game_id", 0) + 1;
         Preferences.SetInt("game_id", value);
-        Preferences.Save();
+        Preferences.SaveInBackground();
         Analytics.SetUserProperty("best_game", Text(value));
         DebugHelper.Log("Updated best_game: " + Text(value));
     }
@@ -82,7 +82,7 @@ public static class Constant
     {
         int value = Preferences.GetInt(key, 0) + 1;
         Preferences.SetInt(key, value);
-        Preferences.Save();
+        Preferences.SaveInBackground();
         Analytics.SetUserProperty(key, Text(value));
         DebugHelper.Log("Updated " + key + ": " + Text(value));
     }
@@ -111,7 +111,7 @@ public static class Constant
     {
         int id = Preferences.GetInt("game_start", 0) + 1;
         Preferences.SetInt("game_start", id);
-        Preferences.Save();
+        Preferences.SaveInBackground();
         return id;
     }
 
@@ -158,7 +158,7 @@ public static class Constant
         DebugHelper.LogFirebaseEvent("vehicle_end_|" + vehicle_name + "|" + duration + "|" + Text(kills));
         UpdateUserProperties();
         Preferences.SetInt("npc_kill_number", 0);
-        Preferences.Save();
+        Preferences.SaveInBackground();
     }
 
     private static void OneParameter(string name, string parameter, string? value)

@@ -52,6 +52,8 @@ public sealed class RemoteConfigControl : Behaviour
         instance = this;
         _main = MainThreadQueue.For(World.Current);
         _platform = PlatformServices.Current;
+        // The first ladder read would otherwise pay the parser's start-up inside the frame the values arrive.
+        Task.Run(static () => AdCompare.TryGetAdmobIds("[{\"Adunit\":\"\",\"Ecpm\":1}]", out _));
         _platform.App.CheckAndFixDependencies(status => _main.Post(() => OnDependencies(status)));
     }
 
@@ -194,7 +196,8 @@ public sealed class RemoteConfigControl : Behaviour
         p.SetString("ga_bn", ga_bn);
         p.SetString("ga_in", ga_in);
         p.SetString("ga_rw", ga_rw);
-        p.Save();
+        // Written from a worker: this runs inside a frame and the disk may take milliseconds.
+        p.SaveInBackground();
     }
 
     private object FieldValue(string key) => key switch

@@ -5,53 +5,48 @@ using Valtrix.Engine;
 namespace Valtrix.Platform.Simulation;
 
 /// <summary>
-/// Appends one JSON object per line to a file. A failing disk is logged once and the stand-in
+/// Appends one JSON object per line to a file. The line is built by the caller and written by a
+/// background writer, so no event waits on the disk. A failing disk is logged once and the stand-in
 /// keeps working from memory: a record lost to a full disk must not stop the game.
 /// </summary>
 public sealed class JsonLinesFile
 {
-    private readonly object _gate = new();
-    private bool _reportedFailure;
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public JsonLinesFile(string? path) => Path = path;
+    private readonly BackgroundLineWriter? _writer;
+
+    public JsonLinesFile(string? path)
+    {
+        Path = path;
+        if (!string.IsNullOrEmpty(path)) _writer = BackgroundLineWriter.For(path);
+    }
 
     /// <summary>Null keeps everything in memory only (tests).</summary>
     public string? Path { get; }
 
     public void Append(Action<Utf8JsonWriter> writeObject)
     {
-        if (Path == null) return;
-        try
+        if (_writer == null) return;
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
-            using var buffer = new MemoryStream();
-            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-            {
-                w.WriteStartObject();
-                writeObject(w);
-                w.WriteEndObject();
-            }
-            buffer.WriteByte((byte)'\n');
-            lock (_gate)
-            {
-                var dir = System.IO.Path.GetDirectoryName(Path);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-                buffer.Position = 0;
-                buffer.CopyTo(file);
-            }
+            w.WriteStartObject();
+            writeObject(w);
+            w.WriteEndObject();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (_reportedFailure) return;
-            _reportedFailure = true;
-            DebugLog.LogError("Cannot write " + Path + ": " + e.Message);
-        }
+        buffer.WriteByte((byte)'\n');
+        _writer.Enqueue(buffer.ToArray());
     }
+
+    /// <summary>Waits until every line appended so far is on disk.</summary>
+    public void Flush() => _writer?.Flush();
 
     /// <summary>Every line that parses as JSON; a torn last line (killed mid-write) is skipped.</summary>
     public IEnumerable<JsonElement> ReadAll()
     {
-        if (Path == null || !File.Exists(Path)) yield break;
+        if (Path == null) yield break;
+        Flush();
+        if (!File.Exists(Path)) yield break;
         foreach (var line in File.ReadLines(Path, Encoding.UTF8))
         {
             if (string.IsNullOrWhiteSpace(line)) continue;

@@ -16,6 +16,23 @@ public static class JsonTool
         MaxDepth = 64,
     };
 
+    /// <summary>
+    /// Builds the serializer's metadata and compiled paths for <typeparamref name="T"/> on a worker,
+    /// so the first real parse on the main thread does not pay for it in one frame. Changes nothing
+    /// else: a parse that comes first simply does the work itself.
+    /// </summary>
+    /// <param name="sample">A document of the kind expected; its nested members are prepared too.</param>
+    public static Task PrepareInBackground<T>(string? sample) where T : new() => Task.Run(() =>
+    {
+        try
+        {
+            // A round trip of the defaults reaches every member the sample leaves out.
+            JsonSerializer.Deserialize<T>(JsonSerializer.Serialize(new T(), Options), Options);
+            if (!string.IsNullOrWhiteSpace(sample)) JsonSerializer.Deserialize<T>(sample, Options);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { }
+    });
+
     /// <summary>Parses the text into a new <typeparamref name="T"/>; a text that does not parse throws <see cref="JsonException"/>.</summary>
     public static T? DeserializeObject<T>(string st)
     {

@@ -11,8 +11,16 @@ public sealed class AnimatorTests : IDisposable
 {
     private const float Dt = 1f / 60f;
     private readonly TestWorld _t = new(Dt);
+    // A broken controller is reported through the debug log, which release builds switch off.
+    private readonly bool _logWas = DebugLog.Enabled;
 
-    public void Dispose() => _t.Dispose();
+    public AnimatorTests() => DebugLog.Enabled = true;
+
+    public void Dispose()
+    {
+        _t.Dispose();
+        DebugLog.Enabled = _logWas;
+    }
 
     /// <summary>Idle, walk and run picked by "Forward", a "Jump" trigger that returns on exit time.</summary>
     private static AnimatorController Locomotion()

@@ -53,8 +53,16 @@ public sealed class MoveVectorTests
 public sealed class LocomotionTests : IDisposable
 {
     private readonly PlayerFixture _f = new();
+    // The missing-camera warning goes through the debug log, which release builds switch off.
+    private readonly bool _logWas = DebugLog.Enabled;
 
-    public void Dispose() => _f.Dispose();
+    public LocomotionTests() => DebugLog.Enabled = true;
+
+    public void Dispose()
+    {
+        _f.Dispose();
+        DebugLog.Enabled = _logWas;
+    }
 
     private void Settle() => _f.Test.RunFor(0.5f);
 

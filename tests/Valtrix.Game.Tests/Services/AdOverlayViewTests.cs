@@ -28,6 +28,8 @@ public class AdOverlayViewTests
             F.Test.Create<AdManager>("Admanager");
             View = F.Test.Create<AdOverlayView>("AdOverlay");
             Keys = F.Test.Create<AdDebugKeys>("AdDebugKeys");
+            // Release builds switch the keys off at creation; these tests drive them as a debug build does.
+            Keys.Enabled = true;
             Probe = F.Test.Create<PauseProbe>("Probe");
             F.RunFor(7f);
         }

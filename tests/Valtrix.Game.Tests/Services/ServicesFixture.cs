@@ -12,9 +12,13 @@ namespace Valtrix.Game.Tests.Services;
 /// <summary>A headless world with scripted in-memory stand-ins and the service statics cleared.</summary>
 public sealed class ServicesFixture : IDisposable
 {
+    private readonly bool _logWas = DebugLog.Enabled;
+
     public ServicesFixture(Action<PlatformSettings>? configure = null, DateTime? now = null, float frameDelta = 0.05f)
     {
         ResetStatics();
+        // Several tests read log lines, which release builds switch off.
+        DebugLog.Enabled = true;
         Test = new TestWorld(frameDelta);
         Settings = PlatformSettings.Load(overridePath: "/nonexistent/settings.json");
         Settings.Ads.InitDelay = 0.5;
@@ -63,5 +67,6 @@ public sealed class ServicesFixture : IDisposable
     {
         Test.Dispose();
         ResetStatics();
+        DebugLog.Enabled = _logWas;
     }
 }
