@@ -57,11 +57,14 @@ public sealed class SceneObject
 
     internal bool DestroyPending;
 
+    /// <summary>Set while the destroy runs its callbacks, so they cannot turn the object back on.</summary>
+    internal bool Destroying;
+
     public IReadOnlyList<Component> Components => _components;
 
     public void SetActive(bool active)
     {
-        if (_activeSelf == active || IsDestroyed) return;
+        if (_activeSelf == active || IsDestroyed || Destroying) return;
         _activeSelf = active;
         RefreshActiveInHierarchy();
     }

@@ -135,6 +135,7 @@ public sealed partial class World
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
+            if (o.ActiveInHierarchy && !o.Destroying) return; // a callback turned it back on
             var c = comps[i];
             if (c is Behaviour b) DisableBehaviour(b, stopRoutines: true);
             else if (c is IActivationAware a) a.OnDeactivated();
@@ -361,6 +362,7 @@ public sealed partial class World
     internal void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
+        o.Destroying = true;
         // Children first so their callbacks still see their parent.
         var children = o.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].Object);

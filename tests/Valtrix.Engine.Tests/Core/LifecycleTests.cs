@@ -126,4 +126,26 @@ public class LifecycleTests
         t.Step(2);
         Assert.True(o.IsDestroyed);
     }
+
+    private sealed class ReactivatesOnDisable : Behaviour
+    {
+        protected internal override void OnDisable() => Object.SetActive(true);
+    }
+
+    [Fact]
+    public void Turning_the_object_back_on_from_OnDisable_leaves_its_other_behaviours_running()
+    {
+        using var t = new TestWorld();
+        var o = t.Create("o");
+        o.AddComponent<ReactivatesOnDisable>();
+        var later = o.AddComponent<Counts>();
+        t.Step();
+
+        o.SetActive(false);
+        t.Step();
+
+        Assert.True(o.ActiveInHierarchy);
+        Assert.Equal(later.Enables - 1, later.Disabled);
+        Assert.Equal(2, later.Updated);
+    }
 }
