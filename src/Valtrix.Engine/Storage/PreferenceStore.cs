@@ -283,7 +283,9 @@ public sealed class PreferenceStore
     {
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
-        var values = root.GetProperty("values");
+        // A file that parses but lacks its values is as damaged as one that does not parse.
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var values))
+            throw new InvalidDataException("the values are missing");
         var result = new Dictionary<string, Entry>(StringComparer.Ordinal);
         foreach (var p in values.EnumerateObject())
         {

@@ -41,6 +41,8 @@ public class PreferenceStoreTests
     [InlineData("truncate")]
     [InlineData("empty")]
     [InlineData("wrong-count")]
+    [InlineData("no-values")]
+    [InlineData("not-an-object")]
     public void A_damaged_file_falls_back_to_the_backup(string damage)
     {
         using var dir = new TempFolder();
@@ -57,6 +59,8 @@ public class PreferenceStoreTests
             "garbage" => "\u0000\u0001not json",
             "truncate" => text[..(text.Length / 2)],
             "empty" => "",
+            "no-values" => "{\"version\": 1}",
+            "not-an-object" => "{\"version\": 1, \"values\": 3, \"count\": 0}",
             _ => text.Replace("\"count\": 1", "\"count\": 3"),
         });
 
