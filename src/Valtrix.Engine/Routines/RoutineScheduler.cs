@@ -83,11 +83,27 @@ public sealed class RoutineScheduler
                 RoutineWait.RealTime => phase == RoutinePhase.Frame && time.UnscaledTime >= h.WaitUntilTime,
                 RoutineWait.EndOfFrame => phase == RoutinePhase.EndOfFrame,
                 RoutineWait.FixedStep => phase == RoutinePhase.FixedStep,
-                RoutineWait.Condition => phase == RoutinePhase.Frame && h.WaitFrame < frame && h.Condition!() == h.ConditionValue,
+                RoutineWait.Condition => phase == RoutinePhase.Frame && h.WaitFrame < frame && ConditionMet(h),
                 RoutineWait.Other => phase == RoutinePhase.Frame && !h.WaitOn!.IsRunning,
                 _ => false,
             };
             if (ready) Step(h);
+        }
+    }
+
+    /// <summary>A wait condition is routine code too: when it throws, only its routine stops.</summary>
+    private bool ConditionMet(RoutineHandle h)
+    {
+        try
+        {
+            return h.Condition!() == h.ConditionValue;
+        }
+        catch (Exception e)
+        {
+            DebugLog.LogError($"Routine of '{(h.Owner?.IsAttached == true ? h.Owner.Object.Name : "?")}' failed in its wait condition: {e}");
+            Stop(h);
+            if (World.HasCurrent && World.Current.RethrowComponentExceptions) throw;
+            return false;
         }
     }
 

@@ -173,4 +173,27 @@ public class RoutineTests
         Assert.False(bad.IsRunning);
         Assert.Equal(new[] { "good" }, h.Log);
     }
+
+    private sealed class LateCounter : Behaviour
+    {
+        public int Late;
+        protected internal override void OnLateUpdate() => Late++;
+    }
+
+    [Fact]
+    public void A_wait_condition_that_throws_stops_only_its_routine()
+    {
+        using var t = new TestWorld();
+        t.World.RethrowComponentExceptions = false;
+        DebugLog.WriteToConsole = false;
+        var h = t.Create<Host>();
+        var other = t.Create<LateCounter>();
+        var routine = h.StartRoutine(Then(h.Log, new WaitUntil(() => throw new InvalidOperationException("boom")), "done"));
+
+        t.Step(2);
+
+        Assert.False(routine.IsRunning);
+        Assert.Empty(h.Log);
+        Assert.Equal(2, other.Late);
+    }
 }
