@@ -33,27 +33,24 @@ internal static class MessageTable
                 if (m.IsGenericMethodDefinition || m.IsSpecialName) continue;
                 var ps = m.GetParameters();
                 if (ps.Length > 1 || (ps.Length == 1 && (ps[0].ParameterType.IsByRef || ps[0].IsOut))) continue;
-                if (table.ContainsKey(m.Name))
-                {
-                    // The most derived declaration wins; among overloads prefer one parameter.
-                    var existing = table[m.Name];
-                    if (existing.ParameterType != null || ps.Length == 0) continue;
-                }
-                table[m.Name] = Compile(type, m, ps);
+                // One receiver per name keeps a no-argument and a one-argument method side by side, so
+                // each send reaches the overload it fits; for each the most derived declaration wins.
+                if (!table.TryGetValue(m.Name, out var receiver)) table[m.Name] = receiver = new Receiver();
+                if (ps.Length == 0 ? receiver.NoArg != null : receiver.ParameterType != null) continue;
+                Compile(receiver, m, ps);
             }
         }
         return table;
     }
 
-    private static Receiver Compile(Type componentType, MethodInfo m, ParameterInfo[] ps)
+    private static void Compile(Receiver r, MethodInfo m, ParameterInfo[] ps)
     {
         var comp = Expression.Parameter(typeof(Component), "c");
         var self = Expression.Convert(comp, m.DeclaringType!);
-        var r = new Receiver();
         if (ps.Length == 0)
         {
             r.NoArg = Expression.Lambda<Action<Component>>(Expression.Call(self, m), comp).Compile();
-            return r;
+            return;
         }
         var pt = ps[0].ParameterType;
         r.ParameterType = pt;
@@ -70,7 +67,6 @@ internal static class MessageTable
                 : Expression.Convert(IsIntegral(pt) ? Expression.Call(typeof(Math).GetMethod(nameof(Math.Truncate), new[] { typeof(double) })!, num) : num, pt);
             r.Number = Expression.Lambda<Action<Component, double>>(Expression.Call(self, m, conv), comp, num).Compile();
         }
-        return r;
     }
 
     private static bool IsIntegral(Type t) => t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(uint);

@@ -70,6 +70,34 @@ public class MessageTests
         wheel.SendMessageUpwards("TakeDamage", 10);
         Assert.Equal(90, h.Value);
     }
+
+    private class Siren : Behaviour
+    {
+        public readonly List<string> Heard = new();
+        public void Sound() => Heard.Add("plain");
+        public void Sound(float volume) => Heard.Add("volume " + volume);
+        private void Wail(int times) => Heard.Add("base wail " + times);
+    }
+
+    private sealed class PoliceSiren : Siren
+    {
+        public void Wail() => Heard.Add("wail");
+    }
+
+    [Fact]
+    public void Overloads_receive_the_sends_they_fit_even_across_a_base_class()
+    {
+        using var t = new TestWorld();
+        var o = t.Create("car");
+        var s = o.AddComponent<PoliceSiren>();
+
+        o.SendMessage("Sound");
+        o.SendMessage("Sound", 2);
+        o.SendMessage("Wail");
+        o.SendMessage("Wail", 3);
+
+        Assert.Equal(new[] { "plain", "volume 2", "wail", "base wail 3" }, s.Heard);
+    }
 }
 
 public class CopyTests
