@@ -188,7 +188,7 @@ public sealed class RoutineScheduler
             default:
                 // Anything else counts as "wait one frame", like a bare yield.
                 h.Wait = RoutineWait.NextFrame;
-                h.WaitFrame = time.FrameCount;
+                h.WaitFrame = time.InFrame ? time.FrameCount : time.FrameCount - 1;
                 return true;
         }
     }

@@ -196,4 +196,19 @@ public class RoutineTests
         Assert.Empty(h.Log);
         Assert.Equal(2, other.Late);
     }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    [InlineData("anything")]
+    public void Any_other_yield_waits_one_frame_like_a_bare_yield(object? yielded)
+    {
+        using var t = new TestWorld();
+        var h = t.Create<Host>();
+        h.StartRoutine(Then(h.Log, yielded, "resumed")); // started between frames
+
+        t.Step();
+
+        Assert.Equal(new[] { "resumed" }, h.Log);
+    }
 }
