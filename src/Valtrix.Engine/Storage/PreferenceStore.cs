@@ -19,6 +19,7 @@ public sealed class PreferenceStore
     // Saves are numbered so a slow background write never lands over newer values.
     private readonly object _writeGate = new();
     private long _snapshots, _written, _queuedSeq;
+    private bool _failing; // guarded by _writeGate
     private byte[]? _queued;
     private bool _writerRunning;
     private Action? _writeQueued;
@@ -183,16 +184,14 @@ public sealed class PreferenceStore
             {
                 WriteAtomically(bytes);
                 _written = seq;
+                _failing = false;
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _dirty = true;
-                DebugLog.LogError($"Preferences not saved to {FilePath}: {e.Message}");
-            }
-            catch (UnauthorizedAccessException e)
-            {
-                _dirty = true;
-                DebugLog.LogError($"Preferences not saved to {FilePath}: {e.Message}");
+                // The frame retries every frame; one line says so instead of one per frame.
+                if (!_failing) DebugLog.LogError($"Preferences not saved to {FilePath}: {e.Message}; retrying until a save succeeds.");
+                _failing = true;
             }
         }
     }

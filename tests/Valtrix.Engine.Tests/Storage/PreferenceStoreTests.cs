@@ -92,6 +92,30 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void A_store_that_cannot_be_written_logs_once_keeps_retrying_and_saves_when_it_can()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        Directory.CreateDirectory(path); // a folder where the file should be
+        var errors = new List<string>();
+        void Listen(LogKind k, string m) { if (k == LogKind.Error) errors.Add(m); }
+        DebugLog.WriteToConsole = false;
+        DebugLog.LineLogged += Listen;
+        try
+        {
+            using var t = new TestWorld(preferences: new PreferenceStore(path));
+            Preferences.SetInt("Money", 42);
+            t.Step(10);
+            if (DebugLog.Enabled) Assert.Single(errors, l => l.Contains("Preferences not saved"));
+
+            Directory.Delete(path);
+            t.Step();
+            Assert.Equal(42, new PreferenceStore(path).GetInt("Money"));
+        }
+        finally { DebugLog.LineLogged -= Listen; }
+    }
+
+    [Fact]
     public void A_world_saves_what_was_set_by_the_end_of_the_frame()
     {
         using var dir = new TempFolder();
