@@ -365,7 +365,12 @@ public sealed partial class World
         o.Destroying = true;
         // Children first so their callbacks still see their parent.
         var children = o.Transform.Children;
-        for (int i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].Object);
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            // A callback may have moved other children out of the tree meanwhile.
+            if (i >= children.Count) { i = children.Count; continue; }
+            DestroyNow(children[i].Object);
+        }
 
         if (o.ActiveInHierarchy) OnObjectDeactivated(o);
         var comps = o.Components;

@@ -148,4 +148,29 @@ public class LifecycleTests
         Assert.Equal(later.Enables - 1, later.Disabled);
         Assert.Equal(2, later.Updated);
     }
+
+    private sealed class DropsPassengerOnDestroy : Behaviour
+    {
+        public Transform? Passenger;
+        protected internal override void OnDestroy() => Passenger!.SetParent(null);
+    }
+
+    [Fact]
+    public void A_destroy_callback_may_move_a_sibling_out_of_the_dying_tree()
+    {
+        using var t = new TestWorld();
+        var car = t.Create("car");
+        var passenger = t.Create("passenger");
+        var seat = t.Create("seat");
+        var engine = t.Create("engine");
+        foreach (var o in new[] { passenger, seat, engine }) o.Transform.SetParent(car.Transform);
+        engine.AddComponent<DropsPassengerOnDestroy>().Passenger = passenger.Transform;
+
+        SceneObject.Destroy(car);
+        t.Step();
+
+        Assert.True(car.IsDestroyed && seat.IsDestroyed && engine.IsDestroyed);
+        Assert.False(passenger.IsDestroyed);
+        Assert.Null(passenger.Transform.Parent);
+    }
 }
