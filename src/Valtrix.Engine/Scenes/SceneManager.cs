@@ -81,11 +81,20 @@ public sealed class SceneManager
     private void Switch(int buildIndex)
     {
         var roots = _world.RootObjects;
-        for (int i = roots.Count - 1; i >= 0; i--)
+        // Destroy callbacks can move objects out of a dying tree or spawn new ones; those are
+        // roots of the old scene too, so sweep again until none is left (a few passes at most).
+        for (int pass = 0; pass < MaxUnloadPasses; pass++)
         {
-            if (i >= roots.Count) continue;
-            var r = roots[i];
-            if (!r.Persistent) _world.DestroyNow(r);
+            bool destroyedAny = false;
+            for (int i = roots.Count - 1; i >= 0; i--)
+            {
+                if (i >= roots.Count) { i = roots.Count; continue; }
+                var r = roots[i];
+                if (r.Persistent) continue;
+                _world.DestroyNow(r);
+                destroyedAny = true;
+            }
+            if (!destroyedAny) break;
         }
         _world.CompactCallbackLists();
         _world.Routines.Compact();
@@ -95,6 +104,9 @@ public sealed class SceneManager
         _scenes[buildIndex].Build(_world);
         SceneLoaded?.Invoke(ActiveSceneName, buildIndex);
     }
+
+    // Bounds the sweep when destroy callbacks keep spawning objects.
+    private const int MaxUnloadPasses = 8;
 
     private int RequireIndex(string name)
     {

@@ -88,4 +88,30 @@ public class SceneTests
         public Action OnFrame = () => { };
         protected internal override void OnUpdate() => OnFrame();
     }
+
+    private sealed class DropsPassengerOnDestroy : Behaviour
+    {
+        public Transform? Passenger;
+        protected internal override void OnDestroy() => Passenger!.SetParent(null);
+    }
+
+    [Fact]
+    public void An_object_moved_out_of_the_old_scene_while_it_unloads_goes_with_it()
+    {
+        var (t, _) = WorldWithTwoScenes();
+        using var __ = t;
+        t.World.Scenes.LoadNow("Splash");
+        var car = t.Create("car");
+        var passenger = t.Create("passenger");
+        var engine = t.Create("engine");
+        passenger.Transform.SetParent(car.Transform);
+        engine.Transform.SetParent(car.Transform);
+        engine.AddComponent<DropsPassengerOnDestroy>().Passenger = passenger.Transform;
+
+        t.World.Scenes.LoadNow("City");
+
+        Assert.True(passenger.IsDestroyed);
+        Assert.Null(SceneObject.Find("passenger"));
+        Assert.NotNull(SceneObject.Find("street"));
+    }
 }
