@@ -115,6 +115,26 @@ public class PreferenceStoreTests
         finally { DebugLog.LineLogged -= Listen; }
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("name with \"quotes\", slashes / \\ and\nnew lines")]
+    [InlineData("\u0000\u001f")]
+    [InlineData("Ünïcødé 🚗")]
+    [InlineData("half \ud83d pair")]
+    public void Unusual_keys_and_texts_survive_a_save(string odd)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        var s = new PreferenceStore(path);
+        s.SetString(odd, odd);
+        s.SetInt("Money", 7);
+        s.Save();
+
+        var back = new PreferenceStore(path);
+        Assert.Equal(odd, back.GetString(odd, "missing"));
+        Assert.Equal(7, back.GetInt("Money"));
+    }
+
     [Fact]
     public void A_world_saves_what_was_set_by_the_end_of_the_frame()
     {
