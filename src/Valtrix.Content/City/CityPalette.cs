@@ -23,6 +23,9 @@ public static class CityPalette
     public static readonly Color Glass = new(0.12f, 0.16f, 0.22f);
     public static readonly Color WindowLight = new(1f, 0.85f, 0.5f);
     public static readonly Color LampLight = new(1f, 0.9f, 0.6f);
+    public static readonly Color LampPool = new(0.62f, 0.52f, 0.33f);
+    // About what the moonlit street looks like, so the pool's edge disappears into it.
+    public static readonly Color LampPoolRim = new(0.05f, 0.05f, 0.06f);
     public static readonly Color Water = new(0.12f, 0.32f, 0.45f, 0.85f);
     public static readonly Color Wood = new(0.45f, 0.33f, 0.2f);
     public static readonly Color Interior = new(0.75f, 0.7f, 0.62f);

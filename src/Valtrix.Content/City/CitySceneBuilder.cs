@@ -337,7 +337,13 @@ public static class CitySceneBuilder
         var mid = lamp.Base + new Vector3(arm.X * 0.5f, 5.8f, arm.Z * 0.5f);
         streets.BoxAround(mid, new Vector3(MathF.Abs(arm.X) + 0.12f, 0.12f, MathF.Abs(arm.Z) + 0.12f), CityPalette.Pole);
         glow.BoxAround(lamp.Bulb, new Vector3(0.55f, 0.18f, 0.55f), CityPalette.LampLight);
+        // The pool of light on the pavement: part of the night glow, so it switches with the lamp and batches with it.
+        glow.GlowDisc(new Vector3(lamp.Bulb.X, LampPoolHeight, lamp.Bulb.Z), LampPoolRadius, CityPalette.LampPool, CityPalette.LampPoolRim);
     }
+
+    /// <summary>Just above the sidewalk, so the pool shows on it and on the road beside it.</summary>
+    public const float LampPoolHeight = 0.17f;
+    public const float LampPoolRadius = 5.5f;
 
     private static void AddTrafficLight(TrafficLightSpot light, MeshBuilder m)
     {

@@ -46,6 +46,38 @@ public sealed class MeshBuilder
     public void Flat(float x0, float z0, float x1, float z1, float y, Color colour)
         => Quad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), colour);
 
+    /// <summary>
+    /// A flat disc facing up in rings of falling brightness, from <paramref name="inner"/> at the centre to
+    /// <paramref name="outer"/> at the rim: a lamp's pool of light faked in geometry, since the shader has few lights.
+    /// </summary>
+    public void GlowDisc(Vector3 centre, float radius, Color inner, Color outer, int rings = 3, int segments = 10)
+    {
+        for (int r = 0; r < rings; r++)
+        {
+            float r0 = radius * r / rings, r1 = radius * (r + 1) / rings;
+            // Brighter towards the middle, quadratic so the rim melts into the street.
+            float k = 1f - (float)r / rings;
+            var colour = Color.Lerp(outer, inner, k * k);
+            for (int sgm = 0; sgm < segments; sgm++)
+            {
+                float a0 = MathF.Tau * sgm / segments, a1 = MathF.Tau * (sgm + 1) / segments;
+                var i0 = centre + new Vector3(MathF.Cos(a0) * r0, 0f, MathF.Sin(a0) * r0);
+                var i1 = centre + new Vector3(MathF.Cos(a1) * r0, 0f, MathF.Sin(a1) * r0);
+                var o0 = centre + new Vector3(MathF.Cos(a0) * r1, 0f, MathF.Sin(a0) * r1);
+                var o1 = centre + new Vector3(MathF.Cos(a1) * r1, 0f, MathF.Sin(a1) * r1);
+                if (r == 0) UpQuad(o0, i0, o1, o1, colour);
+                else UpQuad(o0, i0, i1, o1, colour);
+            }
+        }
+    }
+
+    /// <summary>A quad on the ground, turned to face up whichever way its corners run.</summary>
+    private void UpQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color colour)
+    {
+        if (Vector3.Cross(b - a, c - a).Y >= 0f) Quad(a, b, c, d, colour);
+        else Quad(d, c, b, a, colour);
+    }
+
     /// <summary>An axis-aligned box; the bottom is left out for things that stand on the ground.</summary>
     public void Box(Vector3 min, Vector3 max, Color colour, bool bottom = false)
     {

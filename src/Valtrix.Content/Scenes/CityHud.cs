@@ -2,6 +2,7 @@ using System.Numerics;
 using Valtrix.Engine;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.UI;
+using Valtrix.Content.City;
 using Valtrix.Game.Core;
 
 namespace Valtrix.Content.Scenes;
@@ -63,7 +64,10 @@ public static class CityHud
         // Minimap, north up, top right.
         // Opaque: a see-through map lets bright facades wash out the dots.
         var map = Box(onFoot, "Minimap", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 200), new Color(0.1f, 0.16f, 0.12f));
-        map.AddComponent<MinimapView>();
+        map.AddComponent<MinimapView>(v =>
+        {
+            if (CityScene.Current != null) v.picture = CityMinimapTexture.Build(CityScene.Current.Layout, v.range);
+        });
         var north = UIFactory.CreateText(map, "North", "N", 20);
         north.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(30, 24), new Vector2(0.5f, 0));
 

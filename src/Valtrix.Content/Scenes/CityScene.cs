@@ -41,6 +41,9 @@ public static class CityScene
             c.interiorLight = interiorLight;
             c.streetLights = city.NightLights.ToArray();
             c.lighting = new EngineWorldLighting(sunLight!, world);
+            // A debugging start time (0..1 of a day) to look at night without waiting for it.
+            if (float.TryParse(Environment.GetEnvironmentVariable("VALTRIX_START_TIME"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var t) && t >= 0f && t < 1f)
+                c.currentTimeOfDay = t;
         });
 
         var poolObject = new SceneObject("ObjectPool", world);

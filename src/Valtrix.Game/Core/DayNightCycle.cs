@@ -34,6 +34,15 @@ public sealed class DayNightCycle : Behaviour
     public float dayAtmosphereThickness = 0.4f;
     public float nightAtmosphereThickness = 0.87f;
 
+    // Night must stay readable: the moon takes over the sun's light (from above) and the ambient
+    // never drops below a floor. Both fade in only once the sun is under the horizon, so the day is untouched.
+    public float moonIntensity = 0.75f;
+    public Color moonColor = new(0.55f, 0.65f, 0.95f);
+    public float nightAmbientFloor = 0.45f;
+    public Color nightAmbientColor = new(0.42f, 0.48f, 0.7f);
+    /// <summary>How far below the horizon (as the sun's downward dot) the moon reaches full strength.</summary>
+    public float moonFadeDepth = 0.25f;
+
     /// <summary>The street lamps: their light objects are switched on and off.</summary>
     public SceneObject[] streetLights = Array.Empty<SceneObject>();
 
@@ -114,13 +123,32 @@ public sealed class DayNightCycle : Behaviour
         float t2 = Math.Clamp((d - minAmbientPoint) / (1f - minAmbientPoint), 0f, 1f);
         var sunColour = nightDayColor.Evaluate(t2);
         var fogColour = nightDayFogColor.Evaluate(t2);
+        float sunIntensity = minIntensity + t1 * (maxIntensity - minIntensity);
+        float ambient = minAmbient + t2 * (maxAmbient - minAmbient);
+        var lightDir = Transform.Forward;
+        var lightColour = sunColour;
+        var ambientColour = sunColour;
+        float moon = Math.Clamp(-d / MathF.Max(1e-3f, moonFadeDepth), 0f, 1f);
+        if (moon > 0f)
+        {
+            // The sun points up from below; the moon shines from the opposite side of the sky.
+            float moonLight = moonIntensity * moon;
+            if (moonLight > sunIntensity)
+            {
+                sunIntensity = moonLight;
+                lightDir = -Transform.Forward;
+                lightColour = moonColor;
+            }
+            ambient = MathF.Max(ambient, nightAmbientFloor * moon);
+            ambientColour = Color.Lerp(sunColour, nightAmbientColor, moon);
+        }
         State = new WorldLightingState(
-            SunDirection: Transform.Forward,
-            SunIntensity: minIntensity + t1 * (maxIntensity - minIntensity),
+            SunDirection: lightDir,
+            SunIntensity: sunIntensity,
             BounceIntensity: minBounceIntensity + t1 * (maxBounceIntensity - minBounceIntensity),
-            AmbientIntensity: minAmbient + t2 * (maxAmbient - minAmbient),
-            SunColor: sunColour,
-            AmbientColor: sunColour,
+            AmbientIntensity: ambient,
+            SunColor: lightColour,
+            AmbientColor: ambientColour,
             FogColor: fogColour,
             FogDensity: fogDensityCurve.Evaluate(t2) * fogScale,
             SkyBlend: (exposureMultiplier + 0.3f) * (nightAtmosphereThickness + t2 * (dayAtmosphereThickness - nightAtmosphereThickness)),

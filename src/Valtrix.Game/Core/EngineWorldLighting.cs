@@ -10,7 +10,7 @@ public sealed class EngineWorldLighting : IWorldLighting
     private static readonly Color DaySky = new(0.25f, 0.48f, 0.85f);
 
     // Street lamps and lit windows stand in for the bounce light a night street gets.
-    private static readonly Color NightFloor = new(0.07f, 0.075f, 0.11f);
+    private static readonly Color NightFloor = new(0.1f, 0.11f, 0.15f);
 
     private readonly Light _sun;
     private readonly RenderSettings _settings;

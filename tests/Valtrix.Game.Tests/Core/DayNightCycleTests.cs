@@ -135,8 +135,42 @@ public sealed class DayNightCycleTests
         GameManager.inHouse = false;
         using var w = new TestWorld();
         var (clock, _) = Clock(w, time);
+        // The sun's own curve; the moon's floor on top of it is pinned below.
+        clock.moonIntensity = 0f;
+        clock.nightAmbientFloor = 0f;
         w.Step();
         Assert.Equal(sun, clock.State.SunIntensity, 3);
         Assert.Equal(ambient, clock.State.AmbientIntensity, 3);
+    }
+
+    [Theory]
+    [InlineData(0.9f)]
+    [InlineData(0.0f)]
+    [InlineData(0.15f)]
+    public void DeepNightIsMoonlitFromAboveWithAnAmbientFloor(float time)
+    {
+        GameManager.inHouse = false;
+        using var w = new TestWorld();
+        var (clock, _) = Clock(w, time);
+        w.Step();
+        var s = clock.State;
+        Assert.True(s.SunDirection.Y < -0.2f, "the night light must come down from the sky");
+        Assert.InRange(s.SunIntensity, clock.moonIntensity * 0.99f, clock.moonIntensity * 1.01f);
+        Assert.True(s.AmbientIntensity >= clock.nightAmbientFloor * 0.99f);
+    }
+
+    [Theory]
+    [InlineData(0.45f)]
+    [InlineData(0.6f)]
+    public void TheMoonLeavesTheDayAlone(float time)
+    {
+        GameManager.inHouse = false;
+        using var w = new TestWorld();
+        var (withMoon, _) = Clock(w, time);
+        var (noMoon, _) = Clock(w, time);
+        noMoon.moonIntensity = 0f;
+        noMoon.nightAmbientFloor = 0f;
+        w.Step();
+        Assert.Equal(noMoon.State, withMoon.State);
     }
 }

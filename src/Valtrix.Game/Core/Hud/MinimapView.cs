@@ -18,6 +18,11 @@ public sealed class MinimapView : Behaviour
     public Color blipColor = new(1f, 0.85f, 0.2f);
     public Color playerColor = new(0.3f, 0.7f, 1f);
 
+    /// <summary>The streets under the dots, painted once; the map slides a window over it.</summary>
+    public MinimapPicture? picture;
+
+    [NonSerialized] private RawImage? _streets;
+
     [NonSerialized] private readonly List<Image> _dots = new();
     [NonSerialized] private Image? _playerDot;
     [NonSerialized] private RectTransform? _rect;
@@ -27,6 +32,17 @@ public sealed class MinimapView : Behaviour
     protected override void OnStart()
     {
         _rect = Object.GetComponent<RectTransform>();
+        if (picture != null)
+        {
+            var child = UIFactory.Child(Object, "Streets");
+            child.GetComponent<RectTransform>()!.Stretch();
+            // Under the dots and the labels.
+            child.Transform.SetSiblingIndex(0);
+            _streets = child.AddComponent<RawImage>() as RawImage;
+            _streets!.Texture = picture.Texture;
+            _streets.Color = Color.White;
+            _streets.RaycastTarget = false;
+        }
         InvokeRepeating(Redraw, 0.1f, refreshSeconds);
     }
 
@@ -41,6 +57,12 @@ public sealed class MinimapView : Behaviour
         float half = rect.SizeDelta.X * 0.5f;
         _playerDot ??= MakeDot(playerColor, 12f);
         _playerDot.RectTransform.AnchoredPosition = Vector2.Zero;
+        if (_streets != null && picture != null)
+        {
+            var uv = picture.ToUv(centre);
+            float span = range / picture.WorldSize;
+            _streets.UVRect = new Rect(uv.X - span, uv.Y - span, span * 2f, span * 2f);
+        }
 
         int used = 0;
         for (int i = 0; i < blips.Count; i++)
