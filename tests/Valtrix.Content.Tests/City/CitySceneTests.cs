@@ -5,6 +5,7 @@ using Valtrix.Engine.Rendering;
 using Valtrix.Game.Core;
 using Valtrix.TestKit;
 using Xunit;
+using static Valtrix.Content.Tests.City.CityPlayerFixture;
 
 namespace Valtrix.Content.Tests.City;
 
@@ -140,14 +141,7 @@ public sealed class CityPhysicsTests
     [Fact]
     public void WalkingIntoAShopShowsItsRoomAndStopsTheClock()
     {
-        using var w = new TestWorld();
-        SceneCatalog.RegisterAll(w.World);
-        w.World.Scenes.LoadNow(SceneContract.Scenes.City);
-        var player = SceneObject.FindWithTag("Player")!;
-        player.AddComponent(new Valtrix.Engine.Physics.CapsuleCollider());
-        var body = player.AddComponent<Valtrix.Engine.Physics.Rigidbody>();
-        body.UseGravity = false;
-        w.Step(3);
+        using var w = CityWithSolidPlayer(out var player, out var body);
         var shop = CityScene.Current!.Interiors[0];
         var inside = shop.Transform.Find("Inside")!.Object;
         var zone = shop.Transform.Find("InteriorZone")!.Position;
@@ -190,14 +184,7 @@ public sealed class CityZoneTests
     [Fact]
     public void TheWelcomeZoneGreetsAPlayerWalkingInOnceAndAgainAfterLeaving()
     {
-        using var w = new TestWorld();
-        SceneCatalog.RegisterAll(w.World);
-        w.World.Scenes.LoadNow(SceneContract.Scenes.City);
-        var player = SceneObject.FindWithTag("Player")!;
-        player.AddComponent(new Valtrix.Engine.Physics.CapsuleCollider());
-        var body = player.AddComponent<Valtrix.Engine.Physics.Rigidbody>();
-        body.UseGravity = false;
-        w.Step(3);
+        using var w = CityWithSolidPlayer(out var player, out var body);
         var zone = SceneObject.Find("WelcomeZone")!;
         int Lines() => GameManager.instance!.messageText!.Transform.Parent!.Children.Count(c => c.Object.ActiveSelf && !c.Object.IsDestroyed);
 
@@ -211,5 +198,22 @@ public sealed class CityZoneTests
         body.Position = zone.Transform.Position;
         w.Step(3);
         Assert.Equal(1, Lines());
+    }
+}
+
+/// <summary>The city scene with the player given a capsule and a body, so triggers see it walk.</summary>
+internal static class CityPlayerFixture
+{
+    public static TestWorld CityWithSolidPlayer(out SceneObject player, out Valtrix.Engine.Physics.Rigidbody body)
+    {
+        var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(SceneContract.Scenes.City);
+        player = SceneObject.FindWithTag("Player")!;
+        player.AddComponent(new Valtrix.Engine.Physics.CapsuleCollider());
+        body = player.AddComponent<Valtrix.Engine.Physics.Rigidbody>();
+        body.UseGravity = false;
+        w.Step(3);
+        return w;
     }
 }
