@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Running;
-
 // Run all: dotnet run -c Release --project bench/Valtrix.Benchmarks -- --filter '*'
 // Physics step against the bare native step, taken alternately: ... -- --physics-compare
 if (args.Length > 0 && args[0] == "--physics-compare")

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Valtrix.Engine.Loop;
 
 namespace Valtrix.Engine.Raylib;
 

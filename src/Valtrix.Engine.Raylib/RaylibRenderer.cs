@@ -1,6 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Timing;
 using Valtrix.Engine.UI;
 using RL = Raylib_cs.Raylib;
 using EngineColor = Valtrix.Engine.Rendering.Color;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Raylib_cs;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.UI;
 using RL = Raylib_cs.Raylib;
 using UIRect = Valtrix.Engine.UI.Rect;

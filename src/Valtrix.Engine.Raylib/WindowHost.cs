@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Valtrix.Engine.Audio;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Hosting;
 using Valtrix.Engine.Input;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 

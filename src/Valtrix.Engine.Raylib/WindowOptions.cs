@@ -1,3 +1,5 @@
+using Valtrix.Engine.Hosting;
+
 namespace Valtrix.Engine.Raylib;
 
 public sealed record WindowOptions

@@ -1,4 +1,7 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Storage;
+using Valtrix.Engine.Timing;
 using Valtrix.Platform.Ads.Admob;
 using Valtrix.Platform.Ads.Max;
 using Valtrix.Platform.Ads.Surfaces;

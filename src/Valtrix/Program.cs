@@ -1,12 +1,15 @@
 using Valtrix;
+using Valtrix.Ads.Manager;
 using Valtrix.Content.Benchmark;
 using Valtrix.Content.Scenes;
-using Valtrix.Engine;
+using Valtrix.Engine.Hosting;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Raylib;
-using Valtrix.Ads;
+using Valtrix.Engine.Scenes;
+using Valtrix.Engine.Storage;
+using Valtrix.Engine.Timing;
 using Valtrix.Game.Services;
-
 LaunchOptions options;
 try
 {

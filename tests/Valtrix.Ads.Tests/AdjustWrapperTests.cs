@@ -1,5 +1,6 @@
 using Xunit;
-
+using Valtrix.Ads.Attribution;
+using Valtrix.Ads.Config;
 // Stand-in types under the names the wrapper addresses, one per SDK generation.
 namespace AdjustSdk
 {

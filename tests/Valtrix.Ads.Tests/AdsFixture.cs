@@ -1,4 +1,11 @@
-using Valtrix.Engine;
+using Valtrix.Ads.Config;
+using Valtrix.Ads.Debugging;
+using Valtrix.Ads.Manager;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Hosting;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Storage;
 using Valtrix.Platform;
 using Valtrix.Platform.Analytics;
 using Valtrix.Platform.Lifecycle;

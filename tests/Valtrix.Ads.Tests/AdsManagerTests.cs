@@ -1,5 +1,12 @@
 using System.Collections.Concurrent;
-using Valtrix.Engine;
+using Valtrix.Ads.Attribution;
+using Valtrix.Ads.Debugging;
+using Valtrix.Ads.Manager;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Hosting;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Storage;
+using Valtrix.Engine.Timing;
 using Xunit;
 
 namespace Valtrix.Ads.Tests;

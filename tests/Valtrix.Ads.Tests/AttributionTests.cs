@@ -1,4 +1,7 @@
-using Valtrix.Engine;
+using Valtrix.Ads.Attribution;
+using Valtrix.Ads.Debugging;
+using Valtrix.Ads.Manager;
+using Valtrix.Engine.Storage;
 using Valtrix.Platform.Analytics;
 using Valtrix.Platform.Attribution;
 using Xunit;

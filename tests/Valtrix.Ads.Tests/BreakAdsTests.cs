@@ -1,4 +1,6 @@
-using Valtrix.Engine;
+using Valtrix.Ads.Attribution;
+using Valtrix.Ads.Manager;
+using Valtrix.Engine.Timing;
 using Xunit;
 
 namespace Valtrix.Ads.Tests;

@@ -1,3 +1,5 @@
+using Valtrix.Ads.Config;
+using Valtrix.Ads.Manager;
 using Xunit;
 
 namespace Valtrix.Ads.Tests;

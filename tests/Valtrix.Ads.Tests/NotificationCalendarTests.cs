@@ -1,4 +1,5 @@
-using Valtrix.Engine;
+using Valtrix.Ads.Notifications;
+using Valtrix.Engine.Hosting;
 using Valtrix.Platform.Lifecycle;
 using Valtrix.Platform.Notifications;
 using Xunit;

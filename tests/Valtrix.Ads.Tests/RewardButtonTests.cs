@@ -1,3 +1,5 @@
+using Valtrix.Ads.Attribution;
+using Valtrix.Ads.Manager;
 using Xunit;
 
 namespace Valtrix.Ads.Tests;
@@ -10,7 +12,7 @@ public class RewardButtonTests
         using var f = new AdsFixture().Start();
         Assert.True(f.StepUntil(() => f.Library.GetComponent<AdjustManager>()!.StartUpComplete));
         var states = new List<string>();
-        var buttonObject = new Valtrix.Engine.SceneObject("Reward button", f.World);
+        var buttonObject = new Valtrix.Engine.Core.SceneObject("Reward button", f.World);
         buttonObject.SetActive(false);
         var button = buttonObject.AddComponent<CheckReadyRewardBtn>();
         button.onReadyAds.Add(() => states.Add("ready"));

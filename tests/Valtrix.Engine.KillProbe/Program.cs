@@ -1,5 +1,5 @@
-using Valtrix.Engine;
-
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Storage;
 // Sets and saves preferences in a loop until it is killed; prints each value once its save returned.
 if (args.Length != 1)
 {

@@ -1,3 +1,4 @@
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Raylib;
 using Valtrix.TestKit;
 using Xunit;

@@ -1,4 +1,6 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Timing;
 using Valtrix.Platform.Ads;
 using Valtrix.Platform.Ads.Admob;
 using Valtrix.Platform.Settings;
@@ -125,18 +127,18 @@ public class AdStandInTests
     public void Banners_draw_in_place_and_hide()
     {
         using var f = Ready();
-        f.Max.CreateBanner("b", BannerPosition.BottomCenter);
+        f.Max.CreateBanner("b", AdScreenEdge.BottomCenter);
         f.Max.SetBannerExtraParameter("b", "adaptive_banner", "true");
         f.RunFor(1.1f);
         Assert.Equal(0, f.Services.Surfaces.VisibleCount);
         f.Max.ShowBanner("b");
         var visible = new List<Ads.Surfaces.AdSurface>();
         f.Services.Surfaces.Visible(visible);
-        Assert.Equal(BannerPosition.BottomCenter, Assert.Single(visible).Position);
+        Assert.Equal(AdScreenEdge.BottomCenter, Assert.Single(visible).Position);
         f.Max.HideBanner("b");
         Assert.Equal(0, f.Services.Surfaces.VisibleCount);
 
-        var view = f.Admob.CreateBannerView("c", AdSize.AnchoredAdaptive(AdSize.FullWidth), BannerPosition.Bottom);
+        var view = f.Admob.CreateBannerView("c", AdSize.AnchoredAdaptive(AdSize.FullWidth), AdScreenEdge.Bottom);
         var request = new AdRequest();
         request.Extras["collapsible"] = "bottom";
         view.LoadAd(request);
@@ -171,7 +173,7 @@ public class AdStandInTests
 
 public class AdStandInThreadTests
 {
-    private sealed class PauseProbe : Engine.Behaviour
+    private sealed class PauseProbe : Engine.Core.Behaviour
     {
         public readonly List<int> Threads = new();
         protected override void OnApplicationPause(bool paused) => Threads.Add(Environment.CurrentManagedThreadId);

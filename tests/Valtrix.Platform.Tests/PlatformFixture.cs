@@ -1,4 +1,4 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Loop;
 using Valtrix.Platform;
 using Valtrix.Platform.Lifecycle;
 using Valtrix.Platform.Settings;

@@ -1,4 +1,9 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Hosting;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Storage;
+using Valtrix.Engine.Timing;
 
 namespace Valtrix.TestKit;
 

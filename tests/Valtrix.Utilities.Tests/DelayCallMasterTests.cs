@@ -1,5 +1,8 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Routines;
+using Valtrix.Engine.Timing;
 using Valtrix.TestKit;
+using Valtrix.Utilities.Delays;
 using Xunit;
 
 namespace Valtrix.Utilities.Tests;

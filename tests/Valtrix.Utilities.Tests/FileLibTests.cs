@@ -1,6 +1,9 @@
 using System.Text;
-using Valtrix.Engine;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Storage;
 using Valtrix.TestKit;
+using Valtrix.Utilities.Imaging;
+using Valtrix.Utilities.Storage;
 using Xunit;
 
 namespace Valtrix.Utilities.Tests;
@@ -98,9 +101,9 @@ public sealed class FileLibTests : IDisposable
     [Fact]
     public void Pictures_round_trip_through_png_bytes()
     {
-        var texture = new Texture(3, 2);
+        var texture = new ImageTexture(3, 2);
         for (int i = 0; i < texture.Pixels.Length; i++) texture.Pixels[i] = (byte)(i * 11);
-        var sprite = FileLib.ConvertBytesToSprite(FileLib.ConvertSpriteToBytes(Sprite.Whole(texture)));
+        var sprite = FileLib.ConvertBytesToSprite(FileLib.ConvertSpriteToBytes(ImageSprite.Whole(texture)));
         Assert.Equal((3, 2), (sprite.Texture.Width, sprite.Texture.Height));
         Assert.Equal(texture.Pixels, sprite.Texture.Pixels);
         Assert.Equal((0f, 0f, 3f, 2f), (sprite.PivotX, sprite.PivotY, sprite.Width, sprite.Height));
@@ -111,7 +114,7 @@ public sealed class FileLibTests : IDisposable
     public void Bytes_that_are_not_a_picture_are_refused()
     {
         Assert.Throws<InvalidDataException>(() => FileLib.ConvertBytesToSprite(Encoding.ASCII.GetBytes("not a picture")));
-        var png = FileLib.ConvertSpriteToBytes(Sprite.Whole(new Texture(2, 2)));
+        var png = FileLib.ConvertSpriteToBytes(ImageSprite.Whole(new ImageTexture(2, 2)));
         png[^20] ^= 0xFF; // corrupt a chunk
         Assert.Throws<InvalidDataException>(() => FileLib.ConvertBytesToSprite(png));
     }
@@ -258,9 +261,9 @@ public sealed class FileLibTests : IDisposable
         using var w = new TestWorld();
         var getter = new ScriptedGetter();
         FileLib.WebGetter = getter;
-        var png = FileLib.ConvertSpriteToBytes(Sprite.Whole(new Texture(4, 4)));
+        var png = FileLib.ConvertSpriteToBytes(ImageSprite.Whole(new ImageTexture(4, 4)));
         getter.Next = new ScriptedRequest { IsDone = true, Result = WebResult.Success, Body = png };
-        (bool Ok, Sprite? S)? result = null;
+        (bool Ok, ImageSprite? S)? result = null;
         FileLib.DownloadTexture(w.Create<FrameRunner>(), "https://example.com/p.png", (ok, s) => result = (ok, s));
         Assert.True(result!.Value.Ok);
         Assert.Equal(4, result.Value.S!.Texture.Width);

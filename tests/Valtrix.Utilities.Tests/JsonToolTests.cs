@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Valtrix.Utilities.Storage;
 using Xunit;
 
 namespace Valtrix.Utilities.Tests;

@@ -1,5 +1,11 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Hosting;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Scenes;
 using Valtrix.TestKit;
+using Valtrix.Utilities.Resources;
+using Valtrix.Utilities.Scenes;
 using Xunit;
 
 namespace Valtrix.Utilities.Tests;

@@ -1,6 +1,10 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Hosting;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Routines;
+using Valtrix.Engine.Timing;
 
 namespace Valtrix.Benchmarks.Core;
 

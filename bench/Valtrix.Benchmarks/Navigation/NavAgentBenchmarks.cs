@@ -1,9 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Valtrix.Content.City;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Hosting;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Navigation;
+using Valtrix.Engine.Storage;
 
 namespace Valtrix.Benchmarks.Navigation;
 

@@ -1,9 +1,16 @@
 using System.Collections;
 using System.Text;
-using Valtrix.Engine;
+using Valtrix.Ads.Config;
+using Valtrix.Ads.Debugging;
+using Valtrix.Ads.Sdk;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Routines;
+using Valtrix.Engine.Storage;
+using Valtrix.Engine.Timing;
 using Valtrix.Platform.Attribution;
 
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Attribution;
 
 /// <summary>
 /// Finds which ad network brought the install and drives the library's start-up: attribution

@@ -1,7 +1,8 @@
 using System.Reflection;
-using Valtrix.Engine;
+using Valtrix.Ads.Config;
+using Valtrix.Engine.Diagnostics;
 
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Attribution;
 
 /// <summary>
 /// The ad-revenue report addressed by name to whichever generation of the attribution SDK's

@@ -1,9 +1,11 @@
 using System.Globalization;
-using Valtrix.Engine;
+using Valtrix.Ads.Config;
+using Valtrix.Ads.Sdk;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Platform.Analytics;
 using Valtrix.Platform.Attribution;
 
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Attribution;
 
 /// <summary>
 /// The library's analytics gateway: its events, and every paid impression as the predefined

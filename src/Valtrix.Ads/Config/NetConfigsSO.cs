@@ -1,8 +1,9 @@
 using System.Reflection;
 using System.Text.Json;
-using Valtrix.Utilities;
+using Valtrix.Utilities.Resources;
+using Valtrix.Utilities.Storage;
 
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Config;
 
 public enum AdjustVersion { Adjust_v4 = 0, Adjust_v5 = 1 }
 
@@ -55,7 +56,7 @@ public sealed class NetConfigsSO
         }
         catch (JsonException e)
         {
-            Valtrix.Engine.DebugLog.LogError("The built-in ads settings do not parse, using empty ones: " + e.Message);
+            Valtrix.Engine.Diagnostics.DebugLog.LogError("The built-in ads settings do not parse, using empty ones: " + e.Message);
             return new NetConfigsSO();
         }
     }

@@ -1,9 +1,15 @@
 using System.Globalization;
-using Valtrix.Engine;
+using Valtrix.Ads.Debugging;
+using Valtrix.Ads.Manager;
+using Valtrix.Ads.Sdk;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Storage;
 using Valtrix.Platform.App;
 using Valtrix.Platform.RemoteConfig;
 
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Config;
 
 /// <summary>
 /// Fetches the library's documents once per process, caches them in the preference store for the

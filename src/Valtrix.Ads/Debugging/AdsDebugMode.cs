@@ -1,6 +1,8 @@
-using Valtrix.Engine;
+using Valtrix.Ads.Manager;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Hosting;
 
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Debugging;
 
 /// <summary>
 /// The library's debug mode: a debug build in which the debug overlay exists. Everything the

@@ -1,4 +1,4 @@
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Debugging;
 
 public enum AdsReportLine { Status, Remote, Interstitial, Rewarded, AppOpen }
 

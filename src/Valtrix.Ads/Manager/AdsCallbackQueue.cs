@@ -1,4 +1,4 @@
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Manager;
 
 /// <summary>
 /// Callbacks posted from any thread, run later on the main thread in posting order. The lock

@@ -1,6 +1,6 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Manager;
 
 /// <summary>A mediation level: the one way the ads manager reaches the ad networks.</summary>
 public abstract class AdsCore : Behaviour

@@ -1,6 +1,10 @@
-using Valtrix.Engine;
+using Valtrix.Ads.Attribution;
+using Valtrix.Ads.Config;
+using Valtrix.Ads.Notifications;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Manager;
 
 /// <summary>
 /// Places the library's components on one persistent object. Once they exist the library starts

@@ -1,10 +1,18 @@
 using System.Collections;
 using System.Text.Json;
-using Valtrix.Engine;
+using Valtrix.Ads.Attribution;
+using Valtrix.Ads.Config;
+using Valtrix.Ads.Debugging;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Hosting;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Routines;
+using Valtrix.Engine.Storage;
 using Valtrix.Platform.Analytics;
-using Valtrix.Utilities;
+using Valtrix.Utilities.Storage;
 
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Manager;
 
 /// <summary>
 /// The in-house library's single entry point: the parsed documents, the active mediation level,

@@ -1,7 +1,10 @@
 using System.Collections;
-using Valtrix.Engine;
+using Valtrix.Ads.Config;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Routines;
+using Valtrix.Engine.Timing;
 
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Manager;
 
 /// <summary>
 /// After a fixed period of play, warns and then asks for an interstitial at the break-ad

@@ -1,7 +1,9 @@
 using System.Collections;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Routines;
 
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Manager;
 
 /// <summary>Keeps a rewarded-ad button in step with whether a rewarded ad is ready.</summary>
 public sealed class CheckReadyRewardBtn : Behaviour

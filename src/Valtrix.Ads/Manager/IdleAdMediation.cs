@@ -1,4 +1,4 @@
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Manager;
 
 /// <summary>
 /// A mediation level that loads and shows nothing: it lets the start-up run end to end until

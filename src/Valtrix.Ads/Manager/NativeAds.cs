@@ -1,6 +1,6 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Manager;
 
 /// <summary>A screen slot that displays a native ad.</summary>
 public class NativeUIManager : Behaviour { }

@@ -1,6 +1,7 @@
+using Valtrix.Ads.Sdk;
 using Valtrix.Platform.Notifications;
 
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Notifications;
 
 /// <summary>The library's own notification channel and posts, through the phone's notification service.</summary>
 public static class MyNotification

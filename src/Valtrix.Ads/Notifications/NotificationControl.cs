@@ -1,8 +1,10 @@
-using Valtrix.Engine;
+using Valtrix.Ads.Sdk;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Hosting;
 using Valtrix.Engine.Mathematics;
-using Valtrix.Utilities;
+using Valtrix.Utilities.Delays;
 
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Notifications;
 
 /// <summary>
 /// Shortly after start, clears the application's notifications and books a fixed calendar of

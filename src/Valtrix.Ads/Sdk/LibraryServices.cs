@@ -1,7 +1,9 @@
-using Valtrix.Engine;
+using Valtrix.Ads.Manager;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Platform;
 
-namespace Valtrix.Ads;
+namespace Valtrix.Ads.Sdk;
 
 /// <summary>The phone services the library talks to: those of the world its components live in.</summary>
 internal static class LibraryServices

@@ -3,8 +3,12 @@ using System.Globalization;
 using System.Numerics;
 using Valtrix.Content.City;
 using Valtrix.Content.Scenes;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Scenes;
+using Valtrix.Engine.Timing;
 using Valtrix.Game.Core;
+using Valtrix.Game.Core.Diagnostics;
 
 namespace Valtrix.Content.Benchmark;
 
@@ -23,10 +27,10 @@ public static class CityBenchmark
     /// <param name="stepFrame">Runs one whole frame of the host (simulate and draw).</param>
     public static Result Run(World world, Action stepFrame, float seconds = DefaultSeconds)
     {
-        world.Scenes.LoadNow(SceneContract.Scenes.City);
+        world.Scenes.LoadNow(SceneContract.GameScenes.City);
         var city = CityScene.Current ?? throw new InvalidOperationException("The city scene did not build.");
-        var player = SceneObject.FindWithTag(SceneContract.Tags.Player) ?? throw new InvalidOperationException("The city has no player.");
-        var camera = SceneObject.FindWithTag(SceneContract.Tags.MainCamera);
+        var player = SceneObject.FindWithTag(SceneContract.GameTags.Player) ?? throw new InvalidOperationException("The city has no player.");
+        var camera = SceneObject.FindWithTag(SceneContract.GameTags.MainCamera);
         player.AddComponent<RouteFollower>(r =>
         {
             r.route = OuterRing(city.Layout);

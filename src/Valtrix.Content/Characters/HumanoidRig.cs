@@ -1,6 +1,7 @@
 using System.Numerics;
-using Valtrix.Engine;
 using Valtrix.Engine.Animation;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Timing;
 
 namespace Valtrix.Content.Characters;
 

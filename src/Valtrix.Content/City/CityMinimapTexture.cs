@@ -1,6 +1,6 @@
 using System.Numerics;
 using Valtrix.Engine.Rendering;
-using Valtrix.Game.Core;
+using Valtrix.Game.Core.Hud;
 
 namespace Valtrix.Content.City;
 

@@ -1,4 +1,4 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 
 namespace Valtrix.Content.City;
 

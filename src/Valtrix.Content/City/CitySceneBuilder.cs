@@ -1,9 +1,11 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
 using Valtrix.Game.Core;
+using Valtrix.Game.Core.Triggers;
 
 namespace Valtrix.Content.City;
 
@@ -168,7 +170,7 @@ public static class CitySceneBuilder
     private static SceneObject BuildWater(World world, SceneObject root, CityLayout city, out SceneObject dock, Material woodMaterial)
     {
         var w = city.Water;
-        var water = new SceneObject("Water", world) { Tag = SceneContract.Tags.Water, Layer = SceneContract.Layers.WaterIndex };
+        var water = new SceneObject("Water", world) { Tag = SceneContract.GameTags.Water, Layer = SceneContract.GameLayers.WaterIndex };
         water.Transform.SetParent(root.Transform);
         var surface = new MeshBuilder("WaterSurface");
         surface.Flat(w.Min.X, w.Min.Z, w.Max.X, w.Max.Z, w.SurfaceHeight, CityPalette.Water);
@@ -370,7 +372,7 @@ public static class CitySceneBuilder
 
     private static SceneObject BuildPark(World world, SceneObject root, CityBlock block, ref int draws)
     {
-        var park = new SceneObject($"Park_{block.I}_{block.J}", world) { Tag = SceneContract.Tags.Grass };
+        var park = new SceneObject($"Park_{block.I}_{block.J}", world) { Tag = SceneContract.GameTags.Grass };
         park.Transform.SetParent(root.Transform);
         var m = new MeshBuilder(park.Name);
         float inset = 3f;
@@ -439,7 +441,7 @@ public static class CitySceneBuilder
         tele.Transform.SetParent(door.Transform);
         tele.Transform.Position = spot.Arrival;
 
-        var zone = new SceneObject("InteriorZone", world) { Layer = SceneContract.Layers.IgnoreRaycastIndex };
+        var zone = new SceneObject("InteriorZone", world) { Layer = SceneContract.GameLayers.IgnoreRaycastIndex };
         zone.Transform.SetParent(shop.Transform);
         zone.Transform.Position = new Vector3(c.X, min.Y + 1.5f, c.Z + 0.5f);
         zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(max.X - min.X - 1f, 3f, max.Z - min.Z - 1.5f) });
@@ -456,7 +458,7 @@ public static class CitySceneBuilder
         foreach (var x in city.Intersections)
         {
             var node = city.Nodes[x.Node];
-            var o = new SceneObject($"Intersection_{node.I}_{node.J}", world) { Layer = SceneContract.Layers.NodeIndex };
+            var o = new SceneObject($"Intersection_{node.I}_{node.J}", world) { Layer = SceneContract.GameLayers.NodeIndex };
             o.Transform.SetParent(crossings.Transform);
             o.Transform.Position = node.Position;
             for (int k = 0; k < x.Lights.Length; k++)
@@ -475,7 +477,7 @@ public static class CitySceneBuilder
             path.Transform.SetParent(lanes.Transform);
             for (int p = 0; p < lane.Points.Length; p++)
             {
-                var n = new SceneObject($"Node_{p}", world) { Layer = SceneContract.Layers.NodeIndex };
+                var n = new SceneObject($"Node_{p}", world) { Layer = SceneContract.GameLayers.NodeIndex };
                 n.Transform.SetParent(path.Transform);
                 n.Transform.Position = lane.Points[p];
                 n.Transform.Rotation = QuaternionX.LookRotation(lane.Direction);
@@ -494,7 +496,7 @@ public static class CitySceneBuilder
             loop.Transform.SetParent(all.Transform);
             foreach (var p in walk.Points)
             {
-                var point = new SceneObject("Path", world) { Tag = SceneContract.Tags.Path };
+                var point = new SceneObject("Path", world) { Tag = SceneContract.GameTags.Path };
                 point.Transform.SetParent(loop.Transform);
                 point.Transform.Position = p;
             }

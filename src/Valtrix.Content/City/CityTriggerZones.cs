@@ -1,9 +1,11 @@
 using System.Numerics;
 using Valtrix.Content.Templates;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
 using Valtrix.Game.Core;
+using Valtrix.Game.Core.Triggers;
 
 namespace Valtrix.Content.City;
 
@@ -32,7 +34,7 @@ public static class CityTriggerZones
 
     private static void Message(World world, SceneObject root, string name, Vector3 at, string text, Mesh marker, Material markerMat)
     {
-        var zone = new SceneObject(name, world) { Layer = SceneContract.Layers.IgnoreRaycastIndex };
+        var zone = new SceneObject(name, world) { Layer = SceneContract.GameLayers.IgnoreRaycastIndex };
         zone.Transform.SetParent(root.Transform);
         zone.Transform.Position = at;
         zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(4f, 2.5f, 4f) });
@@ -63,7 +65,7 @@ public static class CityTriggerZones
         var renderer = panelObj.AddComponent(new MeshRenderer { Mesh = panel.Build()[0], Material = new Material(new Color(0.05f, 0.05f, 0.06f)) { Name = "ScreenPanel" } }) as MeshRenderer;
         var loop = screenObj.AddComponent<LoopingScreen>(l => l.screen = renderer);
 
-        var zone = new SceneObject("VideoZone", world) { Layer = SceneContract.Layers.IgnoreRaycastIndex };
+        var zone = new SceneObject("VideoZone", world) { Layer = SceneContract.GameLayers.IgnoreRaycastIndex };
         zone.Transform.SetParent(root.Transform);
         zone.Transform.Position = new Vector3(park.Center.X, park.Max.Y + 1.2f, park.Min.Z + 14f);
         zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(16f, 3f, 14f) });

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Valtrix.Engine;
 using Valtrix.Engine.Audio;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.UI;

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Valtrix.Content.Characters;
-using Valtrix.Engine;
 using Valtrix.Engine.Animation;
 using Valtrix.Engine.Audio;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
+using Valtrix.Game.Characters;
 using Valtrix.Game.Core;
 using Valtrix.Game.Player;
 
@@ -39,8 +41,8 @@ public static class PlayerBuilder
     public static SceneObject Build(World world, Vector3 position, float yaw, MyPlayerInput? input = null)
     {
         var player = HumanoidBuilder.Build(world, Name, Look);
-        player.Tag = SceneContract.Tags.Player;
-        player.Layer = SceneContract.Layers.PlayerIndex;
+        player.Tag = SceneContract.GameTags.Player;
+        player.Layer = SceneContract.GameLayers.PlayerIndex;
         player.Transform.Position = position;
         player.Transform.Rotation = QuaternionX.Euler(0f, yaw, 0f);
 
@@ -75,8 +77,8 @@ public static class PlayerBuilder
             ik.FootRight = animator.GetBoneTransform(HumanBodyBones.RightFoot);
             // The ankle bone sits this far above the sole.
             ik.offsetFoot = new Vector3(0f, 0.06f, 0f);
-            ik.RayMask = Layers.DefaultRaycastLayers & ~(1 << SceneContract.Layers.PlayerIndex)
-                         & ~(1 << SceneContract.Layers.HumanIndex) & ~(1 << SceneContract.Layers.VehicleIndex);
+            ik.RayMask = Layers.DefaultRaycastLayers & ~(1 << SceneContract.GameLayers.PlayerIndex)
+                         & ~(1 << SceneContract.GameLayers.HumanIndex) & ~(1 << SceneContract.GameLayers.VehicleIndex);
         });
         return player;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.UI;
 using Valtrix.Engine.UI.Touch;

@@ -1,9 +1,13 @@
 using System.Numerics;
-using Valtrix.Engine;
-using Valtrix.Engine.Rendering;
-using Valtrix.Engine.UI;
 using Valtrix.Content.City;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Hosting;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Scenes;
+using Valtrix.Engine.UI;
 using Valtrix.Game.Core;
+using Valtrix.Game.Core.Hud;
 
 namespace Valtrix.Content.Scenes;
 

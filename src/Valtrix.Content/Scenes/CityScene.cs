@@ -2,10 +2,11 @@ using System.Numerics;
 using Valtrix.Content.City;
 using Valtrix.Content.Player;
 using Valtrix.Content.Templates;
-using Valtrix.Engine;
-using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Navigation;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Scenes;
 using Valtrix.Game.Core;
 
 namespace Valtrix.Content.Scenes;
@@ -55,7 +56,7 @@ public static class CityScene
         foreach (var shop in city.Interiors) AddBlip(world, shop.Transform.Find("Door")!.Object, isPlayer: false);
         AddBlip(world, city.Dock.Transform.Find("BoatMooring")!.Object, isPlayer: false);
 
-        var camera = new SceneObject("Main Camera", world) { Tag = SceneContract.Tags.MainCamera };
+        var camera = new SceneObject("Main Camera", world) { Tag = SceneContract.GameTags.MainCamera };
         camera.AddComponent(new Camera { FieldOfView = 60f, NearClipPlane = 0.3f, FarClipPlane = 900f });
         // Until the player's own camera takes over: above the street, looking up the avenue.
         camera.Transform.Position = spawn.Position + new Vector3(-9f, 16f, -40f);

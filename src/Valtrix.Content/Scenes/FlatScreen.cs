@@ -1,5 +1,7 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Scenes;
 using Valtrix.Engine.UI;
 using Valtrix.Game.Core;
 
@@ -11,7 +13,7 @@ public static class FlatScreen
     /// <summary>Adds the camera and the backdrop and returns the canvas object.</summary>
     public static SceneObject Begin(World world, string canvasName, Color backdrop)
     {
-        new SceneObject("Main Camera", world) { Tag = SceneContract.Tags.MainCamera }.AddComponent(new Camera { ClearWithSky = false });
+        new SceneObject("Main Camera", world) { Tag = SceneContract.GameTags.MainCamera }.AddComponent(new Camera { ClearWithSky = false });
         var canvas = UIFactory.CreateCanvas(world, canvasName).Object;
         UIFactory.CreateImage(canvas, "Backdrop", backdrop).RectTransform.Stretch();
         return canvas;

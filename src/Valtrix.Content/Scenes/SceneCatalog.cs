@@ -1,4 +1,5 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Scenes;
 using Valtrix.Game.Core;
 
 namespace Valtrix.Content.Scenes;
@@ -7,7 +8,7 @@ namespace Valtrix.Content.Scenes;
 public static class SceneCatalog
 {
     /// <summary>The scene a normal start opens.</summary>
-    public const string Boot = SceneContract.Scenes.Splash;
+    public const string Boot = SceneContract.GameScenes.Splash;
     public const string Demo = Scenes.Demo.DemoScene.Name;
 
     /// <summary>What the executable opens when no scene is asked for.</summary>
@@ -15,9 +16,9 @@ public static class SceneCatalog
 
     public static void RegisterAll(World world)
     {
-        world.Scenes.Register(SceneContract.Scenes.Splash, SplashScene.Build);
-        world.Scenes.Register(SceneContract.Scenes.Loading, LoadingScene.Build);
-        world.Scenes.Register(SceneContract.Scenes.City, CityScene.Build);
+        world.Scenes.Register(SceneContract.GameScenes.Splash, SplashScene.Build);
+        world.Scenes.Register(SceneContract.GameScenes.Loading, LoadingScene.Build);
+        world.Scenes.Register(SceneContract.GameScenes.City, CityScene.Build);
         world.Scenes.Register(Demo, Scenes.Demo.DemoScene.Build);
     }
 }

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Hosting;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Scenes;
 using Valtrix.Engine.UI;
 using Valtrix.Game.Core;
+using Valtrix.Game.Core.Hud;
 
 namespace Valtrix.Content.Scenes;
 

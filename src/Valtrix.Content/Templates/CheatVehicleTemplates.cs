@@ -1,5 +1,6 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
 using Valtrix.Game.Core;
@@ -33,9 +34,9 @@ public static class CheatVehicleTemplates
         for (int k = 0; k < Table.Count; k++)
         {
             var (name, size, colour) = Table[k];
-            var t = new SceneObject(name, world) { Tag = SceneContract.Tags.Vehicle, Layer = SceneContract.Layers.VehicleIndex };
+            var t = new SceneObject(name, world) { Tag = SceneContract.GameTags.Vehicle, Layer = SceneContract.GameLayers.VehicleIndex };
             t.Transform.SetParent(parent);
-            var body = new SceneObject("Body", world) { Tag = SceneContract.Tags.Vehicle, Layer = SceneContract.Layers.VehicleIndex };
+            var body = new SceneObject("Body", world) { Tag = SceneContract.GameTags.Vehicle, Layer = SceneContract.GameLayers.VehicleIndex };
             body.Transform.SetParent(t.Transform);
             body.Transform.LocalPosition = new Vector3(0, size.Y * 0.5f, 0);
             body.Transform.LocalScale = size;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
 using Valtrix.Game.Core;
 
@@ -48,10 +49,10 @@ public static class EffectTemplates
             if (Explosions.Contains(name))
             {
                 // The volume that hurts and pushes what is caught in the blast.
-                var blast = new SceneObject("Blast", world) { Tag = SceneContract.Tags.ExplosionTag, Layer = SceneContract.Layers.IgnoreRaycastIndex };
+                var blast = new SceneObject("Blast", world) { Tag = SceneContract.GameTags.ExplosionTag, Layer = SceneContract.GameLayers.IgnoreRaycastIndex };
                 blast.Transform.SetParent(t.Transform);
             }
-            if (name == "MediumFlames") t.Tag = SceneContract.Tags.Fire;
+            if (name == "MediumFlames") t.Tag = SceneContract.GameTags.Fire;
             t.SetActive(false);
             pool.itemsToPool.Add(new ObjectPoolItem { objectToPool = t, amountToPool = amount, shouldExpand = expand });
         }

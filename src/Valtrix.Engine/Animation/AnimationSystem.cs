@@ -1,3 +1,6 @@
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
+
 namespace Valtrix.Engine.Animation;
 
 /// <summary>

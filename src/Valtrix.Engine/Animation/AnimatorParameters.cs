@@ -1,4 +1,6 @@
 
+using Valtrix.Engine.Diagnostics;
+
 namespace Valtrix.Engine.Animation;
 
 public sealed partial class Animator

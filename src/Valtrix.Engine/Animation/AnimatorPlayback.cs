@@ -1,5 +1,8 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Timing;
 
 namespace Valtrix.Engine.Animation;
 

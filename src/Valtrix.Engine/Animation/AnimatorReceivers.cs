@@ -1,3 +1,5 @@
+using Valtrix.Engine.Core;
+
 namespace Valtrix.Engine.Animation;
 
 public sealed partial class Animator

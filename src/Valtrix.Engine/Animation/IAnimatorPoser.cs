@@ -7,4 +7,7 @@ namespace Valtrix.Engine.Animation;
 public interface IAnimatorPoser
 {
     void ApplyPose(Animator animator, float deltaTime);
+
+    /// <summary>Puts the bones back to the rig's rest pose (after a ragdoll moved them).</summary>
+    void ResetPose(Animator animator) { }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Mathematics;
 
 namespace Valtrix.Engine.Animation;

@@ -1,7 +1,9 @@
 using System.Collections;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Physics;
+using Valtrix.Engine.Routines;
 
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Core;
 
 /// <summary>
 /// A component with a lifecycle. Override only the methods you use: the engine looks once per

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using Valtrix.Engine.Physics;
 
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Core;
 
 /// <summary>Which lifecycle methods a behaviour type overrides; looked up once per type.</summary>
 internal sealed class BehaviourTypeInfo

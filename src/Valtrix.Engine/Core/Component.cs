@@ -1,4 +1,4 @@
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Core;
 
 /// <summary>A piece of data or behaviour attached to one scene object.</summary>
 public abstract class Component

@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Loop;
 
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Core;
 
 /// <summary>
 /// Name-based messages. Each component type's receivers are found once and compiled into

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using Valtrix.Engine.Loop;
 
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Core;
 
 /// <summary>
 /// Copies object trees. Each component copy is a fresh instance (so its initialisers run) that

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Valtrix.Engine.Loop;
 
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Core;
 
 /// <summary>
 /// A named thing in the scene: a transform, a tag, a layer, an active flag and components.

@@ -1,4 +1,4 @@
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Core;
 
 /// <summary>Reads and writes the index an item keeps of its place in one <see cref="SlotList{T, TAccess}"/>.</summary>
 internal interface ISlotAccess<in T>

@@ -1,4 +1,4 @@
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Core;
 
 /// <summary>Tags the engine itself knows; the game's own tags live with the game.</summary>
 public static class Tags

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Valtrix.Engine.Mathematics;
 
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent.

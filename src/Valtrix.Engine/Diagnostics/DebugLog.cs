@@ -1,6 +1,7 @@
 using System.Text;
+using Valtrix.Engine.Hosting;
 
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Diagnostics;
 
 /// <summary>
 /// The one debug log. Messages may carry colour tags; the console shows them as ANSI colours

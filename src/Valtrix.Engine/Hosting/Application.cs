@@ -1,4 +1,6 @@
-namespace Valtrix.Engine;
+using Valtrix.Engine.Loop;
+
+namespace Valtrix.Engine.Hosting;
 
 /// <summary>Application-wide switches: quit, pause state, frame-rate target, build flavour.</summary>
 public static class Application

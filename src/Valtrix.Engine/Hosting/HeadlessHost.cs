@@ -1,4 +1,8 @@
-namespace Valtrix.Engine;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Storage;
+using Valtrix.Engine.Timing;
+
+namespace Valtrix.Engine.Hosting;
 
 /// <summary>
 /// Runs a world with no window: a manual clock advanced by a fixed delta per frame.

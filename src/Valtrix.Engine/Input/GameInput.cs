@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valtrix.Engine.Loop;
 
 namespace Valtrix.Engine.Input;
 

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Storage;
 
 namespace Valtrix.Engine.Input;
 

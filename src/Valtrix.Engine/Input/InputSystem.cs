@@ -1,4 +1,8 @@
 using System.Numerics;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Storage;
+using Valtrix.Engine.Timing;
 
 namespace Valtrix.Engine.Input;
 

@@ -1,4 +1,6 @@
-namespace Valtrix.Engine;
+using Valtrix.Engine.Core;
+
+namespace Valtrix.Engine.Loop;
 
 /// <summary>A behaviour's index in one of the world's per-frame callback lists.</summary>
 internal readonly struct BehaviourSlot : ISlotAccess<Behaviour>

@@ -1,4 +1,4 @@
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Loop;
 
 /// <summary>Reads devices at the start of a frame.</summary>
 public interface IInputSystem

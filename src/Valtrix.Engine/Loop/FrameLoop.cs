@@ -1,4 +1,9 @@
-namespace Valtrix.Engine;
+using Valtrix.Engine.Routines;
+using Valtrix.Engine.Scenes;
+using Valtrix.Engine.Storage;
+using Valtrix.Engine.Timing;
+
+namespace Valtrix.Engine.Loop;
 
 public sealed partial class World
 {

@@ -1,6 +1,13 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Hosting;
+using Valtrix.Engine.Routines;
+using Valtrix.Engine.Scenes;
+using Valtrix.Engine.Storage;
+using Valtrix.Engine.Timing;
 
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Loop;
 
 /// <summary>
 /// One running game: its objects, callback lists, clocks, routines and scenes.

@@ -1,3 +1,7 @@
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Timing;
+
 namespace Valtrix.Engine.Navigation;
 
 /// <summary>

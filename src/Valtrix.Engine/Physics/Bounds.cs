@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
 
 namespace Valtrix.Engine.Physics;
 

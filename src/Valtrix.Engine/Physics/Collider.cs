@@ -1,6 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Loop;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Valtrix.Engine.Physics;

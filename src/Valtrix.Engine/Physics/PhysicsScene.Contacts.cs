@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 
 namespace Valtrix.Engine.Physics;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using Valtrix.Engine.Core;
 
 namespace Valtrix.Engine.Physics;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Valtrix.Engine.Loop;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 

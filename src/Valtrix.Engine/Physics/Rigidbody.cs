@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Valtrix.Engine.Physics;

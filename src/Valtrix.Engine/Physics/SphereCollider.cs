@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Valtrix.Engine.Core;
 
 namespace Valtrix.Engine.Physics;
 

@@ -1,13 +1,10 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.UI;
 
 namespace Valtrix.Engine.Rendering;
-
-/// <summary>A ray in world space.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-}
 
 /// <summary>
 /// A view into the world: looks along its object's forward (+Z) with +X to the right of the

@@ -1,3 +1,6 @@
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
+
 namespace Valtrix.Engine.Rendering;
 
 /// <summary>Draws a mesh at its object's transform with a material.</summary>
@@ -38,7 +41,7 @@ public sealed class MeshRenderer : Component, IActivationAware
     public void GetWorldBounds(out System.Numerics.Vector3 min, out System.Numerics.Vector3 max)
     {
         if (Mesh == null) { min = max = Transform.Position; return; }
-        Bounds.Transform(Mesh.BoundsMin, Mesh.BoundsMax, Transform.LocalToWorld, out min, out max);
+        BoundsMath.Transform(Mesh.BoundsMin, Mesh.BoundsMax, Transform.LocalToWorld, out min, out max);
     }
 
     void IActivationAware.OnActivated() => RenderScene.Of(Object.World).Add(this);

@@ -1,3 +1,5 @@
+using Valtrix.Engine.Loop;
+
 namespace Valtrix.Engine.Rendering;
 
 public enum FogMode

@@ -1,3 +1,5 @@
+using Valtrix.Engine.Loop;
+
 namespace Valtrix.Engine.Rendering;
 
 /// <summary>A picture of the next drawn frame, written as a PNG by the window host.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 
 namespace Valtrix.Engine.Rendering;
 
@@ -17,7 +19,7 @@ public sealed class StaticBatch
         World = world;
         OwnsMesh = ownsMesh;
         Sources = sources;
-        Bounds.Transform(mesh.BoundsMin, mesh.BoundsMax, world, out var min, out var max);
+        BoundsMath.Transform(mesh.BoundsMin, mesh.BoundsMax, world, out var min, out var max);
         BoundsMin = min;
         BoundsMax = max;
     }

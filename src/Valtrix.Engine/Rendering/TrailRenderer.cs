@@ -1,4 +1,7 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Timing;
 
 namespace Valtrix.Engine.Rendering;
 

@@ -1,6 +1,8 @@
 using System.Collections;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Timing;
 
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Routines;
 
 /// <summary>The iterators behind delayed and repeating calls.</summary>
 internal static class DelayedCalls

@@ -1,4 +1,6 @@
-namespace Valtrix.Engine;
+using Valtrix.Engine.Core;
+
+namespace Valtrix.Engine.Routines;
 
 /// <summary>A running routine; stop it through its owner or yield it to wait until it ends.</summary>
 public sealed class RoutineHandle

@@ -1,6 +1,10 @@
 using System.Collections;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Timing;
 
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Routines;
 
 /// <summary>
 /// Runs iterator routines. A routine runs to its first yield when started, then resumes in the

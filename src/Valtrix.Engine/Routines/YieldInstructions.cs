@@ -1,4 +1,4 @@
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Routines;
 
 /// <summary>Base of the things a routine can yield to wait on. Instances are immutable and can be reused.</summary>
 public abstract class YieldInstruction { }

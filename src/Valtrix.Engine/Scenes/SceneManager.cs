@@ -1,4 +1,7 @@
-namespace Valtrix.Engine;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Timing;
+
+namespace Valtrix.Engine.Scenes;
 
 /// <summary>Scenes by name and build index. A scene is a function that builds its objects.</summary>
 public sealed class SceneManager
@@ -145,7 +148,7 @@ public sealed class SceneLoadOperation
 }
 
 /// <summary>Scene loads for gameplay code, on the current world.</summary>
-public static class Scenes
+public static class SceneLoader
 {
     public static void Load(string name) => World.Current.Scenes.Load(name);
     public static void Load(int buildIndex) => World.Current.Scenes.Load(buildIndex);

@@ -1,4 +1,4 @@
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Storage;
 
 /// <summary>Where the game keeps its files: the user's data folder, or a folder a setting names.</summary>
 public static class DataPaths

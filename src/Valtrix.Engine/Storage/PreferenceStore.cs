@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Loop;
 
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Storage;
 
 /// <summary>
 /// Integers, floats and texts by key, kept in one JSON file. A save writes a temporary file,

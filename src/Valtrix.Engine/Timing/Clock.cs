@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Valtrix.Engine;
+namespace Valtrix.Engine.Timing;
 
 /// <summary>The one source of real time. Tests inject a manual clock and set time instead of waiting.</summary>
 public interface IClock

@@ -1,4 +1,6 @@
-namespace Valtrix.Engine;
+using Valtrix.Engine.Loop;
+
+namespace Valtrix.Engine.Timing;
 
 /// <summary>The clocks of one world, read through <see cref="Time"/> by gameplay code.</summary>
 public sealed class FrameTime

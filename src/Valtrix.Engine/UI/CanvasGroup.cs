@@ -1,3 +1,5 @@
+using Valtrix.Engine.Core;
+
 namespace Valtrix.Engine.UI;
 
 /// <summary>Fades and locks a whole subtree of widgets at once.</summary>

@@ -1,3 +1,4 @@
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Rendering;
 
 namespace Valtrix.Engine.UI;

@@ -1,4 +1,5 @@
 using Valtrix.Engine.Input;
+using Valtrix.Engine.Loop;
 
 namespace Valtrix.Engine.UI;
 

@@ -1,3 +1,5 @@
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
 
 namespace Valtrix.Engine.UI;

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Timing;
 
 namespace Valtrix.Engine.UI;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Input;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Timing;
 
 namespace Valtrix.Engine.UI;
 

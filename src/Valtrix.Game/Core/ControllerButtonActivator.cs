@@ -1,5 +1,6 @@
 using System.Collections;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Routines;
 
 namespace Valtrix.Game.Core;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Timing;
 
 namespace Valtrix.Game.Core;
 

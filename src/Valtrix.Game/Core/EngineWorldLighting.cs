@@ -1,4 +1,4 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
 
 namespace Valtrix.Game.Core;

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Routines;
+using Valtrix.Engine.Scenes;
+using Valtrix.Engine.Timing;
 
 namespace Valtrix.Game.Core;
 
@@ -49,7 +52,7 @@ public sealed class FadeBlackScr : Behaviour
         {
             // Once: a load asked for every frame would restart itself.
             _loadRequested = true;
-            Scenes.Load(SceneContract.Scenes.LoadingIndex);
+            SceneLoader.Load(SceneContract.GameScenes.LoadingIndex);
         }
     }
 }

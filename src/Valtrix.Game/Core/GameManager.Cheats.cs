@@ -1,5 +1,7 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Timing;
 
 namespace Valtrix.Game.Core;
 
@@ -73,7 +75,7 @@ public sealed partial class GameManager
             return;
         }
         Vector3 spawn = player.Position + player.Forward * CheatSpawnDistance + Vector3.UnitY * CheatSpawnHeight;
-        if (Engine.Physics.Physics.CheckSphere(spawn, CheatSpawnClearance, SceneContract.Layers.SpawnSpaceMask))
+        if (Engine.Physics.Physics.CheckSphere(spawn, CheatSpawnClearance, SceneContract.GameLayers.SpawnSpaceMask))
         {
             ShowBrief(CantSpawnMessage);
             return;

@@ -1,4 +1,6 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Timing;
 
 namespace Valtrix.Game.Core;
 

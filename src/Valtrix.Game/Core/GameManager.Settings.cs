@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using Valtrix.Engine;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Routines;
+using Valtrix.Engine.Storage;
 
 namespace Valtrix.Game.Core;
 

@@ -1,7 +1,12 @@
 using System.Collections;
-using Valtrix.Engine;
-
-using Valtrix.Game.Services;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Hosting;
+using Valtrix.Engine.Routines;
+using Valtrix.Engine.Scenes;
+using Valtrix.Engine.Storage;
+using Valtrix.Engine.Timing;
+using Valtrix.Game.Services.Ads;
+using Valtrix.Game.Services.Analytics;
 
 namespace Valtrix.Game.Core;
 
@@ -129,7 +134,7 @@ public sealed partial class GameManager : Behaviour
         paused = false;
         setQuality = 2;
 
-        if (player == null) player = SceneObject.FindWithTag(SceneContract.Tags.Player)?.Transform;
+        if (player == null) player = SceneObject.FindWithTag(SceneContract.GameTags.Player)?.Transform;
         else player.Object.SetActive(true);
 
         hud?.SetAimSpeed(aimSpeed);
@@ -277,7 +282,7 @@ public sealed partial class GameManager : Behaviour
     {
         Constant.LogGameReStart();
         AdManager.instance?.ShowAdUnit(AdPositions.GameOver);
-        Scenes.Load(SceneContract.Scenes.SplashIndex);
+        SceneLoader.Load(SceneContract.GameScenes.SplashIndex);
     }
 
     public void QuitGame()

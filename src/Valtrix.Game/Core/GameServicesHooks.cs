@@ -31,5 +31,5 @@ public interface ITrafficCounters
     int MaxVehicles { get; }
 
     /// <summary>Marks a freshly spawned vehicle as parked and empty, if it carries a traffic driver.</summary>
-    void ParkSpawnedVehicle(Engine.SceneObject vehicle);
+    void ParkSpawnedVehicle(Engine.Core.SceneObject vehicle);
 }

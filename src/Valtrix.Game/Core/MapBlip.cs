@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Routines;
 
 namespace Valtrix.Game.Core;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Rendering;
 
 namespace Valtrix.Game.Core;

@@ -1,4 +1,6 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Scenes;
+using Valtrix.Engine.Timing;
 
 namespace Valtrix.Game.Core;
 
@@ -6,7 +8,7 @@ namespace Valtrix.Game.Core;
 public sealed class PlainLoadingBar : Behaviour
 {
     public IImageView? bar;
-    public int sceneToLoad = SceneContract.Scenes.CityIndex;
+    public int sceneToLoad = SceneContract.GameScenes.CityIndex;
 
     [NonSerialized] private SceneLoadOperation? _load;
 
@@ -15,7 +17,7 @@ public sealed class PlainLoadingBar : Behaviour
     protected override void OnStart()
     {
         Time.TimeScale = 1f;
-        _load = Scenes.LoadAsync(sceneToLoad);
+        _load = SceneLoader.LoadAsync(sceneToLoad);
     }
 
     protected override void OnUpdate()

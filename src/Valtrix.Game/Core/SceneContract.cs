@@ -7,13 +7,13 @@ namespace Valtrix.Game.Core;
 public static class SceneContract
 {
     /// <summary>Tags, compared exactly.</summary>
-    public static class Tags
+    public static class GameTags
     {
-        public const string Player = Engine.Tags.Player;
+        public const string Player = Engine.Core.Tags.Player;
         public const string Vehicle = "Vehicle";
         public const string Enemy = "Enemy";
         public const string EnemyCaptured = "EnemyCaptured";
-        public const string Untagged = Engine.Tags.Untagged;
+        public const string Untagged = Engine.Core.Tags.Untagged;
         public const string Water = "Water";
         public const string ExplosionTag = "ExplosionTag";
         public const string Fire = "Fire";
@@ -23,11 +23,11 @@ public static class SceneContract
         public const string Lasso = "Lasso";
         public const string Path = "Path";
         public const string Grass = "Grass";
-        public const string MainCamera = Engine.Tags.MainCamera;
+        public const string MainCamera = Engine.Core.Tags.MainCamera;
     }
 
     /// <summary>Layer names and the numbers behind them.</summary>
-    public static class Layers
+    public static class GameLayers
     {
         public const string Default = "Default";
         public const string IgnoreRaycast = "Ignore Raycast";
@@ -135,7 +135,7 @@ public static class SceneContract
     }
 
     /// <summary>Scene names in build order.</summary>
-    public static class Scenes
+    public static class GameScenes
     {
         public const string Splash = "Splash";
         public const string Loading = "Loading";

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 
 namespace Valtrix.Game.Core;
 

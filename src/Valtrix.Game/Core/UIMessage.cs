@@ -1,4 +1,5 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Routines;
 
 namespace Valtrix.Game.Core;
 

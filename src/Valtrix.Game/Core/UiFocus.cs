@@ -1,4 +1,5 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.UI;
 

@@ -1,5 +1,6 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Timing;
 
 namespace Valtrix.Game.Player;
 

@@ -1,5 +1,7 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Input;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Timing;
 
 namespace Valtrix.Game.Player;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Input;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Timing;
 using Valtrix.Game.Core;
 
 namespace Valtrix.Game.Player;

@@ -1,5 +1,5 @@
-using Valtrix.Engine;
 using Valtrix.Engine.Animation;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Physics;
 
 namespace Valtrix.Game.Player;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Input;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
 using Valtrix.Game.Core;
 

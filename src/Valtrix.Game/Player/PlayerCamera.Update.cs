@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Timing;
 using Valtrix.Game.Core;
 
 namespace Valtrix.Game.Player;

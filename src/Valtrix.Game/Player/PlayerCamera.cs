@@ -1,11 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Valtrix.Engine;
 using Valtrix.Engine.Audio;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Input;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Routines;
+using Valtrix.Game.Characters;
 using Valtrix.Game.Core;
 
 namespace Valtrix.Game.Player;
@@ -102,7 +105,7 @@ public sealed partial class PlayerCamera : Behaviour
 
     private void FindTarget()
     {
-        var player = SceneObject.FindWithTag(SceneContract.Tags.Player);
+        var player = SceneObject.FindWithTag(SceneContract.GameTags.Player);
         target = player?.Transform;
         weapHandler = player?.GetComponent<IWeaponsState>();
         _targetBody = player?.GetComponent<Rigidbody>();

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Mathematics;
+using Valtrix.Game.Characters;
 using Valtrix.Game.Core;
 
 namespace Valtrix.Game.Player;

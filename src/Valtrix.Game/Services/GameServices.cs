@@ -1,5 +1,9 @@
-using Valtrix.Engine;
-using Valtrix.Game.Services.Presentation;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
+using Valtrix.Game.Services.Ads;
+using Valtrix.Game.Services.Ads.Presentation;
+using Valtrix.Game.Services.Notifications;
+using Valtrix.Game.Services.RemoteConfig;
 
 namespace Valtrix.Game.Services;
 

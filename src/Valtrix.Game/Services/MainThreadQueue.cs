@@ -1,4 +1,4 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Loop;
 
 namespace Valtrix.Game.Services;
 

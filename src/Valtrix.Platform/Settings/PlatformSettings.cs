@@ -1,7 +1,8 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Valtrix.Engine;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Storage;
 using Valtrix.Platform.Simulation;
 
 namespace Valtrix.Platform.Settings;

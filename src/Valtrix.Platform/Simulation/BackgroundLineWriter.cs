@@ -1,4 +1,4 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Diagnostics;
 
 namespace Valtrix.Platform.Simulation;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Valtrix.Engine;
 
 namespace Valtrix.Platform.Simulation;
 

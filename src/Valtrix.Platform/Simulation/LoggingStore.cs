@@ -1,4 +1,4 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Platform.Store;
 
 namespace Valtrix.Platform.Simulation;

@@ -1,4 +1,4 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Platform.Notifications;
 
 namespace Valtrix.Platform.Simulation;

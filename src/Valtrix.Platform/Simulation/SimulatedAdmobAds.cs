@@ -1,4 +1,4 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Platform.Ads;
 using Valtrix.Platform.Ads.Admob;
 using Valtrix.Platform.Ads.Surfaces;
@@ -89,7 +89,7 @@ public sealed partial class SimulatedAdmobNetwork
         private int _generation;
         private bool _destroyed;
 
-        public BannerView(SimulatedAdmobNetwork net, string unit, AdSize size, BannerPosition position)
+        public BannerView(SimulatedAdmobNetwork net, string unit, AdSize size, AdScreenEdge position)
         {
             _net = net;
             AdUnitId = unit;
@@ -99,7 +99,7 @@ public sealed partial class SimulatedAdmobNetwork
 
         public string AdUnitId { get; }
         public AdSize Size { get; }
-        public BannerPosition Position { get; }
+        public AdScreenEdge Position { get; }
         public bool IsShown { get; private set; } = true; // a new view shows itself once it loads
 
         public event Action? OnBannerAdLoaded;
@@ -295,7 +295,7 @@ public sealed partial class SimulatedAdmobNetwork
         {
             if (_net.Marshal(() => RenderTemplate(style, position))) return;
             if (_surface != null) _net._surfaces.Remove(_surface);
-            var pos = position is NativeAdPosition.Top or NativeAdPosition.TopLeft or NativeAdPosition.TopRight ? BannerPosition.TopCenter : BannerPosition.BottomCenter;
+            var pos = position is NativeAdPosition.Top or NativeAdPosition.TopLeft or NativeAdPosition.TopRight ? AdScreenEdge.TopCenter : AdScreenEdge.BottomCenter;
             int height = style.TemplateId == NativeTemplateStyleId.Small ? 90 : 250;
             _surface = _net._surfaces.Add(DisplayName, AdFormat.Native, AdUnitId, pos, 360, height);
             _surface.Loaded = true;

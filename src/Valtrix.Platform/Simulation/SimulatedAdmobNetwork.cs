@@ -117,7 +117,7 @@ public sealed partial class SimulatedAdmobNetwork : IAdmobNetwork
     public void LoadAppOpen(string adUnitId, AdRequest request, Action<IAdmobAppOpenAd?, AdError?> done) =>
         Load<IAdmobAppOpenAd>(AdFormat.AppOpen, adUnitId, request, r => new FullScreenAd(this, AdFormat.AppOpen, adUnitId, r), done);
 
-    public IAdmobBannerView CreateBannerView(string adUnitId, AdSize size, BannerPosition position) =>
+    public IAdmobBannerView CreateBannerView(string adUnitId, AdSize size, AdScreenEdge position) =>
         new BannerView(this, adUnitId ?? "", size.Width == AdSize.FullWidth ? AdSize.AnchoredAdaptive(ScreenWidth) : size, position);
 
     public IAdmobNativeLoader CreateNativeLoader(string adUnitId) => new NativeLoader(this, adUnitId ?? "");

@@ -1,4 +1,4 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Platform.Ads;
 using Valtrix.Platform.Ads.Max;
 using Valtrix.Platform.Ads.Surfaces;
@@ -226,7 +226,7 @@ public sealed class SimulatedMaxNetwork : IMaxNetwork
     public bool IsAppOpenAdReady(string adUnitId) => IsReady(AdFormat.AppOpen, adUnitId);
     public void ShowAppOpenAd(string adUnitId, string? placement = null) => Show(AdFormat.AppOpen, adUnitId, placement);
 
-    public void CreateBanner(string adUnitId, BannerPosition position)
+    public void CreateBanner(string adUnitId, AdScreenEdge position)
     {
         if (Marshal(() => CreateBanner(adUnitId, position))) return;
         adUnitId ??= "";

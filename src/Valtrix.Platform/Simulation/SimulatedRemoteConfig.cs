@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Valtrix.Engine;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Platform.Lifecycle;
 using Valtrix.Platform.RemoteConfig;
 

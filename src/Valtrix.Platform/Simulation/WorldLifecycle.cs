@@ -1,4 +1,4 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Loop;
 using Valtrix.Platform.Lifecycle;
 
 namespace Valtrix.Platform.Simulation;

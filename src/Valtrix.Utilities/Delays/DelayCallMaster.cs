@@ -1,7 +1,7 @@
 using System.Collections;
-using Valtrix.Engine;
+using Valtrix.Engine.Routines;
 
-namespace Valtrix.Utilities;
+namespace Valtrix.Utilities.Delays;
 
 /// <summary>
 /// Factories for frame-driven routines. The caller runs the result with StartRoutine and may stop
@@ -53,7 +53,7 @@ public static class DelayCallMaster
     /// <summary>Runs the action once at the end of the current frame, after drawing.</summary>
     public static IEnumerator WaitForEndOfFrame(Action? action)
     {
-        yield return Engine.WaitForEndOfFrame.Instance;
+        yield return Engine.Routines.WaitForEndOfFrame.Instance;
         action?.Invoke();
     }
 

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Valtrix.Utilities;
+namespace Valtrix.Utilities.Imaging;
 
 /// <summary>
 /// PNG in and out: writes 8-bit RGBA; reads 8-bit grey, grey+alpha, RGB, RGBA and palette

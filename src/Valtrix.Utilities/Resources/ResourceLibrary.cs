@@ -1,4 +1,4 @@
-namespace Valtrix.Utilities;
+namespace Valtrix.Utilities.Resources;
 
 /// <summary>
 /// Named resources the utilities load at run time (settings records, templates). Content code

@@ -1,6 +1,7 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Scenes;
 
-namespace Valtrix.Utilities;
+namespace Valtrix.Utilities.Scenes;
 
 /// <summary>A transition shown while a scene loads behind it.</summary>
 public abstract class AnimLoadSceneBase : Behaviour

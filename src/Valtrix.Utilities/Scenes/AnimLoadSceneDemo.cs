@@ -1,7 +1,10 @@
 using System.Collections;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Routines;
+using Valtrix.Engine.Scenes;
+using Valtrix.Engine.Timing;
 
-namespace Valtrix.Utilities;
+namespace Valtrix.Utilities.Scenes;
 
 /// <summary>A ready-made transition: a panel naming the scene that fades out once it has loaded.</summary>
 public sealed class AnimLoadSceneDemo : AnimLoadSceneBase

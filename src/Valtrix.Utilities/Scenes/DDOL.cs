@@ -1,6 +1,8 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Scenes;
 
-namespace Valtrix.Utilities;
+namespace Valtrix.Utilities.Scenes;
 
 /// <summary>
 /// The process-wide persistent object. Forwards application pause, resume, quit and per-frame

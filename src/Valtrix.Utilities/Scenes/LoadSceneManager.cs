@@ -1,7 +1,11 @@
 using System.Collections;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Scenes;
+using Valtrix.Utilities.Resources;
 
-namespace Valtrix.Utilities;
+namespace Valtrix.Utilities.Scenes;
 
 /// <summary>
 /// Loads scenes directly or behind a transition. Lives on a canvas under <see cref="DDOL"/>, so it

@@ -1,6 +1,8 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Scenes;
+using Valtrix.Utilities.Resources;
 
-namespace Valtrix.Utilities;
+namespace Valtrix.Utilities.Scenes;
 
 /// <summary>Read-only settings of the scene loading manager, loaded by name from the resources.</summary>
 public sealed class LoadSceneSettings

@@ -1,4 +1,4 @@
-namespace Valtrix.Utilities;
+namespace Valtrix.Utilities.Scenes;
 
 public enum LoadType
 {

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Text;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Routines;
+using Valtrix.Utilities.Imaging;
 
-namespace Valtrix.Utilities;
+namespace Valtrix.Utilities.Storage;
 
 /// <summary>
 /// Downloads (text, pictures, video) as routines with progress, byte files under the data folder,
@@ -19,7 +22,7 @@ public static class FileLib
     public static RoutineHandle DownloadText(Behaviour runner, string url, Action<bool, string?>? onComplete, Action<float>? onProgress = null)
         => runner.StartRoutine(DownloadTextIE(url, onComplete, onProgress));
 
-    public static RoutineHandle DownloadTexture(Behaviour runner, string imageURL, Action<bool, Sprite?>? onComplete, Action<float>? onProgress = null)
+    public static RoutineHandle DownloadTexture(Behaviour runner, string imageURL, Action<bool, ImageSprite?>? onComplete, Action<float>? onProgress = null)
         => runner.StartRoutine(DownloadTextureIE(imageURL, onComplete, onProgress));
 
     public static RoutineHandle DownloadAndSaveVideo(Behaviour runner, string videoURL, string shortPath, Action<bool, string?>? onComplete,
@@ -46,7 +49,7 @@ public static class FileLib
         }
     }
 
-    public static IEnumerator DownloadTextureIE(string imageURL, Action<bool, Sprite?>? onComplete, Action<float>? onProgress = null)
+    public static IEnumerator DownloadTextureIE(string imageURL, Action<bool, ImageSprite?>? onComplete, Action<float>? onProgress = null)
     {
         var request = Start(imageURL);
         if (request == null)
@@ -61,7 +64,7 @@ public static class FileLib
             onComplete?.Invoke(false, null);
             yield break;
         }
-        Sprite? sprite;
+        ImageSprite? sprite;
         try
         {
             sprite = ConvertBytesToSprite(request.Body);
@@ -195,13 +198,13 @@ public static class FileLib
 
     // Pictures.
 
-    public static byte[] ConvertSpriteToBytes(Sprite image) => image.Texture.EncodeToPng();
+    public static byte[] ConvertSpriteToBytes(ImageSprite image) => image.Texture.EncodeToPng();
 
     /// <summary>A picture over the whole decoded texture, pivot at the lower-left corner.</summary>
-    public static Sprite ConvertBytesToSprite(byte[] bytes)
+    public static ImageSprite ConvertBytesToSprite(byte[] bytes)
     {
-        var texture = new Texture(2, 2) { Filter = TextureFilter.Trilinear };
+        var texture = new ImageTexture(2, 2) { Filter = TextureFilter.Trilinear };
         texture.LoadImage(bytes);
-        return Sprite.Whole(texture);
+        return ImageSprite.Whole(texture);
     }
 }

@@ -1,6 +1,6 @@
 using System.Net.Http;
 
-namespace Valtrix.Utilities;
+namespace Valtrix.Utilities.Storage;
 
 /// <summary>GET requests over HTTP on a background task; the routine that started one polls it.</summary>
 public sealed class HttpWebGetter : IWebGetter

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Valtrix.Utilities;
+namespace Valtrix.Utilities.Storage;
 
 /// <summary>Objects to indented JSON and back; JSON files in the data folder.</summary>
 public static class JsonTool

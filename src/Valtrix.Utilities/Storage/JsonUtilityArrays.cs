@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Valtrix.Utilities;
+namespace Valtrix.Utilities.Storage;
 
 /// <summary>Bare arrays as JSON, wrapped in an object whose one member "Items" holds them.</summary>
 public static class JsonUtilityArrays

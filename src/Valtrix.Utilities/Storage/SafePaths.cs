@@ -1,6 +1,6 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Storage;
 
-namespace Valtrix.Utilities;
+namespace Valtrix.Utilities.Storage;
 
 /// <summary>
 /// Short paths: relative to the data folder and never outside it. A rooted path, or one that

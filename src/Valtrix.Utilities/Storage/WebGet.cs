@@ -1,4 +1,4 @@
-namespace Valtrix.Utilities;
+namespace Valtrix.Utilities.Storage;
 
 public enum WebResult { InProgress, Success, ConnectionError, ProtocolError, DataProcessingError }
 

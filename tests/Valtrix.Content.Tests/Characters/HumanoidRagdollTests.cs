@@ -1,8 +1,10 @@
 using System.Numerics;
 using Valtrix.Content.Characters;
-using Valtrix.Engine;
 using Valtrix.Engine.Animation;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Physics;
+using Valtrix.Game.Characters;
 using Valtrix.TestKit;
 using Xunit;
 

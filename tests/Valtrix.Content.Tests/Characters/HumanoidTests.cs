@@ -1,7 +1,8 @@
 using System.Numerics;
 using Valtrix.Content.Characters;
-using Valtrix.Engine;
 using Valtrix.Engine.Animation;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Rendering;
 using Valtrix.TestKit;

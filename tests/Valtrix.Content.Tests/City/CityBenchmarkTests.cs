@@ -1,7 +1,9 @@
 using Valtrix.Content.Benchmark;
 using Valtrix.Content.Scenes;
-using Valtrix.Engine;
-using Valtrix.Game.Core;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Scenes;
+using Valtrix.Game.Core.Diagnostics;
 using Valtrix.TestKit;
 using Xunit;
 using Xunit.Abstractions;

@@ -1,6 +1,9 @@
 using Valtrix.Content.Scenes;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Input;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Scenes;
+using Valtrix.Engine.Timing;
 using Valtrix.Engine.UI;
 using Valtrix.Game.Core;
 using Valtrix.TestKit;
@@ -18,7 +21,7 @@ public sealed class CityHudTests
         var keys = new TestInputBackend();
         InputSystem.Of(w.World).Backend = keys;
         SceneCatalog.RegisterAll(w.World);
-        w.World.Scenes.LoadNow(SceneContract.Scenes.City);
+        w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
         w.Step(2);
         return (w, keys);
     }

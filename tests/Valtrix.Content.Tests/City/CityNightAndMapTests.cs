@@ -1,8 +1,8 @@
 using System.Numerics;
 using Valtrix.Content.City;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
-using Valtrix.Game.Core;
 using Valtrix.TestKit;
 using Xunit;
 

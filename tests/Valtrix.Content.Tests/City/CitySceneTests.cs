@@ -1,8 +1,11 @@
 using Valtrix.Content.City;
 using Valtrix.Content.Scenes;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Scenes;
 using Valtrix.Game.Core;
+using Valtrix.Game.Core.Triggers;
 using Valtrix.TestKit;
 using Xunit;
 using static Valtrix.Content.Tests.City.CityPlayerFixture;
@@ -28,7 +31,7 @@ public sealed class CitySceneTests
         using var w = new TestWorld();
         var city = CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
         Assert.Equal("Water", city.Water.Tag);
-        Assert.Equal(SceneContract.Layers.WaterIndex, city.Water.Layer);
+        Assert.Equal(SceneContract.GameLayers.WaterIndex, city.Water.Layer);
         Assert.All(city.Parks, p => Assert.Equal("Grass", p.Tag));
         Assert.Equal(city.Layout.WalkerPaths.Sum(p => p.Points.Length), SceneObject.FindObjectsWithTag("Path").Length);
         Assert.All(SceneObject.FindObjectsWithTag("Path"), p => Assert.StartsWith("Sidewalk_", p.Transform.Parent!.Object.Name));
@@ -126,13 +129,13 @@ public sealed class CitySceneTests
         Assert.True(y < spawnedAt - 1f, $"the car hangs at {y} (spawned at {spawnedAt})");
         Assert.InRange(y, -0.2f, 0.5f);
         var middle = car.Transform.Position + new System.Numerics.Vector3(0, 0.7f, 0);
-        Assert.True(Valtrix.Engine.Physics.Physics.CheckSphere(middle, 0.3f, 1 << SceneContract.Layers.VehicleIndex));
+        Assert.True(Valtrix.Engine.Physics.Physics.CheckSphere(middle, 0.3f, 1 << SceneContract.GameLayers.VehicleIndex));
     }
 
     private static void RegisterAndLoadCity(TestWorld w)
     {
         SceneCatalog.RegisterAll(w.World);
-        w.World.Scenes.LoadNow(SceneContract.Scenes.City);
+        w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
     }
 }
 
@@ -166,7 +169,7 @@ public sealed class CityPhysicsTests
     {
         using var w = new TestWorld();
         SceneCatalog.RegisterAll(w.World);
-        w.World.Scenes.LoadNow(SceneContract.Scenes.City);
+        w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
         w.Step();
         var layout = CityScene.Current!.Layout;
         var spawn = layout.PlayerSpawn.Position;
@@ -208,7 +211,7 @@ internal static class CityPlayerFixture
     {
         var w = new TestWorld();
         SceneCatalog.RegisterAll(w.World);
-        w.World.Scenes.LoadNow(SceneContract.Scenes.City);
+        w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
         player = SceneObject.FindWithTag("Player")!;
         player.AddComponent(new Valtrix.Engine.Physics.CapsuleCollider());
         body = player.AddComponent<Valtrix.Engine.Physics.Rigidbody>();

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Valtrix.Content.Scenes;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Input;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Scenes;
 using Valtrix.Engine.UI;
 using Valtrix.TestKit;
 using Xunit;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Valtrix.Engine;
 using Valtrix.Engine.Animation;
+using Valtrix.Engine.Core;
 using Valtrix.TestKit;
 using Xunit;
 

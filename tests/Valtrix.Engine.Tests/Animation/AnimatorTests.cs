@@ -1,6 +1,7 @@
 using System.Numerics;
-using Valtrix.Engine;
 using Valtrix.Engine.Animation;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Mathematics;
 using Valtrix.TestKit;
 using Xunit;

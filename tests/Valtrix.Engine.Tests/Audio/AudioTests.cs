@@ -1,5 +1,7 @@
 using System.Numerics;
 using Valtrix.Engine.Audio;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.TestKit;
 using Xunit;
 

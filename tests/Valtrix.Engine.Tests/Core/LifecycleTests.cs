@@ -1,4 +1,4 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.TestKit;
 using Xunit;
 

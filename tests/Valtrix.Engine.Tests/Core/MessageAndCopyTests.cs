@@ -1,5 +1,5 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.TestKit;
 using Xunit;
 

@@ -1,5 +1,9 @@
 using System.Collections;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Routines;
+using Valtrix.Engine.Timing;
 using Valtrix.TestKit;
 using Xunit;
 

@@ -1,4 +1,8 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Hosting;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Scenes;
+using Valtrix.Engine.Timing;
 using Valtrix.TestKit;
 using Xunit;
 
@@ -32,11 +36,11 @@ public class SceneTests
         var m = manager.AddComponent<Marker>();
         SceneObject.DontDestroyOnLoad(manager);
 
-        Scenes.Load(1);
-        Assert.Equal("Splash", Scenes.ActiveName); // applied at the end of the frame
+        SceneLoader.Load(1);
+        Assert.Equal("Splash", SceneLoader.ActiveName); // applied at the end of the frame
         t.Step();
-        Assert.Equal("City", Scenes.ActiveName);
-        Assert.Equal(1, Scenes.ActiveBuildIndex);
+        Assert.Equal("City", SceneLoader.ActiveName);
+        Assert.Equal(1, SceneLoader.ActiveBuildIndex);
         Assert.True(logo.IsDestroyed);
         Assert.NotNull(SceneObject.Find("street"));
         Assert.False(m.Destroyed);
@@ -51,18 +55,18 @@ public class SceneTests
         var (t, _) = WorldWithTwoScenes();
         using var __ = t;
         t.World.Scenes.LoadNow(0);
-        var op = Scenes.LoadAsync("City");
+        var op = SceneLoader.LoadAsync("City");
         op.AllowSceneActivation = false;
         var seen = new List<float>();
         for (int i = 0; i < 6; i++) { t.Step(); seen.Add(op.Progress); }
-        Assert.Equal("Splash", Scenes.ActiveName);
+        Assert.Equal("Splash", SceneLoader.ActiveName);
         Assert.Equal(0.9f, seen[^1], 3);
         Assert.True(seen.SequenceEqual(seen.OrderBy(x => x)));
         op.AllowSceneActivation = true;
         t.Step();
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
-        Assert.Equal("City", Scenes.ActiveName);
+        Assert.Equal("City", SceneLoader.ActiveName);
     }
 
     [Fact]
@@ -70,8 +74,8 @@ public class SceneTests
     {
         var (t, _) = WorldWithTwoScenes();
         using var _ = t;
-        Assert.Throws<ArgumentException>(() => Scenes.Load("Nowhere"));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Scenes.Load(7));
+        Assert.Throws<ArgumentException>(() => SceneLoader.Load("Nowhere"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SceneLoader.Load(7));
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Diagnostics;
 using Xunit;
 
 namespace Valtrix.Engine.Tests.Diagnostics;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valtrix.Engine.Input;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.UI;
 using Valtrix.TestKit;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Valtrix.Engine.Input;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Storage;
 using Valtrix.Engine.UI;
 using Xunit;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Navigation;
 using Valtrix.Engine.Physics;

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Physics;
 using Valtrix.TestKit;
 using Xunit;
+using Valtrix.Engine.Mathematics;
 using PhysicsApi = Valtrix.Engine.Physics.Physics;
 
 namespace Valtrix.Engine.Tests.Physics;

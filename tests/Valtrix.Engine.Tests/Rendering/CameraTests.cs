@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Rendering;
 using Valtrix.TestKit;

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Timing;
 using Valtrix.TestKit;
 using Xunit;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
 using Valtrix.TestKit;
 using Xunit;

@@ -1,4 +1,4 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Storage;
 using Valtrix.TestKit;
 using Xunit;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Valtrix.Engine;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Storage;
 using Valtrix.TestKit;
 using Xunit;
 

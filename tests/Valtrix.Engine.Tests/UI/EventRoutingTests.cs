@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Input;
 using Valtrix.Engine.Tests.Input;
 using Valtrix.Engine.UI;

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Tests.Input;
+using Valtrix.Engine.Timing;
 using Valtrix.Engine.UI;
 using Xunit;
 

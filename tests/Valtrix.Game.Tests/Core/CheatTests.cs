@@ -1,8 +1,9 @@
-using Xunit;
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Physics;
+using Valtrix.Engine.Timing;
 using Valtrix.Game.Core;
+using Xunit;
 
 namespace Valtrix.Game.Tests.Core;
 
@@ -134,7 +135,7 @@ public sealed class CheatTests
         using var _ = f;
         // A parked car 3 m beside the spawn point (6 ahead, 2 up): inside the 4 m clearance.
         var parked = f.Test.Create("Parked");
-        parked.Layer = SceneContract.Layers.VehicleIndex;
+        parked.Layer = SceneContract.GameLayers.VehicleIndex;
         parked.Transform.Position = new Vector3(3f, 2f, 6f);
         parked.AddComponent<BoxCollider>();
         // Scenery on other layers does not block.

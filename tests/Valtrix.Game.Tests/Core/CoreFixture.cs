@@ -1,5 +1,6 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Physics;
+using Valtrix.Engine.Storage;
 using Valtrix.Game.Core;
 using Valtrix.TestKit;
 
@@ -41,7 +42,7 @@ public sealed class CoreFixture : IDisposable
         CoreInput.Current = Input;
         if (!withManager) return;
         Player = Test.Create("Player");
-        Player.Tag = SceneContract.Tags.Player;
+        Player.Tag = SceneContract.GameTags.Player;
         var go = Test.Create(SceneContract.Names.GameManage);
         Manager = go.AddComponent<GameManager>(m =>
         {
@@ -87,7 +88,7 @@ public sealed class CoreFixture : IDisposable
     public Collider PlayerCollider()
     {
         var c = Test.Create("PlayerBody");
-        c.Tag = SceneContract.Tags.Player;
+        c.Tag = SceneContract.GameTags.Player;
         return c.AddComponent<BoxCollider>();
     }
 

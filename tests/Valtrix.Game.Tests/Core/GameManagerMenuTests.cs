@@ -1,6 +1,8 @@
-using Xunit;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Storage;
+using Valtrix.Engine.Timing;
 using Valtrix.Game.Core;
+using Xunit;
 
 namespace Valtrix.Game.Tests.Core;
 
@@ -266,7 +268,7 @@ public sealed class DisplaySettingsTests
     {
         using var folder = new Valtrix.TestKit.TempFolder();
         if (folderBlocked) System.IO.File.WriteAllText(System.IO.Path.Combine(folder.Path, "Screenshots"), "");
-        Valtrix.Engine.DataPaths.Override(folder.Path);
+        Valtrix.Engine.Storage.DataPaths.Override(folder.Path);
         try
         {
             using var f = new CoreFixture();
@@ -282,7 +284,7 @@ public sealed class DisplaySettingsTests
         }
         finally
         {
-            Valtrix.Engine.DataPaths.Override(null);
+            Valtrix.Engine.Storage.DataPaths.Override(null);
         }
     }
 }

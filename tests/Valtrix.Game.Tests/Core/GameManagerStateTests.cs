@@ -1,7 +1,11 @@
-using Xunit;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Scenes;
+using Valtrix.Engine.Storage;
+using Valtrix.Engine.Timing;
 using Valtrix.Game.Core;
 using Valtrix.TestKit;
+using Xunit;
 
 namespace Valtrix.Game.Tests.Core;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.UI;
 using Valtrix.Game.Core;
+using Valtrix.Game.Core.Hud;
 using Valtrix.TestKit;
 using Xunit;
 

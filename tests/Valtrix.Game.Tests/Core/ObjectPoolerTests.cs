@@ -1,7 +1,7 @@
-using Xunit;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Game.Core;
 using Valtrix.TestKit;
+using Xunit;
 
 namespace Valtrix.Game.Tests.Core;
 

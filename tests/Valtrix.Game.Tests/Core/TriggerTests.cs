@@ -1,10 +1,14 @@
-using Xunit;
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Scenes;
+using Valtrix.Engine.Timing;
 using Valtrix.Engine.UI;
 using Valtrix.Game.Core;
+using Valtrix.Game.Core.Triggers;
 using Valtrix.TestKit;
+using Xunit;
 
 namespace Valtrix.Game.Tests.Core;
 

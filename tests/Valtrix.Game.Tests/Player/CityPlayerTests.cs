@@ -1,7 +1,11 @@
 using System.Numerics;
 using Valtrix.Content.Scenes;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Input;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Scenes;
+using Valtrix.Engine.Timing;
+using Valtrix.Game.Characters;
 using Valtrix.Game.Core;
 using Valtrix.Game.Player;
 using Valtrix.TestKit;
@@ -21,7 +25,7 @@ public sealed class CityPlayerTests : IDisposable
         _t = new TestWorld(1f / 60f);
         InputSystem.Of(_t.World).Backend = _keys;
         SceneCatalog.RegisterAll(_t.World);
-        _t.World.Scenes.LoadNow(SceneContract.Scenes.City);
+        _t.World.Scenes.LoadNow(SceneContract.GameScenes.City);
         _t.Step(2);
     }
 
@@ -34,7 +38,7 @@ public sealed class CityPlayerTests : IDisposable
     [Fact]
     public void Keys_walk_run_and_jump_the_player_through_the_city_with_the_camera_behind()
     {
-        var player = _t.World.FindWithTag(SceneContract.Tags.Player)!;
+        var player = _t.World.FindWithTag(SceneContract.GameTags.Player)!;
         var camera = _t.World.FindWithTag(Tags.MainCamera)!;
         Assert.NotNull(player.GetComponent<ThirdPersonCharacter>());
         Assert.NotNull(camera.GetComponent<PlayerCamera>());
@@ -66,7 +70,7 @@ public sealed class CityPlayerTests : IDisposable
     [Fact]
     public void The_mouse_drives_the_on_screen_joystick_and_drags_the_view_on_free_screen()
     {
-        var player = _t.World.FindWithTag(SceneContract.Tags.Player)!;
+        var player = _t.World.FindWithTag(SceneContract.GameTags.Player)!;
         var camera = _t.World.FindWithTag(Tags.MainCamera)!.GetComponent<PlayerCamera>()!;
         var stick = _t.World.Find("Joystick")!.GetComponent<Engine.UI.RectTransform>()!;
         _t.RunFor(1f);
@@ -126,7 +130,7 @@ public sealed class CityPlayerTests : IDisposable
     [Fact]
     public void A_gamepad_walks_with_the_left_stick_and_looks_with_the_right()
     {
-        var player = _t.World.FindWithTag(SceneContract.Tags.Player)!;
+        var player = _t.World.FindWithTag(SceneContract.GameTags.Player)!;
         var camera = _t.World.FindWithTag(Tags.MainCamera)!.GetComponent<PlayerCamera>()!;
         _keys.GamepadConnected = true;
         _t.RunFor(1f);

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Content.Characters;
 using Valtrix.Engine.Audio;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Physics;
-using Valtrix.Content.Characters;
+using Valtrix.Game.Characters;
 using Valtrix.Game.Core;
 using Valtrix.Game.Player;
 using Xunit;
@@ -135,7 +137,7 @@ public sealed class LocomotionTests : IDisposable
         DebugLog.LineLogged += Collect;
         try
         {
-            var player = f.MakeCharacter("Player", Vector3.Zero, SceneContract.Tags.Player, userControl: true, yaw: 90f);
+            var player = f.MakeCharacter("Player", Vector3.Zero, SceneContract.GameTags.Player, userControl: true, yaw: 90f);
             f.Test.RunFor(0.5f);
             f.Hud.OnJoystickMove(new Vector2(0f, 1f));
             f.Test.RunFor(1.5f);
@@ -160,7 +162,7 @@ public sealed class LocomotionTests : IDisposable
     [Fact]
     public void Once_the_player_is_dead_every_character_stops()
     {
-        var walker = _f.MakeCharacter("Walker", new Vector3(5f, 0f, 0f), SceneContract.Tags.Enemy);
+        var walker = _f.MakeCharacter("Walker", new Vector3(5f, 0f, 0f), SceneContract.GameTags.Enemy);
         var npc = walker.GetComponent<ThirdPersonCharacter>()!;
         var driver = walker.AddComponent<MoveEveryStep>();
         driver.Move = new Vector3(0f, 0f, 1f);
@@ -230,7 +232,7 @@ public sealed class LocomotionTests : IDisposable
 
     [Theory]
     [InlineData(null, true)]
-    [InlineData(SceneContract.Tags.Grass, false)]
+    [InlineData(SceneContract.GameTags.Grass, false)]
     public void The_player_snaps_to_pavement_but_not_to_grass(string? groundTag, bool snaps)
     {
         using var f = new PlayerFixture(groundTag: groundTag);

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Input;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;

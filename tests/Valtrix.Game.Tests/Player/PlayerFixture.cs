@@ -1,12 +1,14 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Content.Characters;
+using Valtrix.Content.Player;
 using Valtrix.Engine.Animation;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Input;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
-using Valtrix.Content.Characters;
-using Valtrix.Content.Player;
+using Valtrix.Game.Characters;
 using Valtrix.Game.Core;
 using Valtrix.Game.Player;
 using Valtrix.TestKit;
@@ -47,7 +49,7 @@ public sealed class PlayerFixture : IDisposable
         CameraObject.Transform.Position = new Vector3(0f, 2f, -4f);
         Camera = CameraObject.AddComponent<Camera>();
 
-        if (withPlayer) Player = MakeCharacter("Player", Vector3.Zero, SceneContract.Tags.Player, userControl: true);
+        if (withPlayer) Player = MakeCharacter("Player", Vector3.Zero, SceneContract.GameTags.Player, userControl: true);
     }
 
     public TestWorld Test { get; }

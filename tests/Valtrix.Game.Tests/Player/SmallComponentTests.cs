@@ -1,8 +1,9 @@
 using System.Numerics;
-using Valtrix.Engine;
 using Valtrix.Engine.Animation;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Physics;
+using Valtrix.Game.Characters;
 using Valtrix.Game.Player;
 using Xunit;
 

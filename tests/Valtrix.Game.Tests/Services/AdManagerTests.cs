@@ -1,5 +1,8 @@
-using Valtrix.Engine;
-using Valtrix.Game.Services;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Scenes;
+using Valtrix.Game.Services.Ads;
+using Valtrix.Game.Services.RemoteConfig;
 using Valtrix.Platform.Ads;
 using Valtrix.Platform.Simulation;
 using Xunit;

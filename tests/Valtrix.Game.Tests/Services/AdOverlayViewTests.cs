@@ -1,8 +1,10 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Input;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.UI;
-using Valtrix.Game.Services;
-using Valtrix.Game.Services.Presentation;
+using Valtrix.Game.Services.Ads;
+using Valtrix.Game.Services.Ads.Presentation;
+using Valtrix.Game.Services.RemoteConfig;
 using Valtrix.Platform.Ads;
 using Xunit;
 

@@ -1,5 +1,6 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Loop;
 using Valtrix.Game.Services;
+using Valtrix.Game.Services.Ads;
 using Valtrix.Platform.Ads;
 using Valtrix.Platform.Ads.Admob;
 using Valtrix.Platform.Settings;

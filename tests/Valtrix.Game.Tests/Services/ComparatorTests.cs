@@ -1,5 +1,9 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Loop;
 using Valtrix.Game.Services;
+using Valtrix.Game.Services.Ads;
+using Valtrix.Game.Services.RemoteConfig;
 using Valtrix.Platform.Ads;
 using Valtrix.Platform.Settings;
 using Xunit;

@@ -1,4 +1,4 @@
-using Valtrix.Game.Services;
+using Valtrix.Game.Services.Analytics;
 using Xunit;
 
 namespace Valtrix.Game.Tests.Services;
@@ -85,14 +85,14 @@ public class ConstantTests
     {
         using var f = new ServicesFixture();
         var lines = new List<string>();
-        void Listen(Engine.LogKind k, string m) => lines.Add(m);
-        Engine.DebugLog.LineLogged += Listen;
+        void Listen(Engine.Diagnostics.LogKind k, string m) => lines.Add(m);
+        Engine.Diagnostics.DebugLog.LineLogged += Listen;
         try
         {
             Constant.RewardShow("x2");
             Constant.LogVehicleStart("Bike");
         }
-        finally { Engine.DebugLog.LineLogged -= Listen; }
+        finally { Engine.Diagnostics.DebugLog.LineLogged -= Listen; }
         Assert.Contains("<color=#66ffaa>zumek_rw_show|x2|</color>", lines);
         Assert.Contains("<color=#66ffaa>vehicle_start_Bike</color>", lines);
     }

@@ -1,4 +1,6 @@
 using Valtrix.Game.Services;
+using Valtrix.Game.Services.Ads;
+using Valtrix.Game.Services.RemoteConfig;
 using Valtrix.Platform;
 using Valtrix.TestKit;
 using Xunit;

@@ -1,4 +1,4 @@
-using Valtrix.Game.Services;
+using Valtrix.Game.Services.Notifications;
 using Valtrix.Platform.Notifications;
 using Valtrix.Platform.Simulation;
 using Xunit;

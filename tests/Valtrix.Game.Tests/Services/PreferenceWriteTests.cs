@@ -1,5 +1,5 @@
-using Valtrix.Engine;
-using Valtrix.Game.Services;
+using Valtrix.Engine.Storage;
+using Valtrix.Game.Services.Analytics;
 using Valtrix.TestKit;
 using Xunit;
 

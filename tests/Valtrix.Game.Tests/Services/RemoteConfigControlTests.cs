@@ -1,4 +1,4 @@
-using Valtrix.Game.Services;
+using Valtrix.Game.Services.RemoteConfig;
 using Valtrix.Platform.App;
 using Valtrix.Platform.Simulation;
 using Xunit;
@@ -69,11 +69,11 @@ public class RemoteConfigControlTests
         f.Prefs.SetInt("break_time", 90);
         f.Prefs.SetString("ga_in", """[{"Adunit":"keep","Ecpm":3}]""");
         var warnings = new List<string>();
-        void Listen(Engine.LogKind k, string m) { if (m.Contains("yellow")) warnings.Add(m); }
-        Engine.DebugLog.LineLogged += Listen;
+        void Listen(Engine.Diagnostics.LogKind k, string m) { if (m.Contains("yellow")) warnings.Add(m); }
+        Engine.Diagnostics.DebugLog.LineLogged += Listen;
         RemoteConfigControl c;
         try { c = Start(f); }
-        finally { Engine.DebugLog.LineLogged -= Listen; }
+        finally { Engine.Diagnostics.DebugLog.LineLogged -= Listen; }
         Assert.Equal(12, c.ads_time);
         Assert.Equal(90, c.break_time);
         Assert.Equal(0, c.force_ads); // the good value in the same document still applies

@@ -1,5 +1,9 @@
-using Valtrix.Engine;
-using Valtrix.Game.Services;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Storage;
+using Valtrix.Game.Services.Ads;
+using Valtrix.Game.Services.Notifications;
+using Valtrix.Game.Services.RemoteConfig;
 using Valtrix.Platform;
 using Valtrix.Platform.Analytics;
 using Valtrix.Platform.Lifecycle;

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Input;
 using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Scenes;
+using Valtrix.Engine.Timing;
 using Valtrix.Engine.UI;
 
 namespace Valtrix.Content.Scenes.Demo;

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Valtrix.Engine;
 using Valtrix.Engine.Audio;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Scenes;
+using Valtrix.Engine.Timing;
 using Valtrix.Engine.UI;
 using Color = Valtrix.Engine.Rendering.Color;
 

@@ -1,4 +1,6 @@
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Input;
+using Valtrix.Engine.Loop;
 
 namespace Valtrix.Engine.UI.Touch;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Input;
+using Valtrix.Engine.Loop;
 
 namespace Valtrix.Engine.UI.Touch;
 

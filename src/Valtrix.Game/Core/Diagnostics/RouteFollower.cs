@@ -1,8 +1,9 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Timing;
 
-namespace Valtrix.Game.Core;
+namespace Valtrix.Game.Core.Diagnostics;
 
 /// <summary>
 /// Moves its object along a fixed polyline at a steady speed, looping, and keeps a camera behind

@@ -1,7 +1,7 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
 
-namespace Valtrix.Game.Core;
+namespace Valtrix.Game.Core.Hud;
 
 /// <summary>The pause menu's screen settings over the engine's quality, screen and capture settings.</summary>
 public sealed class EngineDisplaySettings : IDisplaySettings

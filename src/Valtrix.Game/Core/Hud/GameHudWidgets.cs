@@ -1,6 +1,6 @@
 using Valtrix.Engine.UI;
 
-namespace Valtrix.Game.Core;
+namespace Valtrix.Game.Core.Hud;
 
 /// <summary>The HUD and menu widgets the game manager writes to, as the city's canvas provides them.</summary>
 public sealed class GameHudWidgets : IGameHud

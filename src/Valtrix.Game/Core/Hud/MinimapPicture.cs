@@ -1,7 +1,7 @@
 using System.Numerics;
 using Valtrix.Engine.Rendering;
 
-namespace Valtrix.Game.Core;
+namespace Valtrix.Game.Core.Hud;
 
 /// <summary>
 /// A north-up picture of the map: <see cref="WorldMin"/> (X, Z) is its south-west corner and it

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.UI;
 
-namespace Valtrix.Game.Core;
+namespace Valtrix.Game.Core.Hud;
 
 /// <summary>
 /// The minimap: a north-up window around the player's blip that shows every other blip as a dot.

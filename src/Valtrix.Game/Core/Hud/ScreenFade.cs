@@ -1,8 +1,9 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Timing;
 using Valtrix.Engine.UI;
 
-namespace Valtrix.Game.Core;
+namespace Valtrix.Game.Core.Hud;
 
 /// <summary>A black overlay that fades out each time it is activated, then turns itself off.</summary>
 public sealed class ScreenFade : Behaviour

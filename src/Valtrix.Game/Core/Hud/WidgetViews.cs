@@ -1,7 +1,7 @@
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.UI;
 
-namespace Valtrix.Game.Core;
+namespace Valtrix.Game.Core.Hud;
 
 /// <summary>A text widget seen as the game core's text view.</summary>
 public sealed class TextView : ITextView

@@ -1,7 +1,7 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Physics;
 
-namespace Valtrix.Game.Core;
+namespace Valtrix.Game.Core.Triggers;
 
 /// <summary>Shows an interior while the player is in it and marks the player as indoors.</summary>
 public sealed class InterriorTrigger : Behaviour
@@ -11,14 +11,14 @@ public sealed class InterriorTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (objectToShowHide == null || !other.CompareTag(SceneContract.Tags.Player)) return;
+        if (objectToShowHide == null || !other.CompareTag(SceneContract.GameTags.Player)) return;
         objectToShowHide.SetActive(true);
         if (setInHouse) GameManager.inHouse = true;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (objectToShowHide == null || !other.CompareTag(SceneContract.Tags.Player)) return;
+        if (objectToShowHide == null || !other.CompareTag(SceneContract.GameTags.Player)) return;
         objectToShowHide.SetActive(false);
         GameManager.inHouse = false;
     }

@@ -1,7 +1,8 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Timing;
 
-namespace Valtrix.Game.Core;
+namespace Valtrix.Game.Core.Triggers;
 
 /// <summary>
 /// A screen that plays a generated loop: it cycles its material's glow through a list of frames.

@@ -1,7 +1,7 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Physics;
 
-namespace Valtrix.Game.Core;
+namespace Valtrix.Game.Core.Triggers;
 
 /// <summary>A zone that shows a message once per entry of the player on foot.</summary>
 public sealed class MessageTrigger : Behaviour
@@ -20,7 +20,7 @@ public sealed class MessageTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag(SceneContract.Tags.Player) || GameManager.inCar || triggered) return;
+        if (!other.CompareTag(SceneContract.GameTags.Player) || GameManager.inCar || triggered) return;
         triggered = true;
         innerObj?.SetActive(false);
         gameMan?.ShowBrief(questionText);
@@ -28,7 +28,7 @@ public sealed class MessageTrigger : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.CompareTag(SceneContract.Tags.Player) || !triggered) return;
+        if (!other.CompareTag(SceneContract.GameTags.Player) || !triggered) return;
         triggered = false;
         innerObj?.SetActive(true);
     }

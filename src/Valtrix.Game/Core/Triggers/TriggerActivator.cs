@@ -1,7 +1,7 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Physics;
 
-namespace Valtrix.Game.Core;
+namespace Valtrix.Game.Core.Triggers;
 
 /// <summary>A zone that opens a panel while the player stands in it on foot.</summary>
 public sealed class TriggerActivator : Behaviour
@@ -15,7 +15,7 @@ public sealed class TriggerActivator : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag(SceneContract.Tags.Player) || GameManager.inCar || triggered) return;
+        if (!other.CompareTag(SceneContract.GameTags.Player) || GameManager.inCar || triggered) return;
         triggered = true;
         innerObj?.SetActive(false);
         if (showCursor)
@@ -29,7 +29,7 @@ public sealed class TriggerActivator : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.CompareTag(SceneContract.Tags.Player) || !triggered) return;
+        if (!other.CompareTag(SceneContract.GameTags.Player) || !triggered) return;
         triggered = false;
         innerObj?.SetActive(true);
         showObj?.SetActive(false);

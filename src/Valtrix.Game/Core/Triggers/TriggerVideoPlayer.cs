@@ -1,7 +1,7 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Physics;
 
-namespace Valtrix.Game.Core;
+namespace Valtrix.Game.Core.Triggers;
 
 /// <summary>Plays a screen while the player is near it.</summary>
 public sealed class TriggerVideoPlayer : Behaviour
@@ -10,13 +10,13 @@ public sealed class TriggerVideoPlayer : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (vidPlayer == null || !other.CompareTag(SceneContract.Tags.Player)) return;
+        if (vidPlayer == null || !other.CompareTag(SceneContract.GameTags.Player)) return;
         if (!vidPlayer.IsPlaying) vidPlayer.Play();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (vidPlayer == null || !other.CompareTag(SceneContract.Tags.Player)) return;
+        if (vidPlayer == null || !other.CompareTag(SceneContract.GameTags.Player)) return;
         vidPlayer.Stop();
         vidPlayer.ReleaseTarget();
     }

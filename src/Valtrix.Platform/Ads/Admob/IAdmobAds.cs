@@ -1,4 +1,4 @@
-using Valtrix.Engine;
+using Valtrix.Engine.Core;
 
 namespace Valtrix.Platform.Ads.Admob;
 
@@ -39,7 +39,7 @@ public interface IAdmobBannerView
 {
     string AdUnitId { get; }
     AdSize Size { get; }
-    BannerPosition Position { get; }
+    AdScreenEdge Position { get; }
     bool IsShown { get; }
 
     void LoadAd(AdRequest request);

@@ -16,7 +16,7 @@ public interface IAdmobNetwork
 
     void LoadAppOpen(string adUnitId, AdRequest request, Action<IAdmobAppOpenAd?, AdError?> done);
 
-    IAdmobBannerView CreateBannerView(string adUnitId, AdSize size, BannerPosition position);
+    IAdmobBannerView CreateBannerView(string adUnitId, AdSize size, AdScreenEdge position);
 
     IAdmobNativeLoader CreateNativeLoader(string adUnitId);
 

@@ -33,7 +33,7 @@ public interface IMaxNetwork
     void ShowAppOpenAd(string adUnitId, string? placement = null);
 
     /// <summary>Creates and starts loading a banner; it refreshes by itself while it exists.</summary>
-    void CreateBanner(string adUnitId, BannerPosition position);
+    void CreateBanner(string adUnitId, AdScreenEdge position);
     void SetBannerExtraParameter(string adUnitId, string key, string value);
     void ShowBanner(string adUnitId);
     void HideBanner(string adUnitId);

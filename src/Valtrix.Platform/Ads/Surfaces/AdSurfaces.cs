@@ -3,7 +3,7 @@ namespace Valtrix.Platform.Ads.Surfaces;
 /// <summary>One banner or template native ad that draws in its place on screen.</summary>
 public sealed class AdSurface
 {
-    internal AdSurface(string network, AdFormat format, string unitId, BannerPosition position, int width, int height)
+    internal AdSurface(string network, AdFormat format, string unitId, AdScreenEdge position, int width, int height)
     {
         Network = network;
         Format = format;
@@ -16,7 +16,7 @@ public sealed class AdSurface
     public string Network { get; }
     public AdFormat Format { get; }
     public string UnitId { get; }
-    public BannerPosition Position { get; internal set; }
+    public AdScreenEdge Position { get; internal set; }
     public int Width { get; internal set; }
     public int Height { get; internal set; }
     public bool Loaded { get; internal set; }
@@ -34,7 +34,7 @@ public sealed class AdSurfaces
 
     public IReadOnlyList<AdSurface> All => _all;
 
-    public AdSurface Add(string network, AdFormat format, string unitId, BannerPosition position, int width, int height)
+    public AdSurface Add(string network, AdFormat format, string unitId, AdScreenEdge position, int width, int height)
     {
         var s = new AdSurface(network, format, unitId, position, width, height);
         _all.Add(s);
