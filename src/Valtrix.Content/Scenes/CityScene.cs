@@ -71,8 +71,9 @@ public static class CityScene
             m.cheatVehicles = cheatVehicles;
             CityHud.Build(world, m);
         });
-        CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
+        var input = CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
+        VehiclePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, player, camera, input);
     }
 
     private static void AddBlip(World world, SceneObject target, bool isPlayer)

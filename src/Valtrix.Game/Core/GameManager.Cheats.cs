@@ -83,7 +83,12 @@ public sealed partial class GameManager
         var vehicle = SceneObject.Instantiate(cheatVehicles[index]!, spawn, Quaternion.Identity);
         AiVehicleCreated = vehicle;
         var traffic = GameServicesHooks.Traffic;
-        if (traffic != null) traffic.CurrentVehicles++;
+        if (traffic != null)
+        {
+            traffic.CurrentVehicles++;
+            // Counted in, so it is counted out again when it is destroyed.
+            if (vehicle.GetComponent<Vehicles.AIVehicle>() is { } driver) driver.countedInTraffic = true;
+        }
         vehicle.Name = SceneContract.Names.AIVehicle;
         // A template kept inactive in the scene gives an inactive copy; a spawned car must be there.
         vehicle.SetActive(true);
