@@ -25,7 +25,7 @@ public sealed record CarKind(
 public static class CarCatalog
 {
     // Body heights are above the ground; the cabin spans CabinBack..CabinFront along the car (0 = centre).
-    public static readonly CarKind Sedan = new("Sedan", 4.6f, 1.8f, 1.0f, 1.45f, 0.9f, -1.3f, 0.36f, 2.7f, 1.55f, 1400f,
+    public static readonly CarKind Sedan = new("Sedan", 4.6f, 1.8f, 1.0f, 1.45f, 0.9f, -1.3f, 0.36f, 2.7f, 1.55f, 1500f,
         new Color(0.2f, 0.35f, 0.6f), new Color(0.12f, 0.12f, 0.14f));
     public static readonly CarKind Taxi = Sedan with { Name = "Taxi", Paint = new Color(0.95f, 0.76f, 0.1f), Extra = CarExtra.TaxiSign };
     public static readonly CarKind SportsCar = new("SportsCar", 4.4f, 1.95f, 0.85f, 1.2f, 0.5f, -1.2f, 0.35f, 2.6f, 1.65f, 1300f,

@@ -26,6 +26,22 @@ public static class CarTemplates
     /// </summary>
     public const float CentreOfMassHeight = 0.3f;
 
+    /// <summary>
+    /// Street tyres: grip of 0.8 times the load. With the engine's torque every car would otherwise
+    /// leap to 100 km/h in two seconds on the tyres' full friction circle.
+    /// </summary>
+    public const float TyreGrip = 0.8f;
+
+    /// <summary>Air and rolling resistance as a damping of the body's speed (per second): what holds the top speed down.</summary>
+    public const float AirDrag = 0.1f;
+
+    /// <summary>
+    /// How fast a spin dies away (per second). Once both axles slide on their full grip their side
+    /// forces turn the car no more either way, and an undamped spin after a hand-brake turn went on
+    /// and on; a driver's counter-steer does this on a real car.
+    /// </summary>
+    public const float YawDamping = 1.5f;
+
     public const float WheelWidth = 0.26f;
     public const float HandleOut = 0.6f;
 
@@ -45,7 +61,7 @@ public static class CarTemplates
             Center = new Vector3(0f, (k.BodyHeight + k.RoofHeight) * 0.5f, (k.CabinFront + k.CabinBack) * 0.5f),
             Size = new Vector3(k.Width - 0.16f, k.RoofHeight - k.BodyHeight, k.CabinFront - k.CabinBack),
         });
-        car.AddComponent(new Rigidbody { Mass = k.Mass, AngularDrag = 0.05f, CollisionDetection = CollisionDetectionMode.Continuous });
+        car.AddComponent(new Rigidbody { Mass = k.Mass, Drag = AirDrag, AngularDrag = YawDamping, CollisionDetection = CollisionDetectionMode.Continuous });
         var ai = car.AddComponent<AIVehicle>(a => a.vehicleStatus = AIVehicle.VehicleStatus.EmptyOff);
 
         var wheelMesh = CarModels.Wheel(k.WheelRadius, WheelWidth);
@@ -106,6 +122,7 @@ public static class CarTemplates
             v.carWheels.wheels.backRight = br;
             v.carWheels.wheels.backLeft = bl;
             v.carWheels.setting.Radius = k.WheelRadius;
+            v.carWheels.setting.GripLimit = TyreGrip;
             v.carLights = lights;
             v.carSounds = sounds;
             v.carParticles = particles;

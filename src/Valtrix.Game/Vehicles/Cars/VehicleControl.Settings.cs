@@ -33,6 +33,11 @@ public partial class VehicleControl
         public float Weight = 1000f;
         /// <summary>Suspension travel.</summary>
         public float Distance = 0.2f;
+        /// <summary>
+        /// The most grip a tyre gives as a multiple of its load (its friction circle). The car's curves
+        /// reach far higher values, so this is what a car's tyres really hold: the car's content sets it.
+        /// </summary>
+        public float GripLimit = 1.5f;
     }
 
     [Serializable]

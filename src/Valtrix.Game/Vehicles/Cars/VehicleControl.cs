@@ -216,6 +216,7 @@ public partial class VehicleControl : Behaviour
         col.SuspensionSpring = new JointSpring { Spring = carSetting.springs, Damper = carSetting.dampers, TargetPosition = col.SuspensionSpring.TargetPosition };
         col.Radius = s.Radius;
         col.Mass = s.Weight;
+        col.GripLimit = s.GripLimit;
         var f = col.ForwardFriction;
         f.AsymptoteValue = 5000f;
         f.ExtremumSlip = 2f;
