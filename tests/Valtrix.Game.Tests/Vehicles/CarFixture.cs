@@ -16,7 +16,7 @@ public sealed class CarFixture : IDisposable
 {
     public const float Step = 0.02f;
 
-    public CarFixture()
+    public CarFixture(TestWorld? world = null)
     {
         GameServicesHooks.Reset();
         VehicleRoster.Registry = null;
@@ -25,12 +25,15 @@ public sealed class CarFixture : IDisposable
         GameManager.inCar = false;
         GameManager.inTank = false;
         GameManager.wanted = 0f;
-        Test = new TestWorld(Step);
+        Test = world ?? new TestWorld(Step);
+        _ownsWorld = world == null;
         Ground = Test.Create("Road");
         Ground.AddComponent(new BoxCollider { Center = new Vector3(0f, -0.5f, 0f), Size = new Vector3(6000f, 1f, 6000f) });
         Templates = Test.Create("Templates");
         Templates.SetActive(false);
     }
+
+    private readonly bool _ownsWorld;
 
     public TestWorld Test { get; }
     public SceneObject Ground { get; }
@@ -52,7 +55,7 @@ public sealed class CarFixture : IDisposable
         GameServicesHooks.Reset();
         VehicleRoster.Registry = null;
         NpcDriverTemplates.Current = null;
-        Test.Dispose();
+        if (_ownsWorld) Test.Dispose();
     }
 }
 
