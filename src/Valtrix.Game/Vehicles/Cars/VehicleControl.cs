@@ -26,6 +26,9 @@ public partial class VehicleControl : Behaviour
     /// </summary>
     public const float MinSlipSum = 0.01f;
 
+    /// <summary>The nitro button's push, an acceleration in metres per second squared.</summary>
+    public const float NitroPush = 400f;
+
     public static readonly float[] DefaultEfficiencyTable =
     {
         0.6f, 0.65f, 0.7f, 0.75f, 0.8f, 0.85f, 0.9f, 1.0f, 1.0f, 0.95f, 0.8f,
@@ -248,7 +251,8 @@ public partial class VehicleControl : Behaviour
         nitroBoost.isUsingNitro = true;
         nitroBoost.nitroAmount -= nitroBoost.nitroConsumptionRate * Time.DeltaTime;
         curTorque = carSetting.carPower * nitroBoost.nitroBoostMultiplier;
-        body?.AddForce(Transform.Forward * 400f, ForceMode.Acceleration);
+        // An acceleration over this frame, mass ignored; as a velocity change so it is not lost between steps.
+        body?.AddForce(Transform.Forward * (NitroPush * Time.DeltaTime), ForceMode.VelocityChange);
         var nitro = carSounds.nitro;
         if (nitro != null)
         {

@@ -125,9 +125,19 @@ public partial class CarComponents : Behaviour
             KillSeatedPlayer();
         }
 
+        ReleasePlayerInside();
         blast.Explode(Object, at);
         VehicleRoster.CountOut(Object, aiControl);
         SceneObject.Destroy(Object);
+    }
+
+    // A player still climbing in or out hangs from the seat: he must not go with the car.
+    private void ReleasePlayerInside()
+    {
+        var player = GameManager.instance?.player;
+        if (player == null || player.Object.IsDestroyed || !player.IsChildOf(Transform)) return;
+        player.SetParent(null);
+        player.Object.SendMessage(DriveVehicle.ForceExitMessage);
     }
 
     private static void KillSeatedPlayer()
