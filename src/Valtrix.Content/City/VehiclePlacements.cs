@@ -21,7 +21,8 @@ public static class VehiclePlacements
         ("Sedan", 9f), ("RewardCar", 16f), ("Taxi", 23f), ("Van", -8f), ("PoliceCar", 34f), ("SportsCar", -16f), ("Firetruck", -28f),
     };
 
-    public const float KerbGap = 1.35f;
+    /// <summary>Between the kerb and a parked car's side.</summary>
+    public const float KerbGap = 0.4f;
 
     public static void Place(World world, CityLayout layout, Transform templates, GameManager manager, SceneObject player, SceneObject camera, MyPlayerInput? input)
     {
@@ -31,30 +32,29 @@ public static class VehiclePlacements
         CarRig.WirePlayer(player, camera);
         if (input != null) CarRig.AddAdBadge(input);
 
-        var parked = new SceneObject("ParkedCars", world);
         var spawn = layout.PlayerSpawn.Position;
         float kerbX = spawn.X - layout.Settings.SidewalkWidth * 0.5f;
         foreach (var (kind, along) in Kerbside)
         {
             var k = Kind(kind);
-            var at = new Vector3(kerbX - KerbGap - k.Width * 0.5f + 0.5f, 0.05f, spawn.Z + along);
-            Park(cars[kind], parked, at, 0f);
+            var at = new Vector3(kerbX - KerbGap - k.Width * 0.5f, 0.05f, spawn.Z + along);
+            Park(cars[kind], at, 0f);
         }
         int n = 0;
         foreach (var spot in layout.ParkingSpots)
         {
-            if (n % 3 == 0) Park(cars[n % 2 == 0 ? "Sedan" : "Taxi"], parked, spot.Position + new Vector3(0f, 0.05f, 0f), spot.Yaw);
+            if (n % 3 == 0) Park(cars[n % 2 == 0 ? "Sedan" : "Taxi"], spot.Position + new Vector3(0f, 0.05f, 0f), spot.Yaw);
             if (++n >= 30) break;
         }
     }
 
     private static CarKind Kind(string name) => CarCatalog.All.First(k => k.Name == name);
 
-    private static void Park(SceneObject template, SceneObject parent, Vector3 at, float yaw)
+    // Each car stands at the top of its own tree: the entry logic takes a trigger's topmost ancestor for its car.
+    private static void Park(SceneObject template, Vector3 at, float yaw)
     {
         var car = SceneObject.Instantiate(template, at, QuaternionX.Euler(0f, yaw, 0f));
         car.Name = template.Name;
-        car.Transform.SetParent(parent.Transform);
         car.SetActive(true);
     }
 }

@@ -177,7 +177,7 @@ public static class CarTemplates
         h.Tag = tag;
         h.Layer = SceneContract.GameLayers.IgnoreRaycastIndex;
         h.Transform.LocalRotation = QuaternionX.Euler(0f, yaw, 0f);
-        h.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0f, 1f, -0.2f), Size = new Vector3(2.4f, 2f, 1.6f) });
+        h.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0f, 1f, -0.7f), Size = new Vector3(3.2f, 2f, 2.6f) });
         return h;
     }
 
