@@ -32,15 +32,33 @@ xdotool windowactivate --sync "$WIN" 2>/dev/null || true
 xdotool mousemove 640 360
 
 shot() { import -window root "$OUT/$1.png"; echo "shot $1"; }
+# True while the blue ENTER button shows at the HUD's right.
+enter_shown() {
+  import -window root /tmp/show-cars-probe.png
+  local b
+  b=$(convert /tmp/show-cars-probe.png -format '%[fx:int(255*(p{1160,290}.b-p{1160,290}.r))]' info:)
+  [ "$b" -gt 50 ]
+}
 hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
 
 shot 01-spawn
 # The nearest car is parked at the kerb about 9 m ahead, on the left.
-hold w 1.25
-sleep 0.5
+# Walk on, pressing F at each step: it does nothing until the player stands in a car's entry
+# trigger, then starts getting in (the on-foot panel with RUN goes away).
+run_shown() {
+  import -window root /tmp/show-cars-probe.png
+  local v
+  v=$(convert /tmp/show-cars-probe.png -format '%[fx:int(255*p{980,490}.g)]' info:)
+  [ "$v" -gt 90 ]
+}
+for _ in $(seq 1 40); do
+  hold w 0.12
+  hold f 0.08
+  sleep 0.1
+  run_shown || break
+done
 shot 02-at-the-car
-xdotool key f
-sleep 1.2
+sleep 0.9
 shot 03-door-open
 sleep 2.5
 shot 04-seated

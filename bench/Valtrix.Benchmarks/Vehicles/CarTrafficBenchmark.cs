@@ -32,7 +32,8 @@ public class CarTrafficBenchmark
         _w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
         _w.Step(2);
         var layout = CityScene.Current!.Layout;
-        var templates = SceneObject.Find("Templates")!.Transform;
+        // The car templates sit together, inactive, beside the cheat slots' taxi.
+        var templates = GameManager.instance!.cheatVehicles[0]!.Transform.Parent!;
         string[] kinds = { "Sedan", "Taxi", "SportsCar", "PoliceCar", "Van", "OffRoad" };
         for (int i = 0; i < Cars; i++)
         {
