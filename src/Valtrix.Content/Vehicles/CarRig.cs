@@ -41,6 +41,13 @@ public static class CarRig
             d.vehicleCamera = chase;
             d.playerCamera = camera.GetComponent<PlayerCamera>();
         });
+        // The HUD swaps to the car's controls exactly while the chase camera runs.
+        var hud = player.World.FindObjectOfType<GameplayUI>(includeInactive: true);
+        if (hud != null)
+        {
+            hud.vehicleCamera = chase;
+            hud.playerCamera = camera.GetComponent<PlayerCamera>();
+        }
         return drive;
     }
 
