@@ -48,9 +48,9 @@ public static class CityScene
         });
 
         var poolObject = new SceneObject("ObjectPool", world);
-        poolObject.AddComponent<ObjectPooler>(pool => EffectTemplates.Build(world, templates.Transform, pool));
+        var pool = poolObject.AddComponent<ObjectPooler>(p => EffectTemplates.Build(world, templates.Transform, p));
 
-        var spawn = layout.PlayerSpawn;
+        var spawn = StartSpot.Resolve(layout);
         var player = PlayerBuilder.Build(world, spawn.Position, spawn.Yaw);
         AddBlip(world, player, isPlayer: true);
         foreach (var shop in city.Interiors) AddBlip(world, shop.Transform.Find("Door")!.Object, isPlayer: false);
@@ -72,6 +72,7 @@ public static class CityScene
             CityHud.Build(world, m);
         });
         CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
+        Weapons.PlayerWeapons.EquipWithHud(world, player, camera, world.Find("GameCanvas"), pool);
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
     }
 

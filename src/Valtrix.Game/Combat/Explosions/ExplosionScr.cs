@@ -29,6 +29,8 @@ public sealed class ExplosionScr : Behaviour
     public Collider? myCol;
     [NonSerialized] public Transform? mainCam;
     public AudioSource? boom;
+    /// <summary>The blast's light, on for a moment with every blast (it turns itself off).</summary>
+    public SceneObject? flash;
 
     [NonSerialized] private WaitForSeconds? _window;
     private static readonly List<Collider> Caught = new();
@@ -37,7 +39,11 @@ public sealed class ExplosionScr : Behaviour
     /// <summary>Bodies pushed by the last blast (tests read it).</summary>
     public int LastPushed { get; private set; }
 
-    protected override void OnCreate() => myCol ??= GetComponentInChildren<Collider>(includeInactive: true);
+    protected override void OnCreate()
+    {
+        myCol ??= GetComponentInChildren<Collider>(includeInactive: true);
+        boom ??= GetComponent<AudioSource>();
+    }
 
     protected override void OnEnable()
     {
@@ -47,6 +53,7 @@ public sealed class ExplosionScr : Behaviour
             StartRoutine(CloseDamageWindow());
         }
         boom?.Play();
+        if (flash != null && !flash.ActiveSelf) flash.SetActive(true);
         mainCam = Camera.Main?.Transform;
         if (mainCam != null && Vector3.Distance(mainCam.Position, Transform.Position) < ShakeDistance)
             PlayerCamera.shakeTime = ShakeSeconds;
