@@ -117,14 +117,14 @@ public sealed class ExplosionTests : IDisposable
     {
         var rocket = _f.Pool.GetPooledObject("Rocket(Clone)")!;
         var p = _f.PlayerObject.Transform;
-        // Launched from inside the shoulder, facing forward.
-        rocket.Transform.SetPositionAndRotation(p.Position + new Vector3(0.15f, 1.4f, 0f), p.Rotation);
+        // Launched from the right shoulder while the camera looks left, across the player's own body.
+        rocket.Transform.SetPositionAndRotation(p.Position + new Vector3(0.45f, 1.4f, 0f), Engine.Mathematics.QuaternionX.LookRotation(-Vector3.UnitX));
         rocket.SetActive(true);
         _f.Test.Step(10);
         Assert.Equal(100f, GameManager.Health);
         Assert.DoesNotContain(_f.Pool.pooledObjects, o => o.Name == SceneContract.Pooled.SmallExplosion && o.ActiveSelf);
         Assert.True(rocket.ActiveSelf);
-        Assert.True(rocket.Transform.Position.Z > p.Position.Z + 1f);
+        Assert.True(rocket.Transform.Position.X < p.Position.X - 1f);
     }
 
     [Fact]
