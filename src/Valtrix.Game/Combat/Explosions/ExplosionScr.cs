@@ -1,10 +1,9 @@
-using System.Collections;
 using System.Numerics;
 using Valtrix.Engine.Audio;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
-using Valtrix.Engine.Routines;
+using Valtrix.Engine.Timing;
 using Valtrix.Game.Core;
 using Valtrix.Game.Player;
 
@@ -32,7 +31,7 @@ public sealed class ExplosionScr : Behaviour
     /// <summary>The blast's light, on for a moment with every blast (it turns itself off).</summary>
     public SceneObject? flash;
 
-    [NonSerialized] private WaitForSeconds? _window;
+    [NonSerialized] private float _windowLeft;
     private static readonly List<Collider> Caught = new();
     private static readonly HashSet<Rigidbody> Pushed = new();
 
@@ -50,7 +49,7 @@ public sealed class ExplosionScr : Behaviour
         if (myCol != null)
         {
             myCol.Enabled = true;
-            StartRoutine(CloseDamageWindow());
+            _windowLeft = DamageWindow;
         }
         boom?.Play();
         if (flash != null && !flash.ActiveSelf) flash.SetActive(true);
@@ -60,10 +59,13 @@ public sealed class ExplosionScr : Behaviour
         Blast();
     }
 
-    private IEnumerator CloseDamageWindow()
+    // A countdown rather than a routine: a blast goes off every few frames in a fight, and a
+    // routine would allocate its iterator each time.
+    protected override void OnUpdate()
     {
-        yield return _window ??= new WaitForSeconds(DamageWindow);
-        if (myCol != null) myCol.Enabled = false;
+        if (_windowLeft <= 0f) return;
+        _windowLeft -= Time.DeltaTime;
+        if (_windowLeft <= 0f && myCol != null) myCol.Enabled = false;
     }
 
     protected override void OnDisable()
