@@ -1,6 +1,7 @@
 using System.Numerics;
 using Valtrix.Content.City;
 using Valtrix.Content.Player;
+using Valtrix.Content.Population;
 using Valtrix.Content.Templates;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Loop;
@@ -72,6 +73,7 @@ public static class CityScene
             CityHud.Build(world, m);
         });
         CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
+        CityPopulation.Build(world, templates.Transform, player, camera, Seed);
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
     }
 
