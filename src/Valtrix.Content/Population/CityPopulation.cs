@@ -22,10 +22,17 @@ public static class CityPopulation
             m.humansTemplates.Add(civilian);
         });
         player.AddComponent<CreateAI>(c => c.AICScript = manager);
-        // A few people out already, so the street is not empty while the spawner warms up; each
-        // picks a sidewalk near the player by itself.
-        for (int i = 0; i < StartingWalkers; i++)
-            SceneObject.Instantiate(civilian).SetActive(true);
+        // A few people out already on the sidewalks nearest the spawn, so a new player sees
+        // someone at once while the spawner fills the ring farther out.
+        var near = SceneObject.FindObjectsWithTag(Game.Core.SceneContract.GameTags.Path)
+            .OrderBy(p => System.Numerics.Vector3.DistanceSquared(p.Transform.Position, player.Transform.Position))
+            .Take(StartingWalkers * 2).Where((_, i) => i % 2 == 0).ToList();
+        foreach (var point in near)
+        {
+            var walker = SceneObject.Instantiate(civilian);
+            walker.SetActive(true);
+            walker.GetComponent<Game.AI.Humans.HumnaAI>()!.Init(point.Transform);
+        }
         return manager;
     }
 }

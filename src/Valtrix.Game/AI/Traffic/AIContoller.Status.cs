@@ -8,10 +8,14 @@ namespace Valtrix.Game.AI.Traffic;
 public sealed partial class AIContoller
 {
     private Text? _vehiclesText, _humansText, _fpsText;
+    private Canvas? _statusCanvas;
     private int _shownVehicles = -1, _shownHumans = -1;
     private float _shownFps = -1f;
 
     /// <summary>The population counts and an fps meter in the top left corner, while <see cref="showStatus"/>.</summary>
+    /// <summary>How far the overlay sits below the HUD panel in the top left corner.</summary>
+    private const float HudClearance = 105f;
+
     private void ShowStatus()
     {
         if (_vehiclesText == null) BuildStatus();
@@ -36,8 +40,11 @@ public sealed partial class AIContoller
 
     private void BuildStatus()
     {
-        var canvas = UIFactory.CreateCanvas(Object.World, "AIStatus", sortOrder: 50);
+        var canvas = _statusCanvas = UIFactory.CreateCanvas(Object.World, "AIStatus", sortOrder: 50);
         canvas.Transform.SetParent(Transform, worldPositionStays: false);
+        // Below the HUD's health and money panel, on a pale backing so the black text reads over the street.
+        var backing = UIFactory.CreateImage(canvas.Object, "Backing", new Engine.Rendering.Color(0.95f, 0.95f, 0.9f, 0.85f));
+        backing.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(4f, HudClearance + 26f), new Vector2(212f, 100f));
         _vehiclesText = Line(canvas.Object, "Vehicles", 30);
         _humansText = Line(canvas.Object, "Humans", 60);
         _fpsText = Line(canvas.Object, "Fps", 100);
@@ -46,6 +53,7 @@ public sealed partial class AIContoller
     private static Text Line(SceneObject canvas, string name, float top)
     {
         var t = UIFactory.CreateText(canvas, name, "", 18, TextAnchor.UpperLeft);
+        top += HudClearance;
         t.Color = new Engine.Rendering.Color(0f, 0f, 0f);
         t.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(10f, top), new Vector2(200f, 20f));
         return t;

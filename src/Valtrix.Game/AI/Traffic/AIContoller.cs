@@ -59,6 +59,8 @@ public sealed partial class AIContoller : Behaviour, ITrafficCounters
 
     protected override void OnUpdate()
     {
+        if (CoreInput.Current.GetKeyDown(CoreInputNames.StatusKey)) showStatus = !showStatus;
+        if (_statusCanvas != null && _statusCanvas.Object.ActiveSelf != showStatus) _statusCanvas.Object.SetActive(showStatus);
         if (!showStatus) return;
         frameCount++;
         dt += Time.UnscaledDeltaTime;
