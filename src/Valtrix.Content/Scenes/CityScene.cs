@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valtrix.Content.City;
+using Valtrix.Content.Missions;
 using Valtrix.Content.Player;
 using Valtrix.Content.Population;
 using Valtrix.Content.Templates;
@@ -74,6 +75,7 @@ public static class CityScene
         });
         CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
+        DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
     }
 

@@ -12,6 +12,7 @@ using Valtrix.Engine.Timing;
 using Valtrix.Game.AI.Traffic;
 using Valtrix.Game.Characters;
 using Valtrix.Game.Core;
+using Valtrix.Game.Missions.Daily;
 using Valtrix.Game.Services.Analytics;
 
 namespace Valtrix.Game.AI.Humans;
@@ -246,7 +247,11 @@ public class HumnaAI : Behaviour
     /// <summary>The death everyone shares: a star, the cash drop and removal a few seconds later.</summary>
     protected void Die(bool reportKill)
     {
-        if (reportKill) Constant.LogKillNPC();
+        if (reportKill)
+        {
+            Constant.LogKillNPC();
+            DailyMissionManager.Instance?.UpdateMission(MissionType.KillEnemies, MissionSubType.None, 1);
+        }
         health = 0f;
         isDead = true;
         if (animator != null)
