@@ -59,6 +59,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     /// <summary>Set by the host when a per-phase timing was asked for.</summary>
     public FrameProfile? Profile { get; set; }
 
+    /// <summary>Called between the passes of a long draw so the host can read the devices meanwhile.</summary>
+    public Action? BetweenPasses { get; set; }
+
     /// <summary>Draw calls issued in the last frame (meshes and batches).</summary>
     public int DrawCalls { get; private set; }
     public int CulledObjects { get; private set; }
@@ -84,10 +87,13 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         }
         _cameras.Sort(ByDepth);
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i]);
+        Rlgl.DrawRenderBatchActive();
+        BetweenPasses?.Invoke();
         Profile?.Mark(FrameProfile.Phase.World3D);
 
         _ui.Draw(UISystem.Of(_world).DrawList);
         Rlgl.DrawRenderBatchActive();
+        BetweenPasses?.Invoke();
         Profile?.Mark(FrameProfile.Phase.UI);
 
         var captures = CaptureQueue.Of(_world).Pending;
