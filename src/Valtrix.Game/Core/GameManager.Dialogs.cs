@@ -83,8 +83,12 @@ public sealed partial class GameManager
         hud?.SetQuestion(title, content);
         UiFocus.Select(questionSelection);
         questionPanel?.SetActive(true);
+        if (Time.TimeScale != 0f) _scaleBeforeQuestion = Time.TimeScale;
         Time.TimeScale = 0f;
     }
+
+    // What the scale was when the panel opened: another dialog may hold it at a crawl.
+    private float _scaleBeforeQuestion = 1f;
 
     /// <summary>Bound to the panel's buttons; 1 confirms.</summary>
     public void AnswerQuestion(int answer)
@@ -93,7 +97,9 @@ public sealed partial class GameManager
         questionAnswer = answer;
         if (!paused)
         {
-            Time.TimeScale = 1f;
+            // Give back what the panel took; a scale someone else set meanwhile stays theirs.
+            if (Time.TimeScale == 0f) Time.TimeScale = _scaleBeforeQuestion;
+            _scaleBeforeQuestion = 1f;
             UiFocus.ShowCursor(true);
         }
     }

@@ -138,6 +138,20 @@ public sealed class GameManagerMenuTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnsweringKeepsTheCrawlAnotherDialogHolds(bool crawlBeforeQuestion)
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        if (crawlBeforeQuestion) Time.TimeScale = 0.01f;
+        f.Manager.ShowQuestion("Q", "?");
+        if (!crawlBeforeQuestion) Time.TimeScale = 0.01f; // a full-screen ad comes up over the panel
+        f.Manager.AnswerQuestion(1);
+        Assert.Equal(0.01f, Time.TimeScale);
+    }
+
     [Fact]
     public void AnsweringWhilePausedKeepsTheGamePaused()
     {
