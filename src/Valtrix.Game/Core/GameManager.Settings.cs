@@ -77,15 +77,23 @@ public sealed partial class GameManager
 
     public void TakeScreenshot() => StartRoutine(ScreenshotRoutine());
 
-    /// <summary>"Valtrix_" + local date and time + ".png".</summary>
-    public static string ScreenshotFileName(DateTime localTime)
-        => "Valtrix_" + localTime.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture) + ".png";
+    /// <summary>"Valtrix_" + local date and time + ".png"; a second capture in the same second gets "_2", then "_3" ...</summary>
+    public static string ScreenshotFileName(DateTime localTime, int sameSecond = 1)
+        => "Valtrix_" + localTime.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture)
+           + (sameSecond > 1 ? "_" + sameSecond.ToString(CultureInfo.InvariantCulture) : "") + ".png";
+
+    // Captures are written when the frame is drawn, so a name handed out this second may not be
+    // on disk yet: remember them until the second changes.
+    private static readonly HashSet<string> _namesThisSecond = new();
+    private static DateTime _nameSecond;
 
     /// <summary>
     /// The file for a capture taken now, in the game's own data folder (the working directory may
     /// not be writable); null, with a warning, when that folder cannot be made.
     /// </summary>
-    public static string? NewScreenshotPath()
+    public static string? NewScreenshotPath() => NewScreenshotPath(DateTime.Now);
+
+    public static string? NewScreenshotPath(DateTime localTime)
     {
         string folder = DataPaths.File(ScreenshotFolder);
         try
@@ -97,7 +105,17 @@ public sealed partial class GameManager
             DebugLog.LogWarning("Screenshot not saved: " + ex.Message);
             return null;
         }
-        return Path.Combine(folder, ScreenshotFileName(DateTime.Now));
+        var second = localTime.AddTicks(-(localTime.Ticks % TimeSpan.TicksPerSecond));
+        if (second != _nameSecond)
+        {
+            _nameSecond = second;
+            _namesThisSecond.Clear();
+        }
+        for (int n = 1; ; n++)
+        {
+            string path = Path.Combine(folder, ScreenshotFileName(localTime, n));
+            if (!File.Exists(path) && _namesThisSecond.Add(path)) return path;
+        }
     }
 
     private IEnumerator ScreenshotRoutine()

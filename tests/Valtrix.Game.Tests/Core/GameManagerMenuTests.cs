@@ -213,6 +213,28 @@ public sealed class GameManagerMenuTests
     {
         Assert.Equal("Valtrix_20261223_014005.png", GameManager.ScreenshotFileName(new DateTime(2026, 12, 23, 1, 40, 5)));
     }
+
+    [Fact]
+    public void CapturesInTheSameSecondGetTheirOwnFiles()
+    {
+        using var folder = new Valtrix.TestKit.TempFolder();
+        Valtrix.Engine.Storage.DataPaths.Override(folder.Path);
+        try
+        {
+            var at = new DateTime(2026, 12, 23, 1, 40, 5);
+            var dir = System.IO.Path.Combine(folder.Path, "Screenshots");
+            System.IO.Directory.CreateDirectory(dir);
+            System.IO.File.WriteAllText(System.IO.Path.Combine(dir, "Valtrix_20261223_014005.png"), "from an earlier run");
+            var fromMenu = GameManager.NewScreenshotPath(at);          // the pause menu
+            var fromPhone = GameManager.NewScreenshotPath(at.AddMilliseconds(400)); // the phone, before the first is written
+            Assert.Equal(System.IO.Path.Combine(dir, "Valtrix_20261223_014005_2.png"), fromMenu);
+            Assert.Equal(System.IO.Path.Combine(dir, "Valtrix_20261223_014005_3.png"), fromPhone);
+        }
+        finally
+        {
+            Valtrix.Engine.Storage.DataPaths.Override(null);
+        }
+    }
 }
 
 public sealed class DisplaySettingsTests
