@@ -3,6 +3,8 @@ using System.Globalization;
 using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Routines;
 using Valtrix.Engine.Storage;
+using Valtrix.Platform;
+using Valtrix.Platform.Store;
 
 namespace Valtrix.Game.Core;
 
@@ -16,8 +18,8 @@ public sealed partial class GameManager
     /// <summary>The screen settings the menu changes; null in scenes without a screen.</summary>
     public IDisplaySettings? display;
 
-    /// <summary>Opens a link in the browser; the platform fills it and refuses anything but web links.</summary>
-    public static Action<string>? OpenLink { get; set; }
+    /// <summary>Opens the about page's links; the platform's browser (which refuses anything but web links) when unset.</summary>
+    public IBrowser? browser;
 
     [NonSerialized] private readonly List<string> _resolutionNames = new();
 
@@ -71,8 +73,8 @@ public sealed partial class GameManager
 
     public void OpenUrl(string link)
     {
-        if (OpenLink == null) DebugLog.LogWarning("OpenUrl: no browser on this platform.");
-        else OpenLink(link);
+        browser ??= PlatformServices.For(Object.World).Browser;
+        browser.OpenUrl(link);
     }
 
     public void TakeScreenshot() => StartRoutine(ScreenshotRoutine());
