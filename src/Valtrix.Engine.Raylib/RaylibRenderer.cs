@@ -91,18 +91,18 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         BetweenPasses?.Invoke();
         Profile?.Mark(FrameProfile.Phase.World3D);
 
-        _ui.Draw(UISystem.Of(_world).DrawList);
+        var list = UISystem.Of(_world).DrawList;
+        var captures = CaptureQueue.Of(_world).Pending;
+        _ui.Draw(list, 0, list.PhotoEnd);
+        // Photos are taken before the overlays kept out of them are drawn.
+        if (captures.Count > 0) TakeCaptures(captures, wholeScreen: false);
+        _ui.Draw(list, list.PhotoEnd, list.Count);
         Rlgl.DrawRenderBatchActive();
         BetweenPasses?.Invoke();
         Profile?.Mark(FrameProfile.Phase.UI);
 
-        var captures = CaptureQueue.Of(_world).Pending;
-        if (captures.Count > 0)
-        {
-            Rlgl.DrawRenderBatchActive();
-            for (int i = 0; i < captures.Count; i++) Capture(captures[i]);
-            captures.Clear();
-        }
+        if (captures.Count > 0) TakeCaptures(captures, wholeScreen: true);
+        captures.Clear();
         RL.EndDrawing();
         Profile?.CountUploads(_gpu.MeshUploads, _gpu.TextureUploads);
         Profile?.Mark(FrameProfile.Phase.Present);
@@ -123,6 +123,13 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         // Merged meshes of dropped batches are ours alone: free their GPU copies now, not at exit.
         for (int i = 0; i < old.Count; i++)
             if (old[i].OwnsMesh && !_batches.Contains(old[i])) _gpu.Release(old[i].Mesh);
+    }
+
+    private void TakeCaptures(List<CaptureRequest> captures, bool wholeScreen)
+    {
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < captures.Count; i++)
+            if (captures[i].WholeScreen == wholeScreen) Capture(captures[i]);
     }
 
     private void Capture(CaptureRequest req)

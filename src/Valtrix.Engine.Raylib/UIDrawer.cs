@@ -88,9 +88,12 @@ internal sealed unsafe class UIDrawer : IDisposable
         return b;
     }
 
-    public void Draw(UIDrawList list)
+    public void Draw(UIDrawList list) => Draw(list, 0, list.Count);
+
+    /// <summary>Draws the commands from <paramref name="start"/> up to (not including) <paramref name="end"/>.</summary>
+    public void Draw(UIDrawList list, int start, int end)
     {
-        for (int i = 0; i < list.Count; i++)
+        for (int i = start; i < end; i++)
         {
             ref var c = ref list[i];
             switch (c.Kind)

@@ -95,7 +95,7 @@ public sealed class WindowHost : IDisposable
         {
             ApplyFrameRate();
             if (FramesRun == limit - 1 && _options.ScreenshotPath != null)
-                CaptureQueue.Of(World).Pending.Add(new CaptureRequest(_options.ScreenshotPath, 1));
+                CaptureQueue.Of(World).Pending.Add(new CaptureRequest(_options.ScreenshotPath, 1, WholeScreen: true));
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             if (Profile != null) { Profile.Attach(World); Profile.BeginFrame(); }
