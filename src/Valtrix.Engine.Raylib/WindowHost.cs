@@ -57,6 +57,9 @@ public sealed class WindowHost : IDisposable
 
         var screen = ScreenSettings.Of(World);
         screen.HostAttached = true;
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0) screen.Monitor = new Resolution(mw, mh);
         screen.ApplySize(RL.GetScreenWidth(), RL.GetScreenHeight(), false);
 
         var input = InputSystem.Of(World);

@@ -35,6 +35,31 @@ public sealed partial class GameManager
         setQuality = setQuality + 1 >= names.Count || setQuality < 0 ? 0 : setQuality + 1;
         display!.SetQualityLevel(setQuality, applyExpensiveChanges: true);
         hud?.SetQualityText(names[setQuality]);
+        Preferences.SetInt(SceneContract.PreferenceKeys.Quality, setQuality);
+    }
+
+    /// <summary>
+    /// Puts back the display choices the player made in an earlier run; the defaults stand for
+    /// whatever was never chosen. A stored size that no longer fits the monitor is skipped.
+    /// </summary>
+    private void ApplyStoredDisplayChoices()
+    {
+        if (display == null) return;
+        var names = display.QualityNames;
+        if (Preferences.HasKey(SceneContract.PreferenceKeys.Quality) && names.Count > 0)
+        {
+            setQuality = Math.Clamp(Preferences.GetInt(SceneContract.PreferenceKeys.Quality), 0, names.Count - 1);
+            display.SetQualityLevel(setQuality, applyExpensiveChanges: true);
+            hud?.SetQualityText(names[setQuality]);
+        }
+        bool full = display.FullScreen;
+        if (Preferences.HasKey(SceneContract.PreferenceKeys.FullScreen))
+            full = Preferences.GetInt(SceneContract.PreferenceKeys.FullScreen) != 0;
+        var size = (Preferences.GetInt(SceneContract.PreferenceKeys.ResolutionWidth), Preferences.GetInt(SceneContract.PreferenceKeys.ResolutionHeight));
+        bool sizeKnown = false;
+        foreach (var r in display.Resolutions) sizeKnown |= r == size;
+        if (sizeKnown && (size != display.Size || full != display.FullScreen)) display.SetResolution(size.Item1, size.Item2, full);
+        else if (full != display.FullScreen) display.FullScreen = full;
     }
 
     public void SetDisplayMode()
@@ -51,6 +76,7 @@ public sealed partial class GameManager
             hud?.SetDisplayModeText(FullScreenText);
             if (display != null) display.FullScreen = true;
         }
+        Preferences.SetInt(SceneContract.PreferenceKeys.FullScreen, setDisplay <= 0 ? 1 : 0);
     }
 
     public void AddResolutions()
@@ -69,6 +95,8 @@ public sealed partial class GameManager
         if (display == null || index < 0 || index >= resolutions.Length) return;
         var (w, h) = resolutions[index];
         display.SetResolution(w, h, display.FullScreen);
+        Preferences.SetInt(SceneContract.PreferenceKeys.ResolutionWidth, w);
+        Preferences.SetInt(SceneContract.PreferenceKeys.ResolutionHeight, h);
     }
 
     public void OpenUrl(string link)

@@ -283,6 +283,44 @@ public sealed class DisplaySettingsTests
     }
 
     [Fact]
+    public void DisplayChoicesComeBackAfterARestartAndDefaultsStandWithout()
+    {
+        var store = Valtrix.Engine.Storage.PreferenceStore.InMemory();
+        using (var first = new CoreFixture(store))
+        {
+            var display = new FakeDisplay();
+            first.Manager.display = display;
+            first.Step();
+            Assert.Equal(-1, display.Quality); // nothing chosen yet: the defaults stand
+            Assert.Null(display.Applied);
+            first.Manager.SetQuality();          // High -> Low
+            first.Manager.AddResolutions();
+            first.Manager.SetResolution(1);      // 1920 x 1080
+            first.Manager.SetDisplayMode();      // to full screen
+        }
+        using var second = new CoreFixture(store);
+        var again = new FakeDisplay();
+        second.Manager.display = again;
+        second.Step();
+        Assert.Equal(0, again.Quality);
+        Assert.Equal(0, GameManager.setQuality);
+        Assert.Equal((1920, 1080, true), again.Applied);
+    }
+
+    [Fact]
+    public void OnlySizesThatFitTheMonitorAreOffered()
+    {
+        var screen = new Valtrix.Engine.Rendering.ScreenSettings();
+        Assert.Equal(5, screen.Resolutions.Count); // headless: the monitor is unknown
+        screen.Monitor = new Valtrix.Engine.Rendering.Resolution(1280, 720);
+        Assert.Equal(new[] { new Valtrix.Engine.Rendering.Resolution(1280, 720) }, screen.Resolutions);
+        screen.Monitor = new Valtrix.Engine.Rendering.Resolution(1920, 1200);
+        Assert.Equal(4, screen.Resolutions.Count);
+        screen.Monitor = new Valtrix.Engine.Rendering.Resolution(1024, 600);
+        Assert.Equal(new[] { new Valtrix.Engine.Rendering.Resolution(1024, 600) }, screen.Resolutions);
+    }
+
+    [Fact]
     public void ResolutionsAreListedAndAppliedKeepingFullScreen()
     {
         using var f = new CoreFixture();
