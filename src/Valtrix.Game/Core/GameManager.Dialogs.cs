@@ -8,7 +8,9 @@ namespace Valtrix.Game.Core;
 public sealed partial class GameManager
 {
     /// <summary>Shows a message line for 1.5 s; several can be on screen at once.</summary>
-    public void ShowBrief(string content)
+    public void ShowBrief(string content) => ShowBrief(content, UIMessage.Lifetime);
+
+    public void ShowBrief(string content, float seconds)
     {
         if (messageText == null)
         {
@@ -23,7 +25,7 @@ public sealed partial class GameManager
             SceneObject.Destroy(copy);
             return;
         }
-        line.Init(content);
+        line.Init(content, seconds);
     }
 
     public void ShowHoldInteraction(string? description, bool show)
