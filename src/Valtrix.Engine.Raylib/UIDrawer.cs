@@ -116,6 +116,18 @@ internal sealed unsafe class UIDrawer : IDisposable
             return;
         }
         var dest = Fill(r, c.Fill, c.FillMethod);
+        if (c.Rotation != 0f && c.Fill >= 1f)
+        {
+            var centred = new Rectangle(r.Center.X, r.Center.Y, r.Width, r.Height);
+            var origin = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+            if (c.Sprite == null) RL.DrawRectanglePro(centred, origin, c.Rotation, col);
+            else
+            {
+                var sp = c.Sprite;
+                RL.DrawTexturePro(_gpu.GetTexture(sp.Texture), new Rectangle(sp.X, sp.Y, sp.Width, sp.Height), centred, origin, c.Rotation, col);
+            }
+            return;
+        }
         if (c.Sprite == null)
         {
             RL.DrawRectangleRec(new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), col);

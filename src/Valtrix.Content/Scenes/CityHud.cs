@@ -54,22 +54,27 @@ public static class CityHud
         widgets.txtMoney = money;
         var wantedPanel = UIFactory.Child(status, "WantedPanel");
         wantedPanel.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(10, 68), new Vector2(200, 20));
+        var star = new Sprite(Texture.Polygon(64, Color.White, StarPoints(), "Star")) { Name = "Star" };
+        widgets.wantedStars = new Image[5];
         for (int k = 0; k < 5; k++)
         {
             var slot = UIFactory.CreateImage(wantedPanel, "StarSlot" + k, new Color(1f, 1f, 1f, 0.18f));
-            slot.RectTransform.Place(new Vector2(0, 0), new Vector2(k * 40, 0), new Vector2(34, 20));
+            slot.Sprite = star;
+            slot.RectTransform.Place(new Vector2(0, 0), new Vector2(k * 30, -4), new Vector2(26, 26));
+            var fill = UIFactory.CreateImage(slot.Object, "Star", Gold);
+            fill.Sprite = star;
+            fill.RectTransform.Stretch();
+            fill.Type = ImageType.Filled;
+            fill.FillAmount = 0f;
+            widgets.wantedStars[k] = fill;
         }
-        var wanted = UIFactory.CreateImage(wantedPanel, "WantedBar", Gold);
-        wanted.RectTransform.Stretch();
-        wanted.Type = ImageType.Filled;
-        wanted.FillAmount = 0f;
-        widgets.wantedBar = wanted;
 
         // Minimap, north up, top right.
         // Opaque: a see-through map lets bright facades wash out the dots.
         var map = Box(onFoot, "Minimap", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 200), new Color(0.1f, 0.16f, 0.12f));
         map.AddComponent<MinimapView>(v =>
         {
+            v.playerArrow = new Sprite(Texture.Polygon(64, Color.White, ArrowPoints, "HeadingArrow")) { Name = "HeadingArrow" };
             if (CityScene.Current != null) v.picture = CityMinimapTexture.Build(CityScene.Current.Layout, v.range);
         });
         var north = UIFactory.CreateText(map, "North", "N", 20);
@@ -323,6 +328,21 @@ public static class CityHud
         // Pivot at the centre, as for the menu buttons: a smaller tab shrinks in place.
         b.RectTransform.Place(new Vector2(0, 0), new Vector2(column * step + width * 0.5f, MenuButtonSize.Y * 0.5f), new Vector2(width, MenuButtonSize.Y), new Vector2(0.5f, 0.5f));
         b.Clicked += click;
+    }
+
+    // The minimap's player mark, pointing up (north) before it is turned.
+    private static readonly Vector2[] ArrowPoints = { new(0.5f, 0.04f), new(0.92f, 0.94f), new(0.5f, 0.72f), new(0.08f, 0.94f) };
+
+    private static Vector2[] StarPoints()
+    {
+        var p = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = MathF.PI * i / 5f;
+            float r = i % 2 == 0 ? 0.5f : 0.2f;
+            p[i] = new Vector2(0.5f + r * MathF.Sin(a), 0.54f - r * MathF.Cos(a));
+        }
+        return p;
     }
 
     private static SceneObject Row(SceneObject panel, string label, int row)

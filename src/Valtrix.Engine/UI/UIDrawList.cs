@@ -26,6 +26,8 @@ public struct UIDrawCommand
     public TextAnchor Alignment;
     public bool Bold;
     public float Shadow;
+    /// <summary>Degrees clockwise on screen about the rectangle's centre (images only).</summary>
+    public float Rotation;
 }
 
 /// <summary>The frame's widgets in draw order, rebuilt each frame into the same storage.</summary>

@@ -227,7 +227,7 @@ public sealed class CityHudTests
         w.Step();
         Tap(w, keys, KeyCode.Enter);
         Assert.Equal(5f, GameManager.wanted);
-        Assert.Equal(1f, SceneObject.Find("GameCanvas/MainUI/Status/WantedPanel/WantedBar")!.GetComponent<Image>()!.FillAmount);
+        Assert.Equal(1f, SceneObject.Find("GameCanvas/MainUI/Status/WantedPanel/StarSlot4/Star")!.GetComponent<Image>()!.FillAmount);
     }
 
     [Fact]
