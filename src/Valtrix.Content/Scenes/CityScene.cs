@@ -3,6 +3,7 @@ using Valtrix.Content.City;
 using Valtrix.Content.Missions;
 using Valtrix.Content.Player;
 using Valtrix.Content.Population;
+using Valtrix.Content.Shops;
 using Valtrix.Content.Templates;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Loop;
@@ -29,6 +30,7 @@ public static class CityScene
         Current = city;
         NavigationWorld.For(world).Mesh = CityNavigation.Bake(layout);
         CityTriggerZones.Build(world, city);
+        VendingMachines.Build(world, city);
 
         var templates = new SceneObject("Templates", world);
         templates.SetActive(false);
