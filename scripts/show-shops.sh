@@ -14,7 +14,7 @@ for _ in $(seq 1 60); do win=$(xdotool search --name Valtrix 2>/dev/null | head 
 sleep 6
 xdotool windowactivate --sync "$win" 2>/dev/null || true
 import -window root "$out/01-machine-ahead.png"
-xdotool keydown w; sleep 1.9; xdotool keyup w
+xdotool keydown w; sleep 3.2; xdotool keyup w
 sleep 0.5
 import -window root "$out/02-prompt.png"
 xdotool keydown f; sleep 2.5; xdotool keyup f

@@ -29,7 +29,8 @@ public static class VendingMachines
         var layout = city.Layout;
         var spawn = layout.PlayerSpawn.Position;
         // Against the building line on the spawn's sidewalk, its front toward the street.
-        Place(world, root, spawn + new Vector3(1.05f, 0f, 8f), faceYaw: -90f);
+        // Farther than a cheat car needs in front of the player at the start.
+        Place(world, root, spawn + new Vector3(1.05f, 0f, 13f), faceYaw: -90f);
         foreach (var park in layout.Blocks.Where(b => b.Kind == BlockKind.Park))
             Place(world, root, new Vector3(park.Center.X, park.Max.Y, park.Min.Z + 3.2f), faceYaw: 180f);
     }
