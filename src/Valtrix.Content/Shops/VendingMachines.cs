@@ -64,7 +64,7 @@ public static class VendingMachines
         var zone = new SceneObject("BuyZone", world) { Layer = SceneContract.GameLayers.IgnoreRaycastIndex };
         zone.Transform.SetParent(machine.Transform, worldPositionStays: false);
         zone.Transform.LocalPosition = new Vector3(0f, 1f, Size.Z * 0.5f + 0.7f);
-        zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1.4f, 2f, 1.2f) });
+        zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3f, 2f, 1.4f) });
         var audio = zone.AddComponent<AudioSource>(a => { a.Clip = Clunk(); a.SpatialBlend = 1f; a.Volume = 0.8f; a.MaxDistance = 25f; });
         zone.AddComponent<BuyTrigger>(b =>
         {
