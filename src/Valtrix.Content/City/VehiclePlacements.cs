@@ -15,10 +15,13 @@ namespace Valtrix.Content.City;
 /// </summary>
 public static class VehiclePlacements
 {
-    /// <summary>Parked along the kerb west of the spawn: kind, metres along the street from the spawn.</summary>
+    /// <summary>
+    /// Parked along the kerb west of the spawn: kind, metres along the street from the spawn. The first
+    /// one ahead stands past the hydrant and crates by the spawn; the reward car waits just behind.
+    /// </summary>
     public static readonly (string Kind, float Along)[] Kerbside =
     {
-        ("Sedan", 9f), ("RewardCar", 16f), ("Taxi", 23f), ("Van", -8f), ("PoliceCar", 34f), ("SportsCar", -16f), ("Firetruck", -28f),
+        ("Sedan", 18f), ("RewardCar", -8f), ("Taxi", 27f), ("Van", -17f), ("PoliceCar", 38f), ("SportsCar", -27f), ("Firetruck", -40f),
     };
 
     /// <summary>Between the kerb and a parked car's side.</summary>

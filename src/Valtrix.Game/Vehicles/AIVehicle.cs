@@ -8,7 +8,7 @@ namespace Valtrix.Game.Vehicles;
 /// does, the inputs it gives. The drive model reads the status and the inputs every physics step
 /// and writes the speed back; the traffic manager steers through the inputs.
 /// </summary>
-public sealed class AIVehicle : Behaviour
+public sealed class AIVehicle : Behaviour, AI.Traffic.IParkable
 {
     public enum VehicleStatus { EmptyOff = 0, EmptyOn = 1, AI = 2, Player = 3 }
 
@@ -31,9 +31,6 @@ public sealed class AIVehicle : Behaviour
     [NonSerialized] public float motorRPM;
     [NonSerialized] public float powerShift;
 
-    /// <summary>
-    /// True once a spawner counted this vehicle in the traffic manager's population; only a counted
-    /// vehicle is counted out again when it goes.
-    /// </summary>
-    [NonSerialized] public bool countedInTraffic;
+    /// <summary>Spawned parked: empty, engine off.</summary>
+    public void ParkEmpty() => vehicleStatus = VehicleStatus.EmptyOff;
 }

@@ -19,7 +19,6 @@ public sealed class CarFixture : IDisposable
     public CarFixture(TestWorld? world = null)
     {
         GameServicesHooks.Reset();
-        VehicleRoster.Registry = null;
         NpcDriverTemplates.Current = null;
         GameManager.lockControls = false;
         GameManager.inCar = false;
@@ -53,7 +52,6 @@ public sealed class CarFixture : IDisposable
     public void Dispose()
     {
         GameServicesHooks.Reset();
-        VehicleRoster.Registry = null;
         NpcDriverTemplates.Current = null;
         if (_ownsWorld) Test.Dispose();
     }

@@ -64,6 +64,10 @@ public sealed class EntryTests
         Assert.False(f.Player.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.True(f.Input.playerView.ActiveSelf);
         Assert.False(f.Drive.vehicleCamera.Enabled);
+        // Standing on the road beside the car, not sinking or thrown.
+        f.Services.RunFor(2f);
+        Assert.InRange(f.Player.Transform.Position.Y, -0.1f, 0.3f);
+        Assert.InRange(Vector3.Distance(f.Player.Transform.Position, f.Car.Record.handleTrigger!.Position), 0f, 1.5f);
     }
 
     [Fact]
@@ -91,10 +95,16 @@ public sealed class EntryTests
         wall.AddComponent(new BoxCollider { Center = f.Car.Record.handleTrigger!.Position + Vector3.UnitY, Size = new Vector3(0.6f, 2f, 3f) });
         Assert.True(f.Drive.ExitBlocked(f.Car.Record.handleTrigger!));
         Assert.False(f.Drive.ExitBlocked(f.Car.Record.handleTriggerAlt!));
+        // The other side is the pavement, a kerb higher than the road the handle stands on.
+        var alt = f.Car.Record.handleTriggerAlt!.Position;
+        var pavement = f.Services.Test.Create("Pavement");
+        pavement.AddComponent(new BoxCollider { Center = new Vector3(alt.X + 1.2f, 0.075f, alt.Z), Size = new Vector3(3f, 0.15f, 8f) });
         f.Input.OnCarExitClick();
         f.StepUntil(PlayerCarStatus.Idle);
         float side = Vector3.Dot(f.Player.Transform.Position - f.Car.Position, f.Car.Object.Transform.Right);
         Assert.True(side > 1f, $"out on the right, {side:F2} m from the middle");
+        f.Services.RunFor(2f);
+        Assert.InRange(f.Player.Transform.Position.Y, 0.12f, 0.4f);
     }
 
     [Fact]

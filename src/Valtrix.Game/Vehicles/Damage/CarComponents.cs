@@ -127,7 +127,7 @@ public partial class CarComponents : Behaviour
 
         ReleasePlayerInside();
         blast.Explode(Object, at);
-        VehicleRoster.CountOut(Object, aiControl);
+        VehicleRoster.CountOut(Object);
         SceneObject.Destroy(Object);
     }
 

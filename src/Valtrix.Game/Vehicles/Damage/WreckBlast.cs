@@ -1,18 +1,21 @@
 using System.Numerics;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Physics;
-using Valtrix.Game.Core;
 
 namespace Valtrix.Game.Vehicles.Damage;
 
 /// <summary>
-/// What a car's explosion does around it: pushes bodies away and sends "TakeDamage" that falls off
-/// with distance, so a wreck can set off the car parked next to it.
+/// The shove a car's explosion gives the heavy bodies around it (other cars, the wreck's neighbours).
+/// The pooled blast itself hurts what it catches and throws the light things; it leaves heavy
+/// bodies where they are, which looked wrong beside an exploding car.
 /// </summary>
 [Serializable]
 public sealed class WreckBlast
 {
     public const string DamageMessage = "TakeDamage";
+
+    /// <summary>The pooled blast already throws what is lighter than this.</summary>
+    public const float HeavyFrom = 5f;
 
     /// <summary>A car this close to dying is on fire.</summary>
     public const float BurnBelow = 120f;
@@ -20,7 +23,6 @@ public sealed class WreckBlast
     public float radius = 8f;
     public float force = 9000f;
     public float upwards = 1.5f;
-    public int damage = 600;
 
     [NonSerialized] private readonly List<Collider> _hits = new();
     [NonSerialized] private readonly HashSet<SceneObject> _done = new();
@@ -36,10 +38,7 @@ public sealed class WreckBlast
             var root = c.AttachedRigidbody?.Object ?? c.Object;
             if (!_done.Add(root) || root.IsDestroyed) continue;
             var rb = c.AttachedRigidbody;
-            if (rb != null && !rb.IsKinematic) rb.AddExplosionForce(force, centre, radius, upwards, ForceMode.Impulse);
-            float falloff = 1f - Math.Clamp(Vector3.Distance(centre, c.Bounds.Center) / radius, 0f, 1f);
-            int hurt = (int)(damage * falloff);
-            if (hurt > 0) root.SendMessage(DamageMessage, hurt);
+            if (rb != null && !rb.IsKinematic && rb.Mass >= HeavyFrom) rb.AddExplosionForce(force, centre, radius, upwards, ForceMode.Impulse);
         }
         _hits.Clear();
         _done.Clear();

@@ -249,6 +249,7 @@ public sealed partial class DriveVehicle
         gettingOnBike = false;
         gettingOnBoat = false;
         Transform.SetParent(null);
+        StandOnGround();
         ComponentsStatus(true);
         StandUpright();
         playerCarStatus = PlayerCarStatus.Idle;
@@ -263,6 +264,18 @@ public sealed partial class DriveVehicle
             Show(input.playerView, true);
             Show(input.btChangeCamera, false);
         }
+    }
+
+    /// <summary>
+    /// Feet on whatever is under the handle: beside a kerb the handle may sit below the pavement, and a
+    /// capsule switched back on inside it was pushed down through the road.
+    /// </summary>
+    private void StandOnGround()
+    {
+        var p = Transform.Position;
+        var from = p + System.Numerics.Vector3.UnitY * StandCheckHeight;
+        if (Physics.Raycast(from, -System.Numerics.Vector3.UnitY, out var hit, StandCheckHeight * 2f, groundLayers, QueryTriggerInteraction.Ignore))
+            Transform.Position = new System.Numerics.Vector3(p.X, hit.Point.Y + 0.02f, p.Z);
     }
 
     private void DropDriveModels()

@@ -37,6 +37,9 @@ public sealed partial class DriveVehicle : Behaviour
 
     public CharacterComponents characterComponents = new();
     public int exitCheckLayers;
+    /// <summary>What the character may stand on when he steps out.</summary>
+    public int groundLayers = Engine.Physics.Layers.GetMask("Default");
+    public const float StandCheckHeight = 1.2f;
     /// <summary>The on-foot camera and the chase camera; found on the main camera when not set.</summary>
     public PlayerCamera? playerCamera;
     public VehicleCamera? vehicleCamera;
@@ -77,7 +80,7 @@ public sealed partial class DriveVehicle : Behaviour
         c.myThirdPersonUserControl ??= GetComponent<ThirdPersonUserControl>();
         c.myWeaponsHandler ??= c.myThirdPersonCharacter?.weaponsCtrl;
         var cam = SceneObject.FindWithTag(SceneContract.GameTags.MainCamera);
-        playerCamera ??= cam?.GetComponent<PlayerCamera>();
+        playerCamera ??= AI.Traffic.AIContoller.manager?.playerCamera ?? cam?.GetComponent<PlayerCamera>();
         vehicleCamera ??= cam?.GetComponent<VehicleCamera>();
         Subscribe();
     }
