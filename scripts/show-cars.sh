@@ -98,7 +98,7 @@ hold Return 0.1
 sleep 0.3
 hold Escape 0.1
 sleep 0.5
-hold s 1.4
+hold s 3.2
 hold w 0.15
 hold 4 0.1
 sleep 0.6

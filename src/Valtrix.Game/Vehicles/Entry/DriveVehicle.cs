@@ -145,7 +145,14 @@ public sealed partial class DriveVehicle : Behaviour
         if (c.myThirdPersonUserControl != null) c.myThirdPersonUserControl.Enabled = active;
         if (c.myThirdPersonCharacter != null) c.myThirdPersonCharacter.Enabled = active;
         if (c.navObstacle != null) c.navObstacle.Enabled = active;
-        if (c.myRigidbody != null) c.myRigidbody.IsKinematic = !active;
+        if (c.myRigidbody != null)
+        {
+            // A kinematic body keeps moving at the speed it had: the player would walk on out of
+            // his seat at the pace he walked up to the car.
+            c.myRigidbody.Velocity = System.Numerics.Vector3.Zero;
+            c.myRigidbody.AngularVelocity = System.Numerics.Vector3.Zero;
+            c.myRigidbody.IsKinematic = !active;
+        }
         if (c.myCollider != null) c.myCollider.Enabled = active;
     }
 
