@@ -98,14 +98,14 @@ hold Return 0.1
 sleep 0.3
 hold Escape 0.1
 sleep 0.5
-hold s 3.2
+hold s 1.4
 hold w 0.15
 hold 4 0.1
 sleep 0.6
 shot 11-rifle
 xdotool keydown ctrl
-for i in $(seq 1 10); do
-  sleep 1.2
+for i in $(seq 1 14); do
+  sleep 0.8
   shot "$(printf '12-shooting-%02d' "$i")"
 done
 xdotool keyup ctrl

@@ -117,12 +117,13 @@ public sealed partial class DriveVehicle : Behaviour
 
     protected override void OnDestroy() => Unsubscribe();
 
-    /// <summary>The camera button: inside view of the car, where it has one.</summary>
+    /// <summary>The camera button: inside view of the car where it has one, else the chase camera's next view.</summary>
     public void OnChangeCarClickEvent()
     {
-        if (!gettingOnCar || carComponents == null || carComponents.insideCamera == null) return;
+        if (!gettingOnCar || carComponents == null) return;
         var inside = carComponents.insideCamera;
-        inside.SetActive(!inside.ActiveSelf);
+        if (inside != null) inside.SetActive(!inside.ActiveSelf);
+        else if (vehicleCamera != null && vehicleCamera.Enabled) vehicleCamera.NextView();
     }
 
     protected override void OnUpdate()
