@@ -89,8 +89,8 @@ sleep 1.5
 shot 09-getting-out
 sleep 2.5
 shot 10-out
-# Ammunition from the cheat box, then step back from the car, face it again, take the rifle
-# and shoot it until it smokes, burns and goes up.
+# Ammunition from the cheat box, then the rifle, and shoot the car he just left until it
+# smokes, burns and goes up.
 hold F10 0.1
 sleep 0.5
 xdotool type --delay 60 PACKTHEARSENAL
@@ -98,13 +98,11 @@ hold Return 0.1
 sleep 0.3
 hold Escape 0.1
 sleep 0.5
-hold s 1.4
-hold w 0.15
 hold 4 0.1
 sleep 0.6
 shot 11-rifle
 xdotool keydown ctrl
-for i in $(seq 1 14); do
+for i in $(seq 1 24); do
   sleep 0.8
   shot "$(printf '12-shooting-%02d' "$i")"
 done
