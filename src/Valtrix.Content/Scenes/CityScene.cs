@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valtrix.Content.City;
+using Valtrix.Content.Gangs;
 using Valtrix.Content.Missions;
 using Valtrix.Content.Player;
 using Valtrix.Content.Population;
@@ -53,6 +54,8 @@ public static class CityScene
 
         var poolObject = new SceneObject("ObjectPool", world);
         var pool = poolObject.AddComponent<ObjectPooler>(p => EffectTemplates.Build(world, templates.Transform, p));
+        // Before the pool's first frame, so the gangs' dropped guns are pooled with the rest.
+        GangTurf.Build(world, city, templates.Transform, pool);
 
         var spawn = StartSpot.Resolve(layout);
         var player = PlayerBuilder.Build(world, spawn.Position, spawn.Yaw);
