@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Storage;
 using Valtrix.TestKit;
 using Xunit;
@@ -65,17 +64,10 @@ public class PreferenceStoreTests
             _ => text.Replace("\"count\": 1", "\"count\": 3"),
         });
 
-        var lines = new List<string>();
-        void Listen(LogKind k, string m) => lines.Add(m);
-        DebugLog.WriteToConsole = false;
-        DebugLog.LineLogged += Listen;
-        try
-        {
-            var recovered = new PreferenceStore(path);
-            Assert.Equal(100, recovered.GetInt("Money"));
-        }
-        finally { DebugLog.LineLogged -= Listen; }
-        if (DebugLog.Enabled) Assert.Single(lines, l => l.Contains("restored the backup"));
+        using var log = new LogCapture();
+        var recovered = new PreferenceStore(path);
+        Assert.Equal(100, recovered.GetInt("Money"));
+        Assert.Single(log.Lines, l => l.Contains("restored the backup"));
     }
 
     [Fact]
@@ -98,22 +90,15 @@ public class PreferenceStoreTests
         using var dir = new TempFolder();
         var path = dir.File("prefs.json");
         Directory.CreateDirectory(path); // a folder where the file should be
-        var errors = new List<string>();
-        void Listen(LogKind k, string m) { if (k == LogKind.Error) errors.Add(m); }
-        DebugLog.WriteToConsole = false;
-        DebugLog.LineLogged += Listen;
-        try
-        {
-            using var t = new TestWorld(preferences: new PreferenceStore(path));
-            Preferences.SetInt("Money", 42);
-            t.Step(10);
-            if (DebugLog.Enabled) Assert.Single(errors, l => l.Contains("Preferences not saved"));
+        using var log = new LogCapture();
+        using var t = new TestWorld(preferences: new PreferenceStore(path));
+        Preferences.SetInt("Money", 42);
+        t.Step(10);
+        Assert.Single(log.Errors, l => l.Contains("Preferences not saved"));
 
-            Directory.Delete(path);
-            t.Step();
-            Assert.Equal(42, new PreferenceStore(path).GetInt("Money"));
-        }
-        finally { DebugLog.LineLogged -= Listen; }
+        Directory.Delete(path);
+        t.Step();
+        Assert.Equal(42, new PreferenceStore(path).GetInt("Money"));
     }
 
     [Theory]

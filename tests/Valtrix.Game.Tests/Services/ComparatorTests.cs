@@ -1,5 +1,4 @@
 using Valtrix.Engine.Core;
-using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Loop;
 using Valtrix.Game.Services;
 using Valtrix.Game.Services.Ads;
@@ -83,17 +82,10 @@ public class ComparatorTests
     [Fact]
     public void A_failed_direct_load_logs_the_interstitial_error_line()
     {
-        var lines = new List<string>();
-        void Listen(LogKind k, string m) => lines.Add(m);
-        DebugLog.LineLogged += Listen;
-        try
-        {
-            var (f, _) = Setup(new double[] { 5 }, 4, new double[0]);
-            using var __ = f;
-            f.RunFor(5f);
-        }
-        finally { DebugLog.LineLogged -= Listen; }
-        Assert.Contains(lines, l => l.StartsWith("<color=red>interstitial ad failed to load an ad with error : ", StringComparison.Ordinal));
+        var (f, _) = Setup(new double[] { 5 }, 4, new double[0]);
+        using var __ = f;
+        f.RunFor(5f);
+        Assert.Contains(f.Log.Lines, l => l.StartsWith("<color=red>interstitial ad failed to load an ad with error : ", StringComparison.Ordinal));
     }
 
     [Fact]
