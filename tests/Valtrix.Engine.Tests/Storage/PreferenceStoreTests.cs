@@ -65,9 +65,45 @@ public class PreferenceStoreTests
         });
 
         using var log = new LogCapture();
-        var recovered = new PreferenceStore(path);
-        Assert.Equal(100, recovered.GetInt("Money"));
+        using var t = new TestWorld(preferences: new PreferenceStore(path));
+        Assert.Equal(100, Preferences.GetInt("Money"));
         Assert.Single(log.Lines, l => l.Contains("restored the backup"));
+
+        // The first frame writes a whole main file again: it no longer leans on the backup.
+        t.Step();
+        File.Delete(path + ".bak");
+        log.Clear();
+        Assert.Equal(100, new PreferenceStore(path).GetInt("Money"));
+        Assert.Empty(log.Lines);
+    }
+
+    public static TheoryData<string, Action<PreferenceStore>, Action<PreferenceStore>> Changes => new()
+    {
+        { "a new int", s => { }, s => s.SetInt("Money", 5) },
+        { "a changed float", s => s.SetFloat("aim", 0.5f), s => s.SetFloat("aim", 0.25f) },
+        { "a changed text", s => s.SetString("name", "a"), s => s.SetString("name", "b") },
+        { "a kind change", s => s.SetInt("Money", 5), s => s.SetFloat("Money", 5f) },
+        { "a deleted key", s => s.SetInt("Money", 5), s => s.DeleteKey("Money") },
+        { "everything deleted", s => { s.SetInt("Money", 5); s.SetString("name", "a"); }, s => s.DeleteAll() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Every_kind_of_change_reaches_the_file_by_the_end_of_its_frame(string change, Action<PreferenceStore> before, Action<PreferenceStore> act)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        var store = new PreferenceStore(path);
+        before(store);
+        store.Save();
+        var expected = new PreferenceStore(null);
+        before(expected);
+        act(expected);
+
+        using var t = new TestWorld(preferences: store);
+        act(store);
+        t.Step();
+        Assert.True(expected.DebugDump() == new PreferenceStore(path).DebugDump(), change);
     }
 
     [Fact]
@@ -159,6 +195,8 @@ public class PreferenceStoreTests
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
 
+            // The main file alone must hold it: the backup is for damage, not for our own half-written saves.
+            Assert.True(MainFileAlone(path, "last") >= lastConfirmed, $"round {round}: the main file lost {lastConfirmed}");
             var store = new PreferenceStore(path);
             int last = store.GetInt("last");
             Assert.True(last >= lastConfirmed, $"round {round}: saved {lastConfirmed} but found {last}");
@@ -166,5 +204,69 @@ public class PreferenceStoreTests
             Assert.Equal("value " + last, store.GetString("text" + (last % 7)));
             Assert.Equal(last / 3f, store.GetFloat("ratio"));
         }
+    }
+
+    [Fact]
+    public void A_save_swaps_in_whole_files_and_never_rewrites_one_in_place()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        var s = new PreferenceStore(path);
+        s.SetInt("Money", 1);
+        s.Save();
+        s.SetInt("Money", 2);
+        s.Save();
+
+        // A reader holding the old files keeps seeing them whole: each was replaced by a rename.
+        using var oldMain = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var oldBackup = new FileStream(path + ".bak", FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        s.SetInt("Money", 3);
+        s.Save();
+
+        Assert.Equal(2, MoneyIn(oldMain));
+        Assert.Equal(1, MoneyIn(oldBackup));
+        Assert.Equal(3, MainFileAlone(path, "Money"));
+        Assert.Equal(2, MainFileAlone(path + ".bak", "Money"));
+        Assert.Equal(new[] { "prefs.json", "prefs.json.bak" }, Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order());
+    }
+
+    [Theory]
+    [InlineData(".tmp")]
+    [InlineData(".bak.tmp")]
+    public void A_temporary_file_left_by_a_killed_save_does_not_leak_into_the_next(string leftover)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        var s = new PreferenceStore(path);
+        s.SetInt("Money", 1);
+        s.Save();
+        File.WriteAllText(path + leftover, new string('x', 20_000));
+        s.SetInt("Money", 4);
+        s.Save();
+        s.SetInt("Money", 5);
+        s.Save();
+        Assert.Equal(5, MainFileAlone(path, "Money"));
+        Assert.Equal(4, MainFileAlone(path + ".bak", "Money"));
+    }
+
+    /// <summary>Reads one key from a copy of the file with no backup beside it; a damaged file fails the test.</summary>
+    private static int MainFileAlone(string file, string key)
+    {
+        using var alone = new TempFolder();
+        var copy = alone.File("prefs.json");
+        File.Copy(file, copy);
+        using var log = new LogCapture();
+        var value = new PreferenceStore(copy).GetInt(key, -1);
+        Assert.Empty(log.Lines);
+        return value;
+    }
+
+    private static int MoneyIn(FileStream old)
+    {
+        using var alone = new TempFolder();
+        var copy = alone.File("prefs.json");
+        old.Position = 0;
+        using (var to = File.Create(copy)) old.CopyTo(to);
+        return MainFileAlone(copy, "Money");
     }
 }
