@@ -210,6 +210,82 @@ public sealed class ContactTests : IDisposable
         Assert.True(Vector3.Dot(obstacleSide.Impulse, towardBall) > 0f, $"the obstacle is pushed on: {obstacleSide.Impulse}");
     }
 
+    /// <summary>Counts trigger entries and then turns off, at once, the other side's object or just its collider.</summary>
+    private sealed class SwitchOffOnEnter : Behaviour
+    {
+        public bool WholeObject = true;
+        public int Entered, Stayed, Exited;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Entered++;
+            if (WholeObject) other.Object.SetActive(false);
+            else other.Enabled = false;
+        }
+        protected internal override void OnTriggerStay(Collider other) => Stayed++;
+        protected internal override void OnTriggerExit(Collider other) => Exited++;
+    }
+
+    private Rigidbody Ball(Vector3 at, Vector3 velocity)
+    {
+        var ball = _w.Create("Ball");
+        ball.Transform.Position = at;
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Velocity = velocity;
+        return rb;
+    }
+
+    [Fact]
+    public void A_collider_switched_off_by_one_callback_gets_none_of_the_events_still_queued_for_it()
+    {
+        // Two zones in one place: the ball enters both in the same step, and the first zone to hear it takes it away.
+        var first = TriggerVolume(new Vector3(0f, 0f, 3f)).AddComponent<SwitchOffOnEnter>();
+        var second = TriggerVolume(new Vector3(0f, 0f, 3f)).AddComponent<SwitchOffOnEnter>();
+        var ball = Ball(Vector3.Zero, new Vector3(0f, 0f, 5f));
+        _w.RunFor(2f);
+        Assert.False(ball.Object.ActiveSelf);
+        Assert.Equal(1, first.Entered + second.Entered);
+        Assert.Equal(0, first.Stayed + second.Stayed + first.Exited + second.Exited);
+    }
+
+    [Fact]
+    public void When_one_side_switches_off_the_others_collider_that_side_does_not_hear_the_same_entry()
+    {
+        var zone = TriggerVolume(new Vector3(0f, 0f, 3f)).AddComponent<SwitchOffOnEnter>();
+        zone.WholeObject = false;
+        var ball = Ball(Vector3.Zero, new Vector3(0f, 0f, 5f));
+        var rider = ball.Object.AddComponent<SwitchOffOnEnter>();
+        rider.WholeObject = false;
+        _w.RunFor(2f);
+        Assert.Equal(1, zone.Entered + rider.Entered); // whichever heard first took the other out of the world
+        Assert.Equal(0, zone.Exited + rider.Exited);
+    }
+
+    [Fact]
+    public void A_collider_switched_off_inside_a_trigger_leaves_silently_and_enters_afresh_when_back()
+    {
+        var zone = TriggerVolume(Vector3.Zero);
+        var log = zone.AddComponent<ContactRecorder>();
+        var ball = Ball(Vector3.Zero, Vector3.Zero);
+        var collider = ball.Object.GetComponent<SphereCollider>()!;
+        _w.RunFor(0.5f);
+        Assert.Equal(1, log.TriggerEnter);
+
+        collider.Enabled = false;
+        _w.Step();
+        int stays = log.TriggerStay;
+        _w.RunFor(0.5f);
+        Assert.Equal(0, log.TriggerExit);
+        Assert.Equal(stays, log.TriggerStay);
+
+        collider.Enabled = true;
+        _w.RunFor(0.5f);
+        Assert.Equal(2, log.TriggerEnter);
+        Assert.Equal(0, log.TriggerExit);
+    }
+
     private sealed class DestroyOnEnter : Behaviour
     {
         protected internal override void OnTriggerEnter(Collider other) => SceneObject.Destroy(other.Object);
