@@ -168,6 +168,7 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
+    [Trait(Measurement.Trait, Measurement.Category)]
     public void Re_pathing_every_frame_allocates_nothing_once_warm()
     {
         var rng = new SeededRandom(5);

@@ -45,7 +45,7 @@ public sealed class ContactTests : IDisposable
 
         Assert.Equal(1, zoneLog.TriggerEnter);
         Assert.Equal(1, zoneLog.TriggerExit);
-        Assert.InRange(zoneLog.TriggerStay, 10, 40); // about 0.5 s inside at 50 steps a second
+        Assert.Equal(24, zoneLog.TriggerStay); // 0.5 s inside at 50 steps a second, less the entering step
         Assert.Equal(1, ballLog.TriggerEnter);
         Assert.Equal(1, ballLog.TriggerExit);
         Assert.Equal("Water", ballLog.LastOther!.Tag);

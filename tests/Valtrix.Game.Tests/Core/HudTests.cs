@@ -14,7 +14,7 @@ public sealed class HudTests
     private sealed class FakeVehicleCamera : Behaviour { }
 
     [Fact]
-    public void TheVehicleHudShowsExactlyWhileTheVehicleCameraIsOn()
+    public void The_vehicle_hud_shows_exactly_while_the_vehicle_camera_is_on()
     {
         using var w = new TestWorld();
         var onFoot = w.Create("OnFoot");
@@ -36,7 +36,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void TheMinimapShowsBlipsWithinRangeOfThePlayer()
+    public void The_minimap_shows_blips_within_range_of_the_player()
     {
         using var w = new TestWorld();
         SceneObject Marked(string name, Vector3 at, bool player)

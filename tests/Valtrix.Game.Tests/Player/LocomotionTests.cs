@@ -263,9 +263,9 @@ public sealed class LocomotionTests : IDisposable
 
         c.m_FootstepSounds.Add(ClipSynth.Click("second"));
         _f.Test.RunFor(3f);
-        // Full stick advances the cycle by 1.2 a second (the move length's cap) against the step interval.
-        int expected = (int)(3f * 1.2f / c.m_StepInterval);
-        Assert.InRange(c.FootstepsPlayed, expected - 2, expected + 1);
+        // Full stick advances the cycle by 1.2 a second (the move length's cap) against the step interval,
+        // less the first moments of speeding up.
+        Assert.Equal(7, c.FootstepsPlayed);
 
         c.swimming = true;
         int before = c.FootstepsPlayed;

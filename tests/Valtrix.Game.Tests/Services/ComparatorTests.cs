@@ -257,7 +257,7 @@ public class ComparatorTests
         var gaps = times.Zip(times.Skip(1), (a, b) => b - a - 1.0).Take(7).ToArray(); // minus the 1 s load delay
         var expected = new double[] { 2, 4, 8, 16, 32, 64, 64 };
         Assert.Equal(expected.Length, gaps.Length);
-        for (int i = 0; i < expected.Length; i++) Assert.InRange(gaps[i], expected[i] - 0.01, expected[i] + 0.11);
+        Assert.Equal(expected, gaps.Select(g => Math.Round(g, 3)));
     }
 
     [Theory]

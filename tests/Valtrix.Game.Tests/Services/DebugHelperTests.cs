@@ -16,7 +16,7 @@ public sealed class DebugHelperTests
     }
 
     [Fact]
-    [Trait("Category", "Measurement")]
+    [Trait(Measurement.Trait, Measurement.Category)]
     public void With_the_log_off_a_coloured_line_is_not_even_built()
     {
         using var log = new LogCapture();
