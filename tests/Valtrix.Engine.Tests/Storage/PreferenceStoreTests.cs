@@ -77,6 +77,27 @@ public class PreferenceStoreTests
         Assert.Empty(log.Lines);
     }
 
+    [Fact]
+    public void The_save_after_a_recovery_keeps_the_good_backup_instead_of_the_damaged_file()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        var s = new PreferenceStore(path);
+        s.SetInt("Money", 100);
+        s.Save();
+        s.SetInt("Money", 200);
+        s.Save(); // the backup holds 100
+        File.WriteAllText(path, "{ damaged");
+
+        var recovered = new PreferenceStore(path);
+        recovered.SaveIfDirty();
+        Assert.Equal(100, MainFileAlone(path + ".bak", "Money"));
+
+        // Damaged a second time, the main file still has a whole backup to fall back on.
+        File.WriteAllText(path, "{ damaged again");
+        Assert.Equal(100, new PreferenceStore(path).GetInt("Money"));
+    }
+
     public static TheoryData<string, Action<PreferenceStore>, Action<PreferenceStore>> Changes => new()
     {
         { "a new int", s => { }, s => s.SetInt("Money", 5) },
