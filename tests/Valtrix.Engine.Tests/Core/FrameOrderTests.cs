@@ -183,6 +183,16 @@ public class FrameOrderTests
         Assert.True(later.FirstUpdateFrame >= 0);
     }
 
+    /// <summary>Does the work after every wait, for ever.</summary>
+    private static IEnumerator Every(object? wait, Action work)
+    {
+        while (true)
+        {
+            yield return wait;
+            work();
+        }
+    }
+
     /// <summary>Notes its first callbacks in the shared journal.</summary>
     private sealed class Newcomer : Behaviour
     {
@@ -202,22 +212,13 @@ public class FrameOrderTests
 
         protected internal override void OnStart()
         {
-            StartRoutine(Every(null, "routine"));
-            StartRoutine(Every(WaitForFixedUpdate.Instance, "after-fixed"));
-            StartRoutine(Every(WaitForEndOfFrame.Instance, "end-of-frame"));
+            StartRoutine(Every(null, () => SpawnIn("routine")));
+            StartRoutine(Every(WaitForFixedUpdate.Instance, () => SpawnIn("after-fixed")));
+            StartRoutine(Every(WaitForEndOfFrame.Instance, () => SpawnIn("end-of-frame")));
         }
         protected internal override void OnFixedUpdate() => SpawnIn("fixed");
         protected internal override void OnUpdate() => SpawnIn("update");
         protected internal override void OnLateUpdate() => SpawnIn("late");
-
-        private IEnumerator Every(object? wait, string phase)
-        {
-            while (true)
-            {
-                yield return wait;
-                SpawnIn(phase);
-            }
-        }
 
         private void SpawnIn(string phase)
         {
@@ -270,22 +271,13 @@ public class FrameOrderTests
     {
         protected internal override void OnStart()
         {
-            StartRoutine(Every(null, "routine"));
-            StartRoutine(Every(WaitForEndOfFrame.Instance, "end-of-frame"));
+            StartRoutine(Every(null, () => Set("routine")));
+            StartRoutine(Every(WaitForEndOfFrame.Instance, () => Set("end-of-frame")));
         }
         protected internal override void OnFixedUpdate() => Set("fixed");
         protected internal override void OnUpdate() => Set("update");
         protected internal override void OnLateUpdate() => Set("late");
         protected internal override void OnDestroy() => Set("destroy");
-
-        private IEnumerator Every(object? wait, string phase)
-        {
-            while (true)
-            {
-                yield return wait;
-                Set(phase);
-            }
-        }
 
         private void Set(string phase) => Valtrix.Engine.Storage.Preferences.SetInt(phase, Time.FrameCount);
     }

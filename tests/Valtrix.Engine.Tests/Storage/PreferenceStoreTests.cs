@@ -47,11 +47,7 @@ public class PreferenceStoreTests
     {
         using var dir = new TempFolder();
         var path = dir.File("prefs.json");
-        var s = new PreferenceStore(path);
-        s.SetInt("Money", 100);
-        s.Save();
-        s.SetInt("Money", 200);
-        s.Save(); // the backup now holds 100
+        SavedTwice(path, 100, 200);
 
         var text = File.ReadAllText(path);
         File.WriteAllText(path, damage switch
@@ -82,11 +78,7 @@ public class PreferenceStoreTests
     {
         using var dir = new TempFolder();
         var path = dir.File("prefs.json");
-        var s = new PreferenceStore(path);
-        s.SetInt("Money", 100);
-        s.Save();
-        s.SetInt("Money", 200);
-        s.Save(); // the backup holds 100
+        SavedTwice(path, 100, 200);
         File.WriteAllText(path, "{ damaged");
 
         var recovered = new PreferenceStore(path);
@@ -232,11 +224,7 @@ public class PreferenceStoreTests
     {
         using var dir = new TempFolder();
         var path = dir.File("prefs.json");
-        var s = new PreferenceStore(path);
-        s.SetInt("Money", 1);
-        s.Save();
-        s.SetInt("Money", 2);
-        s.Save();
+        var s = SavedTwice(path, 1, 2);
 
         // A reader holding the old files keeps seeing them whole: each was replaced by a rename.
         using var oldMain = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
@@ -268,6 +256,17 @@ public class PreferenceStoreTests
         s.Save();
         Assert.Equal(5, MainFileAlone(path, "Money"));
         Assert.Equal(4, MainFileAlone(path + ".bak", "Money"));
+    }
+
+    /// <summary>A store that saved "Money" twice: the backup holds the first value, the main file the second.</summary>
+    private static PreferenceStore SavedTwice(string path, int first, int second)
+    {
+        var s = new PreferenceStore(path);
+        s.SetInt("Money", first);
+        s.Save();
+        s.SetInt("Money", second);
+        s.Save();
+        return s;
     }
 
     /// <summary>Reads one key from a copy of the file with no backup beside it; a damaged file fails the test.</summary>

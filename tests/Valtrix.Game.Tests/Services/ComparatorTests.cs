@@ -58,11 +58,13 @@ public class ComparatorTests
     private static int DirectLoads(ServicesFixture f, AdFormat format) => f.Admob.LoadLog.Count(l => l.Format == format);
 
     [Theory]
-    [InlineData(AdFormat.Interstitial)]
-    [InlineData(AdFormat.Rewarded)]
-    public void A_mediation_ad_that_fails_to_display_is_replaced_by_a_fresh_load(AdFormat format)
+    [InlineData(AdFormat.Interstitial, true)]
+    [InlineData(AdFormat.Interstitial, false)]
+    [InlineData(AdFormat.Rewarded, true)]
+    [InlineData(AdFormat.Rewarded, false)]
+    public void A_mediation_ad_that_failed_to_display_or_was_closed_is_replaced_by_a_fresh_load(AdFormat format, bool failsToDisplay)
     {
-        var (f, cmp) = Setup(format, new double[0], 4, new double[0], mediation: p => p.ShowFailureRate = 1);
+        var (f, cmp) = Setup(format, new double[0], 4, new double[0], mediation: p => p.ShowFailureRate = failsToDisplay ? 1 : 0);
         using var _ = f;
         f.RunFor(2f);
         Assert.True(cmp.CanShowAds());
@@ -70,27 +72,15 @@ public class ComparatorTests
 
         cmp.Show();
         f.Step();
-        Assert.Null(f.Services.Overlay.Current);
-        Assert.Equal(2, MediationLoads(f, format));
-        f.RunFor(1.1f);
-        Assert.True(cmp.CanShowAds(), "the next ad is ready again");
-    }
-
-    [Theory]
-    [InlineData(AdFormat.Interstitial)]
-    [InlineData(AdFormat.Rewarded)]
-    public void A_mediation_ad_that_was_watched_and_closed_is_replaced_by_a_fresh_load(AdFormat format)
-    {
-        var (f, cmp) = Setup(format, new double[0], 4, new double[0]);
-        using var _ = f;
-        f.RunFor(2f);
-        cmp.Show();
-        f.Step();
-        Assert.NotNull(f.Services.Overlay.Current);
-        Assert.False(cmp.CanShowAds());
-        f.RunFor(6f); // past any countdown
-        Assert.True(f.Services.Overlay.Close());
-        f.Step(2);
+        if (failsToDisplay) Assert.Null(f.Services.Overlay.Current);
+        else
+        {
+            Assert.NotNull(f.Services.Overlay.Current);
+            Assert.False(cmp.CanShowAds());
+            f.RunFor(6f); // past any countdown
+            Assert.True(f.Services.Overlay.Close());
+            f.Step(2);
+        }
         Assert.Equal(2, MediationLoads(f, format));
         f.RunFor(1.1f);
         Assert.True(cmp.CanShowAds(), "the next ad is ready again");
