@@ -1,5 +1,6 @@
 using Valtrix.Platform.RemoteConfig;
 using Valtrix.Platform.Simulation;
+using Valtrix.TestKit.StandIns;
 using Xunit;
 
 namespace Valtrix.Platform.Tests;
@@ -109,7 +110,7 @@ public class RemoteConfigStandInTests
     {
         using var dir = new TestKit.TempFolder();
         using var t = new TestKit.TestWorld();
-        var s = Settings.PlatformSettings.Load("/nonexistent");
+        var s = SimulatedPlatform.BuiltInSettings();
         var services = PlatformServices.Install(t.World, PlatformServices.CreateSimulated(t.World, s, dataFolder: dir.Path));
         services.RemoteConfig.Fetch(TimeSpan.Zero, _ => { });
         t.RunFor(1f);
