@@ -82,6 +82,7 @@ public static class CityScene
         Weapons.PlayerWeapons.EquipWithHud(world, player, camera, world.Find("GameCanvas"), pool);
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
+        QuestPlacements.Build(world, city, templates.Transform, MissionScreens.Build(world.Find("GameCanvas")!));
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
     }
 
