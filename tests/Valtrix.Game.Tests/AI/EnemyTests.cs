@@ -99,8 +99,8 @@ public sealed class EnemyTests : IDisposable
         _f.T.Step();
         var car = _f.T.Create("Car");
         car.Tag = SceneContract.GameTags.Vehicle;
-        car.Transform.Position = thug.actor!.Position + new Vector3(-3f, 0.8f, 0f);
-        car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4f); // wide enough for a thug strolling sideways
+        car.Transform.Position = thug.actor!.Position + new Vector3(-4f, 0.8f, 0f);
+        car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 1.8f);
         var body = car.AddComponent<Rigidbody>(b => { b.Mass = 1400f; b.UseGravity = false; });
         body.Velocity = new Vector3(speed, 0f, 0f);
         _f.T.Step(40);
