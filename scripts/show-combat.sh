@@ -91,13 +91,13 @@ echo "Run 2: on the dock"
 start_game dock
 hold 2 0.12; sleep 1.5
 # Turn right to the water beside the pier and look a little down at it.
-look 300 40
+look 330 -12
 sleep 0.8
 sleep 0.3
 hold Control_L 0.1
-sleep 0.12
+sleep 0.05
 shot combat-10-sea-shot
-sleep 0.3
+sleep 0.25
 shot combat-11-splash
 stop_game
 echo "done"
