@@ -91,13 +91,12 @@ echo "Run 2: on the dock"
 start_game dock
 hold 2 0.12; sleep 1.5
 # Turn right to the water beside the pier and look a little down at it.
-look 330 -12
+look 330 -4
 sleep 0.8
+# Keep firing for a moment (the shoulder view settles) and look at each shot's splash.
+xdotool keydown --window "$WIN" Control_L
+for n in 10 11 12 13; do sleep 0.3; shot "combat-$n-sea-shot"; done
+xdotool keyup --window "$WIN" Control_L
 sleep 0.3
-hold Control_L 0.1
-sleep 0.05
-shot combat-10-sea-shot
-sleep 0.25
-shot combat-11-splash
 stop_game
 echo "done"
