@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Opens a debug build of the game, opens the ads library's debug overlay (F9), then shows an
+# Opens a debug build of the game, opens the ads library's debug overlay (F4), then shows an
 # interstitial (F5) and a rewarded ad (F6) through the library, taking a screenshot of each.
 # Usage: scripts/show-ads.sh [display] [shots folder] [data folder]
 set -euo pipefail
@@ -42,7 +42,7 @@ shot() { import -window root "$SHOTS/$1"; echo "wrote $SHOTS/$1"; }
 # network start, first loads) take a while.
 sleep "${WAIT_START:-40}"
 shot 01-city.png
-key F9; sleep 3
+key F4; sleep 3
 shot 02-overlay-open.png
 key F5; sleep 2
 shot 03-library-interstitial.png

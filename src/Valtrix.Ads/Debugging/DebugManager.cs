@@ -17,13 +17,13 @@ namespace Valtrix.Ads.Debugging;
 /// <summary>
 /// The testers' overlay of debug builds: version, remote documents checked against the defaults,
 /// attribution, the next start's user source, a data wipe, the bypass switches, and one section
-/// per format with each network's live status and revenue totals. F9 opens it; F5 and F6 show an
+/// per format with each network's live status and revenue totals. F4 opens it; F5 and F6 show an
 /// interstitial and a rewarded ad through the library. Hidden and inert in release builds.
 /// </summary>
 public sealed class DebugManager : Behaviour
 {
     public const string DebugNetworkPath = AdjustManager.DebugSourceKey;
-    public const KeyCode ToggleKey = KeyCode.F9;
+    public const KeyCode ToggleKey = KeyCode.F4;
     public const KeyCode InterstitialKey = KeyCode.F5;
     public const KeyCode RewardedKey = KeyCode.F6;
     public const string Placement = "debug_overlay";
@@ -87,7 +87,7 @@ public sealed class DebugManager : Behaviour
         _canvas = UIFactory.CreateCanvas(Object.World, "AdsDebugCanvas", SortOrder);
         SceneObject.DontDestroyOnLoad(_canvas.Object);
         var root = _canvas.Object;
-        var open = UIFactory.CreateButton(root, "Open", "ADS F9", new Color(0.55f, 0.2f, 0.75f, 0.9f));
+        var open = UIFactory.CreateButton(root, "Open", "ADS F4", new Color(0.55f, 0.2f, 0.75f, 0.9f));
         open.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(48, 120), new Vector2(88, 36));
         open.Clicked += () => SetOpen(true);
         _openButton = open.Object;
@@ -116,7 +116,7 @@ public sealed class DebugManager : Behaviour
         Add("Interstitial", "Interstitial F5", 150, ShowInterstitial, new Color(0.2f, 0.55f, 0.3f));
         Add("Rewarded", "Rewarded F6", 140, ShowRewarded, new Color(0.2f, 0.55f, 0.3f));
         Add("ClearData", "Wipe data", 110, ClearData, new Color(0.7f, 0.2f, 0.2f));
-        Add("Close", "Close F9", 100, () => SetOpen(false));
+        Add("Close", "Close F4", 100, () => SetOpen(false));
         for (int i = 0; i < Sources.Length; i++)
         {
             int order = i;
