@@ -1,12 +1,20 @@
 using System.Text.Json;
+using Valtrix.Ads.Config;
 using Valtrix.Ads.Manager;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Game.Services.Ads;
 using Valtrix.Game.Services.RemoteConfig;
+using Valtrix.Platform;
 using Valtrix.Platform.Ads;
 using Valtrix.Platform.Ads.Surfaces;
+using Valtrix.Platform.Analytics;
+using Valtrix.Platform.Lifecycle;
+using Valtrix.Platform.Settings;
+using Valtrix.Platform.Simulation;
+using Valtrix.TestKit;
 using Xunit;
 
-namespace Valtrix.Game.Tests.Services;
+namespace Valtrix.Tests;
 
 /// <summary>The game's facade and the in-house library side by side, sharing one full-screen slot.</summary>
 public class OneFullScreenAdTests
@@ -14,13 +22,10 @@ public class OneFullScreenAdTests
     private const string LibraryNetwork = "{\"typeMediation\":0,\"maxInforIns\":{\"maxSDKKey\":\"k\",\"idOA\":\"lib-oa\",\"idFA\":\"lib-fa\",\"idRW\":\"lib-rw\",\"idBN\":\"lib-bn\"}}";
     private const string LibraryPolicy = "{\"openApp\":{\"isShowWhenResume\":true},\"isEnableInterstitial\":true,\"interstitial\":[{\"pos\":\"p\",\"timeShow\":0}]}";
 
-    private static (ServicesFixture F, AdManager Facade) StartBoth()
+    private static (BothStacksFixture F, AdManager Facade) StartBoth()
     {
-        var f = new ServicesFixture
-        {
-            ServerDocument = "{ \"ads_time\": 10, \"force_ads\": 1, \"open_ads\": 1, \"double_ads\": 0, \"dataNetwork\": "
-                + JsonSerializer.Serialize(LibraryNetwork) + ", \"ads_config\": " + JsonSerializer.Serialize(LibraryPolicy) + " }",
-        };
+        var f = new BothStacksFixture("{ \"ads_time\": 10, \"force_ads\": 1, \"open_ads\": 1, \"double_ads\": 0, \"dataNetwork\": "
+            + JsonSerializer.Serialize(LibraryNetwork) + ", \"ads_config\": " + JsonSerializer.Serialize(LibraryPolicy) + " }");
         f.Test.Create<RemoteConfigControl>("RemoteConfig");
         var facade = f.Test.Create<AdManager>("Admanager");
         AdsLibraryRig.Create(f.World);
