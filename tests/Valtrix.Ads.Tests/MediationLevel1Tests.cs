@@ -84,4 +84,46 @@ public class MediationLevel1Tests
         Assert.Equal(new[] { "first" }, paid);
         Assert.Single(f.EventsNamed("zumek_rw_show"));
     }
+
+    [Fact]
+    public void A_chained_app_open_ad_after_an_interstitial_waits_until_the_shared_slot_allows_it()
+    {
+        const string chained = "{\"banner\":{\"isShow\":false},\"openApp\":{\"isShowAfterFullScreenAds\":true},\"isEnableInterstitial\":true,\"interstitial\":[{\"pos\":\"p\",\"timeShow\":0}]}";
+        using var f = LibraryFixture.Create(LibraryFixture.Network(0), chained);
+        var level = f.StartLibrary<Level1AdMediation>();
+        Assert.True(f.StepUntil(() => level.IsFAReady() && level.IsOpenAppReady()));
+        AdsManager.ShowInterstitial("p", null);
+        f.RunFor(1.5f);
+        Assert.True(f.Services.Overlay.Close());
+        f.RunFor(3f);
+        Assert.False(f.Services.Overlay.IsShowing);
+        f.RunFor(1.5f);
+        Assert.Equal(AdFormat.AppOpen, f.Services.Overlay.Current?.Format);
+        Assert.Equal("Show AO Max after FA", Debugging.AdsDebugReport.Get(Debugging.AdsReportLine.AppOpen));
+        // With banners off in the policy none is ever created.
+        Assert.DoesNotContain(f.Max().LoadLog, l => l.Format == AdFormat.Banner);
+    }
+
+    private sealed class OtherStacksAd : Platform.Ads.Surfaces.IFullScreenAdSession
+    {
+        public void OnClicked() { }
+        public void OnRewardEarned() { }
+        public void OnClosed(bool rewardEarned) { }
+    }
+
+    [Fact]
+    public void An_interstitial_refused_by_the_busy_slot_does_not_block_resume_app_open_ads_for_good()
+    {
+        using var f = LibraryFixture.Create(LibraryFixture.Network(0));
+        var level = f.StartLibrary<Level1AdMediation>();
+        Assert.True(f.StepUntil(() => level.IsFAReady()));
+        Assert.True(f.Services.Overlay.TryOpen("other", AdFormat.Interstitial, "u", "", 1, "USD", 0, new OtherStacksAd(), out _));
+        AdsManager.ShowInterstitial("p", null);
+        f.RunFor(1f);
+        Assert.Single(f.EventsNamed("zumek_fa_failed"));
+        Assert.True(level.isBlockAppOpenAfterAds);
+        f.RunFor(4.5f);
+        Assert.False(level.isBlockAppOpenAfterAds);
+        Assert.True(level.IsFAReady());
+    }
 }

@@ -58,4 +58,25 @@ public class NativeAdTests
         Assert.Equal(new[] { "nhi", "nme", "nall", "nhi" }, NativeRequests(f));
         Assert.True(f.StepUntil(() => manager._nativeAd != null));
     }
+
+    [Fact]
+    public void The_native_banner_hands_its_place_to_the_regular_banner_while_no_unit_fills_and_takes_it_back()
+    {
+        const string bannerSlot = ",\"nativeBannerInforsIns\":{\"isEnable\":true,\"timeDestroy\":60,\"hiID\":\"bhi\",\"meID\":\"bme\",\"allID\":\"ball\"}";
+        using var f = LibraryFixture.Create(LibraryFixture.Network(0, natives: bannerSlot));
+        f.Script("bhi", outcomes: new[] { false, true });
+        f.Script("bme", outcomes: new[] { false });
+        f.Script("ball", outcomes: new[] { false });
+        var level = f.StartLibrary<Mediation.Level1AdMediation>();
+        var manager = (NativeBannerManager)f.Manager.NativeBannerManagerIns!;
+        Assert.True(f.StepUntil(() => level.isLoadedBannerMax && manager._isLoadingAgainWhenFail));
+        f.Step(3);
+        Assert.True(f.Max().IsBannerVisible(LibraryFixture.Bn));
+        Assert.False(manager.ui!.Object.ActiveSelf);
+
+        f.RunFor(32f);
+        Assert.True(manager.ui.Object.ActiveSelf);
+        Assert.True(manager.isShowing);
+        Assert.False(f.Max().IsBannerVisible(LibraryFixture.Bn));
+    }
 }
