@@ -7,10 +7,13 @@ namespace Valtrix.Ads.Tests;
 
 public class MediationLevel1Tests
 {
-    [Fact]
-    public void Every_format_loads_once_the_sdk_is_up_and_the_banner_shows_itself()
+    [Theory]
+    [InlineData(Platform.Simulation.CallbackThread.Main)]
+    [InlineData(Platform.Simulation.CallbackThread.Worker)]
+    public void Every_format_loads_once_the_sdk_is_up_and_the_banner_shows_itself(Platform.Simulation.CallbackThread thread)
     {
         using var f = LibraryFixture.Create(LibraryFixture.Network(0));
+        f.Services.Dispatcher.Thread = thread;
         var level = f.StartLibrary<Level1AdMediation>();
         Assert.All(f.Max().LoadLog, l => Assert.True(f.Max().IsInitialized));
         Assert.True(f.StepUntil(() => level.IsFAReady() && level.IsRewardedReady() && level.IsOpenAppReady() && level.isLoadedBannerMax));

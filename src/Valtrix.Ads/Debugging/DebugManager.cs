@@ -42,7 +42,7 @@ public sealed class DebugManager : Behaviour
     [NonSerialized] private Toggle? _toggleFA, _toggleRW;
     [NonSerialized] private NativeUIManager? _nativeSlot;
     [NonSerialized] private int _shownVersion = -1;
-    [NonSerialized] private string _remoteStatus = "----", _documentText = "LOADING ...", _attributionText = "Attribution: ----";
+    [NonSerialized] private string _remoteStatus = "REMOTE STT: ----", _documentText = "LOADING ...", _attributionText = "Attribution: ----";
     [NonSerialized] private Action? _onJsons, _onFetch, _onNetwork;
     [NonSerialized] private readonly StringBuilder _sb = new();
 
@@ -201,7 +201,7 @@ public sealed class DebugManager : Behaviour
         prefs.Save();
         HighlightSource(value);
         DebugLog.Log("Re-open app for applying");
-        AdsDebugBoard.Ins.banner.UpdateDebugText("");
+        AdsDebugBoard.Ins.Changed();
     }
 
     private void HighlightSource(string chosen)
@@ -229,8 +229,8 @@ public sealed class DebugManager : Behaviour
     {
         var m = Ins;
         if (m == null || !IsDebug) return;
-        m._remoteStatus = st;
-        AdsDebugBoard.Ins.banner.UpdateDebugText(AdsDebugBoard.Ins.banner.DebugText);
+        m._remoteStatus = "REMOTE STT: " + st;
+        AdsDebugBoard.Ins.Changed();
     }
 
     private void ShowDocuments()
@@ -266,7 +266,7 @@ public sealed class DebugManager : Behaviour
     private void ShowSelected()
     {
         var adjust = AdjustManager.Ins;
-        _remoteStatus = "selected for source " + (adjust?.NetworkName ?? "?") + " (order " + (adjust?.UserSourceOrder ?? -1) + ")";
+        _remoteStatus = "REMOTE STT: selected for source " + (adjust?.NetworkName ?? "?") + " (order " + (adjust?.UserSourceOrder ?? -1) + ")";
         _shownVersion = -1;
     }
 
@@ -286,7 +286,7 @@ public sealed class DebugManager : Behaviour
         var core = AdsManager.AdsCoreIns;
         _header!.Content = "<color=#c9a0ff>ADS LIBRARY DEBUG</color>   VER: " + Application.Version + "| LAST VER: " + (AdsManager.Ins?.lastVersion ?? "")
             + "   mediation: " + (core == null ? "none" : core.GetType().Name + " (type " + AdsManager.NetInfor.typeMediation + ")")
-            + "\nREMOTE STT: " + _remoteStatus + "   " + AdsDebugReport.Get(AdsReportLine.Remote)
+            + "\n" + _remoteStatus + "   " + AdsDebugReport.Get(AdsReportLine.Remote)
             + "\n" + _attributionText
             + "\nNext start source: " + DisplaySource(Object.World.Preferences.GetString(DebugNetworkPath))
             + "   play time " + AdsManager.playTime.ToString("0", CultureInfo.InvariantCulture) + " s"
