@@ -33,6 +33,24 @@ public static class CityPopulation
             walker.SetActive(true);
             walker.GetComponent<Game.AI.Humans.HumnaAI>()!.Init(point.Transform);
         }
+        PlaceParkWanderers(world, seed);
         return manager;
+    }
+
+    public const int WanderersPerPark = 2;
+
+    /// <summary>People strolling about each park; they were never counted, so they never count out.</summary>
+    private static void PlaceParkWanderers(World world, int seed)
+    {
+        var city = Scenes.CityScene.Current;
+        if (city == null) return;
+        var root = new SceneObject("ParkWalkers", world);
+        int n = 0;
+        foreach (var park in city.Layout.Blocks.Where(b => b.Kind == City.BlockKind.Park))
+            for (int k = 0; k < WanderersPerPark; k++, n++)
+            {
+                var walker = PedestrianTemplates.BuildWanderer(world, root.Transform, seed * 17 + n);
+                walker.Transform.Position = new System.Numerics.Vector3(park.Center.X - 6f + 12f * k, park.Max.Y + 0.1f, park.Center.Z + 4f * (k - 0.5f));
+            }
     }
 }

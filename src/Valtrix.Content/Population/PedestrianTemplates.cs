@@ -60,6 +60,38 @@ public static class PedestrianTemplates
         return root;
     }
 
+    /// <summary>
+    /// A park wanderer: a person on the same motor and body as the player, steered by the
+    /// pedestrian brain over the walkable ground.
+    /// </summary>
+    public static SceneObject BuildWanderer(World world, Transform parent, int seed)
+    {
+        var person = HumanoidBuilder.Build(world, WandererName, seed);
+        person.Tag = SceneContract.GameTags.Enemy;
+        person.Layer = SceneContract.GameLayers.HumanIndex;
+        person.Transform.SetParent(parent, worldPositionStays: false);
+        person.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Height = Player.PlayerBuilder.CapsuleHeight;
+            c.Radius = Player.PlayerBuilder.CapsuleRadius;
+            c.Center = new Vector3(0f, Player.PlayerBuilder.CapsuleHeight * 0.5f, 0f);
+            c.Friction = 0f;
+        });
+        person.AddComponent<Rigidbody>(rb =>
+        {
+            rb.Mass = Player.PlayerBuilder.Mass;
+            rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        });
+        person.AddComponent<ThirdPersonCharacter>(c => c.m_GroundCheckDistance = Player.PlayerBuilder.GroundCheckDistance);
+        person.AddComponent<NavAgent>(a => { a.PathOnly = true; a.Speed = 1f; a.StoppingDistance = 0.8f; });
+        person.AddComponent<AudioSource>(a => { a.SpatialBlend = 1f; a.MaxDistance = 35f; a.Volume = 0.8f; });
+        HumanoidRagdoll.AddTo(person);
+        person.AddComponent<Game.AI.Pedestrians.NPCwandering>(n => n.deathSoundClips = DeathCries());
+        return person;
+    }
+
+    public const string WandererName = "ParkWalker";
+
     private static List<AudioClip>? _cries;
 
     /// <summary>Short falling cries, shared by every walker.</summary>

@@ -26,7 +26,6 @@ public class HumnaAI : Behaviour
 {
     public const float StartHealth = 50f;
     public const float PathSearchRadius = 100f;
-    public const float KillingCarSpeed = 10f;
     public const float DeathDelay = 5f;
     public const string KillCounterKey = "npc_kill_number";
 
@@ -212,17 +211,13 @@ public class HumnaAI : Behaviour
 
     private void OnVehicleContact(Collision collision, bool entering)
     {
-        if (isDead || !collision.Collider.CompareTag(SceneContract.GameTags.Vehicle)) return;
-        var body = collision.Rigidbody;
-        // The solver has already pushed the car back by the time contacts are read: on first
-        // contact the speed it came in with is the relative velocity.
-        float speed = MathF.Max(body?.Velocity.Length() ?? 0f, entering ? collision.RelativeVelocity.Length() : 0f);
-        if (speed > KillingCarSpeed)
+        if (isDead || !VehicleContact.IsVehicle(collision)) return;
+        float speed = VehicleContact.Speed(collision, entering);
+        if (speed > VehicleContact.KillingSpeed)
         {
             // One death, one count: a body hit twice is still one kill, and the disk write waits for the frame.
             if (health > 0f) _killedByCar = true;
-            var forward = body?.Transform.Forward ?? collision.Transform.Forward;
-            KnockDown(forward, 0.25f * speed, withSound: true);
+            KnockDown(VehicleContact.Push(collision), 0.25f * speed, withSound: true);
         }
         else if (!entering) Scare();
     }
