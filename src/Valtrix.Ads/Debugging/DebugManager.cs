@@ -96,7 +96,7 @@ public sealed class DebugManager : Behaviour
         panel.RectTransform.Stretch(12);
         _panel = panel.Object;
         _header = Block(_panel, "Header", new Vector2(0, 0), new Vector2(16, 12), new Vector2(820, 130), 15);
-        _documents = Block(_panel, "Documents", new Vector2(1, 0), new Vector2(-16, 12), new Vector2(420, 130), 13, pivot: new Vector2(1, 0));
+        _documents = Block(_panel, "Documents", new Vector2(1, 0), new Vector2(-16, 8), new Vector2(420, 140), 11, pivot: new Vector2(1, 0));
         _left = Block(_panel, "FormatsLeft", new Vector2(0, 0), new Vector2(16, 236), new Vector2(610, 380), 14);
         _right = Block(_panel, "FormatsRight", new Vector2(0, 0), new Vector2(636, 236), new Vector2(610, 170), 14);
         // Above the bottom edge, where the banners draw.
@@ -246,6 +246,10 @@ public sealed class DebugManager : Behaviour
         Doc("ads_config_mtg", r.ads_config_mtg, s.adsConfigsAndroid);
         Doc("ads_config_unity", r.ads_config_unity, s.adsConfigsAndroid);
         Doc("custom_config", r.custom_config, s.customConfigsAndroid);
+        Doc("custom_config_google", r.custom_config_google, s.customConfigsAndroid);
+        Doc("custom_config_applovin", r.custom_config_applovin, s.customConfigsAndroid);
+        Doc("custom_config_mtg", r.custom_config_mtg, s.customConfigsAndroid);
+        Doc("custom_config_unity", r.custom_config_unity, s.customConfigsAndroid);
         _documentText = _sb.ToString();
         _shownVersion = -1;
     }
