@@ -2,6 +2,7 @@ using Valtrix.Ads.Attribution;
 using Valtrix.Ads.Config;
 using Valtrix.Ads.Debugging;
 using Valtrix.Ads.Manager;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Storage;
 using Valtrix.Platform.App;
