@@ -12,6 +12,7 @@ using Valtrix.Platform.Lifecycle;
 using Valtrix.Platform.Settings;
 using Valtrix.Platform.Simulation;
 using Valtrix.TestKit;
+using Valtrix.TestKit.StandIns;
 using Xunit;
 
 namespace Valtrix.Tests;
@@ -25,14 +26,10 @@ public sealed class BothStacksFixture : IDisposable
     {
         ResetStatics();
         Test = new TestWorld(0.05f);
-        var settings = PlatformSettings.Load(overridePath: "/nonexistent/settings.json");
-        settings.Ads.InitDelay = 0.5;
-        settings.Ads.DefaultProfile = new UnitProfile { FillRate = 1, LoadDelay = 1, Ecpm = 4, NetworkName = "AppLovin" };
-        settings.Ads.Profiles.Clear();
+        var settings = SimulatedPlatform.QuickAdSettings();
         settings.App.CheckDelay = 0.1;
         settings.RemoteConfig.FetchDelay = 0.5;
-        Services = PlatformServices.Install(Test.World, PlatformServices.CreateSimulated(Test.World, settings, inMemory: true,
-            wallClock: new ManualWallClock(new DateTime(2026, 12, 23, 12, 0, 0))));
+        Services = SimulatedPlatform.Install(Test.World, settings, new ManualWallClock(SimulatedPlatform.Noon));
         ((SimulatedRemoteConfig)Services.RemoteConfig).ServerDocument = () => serverDocument;
     }
 
