@@ -8,7 +8,7 @@ using Valtrix.Game.Services.RemoteConfig;
 using Valtrix.Platform.Ads;
 using Xunit;
 
-namespace Valtrix.Game.Tests.Services;
+namespace Valtrix.Game.Tests.Services.Ads;
 
 public class AdOverlayViewTests
 {

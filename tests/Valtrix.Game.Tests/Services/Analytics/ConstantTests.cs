@@ -1,7 +1,7 @@
 using Valtrix.Game.Services.Analytics;
 using Xunit;
 
-namespace Valtrix.Game.Tests.Services;
+namespace Valtrix.Game.Tests.Services.Analytics;
 
 public class ConstantTests
 {

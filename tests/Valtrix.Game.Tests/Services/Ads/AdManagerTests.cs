@@ -7,7 +7,7 @@ using Valtrix.Platform.Ads;
 using Valtrix.Platform.Simulation;
 using Xunit;
 
-namespace Valtrix.Game.Tests.Services;
+namespace Valtrix.Game.Tests.Services.Ads;
 
 public class AdManagerTests
 {

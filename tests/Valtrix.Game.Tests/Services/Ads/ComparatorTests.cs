@@ -8,7 +8,7 @@ using Valtrix.Platform.Ads;
 using Valtrix.Platform.Settings;
 using Xunit;
 
-namespace Valtrix.Game.Tests.Services;
+namespace Valtrix.Game.Tests.Services.Ads;
 
 public class ComparatorTests
 {
