@@ -29,7 +29,8 @@ public abstract class FloorCompare : AdCompare
     private int _admobRequest;
     private readonly Behaviour _host;
 
-    protected FloorCompare(PlatformServices platform, MainThreadQueue main, Behaviour host) : base(platform, main) => _host = host;
+    protected FloorCompare(PlatformServices platform, MainThreadQueue main, IAdReports reports, Behaviour host)
+        : base(platform, main, reports) => _host = host;
 
     /// <summary>The held direct-network ad, if any (debug views and tests).</summary>
     public IAdmobFullScreenAd? AdmobAd => admobAd;
@@ -87,11 +88,7 @@ public abstract class FloorCompare : AdCompare
         LoadMax();
     }
 
-    private static void OnMaxRevenue(MaxAdInfo info)
-    {
-        AdManager.SendAdjustRevenueMAX(info.Revenue, info.AdUnitIdentifier, info.NetworkPlacement, info.NetworkName);
-        AdManager.SendFirebaseRevenueMAX(info.Revenue, info);
-    }
+    private void OnMaxRevenue(MaxAdInfo info) => Reports.MaxRevenuePaid(info);
 
     /// <summary>Keeps a direct ad that beats the price, or looks down the ladder for one that does.</summary>
     public void FloorStep(double e)
@@ -160,7 +157,7 @@ public abstract class FloorCompare : AdCompare
         ad.OnAdFullScreenContentClosed += () => Main.Post(() =>
         {
             DebugHelper.Log(Kind + " ad full screen content closed.");
-            AdManager.MarkAdTime();
+            Reports.MarkAdTime();
             DestroyAdmob(ad);
             FloorStep(ecmpMAX);
         });

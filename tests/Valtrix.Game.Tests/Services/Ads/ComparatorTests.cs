@@ -14,11 +14,25 @@ public class ComparatorTests
 {
     private sealed class Host : Behaviour { }
 
+    /// <summary>The facade as a comparator sees it: what was reported back.</summary>
+    private sealed class Reports : IAdReports
+    {
+        public int MaxRevenue, AdmobRevenue, AdTimeMarks;
+        public void MaxRevenuePaid(Valtrix.Platform.Ads.Max.MaxAdInfo info) => MaxRevenue++;
+        public void AdmobRevenuePaid(Valtrix.Platform.Ads.Admob.AdValue value) => AdmobRevenue++;
+        public string LastInterstitialPosition => "pause";
+        public string LastRewardPosition => "";
+        public void MarkAdTime() => AdTimeMarks++;
+    }
+
     private const string MaxUnit = "maxinter00000001";
 
     private static string Unit(double price) => "ladder-" + price;
 
-    private static (ServicesFixture F, InterstitialConpare Cmp) Setup(double[] ladder, double maxEcpm, double[] filling, bool maxFills = true)
+    private static (ServicesFixture F, InterstitialConpare Cmp) Setup(double[] ladder, double maxEcpm, double[] filling, bool maxFills = true) =>
+        Setup(ladder, maxEcpm, filling, new Reports(), maxFills);
+
+    private static (ServicesFixture F, InterstitialConpare Cmp) Setup(double[] ladder, double maxEcpm, double[] filling, Reports reports, bool maxFills = true)
     {
         var f = new ServicesFixture(s =>
         {
@@ -33,7 +47,7 @@ public class ComparatorTests
         f.Max.InitializeSdk();
         f.Admob.Initialize(_ => { });
         f.RunFor(0.6f);
-        var cmp = new InterstitialConpare(f.Services, MainThreadQueue.For(f.World), host);
+        var cmp = new InterstitialConpare(f.Services, MainThreadQueue.For(f.World), reports, host);
         cmp.Init(MaxUnit);
         return (f, cmp);
     }
@@ -154,6 +168,21 @@ public class ComparatorTests
         var shown = f.Services.Overlay.Current!;
         Assert.StartsWith("AppLovin MAX", shown.Network);
         Assert.Equal(4, shown.Ecpm);
+    }
+
+    [Fact]
+    public void A_shown_ad_reports_its_revenue_and_the_cool_down_to_the_facade_it_was_given()
+    {
+        var reports = new Reports();
+        var (f, cmp) = Setup(new double[] { 5, 8 }, 4, new double[0], reports);
+        using var _ = f;
+        f.RunFor(5f);
+        cmp.Show();
+        f.RunFor(1f);
+        f.Services.Overlay.Close();
+        f.RunFor(1f);
+        Assert.True(reports.MaxRevenue >= 1, "no revenue reported");
+        Assert.Equal(1, reports.AdTimeMarks);
     }
 
     [Fact]
