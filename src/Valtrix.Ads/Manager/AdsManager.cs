@@ -50,7 +50,7 @@ public sealed partial class AdsManager : Behaviour
 
     private static AdsManager? _ins;
     public static float playTime;
-    public static readonly AdsCallbackQueue AdsThreadCallback = new();
+    public static readonly MainThreadQueue AdsThreadCallback = new();
     public static string LastInterstitialPos = "";
     public static string LastRewardedPos = "";
     public static EOAAction OpenAdAction = EOAAction.NONE;
@@ -164,11 +164,7 @@ public sealed partial class AdsManager : Behaviour
             action?.Invoke();
         }
         // One queued callback per frame keeps a burst of network callbacks from stalling a frame.
-        if (AdsThreadCallback.TryDequeue(out var callback))
-        {
-            try { callback!(); }
-            catch (Exception e) { DebugLog.LogError("Ads callback failed: " + e); }
-        }
+        AdsThreadCallback.RunOne();
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -395,7 +391,7 @@ public sealed partial class AdsManager : Behaviour
     // Queue and counters.
 
     /// <summary>The only way a network callback reaches the library: safe from any thread, run later on the main thread.</summary>
-    public static void AdsEnqueueCallback(Action? callback) => AdsThreadCallback.Enqueue(callback);
+    public static void AdsEnqueueCallback(Action? callback) => AdsThreadCallback.Post(callback);
 
     public static int GetInterstitialCount => Preferences.GetInt(InterstitialCountKey);
     public static int GetRewardCount => Preferences.GetInt(RewardCountKey);

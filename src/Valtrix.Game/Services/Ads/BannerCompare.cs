@@ -1,3 +1,4 @@
+using Valtrix.Engine.Loop;
 using Valtrix.Game.Services.Analytics;
 using Valtrix.Platform;
 using Valtrix.Platform.Ads;

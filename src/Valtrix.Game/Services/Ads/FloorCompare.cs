@@ -1,6 +1,7 @@
 using System.Collections;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Routines;
+using Valtrix.Engine.Loop;
 using Valtrix.Game.Services.RemoteConfig;
 using Valtrix.Platform;
 using Valtrix.Platform.Ads.Admob;

@@ -1,4 +1,5 @@
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Game.Services.Analytics;
 using Valtrix.Platform;
 using Valtrix.Platform.Ads.Admob;
