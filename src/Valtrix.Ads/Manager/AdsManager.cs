@@ -48,7 +48,7 @@ public sealed partial class AdsManager : Behaviour
     [NonSerialized] public Action? rwAction;
     [NonSerialized] public string lastVersion = "";
 
-    private static AdsManager? _ins;
+    private static readonly InstanceSlot<AdsManager> Slot = new();
     public static float playTime;
     public static readonly MainThreadQueue AdsThreadCallback = new();
     public static string LastInterstitialPos = "";
@@ -74,7 +74,7 @@ public sealed partial class AdsManager : Behaviour
         set => _ignoreReward = value && AdsDebugMode.IsDebugBuild;
     }
 
-    public static AdsManager? Ins => _ins != null && !_ins.IsDestroyed ? _ins : null;
+    public static AdsManager? Ins => Slot.Current;
     public static AdsCore? AdsCoreIns => Ins?.adsCoreIns.IsAlive() == true ? Ins.adsCoreIns : null;
     public static StructAdsConfig AdsConfig => Ins?.adsConfig ?? DefaultConfig;
     public static NetworkInfor NetInfor => Ins?.netInfor ?? DefaultNetwork;
@@ -87,13 +87,7 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (Ins != null && Ins != this)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        _ins = this;
-        SceneObject.DontDestroyOnLoad(Object);
+        if (!Slot.Claim(this, destroyIfTaken: true, persist: true)) return;
         ResetProcessState();
         // The documents arrive a few seconds in; their first parse would otherwise stall that frame.
         var builtIn = NetConfigsSO.Instance;
@@ -117,7 +111,7 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_ins == this) _ins = null;
+        Slot.Release(this);
     }
 
     protected override void OnStart()

@@ -23,7 +23,8 @@ namespace Valtrix.Game.Services.Ads;
 /// </summary>
 public sealed class AdManager : Behaviour, IAdReports
 {
-    public static AdManager? instance;
+    private static readonly InstanceSlot<AdManager> Slot = new();
+    public static AdManager? instance => Slot.Current;
     public static Action? rewarded;
     public static string LastInterstitialPos = "";
     public static string LastRewardPos = "";
@@ -55,25 +56,12 @@ public sealed class AdManager : Behaviour, IAdReports
 
     public static AdManager GetInstance()
     {
-        if (instance == null)
-        {
-            var o = new SceneObject("Admanager", World.Current);
-            instance = o.AddComponent<AdManager>();
-        }
-        return instance;
+        return instance ?? new SceneObject("Admanager", World.Current).AddComponent<AdManager>();
     }
 
     protected override void OnCreate()
     {
-        if (instance == null || instance == this || instance.IsDestroyed)
-        {
-            instance = this;
-            SceneObject.DontDestroyOnLoad(Object);
-        }
-        else
-        {
-            SceneObject.Destroy(Object);
-        }
+        Slot.Claim(this, destroyIfTaken: true, persist: true);
         _platform = PlatformServices.Current;
         _main = MainThreadQueue.For(World.Current);
         var cached = World.Current.Preferences.GetString("valueCache", "0");
@@ -104,7 +92,7 @@ public sealed class AdManager : Behaviour, IAdReports
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Slot.Release(this);
     }
 
     private void OnAdmobInitDone()
@@ -344,7 +332,7 @@ public sealed class AdManager : Behaviour, IAdReports
     /// <summary>Clears the class-wide state (tests, a fresh start).</summary>
     public static void ResetStatics()
     {
-        instance = null;
+        Slot.Clear();
         rewarded = null;
         LastInterstitialPos = "";
         LastRewardPos = "";
