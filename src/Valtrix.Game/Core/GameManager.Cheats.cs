@@ -89,7 +89,7 @@ public sealed partial class GameManager
         var vehicle = SceneObject.Instantiate(cheatVehicles[index]!, spawn, Quaternion.Identity);
         AiVehicleCreated = vehicle;
         var traffic = GameServicesHooks.Traffic;
-        if (traffic != null) traffic.CurrentVehicles++;
+        traffic?.CountVehicleIn(vehicle);
         vehicle.Name = SceneContract.Names.AIVehicle;
         // A template kept inactive in the scene gives an inactive copy; a spawned car must be there.
         vehicle.SetActive(true);
