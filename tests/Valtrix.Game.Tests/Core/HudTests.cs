@@ -99,7 +99,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void EachCopyOfAMessageLineWritesItsOwnText()
+    public void Each_copy_of_a_message_line_writes_its_own_text()
     {
         using var w = new TestWorld();
         var canvas = UIFactory.CreateCanvas(w.World).Object;
