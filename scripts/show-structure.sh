@@ -44,12 +44,12 @@ xdotool key Escape; sleep 1;                shot 1-pause-settings.png
 instant_click 820 157; sleep 1;             shot 2-pause-controls.png
 xdotool key Escape; sleep 0.7
 
-xdotool key F10; sleep 0.7
+xdotool key F10; sleep 1.5   # a loaded machine can stall a frame; the box must be open before typing
 # At a quick typist's pace: a key every 60 ms, the next code straight after Enter. (Two keys
 # inside one device poll keep no order between letters and Enter, so faster than a frame is not
 # something a player does.)
-xdotool type --delay 60 SIRENSEVERYWAY; sleep 0.1; xdotool key Return; sleep 0.1
-xdotool type --delay 60 GOLDENPOCKET;   sleep 0.1; xdotool key Return
+xdotool type --delay 60 SIRENSEVERYWAY; sleep 0.15; xdotool key Return; sleep 0.15
+xdotool type --delay 60 GOLDENPOCKET;   sleep 0.15; xdotool key Return
 sleep 0.8;                                  shot 3-cheat-codes.png
 xdotool type --delay 60 NOSUCHCODE;     sleep 0.1; xdotool key Return
 sleep 0.6;                                  shot 4-cheat-unknown.png
