@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Xunit;
 
-namespace Valtrix.Engine.Raylib.Tests;
+namespace Valtrix.Tests;
 
 /// <summary>
 /// The house rules every change keeps: the folder path is the namespace, partial files are
