@@ -172,7 +172,7 @@ public static class EffectLooks
 
         var flash = new SceneObject("Flash", world);
         flash.Transform.SetParent(t.Transform);
-        flash.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.65f, 0.3f), Intensity = 4f * scale, Range = 14f * scale });
+        flash.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.65f, 0.3f), Intensity = 2.5f * scale, Range = 10f * scale });
         flash.AddComponent<DeactivateTimed>(d => d.timer = 0.35f);
 
         // The volume that hurts and frees what is caught in the blast; live only in the damage window.
