@@ -92,7 +92,6 @@ public static class CitySceneBuilder
         for (int k = 0; k < city.Interiors.Count; k++) objects.Interiors.Add(BuildInterior(world, root, city, k, ref draws));
         BuildSpawnsAndParking(world, root, city, objects);
         objects.DrawCalls = draws;
-        CombatPlacements.Place(world, objects);
         return objects;
     }
 

@@ -31,6 +31,7 @@ public static class CityScene
         Current = city;
         NavigationWorld.For(world).Mesh = CityNavigation.Bake(layout);
         CityTriggerZones.Build(world, city);
+        CombatPlacements.Place(world, city);
         VendingMachines.Build(world, city);
 
         var templates = new SceneObject("Templates", world);
