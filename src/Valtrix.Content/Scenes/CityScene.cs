@@ -84,6 +84,7 @@ public static class CityScene
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
         QuestPlacements.Build(world, city, templates.Transform, MissionScreens.Build(world.Find("GameCanvas")!));
+        GunStore.Build(world, city, world.Find("GameCanvas")!);
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
     }
 
