@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valtrix.Content.City;
+using Valtrix.Content.Gangs;
 using Valtrix.Content.Missions;
 using Valtrix.Content.Player;
 using Valtrix.Content.Population;
@@ -54,6 +55,8 @@ public static class CityScene
 
         var poolObject = new SceneObject("ObjectPool", world);
         var pool = poolObject.AddComponent<ObjectPooler>(p => EffectTemplates.Build(world, templates.Transform, p));
+        // Before the pool's first frame, so the gangs' dropped guns are pooled with the rest.
+        GangTurf.Build(world, city, templates.Transform, pool);
 
         var spawn = StartSpot.Resolve(layout);
         var player = PlayerBuilder.Build(world, spawn.Position, spawn.Yaw);
@@ -80,6 +83,8 @@ public static class CityScene
         Weapons.PlayerWeapons.EquipWithHud(world, player, camera, world.Find("GameCanvas"), pool);
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
+        QuestPlacements.Build(world, city, templates.Transform, MissionScreens.Build(world.Find("GameCanvas")!));
+        GunStore.Build(world, city, world.Find("GameCanvas")!);
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
         VehiclePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, player, camera, input);
     }

@@ -11,13 +11,8 @@ public sealed class BodyTests : IDisposable
 {
     private readonly TestWorld _w = new();
 
-    public BodyTests() => Layers.ResetCollisionMatrix();
 
-    public void Dispose()
-    {
-        Layers.ResetCollisionMatrix();
-        _w.Dispose();
-    }
+    public void Dispose() => _w.Dispose();
 
     [Fact]
     public void Trigger_volumes_on_a_body_do_not_change_how_it_turns()
