@@ -17,12 +17,12 @@ fi
 export DISPLAY=$DISPLAY_NUM
 
 dotnet build -c Release src/Valtrix >/dev/null
-VALTRIX_START_TIME=0.3 dotnet run -c Release --no-build --project src/Valtrix -- --scene "Scene_City 2" --data-dir "$DATA" >"$DATA/show-cars.log" 2>&1 &
+VALTRIX_START_TIME=0.4 dotnet run -c Release --no-build --project src/Valtrix -- --scene "Scene_City 2" --data-dir "$DATA" >"$DATA/show-cars.log" 2>&1 &
 GAME=$!
 trap 'kill $GAME 2>/dev/null; [ -n "${XVFB:-}" ] && kill $XVFB 2>/dev/null' EXIT
 
 # Wait for the window.
-for _ in $(seq 1 60); do
+for _ in $(seq 1 90); do
   WIN=$(xdotool search --name Valtrix 2>/dev/null | head -1)
   [ -n "$WIN" ] && break
   sleep 0.5
@@ -45,7 +45,7 @@ shot 01-spawn
 # The nearest car is parked at the kerb about 9 m ahead, on the left.
 # Walk on in short steps until the ENTER button shows (the player stands in the car's entry
 # trigger), then press F.
-for _ in $(seq 1 60); do
+for _ in $(seq 1 90); do
   enter_shown && break
   hold w 0.1
   sleep 0.15
