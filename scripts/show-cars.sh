@@ -37,7 +37,7 @@ enter_shown() {
   import -window root /tmp/show-cars-probe.png
   local b
   b=$(convert /tmp/show-cars-probe.png -format '%[fx:int(255*(p{1160,290}.b-p{1160,290}.r))]' info:)
-  [ "$b" -gt 50 ]
+  [ "$b" -gt 25 ]
 }
 hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
 
