@@ -99,6 +99,7 @@ public sealed class WindowHost : IDisposable
             FramesRun++;
             ApplyScreenChanges();
         }
+        World.NotifyQuitting();
         WriteProfile();
         return FramesRun;
     }

@@ -34,6 +34,8 @@ if (options.Seed is int seed)
     CityScene.Seed = seed;
 }
 string sceneName = options.Scene ?? SceneCatalog.Default;
+// A run with a frame count is a script: nobody is there to press start on the title screen.
+LoadingScreen.SkipTitle = options.Frames != null || options.Benchmark;
 
 // The one switch between hosts.
 if (options.Headless && options.Benchmark)

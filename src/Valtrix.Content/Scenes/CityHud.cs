@@ -9,6 +9,8 @@ using Valtrix.Engine.UI;
 using Valtrix.Game.Core;
 using Valtrix.Game.Core.Hud;
 
+using Valtrix.Game.Services.AppFlow;
+
 namespace Valtrix.Content.Scenes;
 
 /// <summary>
@@ -140,7 +142,8 @@ public static class CityHud
         pauseButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(56, 40), new Vector2(0.5f, 0));
         pauseButton.Clicked += gm.Pause;
 
-        var (pause, firstButton) = BuildPauseMenu(canvas, gm, widgets);
+        var rate = CityAppScreens.BuildRatePrompt(world);
+        var (pause, firstButton) = BuildPauseMenu(canvas, gm, widgets, rate);
         var (gameOver, gameOverButton) = BuildGameOver(canvas, gm);
         var (cheats, cheatInput) = BuildCheatBox(canvas, gm);
         var (question, yes) = BuildQuestion(canvas, gm, widgets);
@@ -170,7 +173,7 @@ public static class CityHud
         gm.AddResolutions();
     }
 
-    private static (SceneObject Menu, SceneObject First) BuildPauseMenu(SceneObject canvas, GameManager gm, GameHudWidgets widgets)
+    private static (SceneObject Menu, SceneObject First) BuildPauseMenu(SceneObject canvas, GameManager gm, GameHudWidgets widgets, RateView rate)
     {
         var menu = Panel(canvas, "PauseMenu", new Color(0.04f, 0.05f, 0.08f, 0.88f));
         var title = UIFactory.CreateText(menu, "Title", "PAUSED", 52);
@@ -190,6 +193,7 @@ public static class CityHud
         MenuButton(tabs, "About", 2, () => select.Select(2));
         MenuButton(column, "Restart", 4, gm.RestartGame);
         MenuButton(column, "Quit", 5, gm.QuitGame);
+        MenuButton(column, "Rate us", 6, () => rate.Object.SetActive(true));
 
         // Settings.
         var settings = Panel(panels, "Settings", Dim);

@@ -8,6 +8,7 @@ using Valtrix.Engine.Navigation;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.Scenes;
 using Valtrix.Game.Core;
+using Valtrix.Game.Services.BreakTime;
 
 namespace Valtrix.Content.Scenes;
 
@@ -27,6 +28,7 @@ public static class CityScene
         Current = city;
         NavigationWorld.For(world).Mesh = CityNavigation.Bake(layout);
         CityTriggerZones.Build(world, city);
+        CityBillboards.Build(world, layout);
 
         var templates = new SceneObject("Templates", world);
         templates.SetActive(false);
@@ -72,6 +74,8 @@ public static class CityScene
             CityHud.Build(world, m);
         });
         CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
+        var breakView = CityAppScreens.BuildBreakView(world);
+        new SceneObject("BreakTime", world).AddComponent<BreakTimeController>(b => b.breakView = breakView);
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
     }
 
