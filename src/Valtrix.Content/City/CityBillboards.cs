@@ -8,68 +8,77 @@ using Valtrix.Game.Services.AppFlow;
 namespace Valtrix.Content.City;
 
 /// <summary>
-/// Advertising boards on the walls of the buildings nearest the player's start, each facing the
-/// start so a new player sees them change. One draw each: board and frame share the atlas.
+/// Rooftop advertising boards on the buildings along the avenue ahead of the player's start, each
+/// facing back down the avenue so a new player sees them change. One draw each: the board, its
+/// frame and its legs all sample the shared atlas.
 /// </summary>
 public static class CityBillboards
 {
     public const int DefaultCount = 4;
-    public const float Width = 9f;
-    public const float Height = 4.5f;
+    public const float Width = 14f;
+    public const float Height = 7f;
     private const float Frame = 0.3f;
-    private const float Standoff = 0.2f;
+    private const float Depth = 0.3f;
+    private const float LegHeight = 1.4f;
+    private const float NearestAhead = 25f, FarthestAhead = 170f, MostAside = 45f, Spacing = 20f;
 
     public static List<SceneObject> Build(World world, CityLayout layout, int count = DefaultCount)
     {
-        var spawn = layout.PlayerSpawn.Position;
+        var spawn = layout.PlayerSpawn;
+        float yaw = spawn.Yaw * MathF.PI / 180f;
+        var forward = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+        var right = Vector3.Cross(Vector3.UnitY, forward);
         var root = new SceneObject("Billboards", world);
         var atlas = AdPictures.Atlas;
         var boards = new List<SceneObject>();
-        var chosen = layout.Buildings
+        float lastAhead = float.NegativeInfinity;
+        var candidates = layout.Buildings
             .Where(b => !b.HasInterior && b.Floors >= 3)
-            .OrderBy(b => Vector3.DistanceSquared(Centre(b), spawn))
-            .Take(count);
-        foreach (var b in chosen)
+            .Select(b => (Building: b, Ahead: Vector3.Dot(Centre(b) - spawn.Position, forward), Aside: Vector3.Dot(Centre(b) - spawn.Position, right)))
+            .Where(c => c.Ahead >= NearestAhead && c.Ahead <= FarthestAhead && MathF.Abs(c.Aside) <= MostAside)
+            .OrderBy(c => c.Ahead);
+        foreach (var (b, ahead, aside) in candidates)
         {
-            Face(b, spawn, out var centre, out var normal, out float faceWidth);
-            float w = MathF.Min(Width, faceWidth - 1f);
-            if (w < 4f) continue;
+            if (boards.Count >= count) break;
+            if (ahead - lastAhead < Spacing) continue;
+            Extent(b, spawn.Position, right, out float sideMin, out float sideMax);
+            Extent(b, spawn.Position, forward, out float frontMin, out _);
+            if (sideMax - sideMin < Width * 0.6f) continue;
+            float w = MathF.Min(Width, sideMax - sideMin - 1f);
             float h = w / Width * Height;
-            float bottom = b.Min.Y + layout.Settings.FloorHeight * 2f + 0.6f;
-            if (bottom + h > b.Max.Y) bottom = MathF.Max(b.Min.Y + 3f, b.Max.Y - h - 0.5f);
+            // At the roof edge nearest the avenue, the front edge towards the start.
+            float across = aside < 0 ? sideMax - w * 0.5f - 0.5f : sideMin + w * 0.5f + 0.5f;
+            var foot = spawn.Position + right * across + forward * (frontMin + 1f);
             var board = new SceneObject("Billboard", world);
             board.Transform.SetParent(root.Transform, false);
-            board.Transform.Position = new Vector3(centre.X, bottom + h * 0.5f, centre.Z) + normal * Standoff;
+            float roof = b.Max.Y + 0.4f;
+            board.Transform.Position = new Vector3(foot.X, roof + LegHeight + h * 0.5f, foot.Z);
             var material = new Material(Color.White) { Name = "Billboard", MainTexture = atlas, Unlit = true };
-            board.AddComponent(new MeshRenderer { Mesh = BoardMesh(w, h, normal), Material = material });
+            board.AddComponent(new MeshRenderer { Mesh = BoardMesh(w, h, -forward), Material = material });
             board.AddComponent<AnimatedBanner>();
             boards.Add(board);
+            lastAhead = ahead;
         }
         return boards;
     }
 
     private static Vector3 Centre(Building b) => (b.Min + b.Max) * 0.5f;
 
-    /// <summary>The wall of the building that looks most towards a point.</summary>
-    private static void Face(Building b, Vector3 towards, out Vector3 centre, out Vector3 normal, out float width)
+    /// <summary>How far the building reaches along an axis from a point.</summary>
+    private static void Extent(Building b, Vector3 from, Vector3 axis, out float min, out float max)
     {
-        var c = Centre(b);
-        var d = towards - c;
-        if (MathF.Abs(d.X) / (b.Max.X - b.Min.X) > MathF.Abs(d.Z) / (b.Max.Z - b.Min.Z))
+        min = float.PositiveInfinity;
+        max = float.NegativeInfinity;
+        for (int i = 0; i < 4; i++)
         {
-            normal = new Vector3(MathF.Sign(d.X), 0, 0);
-            centre = new Vector3(d.X > 0 ? b.Max.X : b.Min.X, 0, c.Z);
-            width = b.Max.Z - b.Min.Z;
-        }
-        else
-        {
-            normal = new Vector3(0, 0, MathF.Sign(d.Z));
-            centre = new Vector3(c.X, 0, d.Z > 0 ? b.Max.Z : b.Min.Z);
-            width = b.Max.X - b.Min.X;
+            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, 0, (i & 2) == 0 ? b.Min.Z : b.Max.Z);
+            float d = Vector3.Dot(corner - new Vector3(from.X, 0, from.Z), axis);
+            min = MathF.Min(min, d);
+            max = MathF.Max(max, d);
         }
     }
 
-    /// <summary>The board shows one atlas cell (the banner moves the offset); the frame samples a cell's dark border.</summary>
+    /// <summary>The board shows one atlas cell (the banner moves the offset); frame and legs sample a cell's dark border.</summary>
     private static Mesh BoardMesh(float w, float h, Vector3 normal)
     {
         var m = new MeshFactory.Builder();
@@ -79,15 +88,25 @@ public static class CityBillboards
         Vector3 P(float x, float y, float z) => right * x + up * y + normal * z;
         float hw = w * 0.5f, hh = h * 0.5f;
         m.Quad(P(-hw, hh, 0.02f), P(hw, hh, 0.02f), P(hw, -hh, 0.02f), P(-hw, -hh, 0.02f), normal, Vector2.Zero, new Vector2(AnimatedBanner.CellAcross, AnimatedBanner.CellDown));
-        // Frame: a slab behind the picture, a little larger, in the border colour.
         var border = new Vector2(2f / AtlasWidth, 2f / AtlasHeight);
-        float fw = hw + Frame, fh = hh + Frame;
-        m.Quad(P(-fw, fh, 0f), P(fw, fh, 0f), P(fw, -fh, 0f), P(-fw, -fh, 0f), normal, border, border);
-        m.Quad(P(-fw, fh, -Standoff), P(fw, fh, -Standoff), P(fw, fh, 0f), P(-fw, fh, 0f), up, border, border);
-        m.Quad(P(-fw, -fh, 0f), P(fw, -fh, 0f), P(fw, -fh, -Standoff), P(-fw, -fh, -Standoff), -up, border, border);
-        m.Quad(P(fw, fh, 0f), P(fw, fh, -Standoff), P(fw, -fh, -Standoff), P(fw, -fh, 0f), right, border, border);
-        m.Quad(P(-fw, fh, -Standoff), P(-fw, fh, 0f), P(-fw, -fh, 0f), P(-fw, -fh, -Standoff), -right, border, border);
+        Block(m, P, -hw - Frame, hw + Frame, -hh - Frame, hh + Frame, -Depth, 0f, right, up, normal, border);
+        // Two legs down to the roof.
+        float legBottom = -hh - LegHeight;
+        Block(m, P, -hw * 0.6f - 0.15f, -hw * 0.6f + 0.15f, legBottom, -hh, -Depth, 0f, right, up, normal, border);
+        Block(m, P, hw * 0.6f - 0.15f, hw * 0.6f + 0.15f, legBottom, -hh, -Depth, 0f, right, up, normal, border);
         return m.Build("Billboard");
+    }
+
+    /// <summary>A box in the board's own axes, all one atlas colour.</summary>
+    private static void Block(MeshFactory.Builder m, Func<float, float, float, Vector3> P, float x0, float x1, float y0, float y1, float z0, float z1,
+        Vector3 right, Vector3 up, Vector3 normal, Vector2 uv)
+    {
+        m.Quad(P(x0, y1, z1), P(x1, y1, z1), P(x1, y0, z1), P(x0, y0, z1), normal, uv, uv);
+        m.Quad(P(x1, y1, z0), P(x0, y1, z0), P(x0, y0, z0), P(x1, y0, z0), -normal, uv, uv);
+        m.Quad(P(x0, y1, z0), P(x1, y1, z0), P(x1, y1, z1), P(x0, y1, z1), up, uv, uv);
+        m.Quad(P(x0, y0, z1), P(x1, y0, z1), P(x1, y0, z0), P(x0, y0, z0), -up, uv, uv);
+        m.Quad(P(x1, y1, z1), P(x1, y1, z0), P(x1, y0, z0), P(x1, y0, z1), right, uv, uv);
+        m.Quad(P(x0, y1, z0), P(x0, y1, z1), P(x0, y0, z1), P(x0, y0, z0), -right, uv, uv);
     }
 
     private const float AtlasWidth = AdPictures.CellWidth * 3, AtlasHeight = AdPictures.CellHeight * 3;

@@ -147,6 +147,17 @@ public class BreakTimeTests
     }
 
     [Fact]
+    public void A_reset_in_the_middle_of_a_break_does_not_leave_the_game_slowed()
+    {
+        using var r = Start(rated: true);
+        Assert.True(r.F.Test.StepUntil(() => r.Break.InBreak, 60 * 20));
+        r.Break.ResetBreak();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(r.View.ActiveSelf);
+        Assert.False(r.Break.InBreak);
+    }
+
+    [Fact]
     public void A_pause_menu_opened_during_the_break_stays_paused_after_it()
     {
         using var r = Start(rated: true);
