@@ -88,14 +88,14 @@ click 1120 78                      # the ad's close button
 sleep 2
 shot 7-paid
 key Escape; sleep 1
-click 210 571                      # Rate us, in the pause menu
+click 210 451                      # Rate us, in the pause menu
 sleep 1
 shot 7-rate
 click 832 390                      # five stars: the store page opens
 sleep 1.5
 echo "  break_time_show: $(events break_time_show), break_time_close: $(events break_time_close), game_start: $(events game_start)"
 echo "  store page opened: $(grep -c open_rate_url "$DATA/platform-log.jsonl" || true) time(s)"
-click 210 507; game_exit                 # Quit
+click 210 387; game_exit                 # Quit
 echo "  game_quit after quitting from the pause menu: $(events game_quit)"
 
 echo "Run 2: the default stand-ins, where an app-open ad is ready when the player starts"
@@ -108,4 +108,4 @@ shot 8-app-open-over-loading
 click 1120 78
 sleep 3
 shot 9-city-after-app-open
-key Escape; sleep 1; click 210 507; game_exit
+key Escape; sleep 1; click 210 387; game_exit
