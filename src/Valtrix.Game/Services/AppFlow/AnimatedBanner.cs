@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.Routines;
@@ -28,6 +29,9 @@ public sealed class AnimatedBanner : Behaviour
 
     [NonSerialized] private RoutineHandle? _cycle;
     [NonSerialized] private bool _visible;
+    [NonSerialized] private MainView? _view;
+    // Billboards stand still: their bounds are taken once instead of every frame.
+    [NonSerialized] private Vector3 _min, _max, _centre;
     // One wait per whole number of seconds, made once.
     private static readonly WaitForSeconds[] Waits = Enumerable.Range(MinSeconds, MaxSeconds - MinSeconds + 1).Select(s => new WaitForSeconds(s)).ToArray();
 
@@ -36,10 +40,38 @@ public sealed class AnimatedBanner : Behaviour
     /// <summary>The texture offset of one atlas cell.</summary>
     public static Vector2 OffsetOf(int cellX, int cellY) => new(cellX * CellAcross, cellY * CellDown);
 
+    /// <summary>The main camera's view, worked out once a frame for every billboard of the world.</summary>
+    private sealed class MainView
+    {
+        private int _frame = -1;
+        public Camera? Camera;
+        public Frustum Frustum;
+        public Vector3 Position;
+        public float FarSquared;
+
+        public void Refresh(World world)
+        {
+            int frame = world.Time.FrameCount;
+            if (frame == _frame) return;
+            _frame = frame;
+            Camera = Camera.MainOf(world);
+            if (Camera == null) return;
+            Frustum = Camera.CalculateFrustum();
+            Position = Camera.Transform.Position;
+            FarSquared = Camera.FarClipPlane * Camera.FarClipPlane;
+        }
+    }
+
     protected override void OnStart()
     {
         rend ??= Object.GetComponent<MeshRenderer>();
         material = rend?.Material;
+        _view = Object.World.Feature<MainView>();
+        if (rend != null)
+        {
+            rend.GetWorldBounds(out _min, out _max);
+            _centre = (_min + _max) * 0.5f;
+        }
     }
 
     protected override void OnUpdate()
@@ -57,13 +89,11 @@ public sealed class AnimatedBanner : Behaviour
 
     private bool IsVisible()
     {
-        if (rend == null || !rend.Enabled) return false;
-        var cam = Camera.Main;
-        if (cam == null) return false;
-        rend.GetWorldBounds(out var min, out var max);
-        var centre = (min + max) * 0.5f;
-        if (Vector3.DistanceSquared(centre, cam.Transform.Position) > cam.FarClipPlane * cam.FarClipPlane) return false;
-        return cam.CalculateFrustum().Intersects(min, max);
+        if (rend == null || !rend.Enabled || _view == null) return false;
+        _view.Refresh(Object.World);
+        if (_view.Camera == null) return false;
+        if (Vector3.DistanceSquared(_centre, _view.Position) > _view.FarSquared) return false;
+        return _view.Frustum.Intersects(_min, _max);
     }
 
     private IEnumerator Cycle()
