@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valtrix.Content.Pictures;
+using Valtrix.Engine.Audio;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
@@ -35,6 +36,25 @@ public static class CityAppScreens
         line.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(600, 40), new Vector2(0.5f, 0f));
         view.Object.SetActive(false);
         return view.Object;
+    }
+
+    /// <summary>A cash-register ring for the break's payment: two bright bells, the second a fourth higher.</summary>
+    public static AudioSource BuildPaySound(World world)
+    {
+        const int rate = ClipSynth.Rate;
+        int n = (int)(0.9f * rate);
+        var samples = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / rate;
+            float first = MathF.Sin(2f * MathF.PI * 1320f * t) * MathF.Exp(-9f * t);
+            float late = t - 0.12f;
+            float second = late > 0f ? (MathF.Sin(2f * MathF.PI * 1760f * late) + 0.3f * MathF.Sin(2f * MathF.PI * 3520f * late)) * MathF.Exp(-6f * late) : 0f;
+            float attack = MathF.Min(1f, t / 0.003f);
+            samples[i] = 0.45f * attack * (first + second);
+        }
+        var o = new SceneObject("PaySound", world);
+        return (AudioSource)o.AddComponent(new AudioSource { Clip = new AudioClip("CashRing", samples, rate), Volume = 0.8f });
     }
 
     /// <summary>The five-star prompt; four or five stars open the store page.</summary>

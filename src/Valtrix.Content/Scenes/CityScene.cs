@@ -81,7 +81,12 @@ public static class CityScene
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
         var breakView = CityAppScreens.BuildBreakView(world);
-        new SceneObject("BreakTime", world).AddComponent<BreakTimeController>(b => b.breakView = breakView);
+        var paySound = CityAppScreens.BuildPaySound(world);
+        new SceneObject("BreakTime", world).AddComponent<BreakTimeController>(b =>
+        {
+            b.breakView = breakView;
+            b.paySound = paySound;
+        });
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Valtrix.Engine.Audio;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Input;
 using Valtrix.Engine.Routines;
@@ -29,6 +30,8 @@ public sealed class BreakTimeController : Behaviour
 
     /// <summary>The break-time panel.</summary>
     public SceneObject? breakView;
+    /// <summary>Rings when the break pays.</summary>
+    public AudioSource? paySound;
     public int breakTime;
     public int unRateCount;
     public int limitBreakTime = 60;
@@ -161,6 +164,7 @@ public sealed class BreakTimeController : Behaviour
         AdManager.instance?.BreakAd(AdPosition);
         // Paid whether or not an ad was there to show.
         GameManager.Money += Payment;
+        paySound?.Play();
         breaksShown++;
         if (!rated) unRateCount = 0;
         breakTime = 0;
