@@ -59,7 +59,7 @@ public sealed class InputSystem : IInputSystem
     public Vector2 MouseDelta { get; private set; }
     public float MouseWheel { get; private set; }
 
-    /// <summary>Any key, mouse button, gamepad button or touch is down this frame.</summary>
+    /// <summary>Any key, mouse button, gamepad button or touch is down, or a stick is pushed, this frame.</summary>
     public bool AnyKey { get; private set; }
 
     /// <summary>The input system of a world, installed as its input hook on first use with bindings from its store.</summary>
@@ -167,6 +167,8 @@ public sealed class InputSystem : IInputSystem
         s.Held = s.Raw != 0f;
     }
 
+    private const float AnyKeyStickThreshold = 0.35f;
+
     private bool AnyDown(IInputBackend b)
     {
         if (b.TouchCount > 0) return true;
@@ -174,6 +176,8 @@ public sealed class InputSystem : IInputSystem
         for (int i = 0; i < _mouse.Length; i++) if (_mouse[i]) return true;
         if (!b.IsGamepadConnected) return false;
         for (int i = 0; i < (int)GamepadButton.Count; i++) if (b.IsGamepadButtonDown((GamepadButton)i)) return true;
+        // A player steering with a stick alone is playing too.
+        for (int i = 0; i < (int)GamepadAxis.Count; i++) if (MathF.Abs(b.GetGamepadAxis((GamepadAxis)i)) > AnyKeyStickThreshold) return true;
         return false;
     }
 
