@@ -113,6 +113,8 @@ public sealed class CityNavigationTests
     [Fact]
     public void Walkers_find_a_way_around_the_blocks_and_keep_out_of_buildings()
     {
+        // The bake defines its areas in a world: bring one rather than rely on a test before.
+        using var w = new TestWorld();
         var city = CityGenerator.Generate(21);
         var mesh = CityNavigation.Bake(city);
         var walk = city.WalkerPaths;
@@ -131,6 +133,7 @@ public sealed class CityNavigationTests
     [Trait(Measurement.Trait, Measurement.Category)]
     public void Baking_the_city_walk_mesh_takes_under_thirty_seconds()
     {
+        using var world = new Valtrix.TestKit.TestWorld(); // the area table is the running world's
         var sw = System.Diagnostics.Stopwatch.StartNew();
         CityNavigation.Bake(CityGenerator.Generate(21));
         Assert.True(sw.Elapsed.TotalSeconds < 30, $"baked in {sw.Elapsed.TotalSeconds:F1} s");
