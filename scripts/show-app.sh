@@ -64,7 +64,7 @@ sleep 9
 shot 3-city
 for n in a b c d; do sleep 6; shot "4-billboard-$n"; done
 # The first billboard up the avenue, enlarged from each picture.
-for n in a b c d; do crop "4-billboard-$n" 160x90+470+100 "4-billboard-$n-zoom"; done
+for n in a b c d; do crop "4-billboard-$n" 200x110+420+30 "4-billboard-$n-zoom"; done
 montage "$SHOTS"/4-billboard-?-zoom.png -tile 4x1 -geometry +6+6 "$SHOTS/4-billboard-strip.png"
 echo "  billboard crops that differ from the one before:"
 for pair in "a b" "b c" "c d"; do set -- $pair
