@@ -120,7 +120,8 @@ internal sealed unsafe class GpuResources : IDisposable
             {
                 fixed (byte* p = t.Pixels) RL.UpdateTexture(e.Gpu, p);
             }
-            RL.SetTextureFilter(e.Gpu, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            if (t.Mipmaps) RL.GenTextureMipmaps(ref e.Gpu);
+            RL.SetTextureFilter(e.Gpu, t.Mipmaps ? TextureFilter.Trilinear : t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             RL.SetTextureWrap(e.Gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             e.Revision = t.Revision;
         }
