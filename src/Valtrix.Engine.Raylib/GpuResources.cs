@@ -128,7 +128,8 @@ internal sealed unsafe class GpuResources : IDisposable
                 fixed (byte* p = t.Pixels) RL.UpdateTexture(e.Gpu, p);
             }
             if (t.Mipmaps) RL.GenTextureMipmaps(ref e.Gpu);
-            RL.SetTextureFilter(e.Gpu, t.Mipmaps ? TextureFilter.Trilinear : t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            // Bilinear on a mipmapped texture picks the nearest level: half the fetches of trilinear, and the pattern still fades evenly.
+            RL.SetTextureFilter(e.Gpu, t.Smooth || t.Mipmaps ? TextureFilter.Bilinear : TextureFilter.Point);
             RL.SetTextureWrap(e.Gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             e.Revision = t.Revision;
         }

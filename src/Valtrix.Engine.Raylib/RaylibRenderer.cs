@@ -35,6 +35,11 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     private int _passWidth, _passHeight;
     private float _passScale = 1f;
     private readonly Vector4[] _palette = new Vector4[LitShaderSource.MaxBones * 3];
+    /// <summary>Measuring aid: every surface unlit (VALTRIX_RENDER_FLAT=1), to price the lighting against a flat draw.</summary>
+    private readonly bool _flat = Environment.GetEnvironmentVariable("VALTRIX_RENDER_FLAT") == "1";
+    private readonly List<OpaqueDraw> _opaque = new();
+    private static readonly Comparison<OpaqueDraw> NearFirstDraw = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private readonly record struct OpaqueDraw(float Distance, StaticBatch Batch);
     private readonly UIDrawer _ui;
     private Raylib_cs.Material _material;
     private readonly Texture2D _particleTexture;
@@ -248,12 +253,22 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
 
         // Opaque: batches, then the moving renderers; transparent ones after, far to near.
         _transparent.Clear();
+        _opaque.Clear();
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
             if ((cam.CullingMask & (1 << (b.Layer & 31))) == 0) continue;
             if (!frustum.Intersects(b.BoundsMin, b.BoundsMax)) { CulledObjects++; continue; }
+            float d = DistanceToBox(camPos, b.BoundsMin, b.BoundsMax);
+            if (d > b.CullDistance * b.CullDistance) { CulledObjects++; continue; }
             if (b.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (b.BoundsMin + b.BoundsMax) * 0.5f), b.Mesh, b.Material, b.World)); continue; }
+            _opaque.Add(new OpaqueDraw(d, b));
+        }
+        // Near to far: the depth test then rejects hidden pixels before they are shaded.
+        _opaque.Sort(NearFirstDraw);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var b = _opaque[i].Batch;
             DrawMesh(b.Mesh, b.Material, b.World);
         }
         var renderers = _scene.Renderers;
@@ -263,7 +278,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             if (!r.Enabled || r.Mesh == null || r.Material == null || StaticBatcher.IsBatched(r)) continue;
             if ((cam.CullingMask & (1 << (r.Object.Layer & 31))) == 0) continue;
             r.GetWorldBounds(out var min, out var max);
-            if (!frustum.Intersects(min, max)) { CulledObjects++; continue; }
+            if (!frustum.Intersects(min, max) || DistanceToBox(camPos, min, max) > r.CullDistance * r.CullDistance) { CulledObjects++; continue; }
             if (r.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r.Mesh, r.Material, r.Transform.LocalToWorld)); continue; }
             DrawMesh(r.Mesh, r.Material, r.Transform.LocalToWorld);
         }
@@ -375,6 +390,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         else if (_shaders.Lighting.PointCount > 0) features |= ShaderFeatures.PointLights;
         if (m.GetFloat(EngineMaterial.HueShiftProperty) != 0f) features |= ShaderFeatures.HueShift;
         if (m.Facade != null && m.MainTexture != null) features |= ShaderFeatures.Facade;
+        else if (m.MainTexture != null) features |= ShaderFeatures.Textured;
+        if (_flat) features = (features & ~ShaderFeatures.PointLights) | ShaderFeatures.Unlit;
         return _shaders.Get(features);
     }
 
@@ -491,6 +508,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
+
+    private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.DistanceSquared(p, Vector3.Clamp(p, min, max));
 
     private static float MathX(float a, float b, float k) => a + (b - a) * k;
 

@@ -10,7 +10,7 @@ public class SmokeTests
     private readonly ITestOutputHelper _out;
     public SmokeTests(ITestOutputHelper output) => _out = output;
 
-    private static string GameDll()
+    internal static string GameDll()
     {
         // tests/Valtrix.Engine.Raylib.Tests/bin/<cfg>/net10.0 -> src/Valtrix/bin/<cfg>/net10.0
         var here = new DirectoryInfo(AppContext.BaseDirectory);

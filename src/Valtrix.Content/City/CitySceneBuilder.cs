@@ -61,29 +61,32 @@ public static class CitySceneBuilder
                 var centre = city.Nodes[0].Position + new Vector3((cx + 0.5f) * DistrictBlocks * s.Pitch, 0f, (cz + 0.5f) * DistrictBlocks * s.Pitch);
                 district.Transform.Position = centre;
                 var streets = new MeshBuilder(district.Name + "_Streets") { Origin = centre };
+                // Lane marks, poles, signals and trees: the detail that far districts drop.
+                var props = new MeshBuilder(district.Name + "_Props") { Origin = centre };
                 var buildings = new MeshBuilder(district.Name + "_Buildings") { Origin = centre, PlainUVs = true };
                 // Windows are the buildings' facade texture; lamp bulbs and their pools are one glowing mesh: three draws a district.
                 var glow = new MeshBuilder(district.Name + "_NightGlow") { Origin = centre };
                 var rng = new SeededRandom(city.Seed * 7919 + cz * 131 + cx);
 
                 foreach (var block in city.Blocks.Where(b => b.I / DistrictBlocks == cx && b.J / DistrictBlocks == cz))
-                    AddBlock(city, block, streets);
+                    AddBlock(city, block, streets, props);
                 foreach (var b in city.Buildings.Where(b => InDistrict(city, b.BlockIndex, cx, cz)))
                     AddBuilding(city, b, buildings, rng);
                 foreach (var lamp in city.Lamps.Where(l => DistrictOf(city, l.Base) == (cx, cz)))
-                    AddLamp(lamp, streets, glow);
+                    AddLamp(lamp, props, glow);
                 foreach (var x in city.Intersections)
                 {
                     var node = city.Nodes[x.Node];
                     if (DistrictOf(city, node.Position + new Vector3(1f, 0f, 1f)) != (cx, cz)) continue;
-                    AddMarkingsAround(city, node, streets);
-                    foreach (var light in x.Lights) AddTrafficLight(light, streets);
+                    AddMarkingsAround(city, node, props);
+                    foreach (var light in x.Lights) AddTrafficLight(light, props);
                 }
                 foreach (var tree in city.Trees.Where(t => DistrictOf(city, t.Base) == (cx, cz)))
-                    AddTree(tree, streets);
+                    AddTree(tree, props);
 
                 AddDistrictColliders(world, city, district, cx, cz);
                 draws += Attach(world, district, streets, streetMat, null);
+                draws += Attach(world, district, props, streetMat, null, PropsCullDistance);
                 draws += Attach(world, district, buildings, buildingMat, null);
                 draws += Attach(world, district, glow, glowMat, objects.NightLights);
             }
@@ -127,14 +130,17 @@ public static class CitySceneBuilder
         return (i / DistrictBlocks, j / DistrictBlocks);
     }
 
-    private static int Attach(World world, SceneObject parent, MeshBuilder builder, Material material, List<SceneObject>? collect)
+    /// <summary>Past this a district's props are a few pixels each; the fog is thick there by day and night.</summary>
+    public const float PropsCullDistance = 220f;
+
+    private static int Attach(World world, SceneObject parent, MeshBuilder builder, Material material, List<SceneObject>? collect, float cullDistance = float.PositiveInfinity)
     {
         int n = 0;
         foreach (var mesh in builder.Build())
         {
             var o = new SceneObject(mesh.Name, world);
             o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = MergedStatic, CastShadows = false });
+            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = MergedStatic, CastShadows = false, CullDistance = cullDistance });
             collect?.Add(o);
             n++;
         }
@@ -201,7 +207,7 @@ public static class CitySceneBuilder
         return water;
     }
 
-    private static void AddBlock(CityLayout city, CityBlock block, MeshBuilder m)
+    private static void AddBlock(CityLayout city, CityBlock block, MeshBuilder m, MeshBuilder props)
     {
         var s = city.Settings;
         m.Box(block.Min, block.Max, CityPalette.Sidewalk);
@@ -220,10 +226,10 @@ public static class CitySceneBuilder
             {
                 if (bay.Position.X < inner0.X || bay.Position.X > inner1.X || bay.Position.Z < inner0.Z || bay.Position.Z > inner1.Z) continue;
                 // A painted line on the left edge of each bay.
-                m.Flat(bay.Position.X - 1.5f, bay.Position.Z - 2.6f, bay.Position.X - 1.38f, bay.Position.Z + 2.6f, block.Max.Y + 0.02f, CityPalette.LaneLine);
+                props.Flat(bay.Position.X - 1.5f, bay.Position.Z - 2.6f, bay.Position.X - 1.38f, bay.Position.Z + 2.6f, block.Max.Y + 0.02f, CityPalette.LaneLine);
             }
         }
-        AddRoadMarkings(city, block, m);
+        AddRoadMarkings(city, block, props);
     }
 
     /// <summary>Lane lines on the roads south and west of a block (each road is drawn once).</summary>

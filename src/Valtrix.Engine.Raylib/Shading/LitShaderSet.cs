@@ -28,7 +28,7 @@ internal sealed class LitShaderSet : IDisposable
     /// <summary>Compiles the variants the city uses up front, so the first frames do not stall.</summary>
     public void Warm()
     {
-        foreach (var f in new[] { ShaderFeatures.None, ShaderFeatures.Unlit, ShaderFeatures.Facade, ShaderFeatures.Skinned, ShaderFeatures.PointLights, ShaderFeatures.Skinned | ShaderFeatures.PointLights })
+        foreach (var f in new[] { ShaderFeatures.None, ShaderFeatures.Unlit, ShaderFeatures.Facade, ShaderFeatures.Skinned, ShaderFeatures.Textured, ShaderFeatures.PointLights, ShaderFeatures.Skinned | ShaderFeatures.PointLights })
             _variants[(int)f] ??= new LitShader(f);
     }
 

@@ -101,11 +101,13 @@ internal static class LitShaderSource
         #endif
         void main()
         {
-            vec4 tex = texture(texture0, fragTexCoord);
         #ifdef FACADE
+            vec4 tex = texture(texture0, fragTexCoord);
             vec4 base = vec4(mix(colDiffuse.rgb * fragColor.rgb, glassColor, tex.r), colDiffuse.a * fragColor.a);
+        #elif defined(TEXTURED)
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         #else
-            vec4 base = tex * colDiffuse * fragColor;
+            vec4 base = colDiffuse * fragColor;
         #endif
         #ifdef HUE_SHIFT
             base.rgb = clamp(shiftHue(base.rgb, hueShift), 0.0, 1.0);
@@ -140,6 +142,7 @@ internal static class LitShaderSource
         if ((f & ShaderFeatures.Unlit) != 0) s += "#define UNLIT\n";
         if ((f & ShaderFeatures.HueShift) != 0) s += "#define HUE_SHIFT\n";
         if ((f & ShaderFeatures.Facade) != 0) s += "#define FACADE\n";
+        if ((f & ShaderFeatures.Textured) != 0) s += "#define TEXTURED\n";
         return s;
     }
 }

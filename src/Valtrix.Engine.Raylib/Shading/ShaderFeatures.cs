@@ -17,5 +17,7 @@ internal enum ShaderFeatures
     HueShift = 8,
     /// <summary>A facade: the texture marks windows (red) and which of them are lit at night (green).</summary>
     Facade = 16,
-    All = 31,
+    /// <summary>Samples the material's texture; without it the per-pixel fetch of a white texel is left out.</summary>
+    Textured = 32,
+    All = 63,
 }
