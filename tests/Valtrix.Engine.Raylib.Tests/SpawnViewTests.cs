@@ -15,7 +15,7 @@ public class SpawnViewTests
     {
         string png = tmp.File(name + ".png");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { SmokeTests.GameDll(), "--scene", "Scene_City 2", "--frames", "60", "--screenshot", png, "--data-dir", tmp.Path }.Concat(extra))
+        foreach (var a in new[] { GameProcess.GameDll(), "--scene", "Scene_City 2", "--frames", "60", "--screenshot", png, "--data-dir", tmp.Path }.Concat(extra))
             psi.ArgumentList.Add(a);
         // Midday, so the lamps and lit windows are off and the count does not hang on the clock.
         psi.Environment["VALTRIX_START_TIME"] = "0.45";

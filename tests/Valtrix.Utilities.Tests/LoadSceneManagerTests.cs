@@ -97,6 +97,22 @@ public sealed class LoadSceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void Loading_stays_set_until_the_last_of_two_loads_running_at_once_finishes()
+    {
+        var manager = LoadSceneManager.Instance;
+        manager.LoadScene("City", loadType: LoadType.LoadSceneAnim);
+        Assert.True(_w.StepUntil(() => _events.Contains("done:City"), 60));
+        // The transition is still fading out when a direct load comes and finishes first.
+        manager.LoadScene("Start");
+        _w.Step();
+        Assert.Contains("done:Start", _events);
+        Assert.True(LoadSceneManager.IsLoading);
+        _w.RunFor(AnimLoadSceneDemo.HoldSeconds + AnimLoadSceneDemo.FadeSeconds + 0.1f);
+        Assert.Contains("ready:City", _events);
+        Assert.False(LoadSceneManager.IsLoading);
+    }
+
+    [Fact]
     public void Transitions_of_the_same_type_are_created_once_and_reused()
     {
         var template = new SceneObject("Fade template", _w.World);

@@ -79,7 +79,7 @@ public static class CrowdBenchmark
         if (screenshotPath != null)
         {
             crowd.SetActive(true);
-            CaptureQueue.Of(world).Pending.Add(new CaptureRequest(screenshotPath, 1));
+            CaptureQueue.Of(world).Pending.Add(new CaptureRequest(screenshotPath, 1, WholeScreen: true));
             stepFrame();
         }
         return new Result(ratios, CityBenchmark.Percentile(empty, 0.5), CityBenchmark.Percentile(full, 0.5), emptyDraws, crowdDraws, crowdTris);

@@ -99,7 +99,7 @@ public sealed class CityHudTests
         var (w, keys) = City();
         using var _w = w;
         Tap(w, keys, KeyCode.Escape);
-        var tabs = SceneObject.Find("GameCanvas/PauseMenu/Buttons/Tabs")!.Transform;
+        var tabs = SceneObject.Find("GameCanvas/PauseMenu/Tabs")!.Transform;
         var select = GameManager.instance!.pauseMenu!.GetComponent<SelectPanels>()!;
         for (int shown = 0; shown < tabs.ChildCount; shown++)
         {
@@ -114,6 +114,79 @@ public sealed class CityHudTests
             Assert.Equal(full.Center.X, small.Center.X, 3);
             Assert.Equal(full.Center.Y, small.Center.Y, 3);
         }
+    }
+
+    private static RectTransform Rect(string path) => SceneObject.Find(path)!.GetComponent<RectTransform>()!;
+
+    [Fact]
+    public void AnInstantClickOnAPauseTabSwitchesIt()
+    {
+        var (w, keys) = City();
+        using var _w = w;
+        Tap(w, keys, KeyCode.Escape);
+        keys.MoveMouse(Rect("GameCanvas/PauseMenu/Tabs/Controls").ScreenRect.Center);
+        w.Step();
+        keys.ClickMouse(MouseButton.Left); // down and up before the next frame, as a touchpad tap
+        w.Step(2);
+        Assert.True(SceneObject.Find("GameCanvas/PauseMenu/SubMenus/Controls") != null);
+        Assert.Null(SceneObject.Find("GameCanvas/PauseMenu/SubMenus/Settings"));
+    }
+
+    [Fact]
+    public void ThePauseTabsStandInARowOfTheirOwnAboveTheirPage()
+    {
+        var (w, keys) = City();
+        using var _w = w;
+        Tap(w, keys, KeyCode.Escape);
+        var column = Rect("GameCanvas/PauseMenu/Buttons").ScreenRect;
+        var page = Rect("GameCanvas/PauseMenu/SubMenus").ScreenRect;
+        float? rowCentre = null;
+        foreach (var name in new[] { "Settings", "Controls", "About" })
+        {
+            var tab = Rect("GameCanvas/PauseMenu/Tabs/" + name).ScreenRect;
+            rowCentre ??= tab.Center.Y;
+            Assert.Equal(rowCentre.Value, tab.Center.Y, 3);
+            Assert.True(tab.X >= column.XMax, $"{name} stands in the action column");
+            Assert.True(tab.YMax <= page.Y + 0.5f, $"{name} overlaps its page");
+        }
+        Assert.Equal(new[] { "Resume", "Restart", "Quit" },
+            SceneObject.Find("GameCanvas/PauseMenu/Buttons")!.Transform.Children.Select(c => c.Object.Name).ToArray());
+    }
+
+    [Fact]
+    public void TheWebsiteButtonOpensTheAboutPageInTheBrowser()
+    {
+        var (w, keys) = City();
+        using var _w = w;
+        Tap(w, keys, KeyCode.Escape);
+        Click(w, keys, Rect("GameCanvas/PauseMenu/Tabs/About").ScreenRect.Center);
+        Click(w, keys, Rect("GameCanvas/PauseMenu/SubMenus/About/Website").ScreenRect.Center);
+        var browser = (Valtrix.Platform.Simulation.SafeBrowser)Valtrix.Platform.PlatformServices.For(w.World).Browser;
+        Assert.Equal(new[] { CityHud.AboutLink }, browser.Opened);
+    }
+
+    [Fact]
+    public void TheCheatBoxKeepsTheFocusAndAnswersEachCode()
+    {
+        var (w, keys) = City();
+        using var _w = w;
+        var gm = GameManager.instance!;
+        Tap(w, keys, KeyCode.F10);
+        var answer = SceneObject.Find("GameCanvas/CheatBox/Answer")!.GetComponent<Text>()!;
+        keys.Type(GameManager.CheatCodes.MaxWanted);
+        w.Step();
+        Tap(w, keys, KeyCode.Enter);
+        Assert.Equal(GameManager.CodeAcceptedText, answer.Content);
+        Assert.True(UiFocus.IsTyping);
+        keys.Type(GameManager.CheatCodes.ClearWanted); // straight away, no click on the field
+        w.Step();
+        Tap(w, keys, KeyCode.Enter);
+        Assert.Equal(0f, GameManager.wanted);
+        keys.Type("NOSUCHCODE");
+        w.Step();
+        Tap(w, keys, KeyCode.Enter);
+        Assert.Equal(GameManager.UnknownCodeText, answer.Content);
+        Assert.True(gm.menuCheats!.ActiveSelf);
     }
 
     [Fact]
@@ -154,7 +227,7 @@ public sealed class CityHudTests
         w.Step();
         Tap(w, keys, KeyCode.Enter);
         Assert.Equal(5f, GameManager.wanted);
-        Assert.Equal(1f, SceneObject.Find("GameCanvas/MainUI/Status/WantedPanel/WantedBar")!.GetComponent<Image>()!.FillAmount);
+        Assert.Equal(1f, SceneObject.Find("GameCanvas/MainUI/Status/WantedPanel/StarSlot4/Star")!.GetComponent<Image>()!.FillAmount);
     }
 
     [Fact]

@@ -184,12 +184,27 @@ public sealed class CityPhysicsTests
 
 public sealed class CityZoneTests
 {
+    private static string[] ShownLines() => GameManager.instance!.messageText!.Transform.Parent!.Children
+        .Where(c => c.Object.ActiveSelf && !c.Object.IsDestroyed)
+        .Select(c => c.Object.GetComponent<UIMessage>()!.Message).ToArray();
+
     [Fact]
-    public void TheWelcomeZoneGreetsAPlayerWalkingInOnceAndAgainAfterLeaving()
+    public void TheWelcomeAndTheKeyHintsShowAsTheCityAppearsAndGoAfterAWhile()
+    {
+        using var w = CityWithSolidPlayer(out _, out _);
+        w.RunFor(1.5f); // past the fade-in
+        Assert.Equal(new[] { CityTriggerZones.WelcomeText, CityTriggerZones.KeyHintsText }, ShownLines());
+        w.RunFor(8f);
+        Assert.Empty(ShownLines());
+    }
+
+    [Fact]
+    public void TheDockZoneGreetsAPlayerWalkingInOnceAndAgainAfterLeaving()
     {
         using var w = CityWithSolidPlayer(out var player, out var body);
-        var zone = SceneObject.Find("WelcomeZone")!;
-        int Lines() => GameManager.instance!.messageText!.Transform.Parent!.Children.Count(c => c.Object.ActiveSelf && !c.Object.IsDestroyed);
+        var zone = SceneObject.Find("DockZone")!;
+        w.RunFor(10f); // the welcome lines have gone
+        int Lines() => ShownLines().Length;
 
         body.Position = zone.Transform.Position;
         w.Step(3);

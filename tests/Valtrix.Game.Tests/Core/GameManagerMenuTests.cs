@@ -138,6 +138,20 @@ public sealed class GameManagerMenuTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnsweringKeepsTheCrawlAnotherDialogHolds(bool crawlBeforeQuestion)
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        if (crawlBeforeQuestion) Time.TimeScale = 0.01f;
+        f.Manager.ShowQuestion("Q", "?");
+        if (!crawlBeforeQuestion) Time.TimeScale = 0.01f; // a full-screen ad comes up over the panel
+        f.Manager.AnswerQuestion(1);
+        Assert.Equal(0.01f, Time.TimeScale);
+    }
+
     [Fact]
     public void AnsweringWhilePausedKeepsTheGamePaused()
     {
@@ -199,6 +213,28 @@ public sealed class GameManagerMenuTests
     {
         Assert.Equal("Valtrix_20261223_014005.png", GameManager.ScreenshotFileName(new DateTime(2026, 12, 23, 1, 40, 5)));
     }
+
+    [Fact]
+    public void CapturesInTheSameSecondGetTheirOwnFiles()
+    {
+        using var folder = new Valtrix.TestKit.TempFolder();
+        Valtrix.Engine.Storage.DataPaths.Override(folder.Path);
+        try
+        {
+            var at = new DateTime(2026, 12, 23, 1, 40, 5);
+            var dir = System.IO.Path.Combine(folder.Path, "Screenshots");
+            System.IO.Directory.CreateDirectory(dir);
+            System.IO.File.WriteAllText(System.IO.Path.Combine(dir, "Valtrix_20261223_014005.png"), "from an earlier run");
+            var fromMenu = GameManager.NewScreenshotPath(at);          // the pause menu
+            var fromPhone = GameManager.NewScreenshotPath(at.AddMilliseconds(400)); // the phone, before the first is written
+            Assert.Equal(System.IO.Path.Combine(dir, "Valtrix_20261223_014005_2.png"), fromMenu);
+            Assert.Equal(System.IO.Path.Combine(dir, "Valtrix_20261223_014005_3.png"), fromPhone);
+        }
+        finally
+        {
+            Valtrix.Engine.Storage.DataPaths.Override(null);
+        }
+    }
 }
 
 public sealed class DisplaySettingsTests
@@ -244,6 +280,44 @@ public sealed class DisplaySettingsTests
         Assert.Equal(0, display.Quality);
         f.Manager.SetQuality();
         Assert.Equal(1, display.Quality);
+    }
+
+    [Fact]
+    public void DisplayChoicesComeBackAfterARestartAndDefaultsStandWithout()
+    {
+        var store = Valtrix.Engine.Storage.PreferenceStore.InMemory();
+        using (var first = new CoreFixture(store))
+        {
+            var display = new FakeDisplay();
+            first.Manager.display = display;
+            first.Step();
+            Assert.Equal(-1, display.Quality); // nothing chosen yet: the defaults stand
+            Assert.Null(display.Applied);
+            first.Manager.SetQuality();          // High -> Low
+            first.Manager.AddResolutions();
+            first.Manager.SetResolution(1);      // 1920 x 1080
+            first.Manager.SetDisplayMode();      // to full screen
+        }
+        using var second = new CoreFixture(store);
+        var again = new FakeDisplay();
+        second.Manager.display = again;
+        second.Step();
+        Assert.Equal(0, again.Quality);
+        Assert.Equal(0, GameManager.setQuality);
+        Assert.Equal((1920, 1080, true), again.Applied);
+    }
+
+    [Fact]
+    public void OnlySizesThatFitTheMonitorAreOffered()
+    {
+        var screen = new Valtrix.Engine.Rendering.ScreenSettings();
+        Assert.Equal(5, screen.Resolutions.Count); // headless: the monitor is unknown
+        screen.Monitor = new Valtrix.Engine.Rendering.Resolution(1280, 720);
+        Assert.Equal(new[] { new Valtrix.Engine.Rendering.Resolution(1280, 720) }, screen.Resolutions);
+        screen.Monitor = new Valtrix.Engine.Rendering.Resolution(1920, 1200);
+        Assert.Equal(4, screen.Resolutions.Count);
+        screen.Monitor = new Valtrix.Engine.Rendering.Resolution(1024, 600);
+        Assert.Equal(new[] { new Valtrix.Engine.Rendering.Resolution(1024, 600) }, screen.Resolutions);
     }
 
     [Fact]

@@ -96,6 +96,21 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void AnInteriorThatDoesNotMarkThePlayerIndoorsLeavesTheMarkAlone()
+    {
+        using var f = new CoreFixture();
+        var room = f.Panel("Porch");
+        var porch = f.Test.Create("Porch").AddComponent<InterriorTrigger>(t => { t.objectToShowHide = room; t.setInHouse = false; });
+        f.Step();
+        var player = f.PlayerCollider();
+        GameManager.inHouse = true; // inside a house through another door
+        porch.Object.SendMessage("OnTriggerEnter", player);
+        porch.Object.SendMessage("OnTriggerExit", player);
+        Assert.False(room.ActiveSelf);
+        Assert.True(GameManager.inHouse);
+    }
+
+    [Fact]
     public void AVideoScreenPlaysWhileThePlayerIsNear()
     {
         using var f = new CoreFixture();

@@ -250,9 +250,24 @@ public sealed class LocomotionTests : IDisposable
         weapons.SelectedWeapon = 2;
         _f.Character.weaponsCtrl = weapons;
         _f.CameraObject.Transform.Rotation = QuaternionX.Euler(0f, 120f, 0f);
-        _f.Test.RunFor(11f); // the turn factor grows with play time and saturates after ten seconds
+        _f.Test.RunFor(11f); // the turn factor grows with the time since the draw and saturates after ten seconds
         float yaw = QuaternionX.ToEuler(_f.Player.Transform.Rotation).Y;
         Assert.InRange(yaw, 119f, 121f);
+    }
+
+    [Fact]
+    public void A_weapon_drawn_late_in_the_game_turns_the_player_gradually()
+    {
+        var weapons = _f.Player!.AddComponent<StubWeapons>();
+        _f.Character.weaponsCtrl = weapons;
+        _f.CameraObject.Transform.Rotation = QuaternionX.Euler(0f, 120f, 0f);
+        _f.Test.RunFor(12f); // unarmed for a while
+        weapons.SelectedWeapon = 2;
+        _f.Test.Step();
+        float yaw = QuaternionX.ToEuler(_f.Player.Transform.Rotation).Y;
+        Assert.True(yaw < 10f || yaw > 350f, $"snapped to {yaw} on the draw");
+        _f.Test.RunFor(11f);
+        Assert.InRange(QuaternionX.ToEuler(_f.Player.Transform.Rotation).Y, 119f, 121f);
     }
 
     [Fact]
