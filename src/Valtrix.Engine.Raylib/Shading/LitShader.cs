@@ -57,12 +57,17 @@ internal sealed unsafe class LitShader : IDisposable
         }
     }
 
+    private Vector3 _sentEmission = new(float.NaN), _sentGlass = new(float.NaN);
+    private Vector4 _sentUv = new(float.NaN);
+    private float _sentHue = float.NaN;
+
+    /// <summary>Sends only what differs from the last draw with this program: a crowd of one material then costs one upload.</summary>
     public void SetMaterial(Vector3 emission, Vector4 uvTransform, float hueShift, Vector3 glass)
     {
-        Set(_emission, emission);
-        Set(_uv, uvTransform);
-        if (_hue >= 0) RL.SetShaderValue(Shader, _hue, &hueShift, ShaderUniformDataType.Float);
-        if (_glass >= 0) Set(_glass, glass);
+        if (emission != _sentEmission) { Set(_emission, emission); _sentEmission = emission; }
+        if (uvTransform != _sentUv) { Set(_uv, uvTransform); _sentUv = uvTransform; }
+        if (_hue >= 0 && hueShift != _sentHue) { RL.SetShaderValue(Shader, _hue, &hueShift, ShaderUniformDataType.Float); _sentHue = hueShift; }
+        if (_glass >= 0 && glass != _sentGlass) { Set(_glass, glass); _sentGlass = glass; }
     }
 
     /// <summary>Three rows of each bone's affine matrix, as the vertex shader reads them.</summary>

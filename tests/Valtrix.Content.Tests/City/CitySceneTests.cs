@@ -62,9 +62,12 @@ public sealed class CitySceneTests
         Assert.NotEmpty(clock.streetLights);
         w.Step();
         Assert.False(clock.streetLights[0].ActiveSelf);
+        Assert.False(RenderSettings.Of(w.World).LitWindows);
         clock.currentTimeOfDay = 0.76f;
         w.RunFor(5.1f);
         Assert.All(clock.streetLights, l => Assert.True(l.ActiveSelf));
+        // The facades' windows light with the lamps.
+        Assert.True(RenderSettings.Of(w.World).LitWindows);
     }
 
     [Fact]
