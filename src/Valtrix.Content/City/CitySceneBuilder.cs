@@ -64,7 +64,7 @@ public static class CitySceneBuilder
                 // Lane marks, poles, signals and trees: the detail that far districts drop.
                 var props = new MeshBuilder(district.Name + "_Props") { Origin = centre };
                 var buildings = new MeshBuilder(district.Name + "_Buildings") { Origin = centre, PlainUVs = true };
-                // Windows are the buildings' facade texture; lamp bulbs and their pools are one glowing mesh: three draws a district.
+                // Windows are the buildings' facade texture; lamp bulbs and their pools are one glowing mesh: four draws a district with the streets and props.
                 var glow = new MeshBuilder(district.Name + "_NightGlow") { Origin = centre };
                 var rng = new SeededRandom(city.Seed * 7919 + cz * 131 + cx);
 
