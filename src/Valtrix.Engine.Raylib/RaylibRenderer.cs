@@ -229,7 +229,10 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         int hz = (int)Math.Clamp(horizon * k, top, bottom);
         _settings.GetSkyColors(out var skyTop, out var skyHorizon, out var skyGround);
         if (hz > top) RL.DrawRectangleGradientV(x, top, w, hz - top, Convert.ToRaylib(skyTop), Convert.ToRaylib(skyHorizon));
-        if (bottom > hz) RL.DrawRectangleGradientV(x, hz, w, bottom - hz, Convert.ToRaylib(skyHorizon), Convert.ToRaylib(skyGround));
+        // Below the horizon the ground covers the view; with fog on, the clear colour (the fog's) stands in
+        // for the band wherever it does not, and the half-screen fill is saved.
+        if (bottom > hz && !(_settings.Fog && _quality.Current.Fog))
+            RL.DrawRectangleGradientV(x, hz, w, bottom - hz, Convert.ToRaylib(skyHorizon), Convert.ToRaylib(skyGround));
     }
 
     private void DrawCamera(Camera cam)
