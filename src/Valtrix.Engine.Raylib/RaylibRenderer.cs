@@ -267,26 +267,10 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.MultMatrixf(Convert.ToNative(view));
         Rlgl.EnableDepthTest();
 
-        // Opaque: batches, then the moving renderers; transparent ones after, far to near.
+        // Opaque: the moving renderers and people first (they stand nearest and hide the street behind
+        // them), then the batches near to far; transparent ones after, far to near.
         _transparent.Clear();
         _opaque.Clear();
-        for (int i = 0; i < _batches.Count; i++)
-        {
-            var b = _batches[i];
-            if ((cam.CullingMask & (1 << (b.Layer & 31))) == 0) continue;
-            if (!frustum.Intersects(b.BoundsMin, b.BoundsMax)) { CulledObjects++; continue; }
-            float d = DistanceToBox(camPos, b.BoundsMin, b.BoundsMax);
-            if (d > b.CullDistance * b.CullDistance) { CulledObjects++; continue; }
-            if (b.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (b.BoundsMin + b.BoundsMax) * 0.5f), b.Mesh, b.Material, b.World)); continue; }
-            _opaque.Add(new OpaqueDraw(d, b));
-        }
-        // Near to far: the depth test then rejects hidden pixels before they are shaded.
-        _opaque.Sort(NearFirstDraw);
-        for (int i = 0; i < _opaque.Count; i++)
-        {
-            var b = _opaque[i].Batch;
-            DrawMesh(b.Mesh, b.Material, b.World);
-        }
         var renderers = _scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -307,6 +291,24 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             r.GetWorldBounds(out var min, out var max);
             if (!frustum.Intersects(min, max)) { CulledObjects++; continue; }
             DrawSkinned(r);
+        }
+        EndSkinnedRun();
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if ((cam.CullingMask & (1 << (b.Layer & 31))) == 0) continue;
+            if (!frustum.Intersects(b.BoundsMin, b.BoundsMax)) { CulledObjects++; continue; }
+            float d = DistanceToBox(camPos, b.BoundsMin, b.BoundsMax);
+            if (d > b.CullDistance * b.CullDistance) { CulledObjects++; continue; }
+            if (b.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (b.BoundsMin + b.BoundsMax) * 0.5f), b.Mesh, b.Material, b.World)); continue; }
+            _opaque.Add(new OpaqueDraw(d, b));
+        }
+        // Near to far: the depth test then rejects hidden pixels before they are shaded.
+        _opaque.Sort(NearFirstDraw);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var b = _opaque[i].Batch;
+            DrawMesh(b.Mesh, b.Material, b.World);
         }
         if (_transparent.Count > 0)
         {
@@ -431,16 +433,61 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         return shader;
     }
 
+    /// <summary>
+    /// Skinned meshes draw with an identity model matrix, so one program, one material and one
+    /// view-projection serve a whole crowd: the first draw of a pass binds them and the rest only
+    /// send their bone palette (the generic mesh call would redo matrices, uniforms and textures
+    /// each time). Textured materials take the generic call.
+    /// </summary>
+    private LitShader? _skinnedBound;
+    private Vector4 _skinnedColour;
+
     private void DrawSkinned(SkinnedMeshRenderer r)
     {
         if (!_gpu.TryGetMesh(r.Mesh!, out var gpu)) return;
-        var shader = BindMaterial(r.Material!, skinned: true);
+        var m = r.Material!;
         int rows = Math.Min(r.Bones.Length, LitShaderSource.MaxBones) * 3;
         r.WritePalette(_palette.AsSpan(0, rows));
-        shader.SetPalette(_palette.AsSpan(0, rows));
-        RL.DrawMesh(gpu, _material, Matrix4x4.Identity);
+        if (m.MainTexture != null || gpu.VaoId == 0)
+        {
+            EndSkinnedRun();
+            var generic = BindMaterial(m, skinned: true);
+            generic.SetPalette(_palette.AsSpan(0, rows));
+            RL.DrawMesh(gpu, _material, Matrix4x4.Identity);
+        }
+        else
+        {
+            var shader = ShaderFor(m, skinned: true);
+            if (!ReferenceEquals(_skinnedBound, shader))
+            {
+                _skinnedBound = shader;
+                Rlgl.EnableShader(shader.Shader.Id);
+                int mvp = shader.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+                if (mvp >= 0) Rlgl.SetUniformMatrix(mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+                _skinnedColour = new Vector4(float.NaN);
+            }
+            var colour = new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
+            int diffuse = shader.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+            if (colour != _skinnedColour && diffuse >= 0)
+            {
+                Rlgl.SetUniform(diffuse, &colour, (int)ShaderUniformDataType.Vec4, 1);
+                _skinnedColour = colour;
+            }
+            shader.SetMaterial(Convert.Rgb(m.Emission), new Vector4(1, 1, 0, 0), m.GetFloat(EngineMaterial.HueShiftProperty), Vector3.Zero);
+            shader.SetPalette(_palette.AsSpan(0, rows));
+            Rlgl.EnableVertexArray(gpu.VaoId);
+            Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+        }
         DrawCalls++;
         Triangles += gpu.TriangleCount;
+    }
+
+    private void EndSkinnedRun()
+    {
+        if (_skinnedBound == null) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _skinnedBound = null;
     }
 
     private void DrawMesh(Valtrix.Engine.Rendering.Mesh mesh, EngineMaterial m, in Matrix4x4 world)

@@ -37,6 +37,12 @@ public static class CrowdBenchmark
         camera.Transform.Position = spawn.Position - forward * 6f + new Vector3(0, 3f, 0);
         camera.Transform.LookAt(spawn.Position + forward * 30f + new Vector3(0, 1f, 0));
         player.SetActive(false);
+        // Midday, held there: the sky and lit windows stay the same in every block.
+        if (SceneObject.FindObjectOfType<DayNightCycle>() is { } clock)
+        {
+            clock.currentTimeOfDay = 0.45f;
+            clock.timeMultiplier = 0f;
+        }
 
         var crowd = new SceneObject("BenchmarkCrowd", world);
         for (int i = 0; i < People; i++)
