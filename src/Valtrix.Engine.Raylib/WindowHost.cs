@@ -202,6 +202,7 @@ public sealed class WindowHost : IDisposable
         }
         _renderer?.Dispose();
         World.Renderer = null;
+        _input?.Dispose();
         RL.CloseWindow();
     }
 }

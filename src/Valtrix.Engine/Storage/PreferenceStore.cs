@@ -22,6 +22,8 @@ public sealed class PreferenceStore
     private readonly object _writeGate = new();
     private long _snapshots, _written, _queuedSeq;
     private bool _failing; // guarded by _writeGate
+    // The main file was damaged at load: the next write must not keep it as the backup.
+    private bool _mainDamaged; // guarded by _writeGate after load
     private byte[]? _queued;
     private bool _writerRunning;
     private Action? _writeQueued;
@@ -208,7 +210,8 @@ public sealed class PreferenceStore
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
-        if (File.Exists(path))
+        // After a damaged main file the backup already holds the last good values: keep it.
+        if (!_mainDamaged && File.Exists(path))
         {
             // The backup is replaced by rename too, so it is always a whole file.
             var bakTemp = BackupPath + ".tmp";
@@ -216,6 +219,7 @@ public sealed class PreferenceStore
             File.Move(bakTemp, BackupPath!, overwrite: true);
         }
         File.Move(temp, path, overwrite: true);
+        _mainDamaged = false;
     }
 
     private byte[] Serialize()
@@ -253,6 +257,7 @@ public sealed class PreferenceStore
         {
             DebugLog.LogWarning($"Preferences file {FilePath} {error ?? "is missing"}; restored the backup.");
             _dirty = true; // write a good main file again
+            _mainDamaged = true;
             return;
         }
         _entries.Clear();

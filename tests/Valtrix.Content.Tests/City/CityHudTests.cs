@@ -37,7 +37,7 @@ public sealed class CityHudTests
     private static Text Find(string path) => SceneObject.Find(path)!.GetComponent<Text>()!;
 
     [Fact]
-    public void TheHudShowsTheStoredMoneyPadded()
+    public void The_hud_shows_the_stored_money_padded()
     {
         var (w, _) = City();
         using var _w = w;
@@ -48,7 +48,7 @@ public sealed class CityHudTests
     }
 
     [Fact]
-    public void TheMinimapCoversTheWorldBehindIt()
+    public void The_minimap_covers_the_world_behind_it()
     {
         var (w, _) = City();
         using var _w = w;
@@ -58,7 +58,7 @@ public sealed class CityHudTests
     }
 
     [Fact]
-    public void TheResolutionChoiceShowsTheWindowsOwnSize()
+    public void The_resolution_choice_shows_the_windows_own_size()
     {
         var (w, _) = City(world => Engine.Rendering.ScreenSettings.Of(world).ApplySize(1920, 1080, false));
         using var _w = w;
@@ -67,7 +67,7 @@ public sealed class CityHudTests
     }
 
     [Fact]
-    public void EscapeOpensThePauseMenuAndClosesItAgain()
+    public void Escape_opens_the_pause_menu_and_closes_it_again()
     {
         var (w, keys) = City();
         using var _w = w;
@@ -94,7 +94,7 @@ public sealed class CityHudTests
     }
 
     [Fact]
-    public void AShrunkPauseTabKeepsItsCentre()
+    public void A_shrunk_pause_tab_keeps_its_centre()
     {
         var (w, keys) = City();
         using var _w = w;
@@ -119,7 +119,7 @@ public sealed class CityHudTests
     private static RectTransform Rect(string path) => SceneObject.Find(path)!.GetComponent<RectTransform>()!;
 
     [Fact]
-    public void AnInstantClickOnAPauseTabSwitchesIt()
+    public void An_instant_click_on_a_pause_tab_switches_it()
     {
         var (w, keys) = City();
         using var _w = w;
@@ -133,7 +133,7 @@ public sealed class CityHudTests
     }
 
     [Fact]
-    public void ThePauseTabsStandInARowOfTheirOwnAboveTheirPage()
+    public void The_pause_tabs_stand_in_a_row_of_their_own_above_their_page()
     {
         var (w, keys) = City();
         using var _w = w;
@@ -154,7 +154,7 @@ public sealed class CityHudTests
     }
 
     [Fact]
-    public void TheWebsiteButtonOpensTheAboutPageInTheBrowser()
+    public void The_website_button_opens_the_about_page_in_the_browser()
     {
         var (w, keys) = City();
         using var _w = w;
@@ -166,7 +166,7 @@ public sealed class CityHudTests
     }
 
     [Fact]
-    public void TheCheatBoxKeepsTheFocusAndAnswersEachCode()
+    public void The_cheat_box_keeps_the_focus_and_answers_each_code()
     {
         var (w, keys) = City();
         using var _w = w;
@@ -190,7 +190,7 @@ public sealed class CityHudTests
     }
 
     [Fact]
-    public void ThePhoneButtonStaysClearOfThePhoneAndPutsItAway()
+    public void The_phone_button_stays_clear_of_the_phone_and_puts_it_away()
     {
         var (w, keys) = City();
         using var _w = w;
@@ -210,7 +210,7 @@ public sealed class CityHudTests
     }
 
     [Fact]
-    public void TheCheatBoxAppliesATypedCode()
+    public void The_cheat_box_applies_a_typed_code()
     {
         var (w, keys) = City();
         using var _w = w;
@@ -231,7 +231,7 @@ public sealed class CityHudTests
     }
 
     [Fact]
-    public void TheSunMovesAndTheSkyDarkensAtNight()
+    public void The_sun_moves_and_the_sky_darkens_at_night()
     {
         var (w, _) = City();
         using var _w = w;

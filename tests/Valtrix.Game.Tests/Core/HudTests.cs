@@ -14,7 +14,7 @@ public sealed class HudTests
     private sealed class FakeVehicleCamera : Behaviour { }
 
     [Fact]
-    public void TheVehicleHudShowsExactlyWhileTheVehicleCameraIsOn()
+    public void The_vehicle_hud_shows_exactly_while_the_vehicle_camera_is_on()
     {
         using var w = new TestWorld();
         var onFoot = w.Create("OnFoot");
@@ -36,7 +36,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void TheMinimapShowsBlipsWithinRangeOfThePlayer()
+    public void The_minimap_shows_blips_within_range_of_the_player()
     {
         using var w = new TestWorld();
         SceneObject Marked(string name, Vector3 at, bool player)
@@ -60,7 +60,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void ThePlayersMarkOnTheMinimapPointsWhereThePlayerFaces()
+    public void The_players_mark_on_the_minimap_points_where_the_player_faces()
     {
         using var w = new TestWorld();
         var player = w.Create("Player");
@@ -87,7 +87,7 @@ public sealed class HudTests
     [InlineData(0.2f, new[] { 1f, 0f, 0f, 0f, 0f })]
     [InlineData(0.5f, new[] { 1f, 1f, 0.5f, 0f, 0f })]
     [InlineData(1f, new[] { 1f, 1f, 1f, 1f, 1f })]
-    public void TheWantedStarsFillOneAfterAnother(float fill, float[] stars)
+    public void The_wanted_stars_fill_one_after_another(float fill, float[] stars)
     {
         using var w = new TestWorld();
         var widgets = new GameHudWidgets
@@ -96,5 +96,22 @@ public sealed class HudTests
         };
         widgets.SetWantedFill(fill);
         Assert.Equal(stars, widgets.wantedStars.Select(s => MathF.Round(s.FillAmount, 3)).ToArray());
+    }
+
+    [Fact]
+    public void Each_copy_of_a_message_line_writes_its_own_text()
+    {
+        using var w = new TestWorld();
+        var canvas = UIFactory.CreateCanvas(w.World).Object;
+        var template = UIFactory.CreateText(canvas, "MessageText", "");
+        template.Object.AddComponent<UIMessage>(m => m.txtMessage = new TextView(template));
+        template.Object.SetActive(false);
+        var first = SceneObject.Instantiate(template.Object, canvas.Transform);
+        first.GetComponent<UIMessage>()!.Init("first");
+        var second = SceneObject.Instantiate(template.Object, canvas.Transform);
+        second.GetComponent<UIMessage>()!.Init("second");
+        Assert.Equal("first", first.GetComponent<Text>()!.Content);
+        Assert.Equal("second", second.GetComponent<Text>()!.Content);
+        Assert.Equal("", template.Content);
     }
 }
