@@ -37,9 +37,10 @@ public class SpawnViewTests
     {
         using var tmp = new Valtrix.TestKit.TempFolder();
         var full = Run(tmp, "full");
-        // 28 today: districts in view (streets, props, facades), the ground, sea and dock, the player,
-        // a shop's walls. Many more means something is drawn per object again.
-        Assert.InRange(full.Draws, 18, 40);
+        // About 32 today: districts in view (streets, props, facades), the ground, sea and dock, the
+        // player and the walkers near the spawn (one draw each), a drink machine. Far more means
+        // something is drawn per part again (a person of parts alone was 20 draws).
+        Assert.InRange(full.Draws, 18, 60);
         Assert.InRange(full.Triangles, 5_000, 60_000);
 
         var half = Run(tmp, "half", "--render-scale", "0.5");
