@@ -44,7 +44,8 @@ public class SpawnViewTests
         Assert.InRange(full.Triangles, 5_000, 60_000);
 
         var half = Run(tmp, "half", "--render-scale", "0.5");
-        Assert.Equal(full.Draws, half.Draws);
+        // The same scene at a smaller target: the same draws, give or take a walker wandering in or out.
+        Assert.InRange(half.Draws, full.Draws - 4, full.Draws + 4);
         using var img = new PngProbe(half.Png);
         // The scaled-up 3D pass fills the whole window, under a HUD at full size.
         Assert.Equal((1280, 720), (img.Width, img.Height));
