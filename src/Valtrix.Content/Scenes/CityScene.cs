@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valtrix.Content.City;
+using Valtrix.Content.Gangs;
 using Valtrix.Content.Missions;
 using Valtrix.Content.Player;
 using Valtrix.Content.Population;
@@ -32,6 +33,7 @@ public static class CityScene
         Current = city;
         NavigationWorld.For(world).Mesh = startup.Time(StartupTimes.NavigationBake, () => CityNavigation.Bake(layout));
         CityTriggerZones.Build(world, city);
+        CombatPlacements.Place(world, city);
         VendingMachines.Build(world, city);
 
         var templates = new SceneObject("Templates", world);
@@ -54,9 +56,11 @@ public static class CityScene
         });
 
         var poolObject = new SceneObject("ObjectPool", world);
-        poolObject.AddComponent<ObjectPooler>(pool => EffectTemplates.Build(world, templates.Transform, pool));
+        var pool = poolObject.AddComponent<ObjectPooler>(p => EffectTemplates.Build(world, templates.Transform, p));
+        // Before the pool's first frame, so the gangs' dropped guns are pooled with the rest.
+        GangTurf.Build(world, city, templates.Transform, pool);
 
-        var spawn = layout.PlayerSpawn;
+        var spawn = StartSpot.Resolve(layout);
         var player = PlayerBuilder.Build(world, spawn.Position, spawn.Yaw);
         AddBlip(world, player, isPlayer: true);
         foreach (var shop in city.Interiors) AddBlip(world, shop.Transform.Find("Door")!.Object, isPlayer: false);
@@ -78,8 +82,11 @@ public static class CityScene
             CityHud.Build(world, m);
         });
         CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
+        Weapons.PlayerWeapons.EquipWithHud(world, player, camera, world.Find("GameCanvas"), pool);
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
+        QuestPlacements.Build(world, city, templates.Transform, MissionScreens.Build(world.Find("GameCanvas")!));
+        GunStore.Build(world, city, world.Find("GameCanvas")!);
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
     }
 
