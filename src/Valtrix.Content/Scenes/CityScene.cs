@@ -7,6 +7,7 @@ using Valtrix.Content.Population;
 using Valtrix.Content.Shops;
 using Valtrix.Content.Templates;
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Navigation;
 using Valtrix.Engine.Rendering;
@@ -27,10 +28,11 @@ public static class CityScene
 
     public static void Build(World world)
     {
-        var layout = CityGenerator.Generate(Seed);
-        var city = CitySceneBuilder.Build(world, layout);
+        var startup = StartupTimes.Of(world);
+        var city = startup.Time(StartupTimes.SceneBuild, () => CitySceneBuilder.Build(world, CityGenerator.Generate(Seed)));
+        var layout = city.Layout;
         Current = city;
-        NavigationWorld.For(world).Mesh = CityNavigation.Bake(layout);
+        NavigationWorld.For(world).Mesh = startup.Time(StartupTimes.NavigationBake, () => CityNavigation.Bake(layout));
         CityTriggerZones.Build(world, city);
         CombatPlacements.Place(world, city);
         VendingMachines.Build(world, city);
