@@ -50,12 +50,15 @@ public static class QuestPlacements
         if (corner != null) GangQuest(world, root, templates, new Vector3(corner.Min.X + 1.5f, corner.Max.Y + 0.05f, corner.Max.Z - 1.5f));
     }
 
+    public static Vector3 DetectiveSpot(CityBlock park) => new(park.Center.X + 10f, park.Max.Y + 0.02f, park.Min.Z + 13f);
+
     private static void Detective(World world, SceneObject root, CityLayout layout, CityBlock park, MissionScreens.Built screens, MissionTarget target)
     {
         var look = HumanoidAppearance.FromSeed(808) with { Shirt = Coat, Pants = Trousers, LongSleeves = true, HairStyle = HairStyle.Cap, Height = 1.05f };
         var man = HumanoidBuilder.Build(world, "Detective", look);
         man.Transform.SetParent(root.Transform);
-        man.Transform.Position = new Vector3(park.Center.X, park.Max.Y + 0.02f, park.Min.Z + 6f);
+        // Off the park's middle, where the video screen stands, with room for the camera behind a visitor.
+        man.Transform.Position = DetectiveSpot(park);
         man.Transform.Rotation = QuaternionX.Euler(0f, 180f, 0f);
         man.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
         var zone = new SceneObject("TalkZone", world) { Layer = SceneContract.GameLayers.IgnoreRaycastIndex };

@@ -7,11 +7,13 @@ using Valtrix.Content.Population;
 using Valtrix.Content.Shops;
 using Valtrix.Content.Templates;
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Navigation;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.Scenes;
 using Valtrix.Game.Core;
+using Valtrix.Game.Services.BreakTime;
 
 namespace Valtrix.Content.Scenes;
 
@@ -26,13 +28,15 @@ public static class CityScene
 
     public static void Build(World world)
     {
-        var layout = CityGenerator.Generate(Seed);
-        var city = CitySceneBuilder.Build(world, layout);
+        var startup = StartupTimes.Of(world);
+        var city = startup.Time(StartupTimes.SceneBuild, () => CitySceneBuilder.Build(world, CityGenerator.Generate(Seed)));
+        var layout = city.Layout;
         Current = city;
-        NavigationWorld.For(world).Mesh = CityNavigation.Bake(layout);
+        NavigationWorld.For(world).Mesh = startup.Time(StartupTimes.NavigationBake, () => CityNavigation.Bake(layout));
         CityTriggerZones.Build(world, city);
         CombatPlacements.Place(world, city);
         VendingMachines.Build(world, city);
+        CityBillboards.Build(world, layout);
 
         var templates = new SceneObject("Templates", world);
         templates.SetActive(false);
@@ -85,6 +89,13 @@ public static class CityScene
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
         QuestPlacements.Build(world, city, templates.Transform, MissionScreens.Build(world.Find("GameCanvas")!));
         GunStore.Build(world, city, world.Find("GameCanvas")!);
+        var breakView = CityAppScreens.BuildBreakView(world);
+        var paySound = CityAppScreens.BuildPaySound(world);
+        new SceneObject("BreakTime", world).AddComponent<BreakTimeController>(b =>
+        {
+            b.breakView = breakView;
+            b.paySound = paySound;
+        });
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
         VehiclePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, player, camera, input);
     }
