@@ -21,7 +21,7 @@ public static class VehiclePlacements
     /// </summary>
     public static readonly (string Kind, float Along)[] Kerbside =
     {
-        ("Sedan", 11f), ("RewardCar", -8f), ("Taxi", 27f), ("Van", -17f), ("PoliceCar", 38f), ("SportsCar", -27f), ("Firetruck", -40f),
+        ("Sedan", 13f), ("RewardCar", -8f), ("Taxi", 27f), ("Van", -17f), ("PoliceCar", 38f), ("SportsCar", -27f), ("Firetruck", -40f),
     };
 
     /// <summary>Between the kerb and a parked car's side.</summary>
@@ -59,5 +59,6 @@ public static class VehiclePlacements
         var car = SceneObject.Instantiate(template, at, QuaternionX.Euler(0f, yaw, 0f));
         car.Name = template.Name;
         car.SetActive(true);
+        CarRig.MergeDraws(car);
     }
 }
