@@ -21,7 +21,7 @@ public static class VehiclePlacements
     /// </summary>
     public static readonly (string Kind, float Along)[] Kerbside =
     {
-        ("Sedan", 13f), ("RewardCar", -8f), ("Taxi", 27f), ("Van", -17f), ("PoliceCar", 38f), ("SportsCar", -27f), ("Firetruck", -40f),
+        ("Sedan", 13f), ("RewardCar", -8f), ("Taxi", -60f), ("Van", -17f), ("PoliceCar", -50f), ("SportsCar", -27f), ("Firetruck", -40f),
     };
 
     /// <summary>Between the kerb and a parked car's side.</summary>
