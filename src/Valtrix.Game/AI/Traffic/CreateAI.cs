@@ -1,5 +1,6 @@
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Navigation;
 using Valtrix.Engine.Timing;
 using Valtrix.Game.AI.Humans;
 using Valtrix.Game.Core;
@@ -29,6 +30,12 @@ public sealed class CreateAI : Behaviour
     public int randomWay;
     public static int copHelicopters;
 
+    /// <summary>From this many stars a police helicopter comes, one at a time.</summary>
+    public const float HelicopterWanted = 3f;
+    /// <summary>How far off the helicopter comes in, so it is heard before it is overhead.</summary>
+    public const float HelicopterEntryDistance = 90f;
+    public SceneObject? copHelicopterTemplate;
+
     /// <summary>Spare walkers, so spawning reuses people instead of copying them.</summary>
     public readonly HumanPool Pool = new();
 
@@ -43,6 +50,7 @@ public sealed class CreateAI : Behaviour
 
     protected override void OnUpdate()
     {
+        SendHelicopter();
         AICScript ??= AIContoller.manager;
         var manager = AICScript;
         if (manager == null || !createHumans || manager.humansTemplates.Count == 0) return;
@@ -54,6 +62,18 @@ public sealed class CreateAI : Behaviour
         var template = manager.humansTemplates[HumanTemplateIndex(GameManager.wanted, GameManager.copsOnScreen, manager.humansTemplates.Count)];
         CeateAIHuman1(template);
         humanTimer = InstantiateTime;
+    }
+
+    /// <summary>A police helicopter while the player is wanted enough and none is up yet.</summary>
+    public SceneObject? SendHelicopter()
+    {
+        if (copHelicopterTemplate == null || GameManager.wanted < HelicopterWanted || copHelicopters > 0) return null;
+        // Coming in from behind the player, over the nearest walkable ground there.
+        var at = Transform.Position - Transform.Forward * HelicopterEntryDistance;
+        if (Navigation.SamplePosition(at, out var hit, HelicopterEntryDistance, NavAreas.AllAreas)) at = hit.Position;
+        var heli = SceneObject.Instantiate(copHelicopterTemplate, at, Transform.Rotation);
+        heli.SetActive(true);
+        return heli;
     }
 
     /// <summary>
