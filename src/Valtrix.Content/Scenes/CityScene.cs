@@ -81,6 +81,7 @@ public static class CityScene
         CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
         Weapons.PlayerWeapons.EquipWithHud(world, player, camera, world.Find("GameCanvas"), pool);
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
+        Police.PolicePlacements.Place(world, city, Seed);
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
     }

@@ -169,7 +169,34 @@ public sealed partial class CopController : Behaviour
             MuckAbout();
             if (RandomNavSphere(Transform.Position, 4f, NavAreas.AllAreas, out var step)) agent.SetDestination(step);
         }
-        if (distance < BackOffDistance) Head(Transform.Position + (Transform.Position - player!.Position));
+        if (distance < BackOffDistance && BackOffPoint(out var back)) Head(back);
+    }
+
+    // Tried in turn when the way straight back is a wall: half left, half right, then sideways.
+    private static readonly float[] BackOffTurns = { 0f, 0.8f, -0.8f, 1.6f, -1.6f };
+
+    /// <summary>
+    /// A walkable point at least <see cref="BackOffDistance"/> from the player, straight away from
+    /// him if that is open ground, else turned to one side: an officer with his back to a wall
+    /// would otherwise stand on the player's toes.
+    /// </summary>
+    private bool BackOffPoint(out Vector3 point)
+    {
+        var away = Transform.Position - player!.Position;
+        away.Y = 0f;
+        away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Transform.Forward * -1f;
+        foreach (float turn in BackOffTurns)
+        {
+            var dir = Vector3.Transform(away, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
+            var goal = player.Position + dir * (BackOffDistance + 2f);
+            if (Navigation.SamplePosition(goal, out var hit, 1.5f, NavAreas.AllAreas))
+            {
+                point = hit.Position;
+                return true;
+            }
+        }
+        point = Transform.Position;
+        return false;
     }
 
     private void Peaceful(float dt)

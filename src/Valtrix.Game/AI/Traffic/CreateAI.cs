@@ -18,6 +18,7 @@ public sealed class CreateAI : Behaviour
     public const float HumanRingMax = 100f;
     public const int CivilianIndex = 0;
     public const int OfficerIndex = 3;
+    public const int OfficersWarmed = 4;
 
     public int nodeMask = -1;
     public float InstantiateTime = 2f;
@@ -46,6 +47,8 @@ public sealed class CreateAI : Behaviour
         AICScript ??= AIContoller.manager;
         if (AICScript == null || !createHumans || AICScript.humansTemplates.Count == 0) return;
         Pool.Warm(AICScript.humansTemplates[CivilianIndex], AICScript.maxHumans);
+        // A few officers ready too, so the first star does not copy a whole officer mid-chase.
+        if (AICScript.humansTemplates.Count > OfficerIndex) Pool.Warm(AICScript.humansTemplates[OfficerIndex], OfficersWarmed);
     }
 
     protected override void OnUpdate()
