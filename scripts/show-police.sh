@@ -61,28 +61,24 @@ sleep 1.2
 shot police-03-one-star-drawn
 sleep 3
 shot police-04-officer-firing
-# Turn round to the officer behind the start.
-look 640 0
-sleep 2
-shot police-05-second-officer
 # The cheat box: the most-wanted code.
 hold F10 0.1; sleep 1
-xdotool type --delay 60 SIRENSEVERYWAY; sleep 0.2; xdotool key Return; sleep 0.4
-shot police-06-cheat
+xdotool type --delay 150 SIRENSEVERYWAY; sleep 0.2; xdotool key Return; sleep 0.4
+shot police-05-cheat
 # And full health, so the player lasts long enough to see who comes.
-xdotool type --delay 60 VITALSPARKRENEW; sleep 0.2; xdotool key Return; sleep 0.4
+xdotool type --delay 150 VITALSPARKRENEW; sleep 0.2; xdotool key Return; sleep 0.4
 xdotool key Escape; sleep 1
-sleep 5
-shot police-07-five-stars
-# Look up for the helicopter.
-look 0 -60
-sleep 3
-shot police-08-helicopter
-sleep 5
-shot police-09-helicopter-overhead
-look 0 60
-sleep 12
-shot police-10-officers-arrive
+# Still facing up the avenue, looking up along it: the helicopter comes in from ahead.
+sleep 1
+shot police-06-five-stars
+look 0 -50
+for n in 07 08 09; do sleep 3; shot "police-$n-helicopter"; done
+look 0 50
+# Turn round to the officer behind the start.
+look 640 0
+sleep 8
+shot police-10-behind
+
 sleep 10
 shot police-11-later
 echo "done"

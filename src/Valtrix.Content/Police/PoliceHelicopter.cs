@@ -21,6 +21,8 @@ public static class PoliceHelicopter
     public const string Name = "PoliceHelicopter";
     public const float RotorSpan = 9.5f;
     public const float FlightSpeed = 13f;
+    /// <summary>It stops this far short of the player, so he sees it hanging over the street ahead rather than straight overhead.</summary>
+    public const float HoverStandOff = 22f;
 
     private static readonly Color Navy = new(0.1f, 0.14f, 0.32f);
     private static readonly Color White = new(0.92f, 0.93f, 0.95f);
@@ -48,7 +50,7 @@ public static class PoliceHelicopter
             a.Speed = FlightSpeed;
             a.Acceleration = 6f;
             a.AngularSpeed = 90f;
-            a.StoppingDistance = 6f;
+            a.StoppingDistance = HoverStandOff;
             a.PlacementDistance = 200f;
         });
         root.AddComponent<AudioSource>(a =>

@@ -33,7 +33,7 @@ public sealed class CreateAI : Behaviour
 
     /// <summary>From this many stars a police helicopter comes, one at a time.</summary>
     public const float HelicopterWanted = 3f;
-    /// <summary>How far off the helicopter comes in, so it is heard before it is overhead.</summary>
+    /// <summary>How far ahead of the player the helicopter comes in: heard and seen before it is overhead.</summary>
     public const float HelicopterEntryDistance = 90f;
     public SceneObject? copHelicopterTemplate;
 
@@ -71,8 +71,8 @@ public sealed class CreateAI : Behaviour
     public SceneObject? SendHelicopter()
     {
         if (copHelicopterTemplate == null || GameManager.wanted < HelicopterWanted || copHelicopters > 0) return null;
-        // Coming in from behind the player, over the nearest walkable ground there.
-        var at = Transform.Position - Transform.Forward * HelicopterEntryDistance;
+        // Coming in from where the player faces, over the nearest walkable ground there.
+        var at = Transform.Position + Transform.Forward * HelicopterEntryDistance;
         if (Navigation.SamplePosition(at, out var hit, HelicopterEntryDistance, NavAreas.AllAreas)) at = hit.Position;
         var heli = SceneObject.Instantiate(copHelicopterTemplate, at, Transform.Rotation);
         heli.SetActive(true);
