@@ -71,11 +71,11 @@ xdotool key Escape; sleep 1
 # Still facing up the avenue, looking up along it: the helicopter comes in from ahead.
 sleep 1
 shot police-06-five-stars
-look 0 -50
+look -200 -80
 for n in 07 08 09; do sleep 3; shot "police-$n-helicopter"; done
-look 0 50
-# Turn round to the officer behind the start.
-look 640 0
+look 200 80
+# Turn round: the officer behind the start and the officers the spawner sends.
+look 1280 0
 sleep 8
 shot police-10-behind
 

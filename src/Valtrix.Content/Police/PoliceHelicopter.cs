@@ -22,7 +22,7 @@ public static class PoliceHelicopter
     public const float RotorSpan = 9.5f;
     public const float FlightSpeed = 13f;
     /// <summary>It stops this far short of the player, so he sees it hanging over the street ahead rather than straight overhead.</summary>
-    public const float HoverStandOff = 22f;
+    public const float HoverStandOff = 25f;
 
     private static readonly Color Navy = new(0.1f, 0.14f, 0.32f);
     private static readonly Color White = new(0.92f, 0.93f, 0.95f);

@@ -26,7 +26,7 @@ public static class PolicePlacements
         float y = block.Max.Y + 0.05f;
         var spots = new[]
         {
-            (At: new Vector3(spawn.X + 2.2f, y, spawn.Z + 16f), Yaw: 180f),
+            (At: new Vector3(spawn.X + 1.6f, y, spawn.Z + 9f), Yaw: 180f),
             (At: new Vector3(spawn.X + 1.6f, y, spawn.Z - 9f), Yaw: 0f),
         };
         var officers = new List<CopController>();

@@ -118,6 +118,53 @@ public sealed class CopControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_seated_officer_does_nothing_until_he_is_dragged_out_and_then_comes_out_hostile()
+    {
+        var car = _p.T.Create("PoliceCar");
+        car.Transform.Position = new Vector3(12f, 0f, 0f);
+        var cop = _p.Officer(new Vector3(12f, 0.05f, 0f));
+        cop.Object.SetActive(false);
+        cop.driving = true;
+        cop.Transform.SetParent(car.Transform);
+        cop.Object.SetActive(true);
+        GameManager.shotFired = 1f;
+        _p.T.Step(3);
+        GameManager.shotFired = 0f;
+        Assert.Equal(0f, GameManager.wanted); // he heard nothing from his seat
+        Assert.Equal(0, GameManager.copsOnScreen);
+        cop.LeaveCar(draggedOut: true);
+        Assert.Null(cop.Transform.Parent);
+        Assert.Equal(1f, GameManager.wanted);
+        Assert.Equal(1, GameManager.copsOnScreen);
+        _p.T.RunFor(1f);
+        Assert.True(cop.weaponObject!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(8f, false)] // under the line even with his own step toward it
+    [InlineData(16f, true)]
+    public void Only_a_car_faster_than_ten_runs_an_officer_down_and_the_push_lands_after_his_death(float speed, bool dies)
+    {
+        var cop = _p.Officer(new Vector3(30f, 0.05f, 30f), beat: 0.5f);
+        _p.T.Step(5);
+        var car = _p.T.Create("Car");
+        car.Tag = SceneContract.GameTags.Vehicle;
+        car.Transform.Position = cop.Transform.Position + new Vector3(-3f, 0.8f, 0f);
+        car.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4f);
+        var body = car.AddComponent<Engine.Physics.Rigidbody>(b => { b.Mass = 1400f; b.UseGravity = false; });
+        body.Velocity = new Vector3(speed, 0f, 0f);
+        var ragdoll = cop.GetComponentInChildren<Characters.HumanoidRagdoll>()!;
+        var head = ragdoll.Bodies[^1];
+        var before = head.Transform.Position;
+        _p.T.Step(40);
+        Assert.Equal(dies, cop.isDead);
+        Assert.Equal(dies, ragdoll.IsRagdoll);
+        Assert.Equal(dies ? 2f : 0f, GameManager.wanted);
+        // The death stops every routine the frame after the hit; the limbs still flew.
+        if (dies) Assert.True(Vector3.Distance(before, head.Transform.Position) > 0.5f, $"limb stayed at {head.Transform.Position}");
+    }
+
+    [Fact]
     public void Hurting_an_officer_makes_the_player_wanted_and_each_officer_killed_adds_two_stars()
     {
         var a = _p.Officer(new Vector3(10f, 0.05f, 10f));

@@ -18,7 +18,7 @@ public sealed class CopHelicopterAI : Behaviour
     public const float TailRotorSpeed = 1440f;
     public const float FollowDistance = 30f;
     public const float RemoveDistance = 130f;
-    public const float DefaultHoverHeight = 18f;
+    public const float DefaultHoverHeight = 15f;
 
     public Rigidbody? myRb;
     public Transform? player;
