@@ -71,9 +71,9 @@ xdotool key Escape; sleep 1
 # Still facing up the avenue, looking up along it: the helicopter comes in from ahead.
 sleep 1
 shot police-06-five-stars
-look -200 -80
+look -50 -80
 for n in 07 08 09; do sleep 3; shot "police-$n-helicopter"; done
-look 200 80
+look 50 80
 # Turn round: the officer behind the start and the officers the spawner sends.
 look 1280 0
 sleep 8
