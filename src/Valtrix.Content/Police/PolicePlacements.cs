@@ -7,15 +7,15 @@ using Valtrix.Game.AI.Police;
 namespace Valtrix.Content.Police;
 
 /// <summary>
-/// Two officers on their beat by the player's start: one a few steps up the sidewalk past the
-/// first pickups, one just behind the start. A new player meets them within seconds, and a shot
-/// fired near them brings them on him.
+/// Two officers on their beat by the player's start: one up the sidewalk past the
+/// first pickups, one just behind the start, both clear of where a cheat car lands in front of
+/// the player. A new player meets them within seconds, and a shot fired near them brings them on him.
 /// </summary>
 public static class PolicePlacements
 {
     public const string RootName = "PoliceBeat";
     /// <summary>How far an officer on a beat strolls from his spot.</summary>
-    public const float BeatRadius = 12f;
+    public const float BeatRadius = 8f;
 
     public static IReadOnlyList<CopController> Place(World world, CityObjects city, int seed)
     {
@@ -26,7 +26,7 @@ public static class PolicePlacements
         float y = block.Max.Y + 0.05f;
         var spots = new[]
         {
-            (At: new Vector3(spawn.X + 1.6f, y, spawn.Z + 9f), Yaw: 180f),
+            (At: new Vector3(spawn.X + 1.6f, y, spawn.Z + 26f), Yaw: 180f),
             (At: new Vector3(spawn.X + 1.6f, y, spawn.Z - 9f), Yaw: 0f),
         };
         var officers = new List<CopController>();

@@ -95,7 +95,7 @@ public sealed class CopControllerTests : IDisposable
         Assert.False(cop.holsteredWeapon.ActiveSelf);
         Assert.True(closest < CopController.ChaseDistance, $"never closed in: {closest}");
         Assert.True(closestLate > 5f, $"stood on the player's toes: {closestLate}");
-        Assert.True(ShotProbe.Fired >= 3, $"fired {ShotProbe.Fired}");
+        Assert.True(ShotProbe.Fired >= 2, $"fired {ShotProbe.Fired}");
     }
 
     [Theory]

@@ -67,6 +67,7 @@ public sealed partial class CopController : Behaviour
     [NonSerialized] private bool _onScreen;
     [NonSerialized] private bool _limp;
     [NonSerialized] private bool _removed;
+    [NonSerialized] private bool _started;
 
     public ThirdPersonCharacter? character => _character;
     public Animator? animator => _animator;
@@ -78,6 +79,10 @@ public sealed partial class CopController : Behaviour
         player ??= SceneObject.FindWithTag(SceneContract.GameTags.Player)?.Transform;
         startPos = Transform.Position;
         NextActionTimer = GameRandom.Range(1f, 8f);
+        // Counted from the first frame on: the game state zeroes the count when the scene starts,
+        // after officers placed with the scene were enabled.
+        _started = true;
+        if (!driving) PoliceCount.CopIn(ref _onScreen);
     }
 
     protected override void OnEnable()
@@ -93,7 +98,7 @@ public sealed partial class CopController : Behaviour
         if (m_Capsule != null) m_Capsule.Enabled = true;
         Tag = SceneContract.GameTags.Enemy;
         startPos = Transform.Position;
-        if (!driving) PoliceCount.CopIn(ref _onScreen);
+        if (_started && !driving) PoliceCount.CopIn(ref _onScreen);
     }
 
     protected override void OnDisable() => PoliceCount.CopOut(ref _onScreen);
