@@ -41,7 +41,8 @@ public sealed partial class CopController : Behaviour
     public CapsuleCollider? m_Capsule;
     public Rigidbody? rb;
     public WaitForSeconds longWait = new(6f);
-    public WaitForSeconds shortWait = new(0.6f);
+    /// <summary>Seconds between raising the gun and the shot.</summary>
+    public float shortWait = 0.6f;
     public bool driving;
     public Vector3 newPos;
     public Vector3 startPos;
@@ -68,6 +69,7 @@ public sealed partial class CopController : Behaviour
     [NonSerialized] private bool _limp;
     [NonSerialized] private bool _removed;
     [NonSerialized] private bool _started;
+    [NonSerialized] private float _aimLeft = -1f;
 
     public ThirdPersonCharacter? character => _character;
     public Animator? animator => _animator;
@@ -91,6 +93,7 @@ public sealed partial class CopController : Behaviour
         hurtTimer = 0f;
         health = startHealth;
         isDead = false;
+        _aimLeft = -1f;
         NextActionTimer = GameRandom.Range(1f, 8f);
         if (!driving) Transform.SetParent(null);
         FindParts();
@@ -135,6 +138,7 @@ public sealed partial class CopController : Behaviour
             return;
         }
         if (health <= 0f && !isDead) Die();
+        AimAndFire(dt);
         if (agent == null || !agent.IsActiveAndEnabled || isDead || driving) return;
         if (playerRoot != null) playerRoot.LocalPosition = Vector3.Zero;
 
@@ -164,7 +168,7 @@ public sealed partial class CopController : Behaviour
             if (shootTimer <= 0f)
             {
                 shootTimer = GameRandom.Range(1f, 4f);
-                StartRoutine(Attacking());
+                Attacking();
             }
         }
         if (NextActionTimer <= 0f && shootTimer > 1f)
@@ -257,11 +261,17 @@ public sealed partial class CopController : Behaviour
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, QuaternionX.LookRotation(Vector3.Normalize(to)), Math.Clamp(8f * Time.DeltaTime, 0f, 1f));
     }
 
-    /// <summary>The shot: a moment to aim, then a pooled projectile at the player.</summary>
-    public IEnumerator Attacking()
+    /// <summary>
+    /// The shot: a moment to aim, then a pooled projectile at the player. A countdown rather than
+    /// a routine, so a firefight allocates nothing per shot.
+    /// </summary>
+    public void Attacking() => _aimLeft = shortWait;
+
+    private void AimAndFire(float dt)
     {
-        yield return shortWait;
-        if (isDead || player == null) yield break;
+        if (_aimLeft < 0f || (_aimLeft -= dt) >= 0f) return;
+        _aimLeft = -1f;
+        if (isDead || player == null) return;
         var muzzle = weaponObject?.Transform.Position ?? Transform.Position + Vector3.UnitY * 1.4f;
         if (NpcShot.Fire(Transform, muzzle, NpcShot.AimPoint(player.Position), gunDamage, gunAudio)) _animator?.SetTrigger("Shoot");
     }
@@ -328,6 +338,7 @@ public sealed partial class CopController : Behaviour
             _animator.SetBool("Aiming", false);
         }
         StopAllRoutines();
+        _aimLeft = -1f;
         if (agent != null)
         {
             agent.IsStopped = true;

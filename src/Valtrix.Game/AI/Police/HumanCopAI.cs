@@ -32,10 +32,12 @@ public sealed class HumanCopAI : HumnaAI
     public float wanderRadius = 20f;
     public bool isTarget;
     public float timeCount;
-    public readonly WaitForSeconds shortWait = new(0.6f);
+    /// <summary>Seconds between raising the gun and the shot.</summary>
+    public float shortWait = 0.6f;
 
     [NonSerialized] private bool _onScreen;
     [NonSerialized] private AudioSource? _gunSound;
+    [NonSerialized] private float _aimLeft = -1f;
 
     protected override void OnEnable()
     {
@@ -43,6 +45,7 @@ public sealed class HumanCopAI : HumnaAI
         velocityScale = 2f;
         isTarget = false;
         timeCount = 0f;
+        _aimLeft = -1f;
         ShowGun(false);
         PoliceCount.CopIn(ref _onScreen);
     }
@@ -76,9 +79,11 @@ public sealed class HumanCopAI : HumnaAI
             }
         }
         Upkeep();
+        AimAndFire(Time.DeltaTime);
         if (health <= 0f && !isDead)
         {
             Die(reportKill: false);
+            _aimLeft = -1f;
             ShowGun(false);
             holsteredWeapon?.SetActive(false);
         }
@@ -134,15 +139,22 @@ public sealed class HumanCopAI : HumnaAI
         if (timeCount > ShotInterval)
         {
             timeCount = 0f;
-            StartRoutine(Attacking());
+            Attacking();
         }
     }
 
-    public IEnumerator Attacking()
+    /// <summary>Stands and takes aim; the shot follows <see cref="shortWait"/> later (a countdown, not a routine: nothing allocated per shot).</summary>
+    public void Attacking()
     {
         Stand();
-        yield return shortWait;
-        if (isDead || player == null) yield break;
+        _aimLeft = shortWait;
+    }
+
+    private void AimAndFire(float dt)
+    {
+        if (_aimLeft < 0f || (_aimLeft -= dt) >= 0f) return;
+        _aimLeft = -1f;
+        if (isDead || player == null) return;
         var muzzle = weaponObj?.Transform.Position ?? Transform.Position + Vector3.UnitY * 1.4f;
         if (NpcShot.Fire(Transform, muzzle, NpcShot.AimPoint(player.Position), damage, _gunSound)) animator?.SetTrigger("Shoot");
     }
