@@ -1,7 +1,7 @@
 using System.Numerics;
 using Valtrix.Content.Characters;
 using Valtrix.Content.Gangs;
-using Valtrix.Content.Player;
+using Valtrix.Content.Population;
 using Valtrix.Content.Weapons;
 using Valtrix.Engine.Animation;
 using Valtrix.Engine.Audio;
@@ -64,20 +64,7 @@ public static class OfficerTemplates
     /// <summary>The sidewalk officer the spawner sends while the player is wanted.</summary>
     public static SceneObject BuildSpawned(World world, Transform parent, int seed)
     {
-        var root = new SceneObject(SpawnedName, world)
-        {
-            Tag = SceneContract.GameTags.Enemy,
-            Layer = SceneContract.GameLayers.HumanIndex,
-        };
-        root.Transform.SetParent(parent, worldPositionStays: false);
-        root.AddComponent<CharacterActor>();
-        root.AddComponent<NavAgent>(a =>
-        {
-            a.PathOnly = true;
-            a.Speed = WalkSpeed;
-            a.StoppingDistance = 0.5f;
-        });
-        root.AddComponent<AudioSource>(a => { a.SpatialBlend = 1f; a.MaxDistance = 35f; a.Volume = 0.8f; });
+        var root = PedestrianTemplates.WalkerRoot(world, SpawnedName, parent, WalkSpeed);
         var (model, animator, drawn, holstered) = Body(world, "Look_0", seed);
         model.Transform.SetParent(root.Transform, worldPositionStays: false);
         model.Layer = SceneContract.GameLayers.HumanIndex;
@@ -99,26 +86,10 @@ public static class OfficerTemplates
     public static CopController BuildOnFoot(World world, Transform parent, int seed, Vector3 at, float yaw, float patrolRadius)
     {
         var (person, _, drawn, holstered) = Body(world, FootName, seed);
-        person.Tag = SceneContract.GameTags.Enemy;
-        person.Layer = SceneContract.GameLayers.HumanIndex;
         person.Transform.SetParent(parent, worldPositionStays: false);
         person.Transform.Position = at;
         person.Transform.Rotation = Engine.Mathematics.QuaternionX.Euler(0f, yaw, 0f);
-        person.AddComponent<CapsuleCollider>(c =>
-        {
-            c.Height = PlayerBuilder.CapsuleHeight;
-            c.Radius = PlayerBuilder.CapsuleRadius;
-            c.Center = new Vector3(0f, PlayerBuilder.CapsuleHeight * 0.5f, 0f);
-            c.Friction = 0f;
-        });
-        person.AddComponent<Rigidbody>(rb =>
-        {
-            rb.Mass = PlayerBuilder.Mass;
-            rb.Constraints = RigidbodyConstraints.FreezeRotation;
-        });
-        person.AddComponent<ThirdPersonCharacter>(c => c.m_GroundCheckDistance = PlayerBuilder.GroundCheckDistance);
-        person.AddComponent<NavAgent>(a => { a.PathOnly = true; a.Speed = 1f; a.StoppingDistance = 0.8f; });
-        person.AddComponent<AudioSource>(a => { a.SpatialBlend = 1f; a.MaxDistance = 35f; a.Volume = 0.8f; });
+        PedestrianTemplates.AddMotorBody(person, 1f);
         return person.AddComponent<CopController>(c =>
         {
             c.weaponObject = drawn;
