@@ -3,6 +3,7 @@ using System.Text.Json;
 using Valtrix.Ads.Attribution;
 using Valtrix.Ads.Config;
 using Valtrix.Ads.Debugging;
+using Valtrix.Ads.Native;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Hosting;
@@ -46,11 +47,14 @@ public sealed partial class AdsManager : Behaviour
     /// <summary>Set by a mediation when a network reports the reward earned (possibly off the main thread).</summary>
     [NonSerialized] public volatile bool isGetReward;
     [NonSerialized] public Action? rwAction;
+    /// <summary>The reward callback of the request whose ad is on screen: its reward is its own.</summary>
+    [NonSerialized] public Action? shownRwAction;
+    [NonSerialized] private bool _rewardBound;
     [NonSerialized] public string lastVersion = "";
 
-    private static AdsManager? _ins;
+    private static readonly InstanceSlot<AdsManager> Slot = new();
     public static float playTime;
-    public static readonly AdsCallbackQueue AdsThreadCallback = new();
+    public static readonly MainThreadQueue AdsThreadCallback = new();
     public static string LastInterstitialPos = "";
     public static string LastRewardedPos = "";
     public static EOAAction OpenAdAction = EOAAction.NONE;
@@ -74,7 +78,7 @@ public sealed partial class AdsManager : Behaviour
         set => _ignoreReward = value && AdsDebugMode.IsDebugBuild;
     }
 
-    public static AdsManager? Ins => _ins != null && !_ins.IsDestroyed ? _ins : null;
+    public static AdsManager? Ins => Slot.Current;
     public static AdsCore? AdsCoreIns => Ins?.adsCoreIns.IsAlive() == true ? Ins.adsCoreIns : null;
     public static StructAdsConfig AdsConfig => Ins?.adsConfig ?? DefaultConfig;
     public static NetworkInfor NetInfor => Ins?.netInfor ?? DefaultNetwork;
@@ -87,13 +91,7 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (Ins != null && Ins != this)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        _ins = this;
-        SceneObject.DontDestroyOnLoad(Object);
+        if (!Slot.Claim(this, destroyIfTaken: true, persist: true)) return;
         ResetProcessState();
         // The documents arrive a few seconds in; their first parse would otherwise stall that frame.
         var builtIn = NetConfigsSO.Instance;
@@ -117,7 +115,7 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_ins == this) _ins = null;
+        Slot.Release(this);
     }
 
     protected override void OnStart()
@@ -125,7 +123,8 @@ public sealed partial class AdsManager : Behaviour
         var prefs = Object.World.Preferences;
         lastVersion = prefs.GetString(LastVersionKey, Application.Version);
         prefs.SetString(LastVersionKey, Application.Version);
-        DebugLog.Enabled = AdsDebugMode.IsOn;
+        // Debug mode switches the log on; outside it the engine's policy stands (warnings and errors kept).
+        if (AdsDebugMode.IsOn) DebugLog.Enabled = true;
         StartRoutine(PlayTimeClock());
         StartRoutine(UpdateReport());
     }
@@ -158,17 +157,25 @@ public sealed partial class AdsManager : Behaviour
     {
         if (isGetReward)
         {
-            var action = rwAction;
             isGetReward = false;
-            rwAction = null;
+            Action? action;
+            if (_rewardBound)
+            {
+                // A request made while the ad was up keeps waiting for an ad of its own.
+                action = shownRwAction;
+                _rewardBound = false;
+                shownRwAction = null;
+                if (rwAction == action) rwAction = null;
+            }
+            else
+            {
+                action = rwAction;
+                rwAction = null;
+            }
             action?.Invoke();
         }
         // One queued callback per frame keeps a burst of network callbacks from stalling a frame.
-        if (AdsThreadCallback.TryDequeue(out var callback))
-        {
-            try { callback!(); }
-            catch (Exception e) { DebugLog.LogError("Ads callback failed: " + e); }
-        }
+        AdsThreadCallback.RunOne();
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -337,6 +344,18 @@ public sealed partial class AdsManager : Behaviour
 
     public static bool IsRewardedReady() => AdsCoreIns?.IsRewardedReady() == true;
 
+    /// <summary>
+    /// Called by a mediation level as it shows a rewarded ad: the pending request owns that ad's
+    /// reward, even if another request replaces the pending callback before the reward arrives.
+    /// </summary>
+    public static void BindRewardToShownAd()
+    {
+        var m = Ins;
+        if (m == null) return;
+        m.shownRwAction = m.rwAction;
+        m._rewardBound = true;
+    }
+
     // Banner, app-open, native.
 
     public static void ShowBanner()
@@ -395,7 +414,7 @@ public sealed partial class AdsManager : Behaviour
     // Queue and counters.
 
     /// <summary>The only way a network callback reaches the library: safe from any thread, run later on the main thread.</summary>
-    public static void AdsEnqueueCallback(Action? callback) => AdsThreadCallback.Enqueue(callback);
+    public static void AdsEnqueueCallback(Action? callback) => AdsThreadCallback.Post(callback);
 
     public static int GetInterstitialCount => Preferences.GetInt(InterstitialCountKey);
     public static int GetRewardCount => Preferences.GetInt(RewardCountKey);

@@ -10,21 +10,21 @@ namespace Valtrix.Content.City;
 /// <summary>
 /// Where the combat content stands: a first cluster a few steps up the sidewalk from the player's
 /// start (pistol ammunition, a hydrant, crates, a bin and a barrel, health and cash, then one pickup
-/// for every other weapon), and loose props along the kerbs of the blocks around it, balls and
-/// benches in the parks. Deterministic from the city's seed.
+/// for every other weapon), and loose props along the kerbs of the blocks next to it, a ball and
+/// a bench in a park among them. Deterministic from the city's seed.
 /// </summary>
 public static class CombatPlacements
 {
     public const string RootName = "CombatProps";
-    /// <summary>Blocks this far (in blocks) from the start get street props; farther ones stay bare to keep draws down.</summary>
+    /// <summary>Blocks this many roads from the start get street props; farther ones stay bare to keep draws down.</summary>
     public const int PropBlockReach = 1;
     public const float KerbInset = 0.55f;
 
     public static SceneObject Place(World world, CityObjects city)
     {
         var layout = city.Layout;
+        // Beside the city's root, not under it: these move, the city's merged meshes do not.
         var root = new SceneObject(RootName, world);
-        root.Transform.SetParent(city.Root.Transform);
         var spawn = layout.PlayerSpawn;
         var s = layout.Settings;
         var start = layout.Blocks.First(b => Contains(b, spawn.Position));
@@ -52,7 +52,8 @@ public static class CombatPlacements
         var rng = new SeededRandom(layout.Seed * 31 + 7);
         foreach (var block in layout.Blocks)
         {
-            if (Math.Abs(block.I - start.I) > PropBlockReach || Math.Abs(block.J - start.J) > PropBlockReach) continue;
+            // The start's block and the four across the roads from it: each prop is a draw of its own.
+            if (Math.Abs(block.I - start.I) + Math.Abs(block.J - start.J) > PropBlockReach) continue;
             if (block.Kind == BlockKind.Park)
             {
                 PropTemplates.Build(world, PropTemplates.Kind.Ball, block.Center with { Y = block.Max.Y } + new Vector3(3f, 0f, 2f), 0f, root.Transform);
@@ -76,10 +77,9 @@ public static class CombatPlacements
         {
             var a = corners[side];
             var b = corners[(side + 1) % 4];
-            // Two spots a side, kept clear of the corners (crossings) and the lamp posts between.
-            for (int k = 1; k <= 2; k++)
+            // One spot a side, clear of the corners (crossings) and of the lamp posts.
             {
-                var p = Vector3.Lerp(a, b, k / 3f + 0.06f);
+                var p = Vector3.Lerp(a, b, 1f / 3f + 0.06f);
                 if (skipNear is { } near && Vector3.Distance(p, near) < 45f) continue;
                 var kind = rng.Range(0, 4) switch
                 {

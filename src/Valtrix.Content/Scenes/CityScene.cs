@@ -7,6 +7,7 @@ using Valtrix.Content.Population;
 using Valtrix.Content.Shops;
 using Valtrix.Content.Templates;
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Navigation;
 using Valtrix.Engine.Rendering;
@@ -26,11 +27,13 @@ public static class CityScene
 
     public static void Build(World world)
     {
-        var layout = CityGenerator.Generate(Seed);
-        var city = CitySceneBuilder.Build(world, layout);
+        var startup = StartupTimes.Of(world);
+        var city = startup.Time(StartupTimes.SceneBuild, () => CitySceneBuilder.Build(world, CityGenerator.Generate(Seed)));
+        var layout = city.Layout;
         Current = city;
-        NavigationWorld.For(world).Mesh = CityNavigation.Bake(layout);
+        NavigationWorld.For(world).Mesh = startup.Time(StartupTimes.NavigationBake, () => CityNavigation.Bake(layout));
         CityTriggerZones.Build(world, city);
+        CombatPlacements.Place(world, city);
         VendingMachines.Build(world, city);
 
         var templates = new SceneObject("Templates", world);
@@ -83,6 +86,8 @@ public static class CityScene
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
         Police.PolicePlacements.Place(world, city, Seed);
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
+        QuestPlacements.Build(world, city, templates.Transform, MissionScreens.Build(world.Find("GameCanvas")!));
+        GunStore.Build(world, city, world.Find("GameCanvas")!);
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
     }
 

@@ -117,8 +117,8 @@ public static class CombatHud
             dots[j] = Dot(ring, "Dot" + j, new Vector2(MathF.Cos(a), MathF.Sin(a)) * corner);
         }
 
-        var name = UIFactory.CreateText(centreLabels, "Name", "Fists", 24);
-        name.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(170f, 40f), new Vector2(0.5f, 0f));
+        var name = UIFactory.CreateText(centreLabels, "Name", "Fists", 22);
+        name.RectTransform.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(230f, 40f), new Vector2(0.5f, 0f));
         name.Bold = true;
         name.Shadow = 2f;
         centreLabels.AddComponent<NameDisplay>(n => n._text = name);

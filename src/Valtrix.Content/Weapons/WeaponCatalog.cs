@@ -161,13 +161,20 @@ public static class WeaponCatalog
         B(0.015f, 0.02f, -0.008f, 0.03f, 0.075f, 0.008f, Light),     // lever
     };
 
-    /// <summary>Wraps on the knuckles: what the fists show in the hand and on the HUD.</summary>
+    private static readonly Color Skin = new(0.86f, 0.66f, 0.52f);
+    private static readonly Color SkinShade = new(0.7f, 0.5f, 0.38f);
+    private static readonly Color Wrap = new(0.93f, 0.93f, 0.9f);
+
+    /// <summary>A clenched fist seen from the front, for the HUD and the wheel: four fingers, the thumb across, a wrap at the wrist.</summary>
     public static ModelBox[] FistBoxes => new[]
     {
-        B(-0.045f, -0.05f, -0.03f, 0.045f, 0.05f, 0.035f, new Color(0.84f, 0.64f, 0.5f)),
-        B(-0.048f, 0.02f, -0.034f, 0.048f, 0.045f, 0.04f, new Color(0.9f, 0.9f, 0.88f)),
-        B(-0.048f, -0.03f, -0.034f, 0.048f, -0.005f, 0.04f, new Color(0.9f, 0.9f, 0.88f)),
-        B(0.03f, -0.05f, 0.0f, 0.06f, 0.0f, 0.03f, new Color(0.84f, 0.64f, 0.5f)),
+        B(-0.048f, -0.06f, 0f, 0.048f, 0.02f, 0.03f, SkinShade),
+        B(-0.046f, 0.0f, 0.03f, -0.024f, 0.05f, 0.05f, Skin),
+        B(-0.023f, 0.0f, 0.03f, -0.001f, 0.054f, 0.05f, SkinShade),
+        B(0.0f, 0.0f, 0.03f, 0.022f, 0.052f, 0.05f, Skin),
+        B(0.023f, 0.0f, 0.03f, 0.045f, 0.046f, 0.05f, SkinShade),
+        B(-0.05f, -0.03f, 0.05f, 0.012f, -0.004f, 0.065f, Skin),
+        B(-0.046f, -0.085f, 0f, 0.046f, -0.06f, 0.03f, Wrap),
     };
 
     /// <summary>Slots 1 to 7 in order.</summary>

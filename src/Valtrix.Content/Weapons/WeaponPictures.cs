@@ -38,7 +38,7 @@ public static class WeaponPictures
         float ox = (Width - (u1 - u0) * scale) * 0.5f, oy = (Height - (v1 - v0) * scale) * 0.5f;
         var mask = new bool[Width * Height];
         // Back boxes first, so nearer parts cover them.
-        foreach (var b in boxes.OrderBy(b => front ? -b.Max.Z : b.Min.X))
+        foreach (var b in boxes.OrderBy(b => front ? b.Max.Z : b.Min.X))
         {
             var (a0, a1) = Horizontal(b, front);
             int x0 = (int)MathF.Floor(ox + (a0 - u0) * scale), x1 = (int)MathF.Ceiling(ox + (a1 - u0) * scale);

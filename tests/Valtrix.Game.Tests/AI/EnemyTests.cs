@@ -92,10 +92,15 @@ public sealed class EnemyTests : IDisposable
     {
         var thug = Thug(new Vector3(30f, 0.05f, 30f), group: new ThugGroup());
         _f.T.Step(5);
+        // Standing still: a thug strolling into the car's side can step up onto it before they touch.
+        thug.StopAllRoutines();
+        thug.state = EnemyState.IDLE;
+        thug.actor!.Velocity = Vector3.Zero;
+        _f.T.Step();
         var car = _f.T.Create("Car");
         car.Tag = SceneContract.GameTags.Vehicle;
-        car.Transform.Position = thug.actor!.Position + new Vector3(-3f, 0.8f, 0f);
-        car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4f); // wide enough for a thug strolling sideways
+        car.Transform.Position = thug.actor!.Position + new Vector3(-4f, 0.8f, 0f);
+        car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 1.8f);
         var body = car.AddComponent<Rigidbody>(b => { b.Mass = 1400f; b.UseGravity = false; });
         body.Velocity = new Vector3(speed, 0f, 0f);
         _f.T.Step(40);

@@ -153,7 +153,7 @@ public sealed class CopControllerTests : IDisposable
         car.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4f);
         var body = car.AddComponent<Engine.Physics.Rigidbody>(b => { b.Mass = 1400f; b.UseGravity = false; });
         body.Velocity = new Vector3(speed, 0f, 0f);
-        var ragdoll = cop.GetComponentInChildren<Characters.HumanoidRagdoll>()!;
+        var ragdoll = cop.GetComponentInChildren<Valtrix.Game.Characters.HumanoidRagdoll>()!;
         var head = ragdoll.Bodies[^1];
         var before = head.Transform.Position;
         _p.T.Step(40);

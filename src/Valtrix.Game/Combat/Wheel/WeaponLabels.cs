@@ -13,14 +13,15 @@ public sealed class AmmoDisplay : Behaviour
     public bool displayCurrentWeaponAmmo = true;
     public Weapon? m_Weapon;
 
-    [NonSerialized] private WaitForSeconds? _wait;
+    [NonSerialized] private WaitForSecondsRealtime? _wait;
 
     protected override void OnEnable() => StartRoutine(ShowSoon());
 
-    // The entry reads its numbers when it is enabled too: wait for that.
+    // The entry reads its numbers when it is enabled too: wait for that. Real time: the wheel
+    // that shows it stops game time.
     private IEnumerator ShowSoon()
     {
-        yield return _wait ??= new WaitForSeconds(0.001f);
+        yield return _wait ??= new WaitForSecondsRealtime(0.001f);
         var w = displayCurrentWeaponAmmo ? WeaponSwitcher.instance?.CurrentWeapon ?? m_Weapon : m_Weapon;
         if (_text == null || w == null) yield break;
         _text.Content = w.AmmoInUse.ToString(CultureInfo.InvariantCulture) + "/" + w.Ammo.ToString(CultureInfo.InvariantCulture);
