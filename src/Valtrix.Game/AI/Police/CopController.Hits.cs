@@ -39,13 +39,9 @@ public sealed partial class CopController
     {
         if (_limp) return;
         health = 0f;
-        if (rb != null) rb.IsKinematic = true;
-        if (m_Capsule != null) m_Capsule.IsTrigger = true;
-        if (_animator != null) _animator.Enabled = false;
-        if (_character != null) _character.Enabled = false;
-        DisableRagdoll(true, direction, power);
-        if (withSound && deathSoundClips.Count > 0)
-            GetComponent<AudioSource>()?.PlayOneShot(deathSoundClips[GameRandom.Range(0, deathSoundClips.Count)]);
+        _limp = true;
+        PersonHits.GoLimp(rb, m_Capsule, _animator, _character, GetComponentInChildren<HumanoidRagdoll>(), direction, power);
+        if (withSound) PersonHits.Cry(this, deathSoundClips);
     }
 
     /// <summary>Limp with a push along <paramref name="dir"/>; the push is applied at once, so the death's stop of routines cannot lose it.</summary>
