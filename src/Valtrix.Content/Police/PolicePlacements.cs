@@ -26,7 +26,7 @@ public static class PolicePlacements
         float y = block.Max.Y + 0.05f;
         var spots = new[]
         {
-            (At: new Vector3(spawn.X + 1.6f, y, spawn.Z + 26f), Yaw: 180f),
+            (At: new Vector3(spawn.X - 0.8f, y, spawn.Z + 22f), Yaw: 180f),
             (At: new Vector3(spawn.X + 1.6f, y, spawn.Z - 9f), Yaw: 0f),
         };
         var officers = new List<CopController>();
