@@ -86,8 +86,12 @@ public static class CityScene
         var input = CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
         Weapons.PlayerWeapons.EquipWithHud(world, player, camera, world.Find("GameCanvas"), pool);
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
+        Police.PolicePlacements.Place(world, city, Seed);
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
-        QuestPlacements.Build(world, city, templates.Transform, MissionScreens.Build(world.Find("GameCanvas")!));
+        var jobScreens = MissionScreens.Build(world.Find("GameCanvas")!);
+        // A finished job's popup asks for a rating once, with the pause menu's own prompt.
+        jobScreens.Reward.rateView = world.Find("RateCanvas")?.Transform.Find("RateView")?.Object;
+        QuestPlacements.Build(world, city, templates.Transform, jobScreens);
         GunStore.Build(world, city, world.Find("GameCanvas")!);
         var breakView = CityAppScreens.BuildBreakView(world);
         var paySound = CityAppScreens.BuildPaySound(world);
