@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Valtrix.Engine.Audio;
 using Valtrix.Engine.Diagnostics;
@@ -57,7 +58,8 @@ public sealed class WindowHost : IDisposable
         screen.ApplySize(RL.GetScreenWidth(), RL.GetScreenHeight(), false);
 
         var input = InputSystem.Of(World);
-        input.Backend = new RaylibInputBackend();
+        IInputBackend devices = new RaylibInputBackend();
+        input.Backend = _options.WrapInput?.Invoke(devices) ?? devices;
         _renderer = new RaylibRenderer(World);
         if (_options.ProfilePath != null)
         {
@@ -84,7 +86,17 @@ public sealed class WindowHost : IDisposable
         Open();
         int limit = _options.Frames ?? int.MaxValue;
         var watch = new Stopwatch();
-        while (FramesRun < limit && !World.QuitRequested && !RL.WindowShouldClose())
+        // A polite stop (kill, Ctrl+C) closes like the window's close button: the frame ends,
+        // preferences are saved and a recording is finished, instead of the process dying mid-write.
+        bool stopAsked = false;
+        void AskStop(PosixSignalContext c)
+        {
+            c.Cancel = true;
+            Volatile.Write(ref stopAsked, true);
+        }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskStop);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskStop);
+        while (FramesRun < limit && !World.QuitRequested && !RL.WindowShouldClose() && !Volatile.Read(ref stopAsked))
         {
             ApplyFrameRate();
             if (FramesRun == limit - 1 && _options.ScreenshotPath != null)
@@ -92,6 +104,7 @@ public sealed class WindowHost : IDisposable
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             if (Profile != null) { Profile.Attach(World); Profile.BeginFrame(); }
+            _options.BeforeFrame?.Invoke();
             World.RunFrame();
             Profile?.EndFrame();
             // With a frame-rate target the pacing wait is inside the swap and counts here; measure unthrottled.

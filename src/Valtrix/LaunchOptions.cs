@@ -13,6 +13,8 @@ public sealed record LaunchOptions
     public bool Benchmark { get; init; }
     public string? DataDir { get; init; }
     public bool ShowHelp { get; init; }
+    public string? RecordPath { get; init; }
+    public string? ReplayPath { get; init; }
 
     public const string Usage = """
         Usage: Valtrix [options]
@@ -23,6 +25,9 @@ public sealed record LaunchOptions
           --seed N            seed the city and the random generator
           --benchmark         drive a fixed route and print frame times
           --data-dir PATH     keep preferences and logs in this folder
+          --record FILE       write the seed, options and every input event to FILE
+          --replay FILE       run FILE's recording again (add --headless for no window)
+                              and print the final state hash
           --help              show this text
         """;
 
@@ -48,10 +53,14 @@ public sealed record LaunchOptions
                 "--seed" => o with { Seed = NextInt() },
                 "--benchmark" => o with { Benchmark = true },
                 "--data-dir" => o with { DataDir = Next() },
+                "--record" => o with { RecordPath = Next() },
+                "--replay" => o with { ReplayPath = Next() },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'."),
             };
         }
+        if (o.RecordPath != null && o.ReplayPath != null) throw new ArgumentException("--record and --replay cannot be used together.");
+        if (o.Benchmark && (o.RecordPath != null || o.ReplayPath != null)) throw new ArgumentException("--benchmark drives its own route; it cannot be recorded or replayed.");
         return o;
     }
 }
