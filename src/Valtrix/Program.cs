@@ -2,6 +2,7 @@ using Valtrix;
 using Valtrix.Ads.Manager;
 using Valtrix.Content.Benchmark;
 using Valtrix.Content.Scenes;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Hosting;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
@@ -39,6 +40,9 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or For
 }
 
 if (options.DataDir != null) DataPaths.Override(options.DataDir);
+// Warnings, errors and crashes leave a trace in every build.
+LogFile.Open(Path.Combine(DataPaths.Root, "logs", LogFile.DefaultName));
+LogFile.CatchUnhandled();
 if (options.Seed is int seed)
 {
     GameRandom.Seed(seed);

@@ -65,6 +65,9 @@ public sealed class PlatformSettings
                 DebugLog.LogError("Platform settings file " + path + " ignored: " + e.Message);
             }
         }
+        // Keys and unit ids never reach the log file in the clear.
+        LogMask.Register(settings.MaxSdkKey);
+        foreach (var unit in settings.Units.Values) if (unit.Any(char.IsAsciiDigit)) LogMask.Register(unit);
         return settings;
     }
 
