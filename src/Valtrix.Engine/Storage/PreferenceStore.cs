@@ -21,6 +21,8 @@ public sealed class PreferenceStore
     // Saves are numbered so a slow background write never lands over newer values.
     private readonly object _writeGate = new();
     private long _snapshots, _written, _queuedSeq;
+    // True once the main file has loaded or been written by this store; guarded by _writeGate after start.
+    private bool _mainLoads;
     private bool _failing; // guarded by _writeGate
     private byte[]? _queued;
     private bool _writerRunning;
@@ -202,20 +204,11 @@ public sealed class PreferenceStore
     {
         var path = FilePath!;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        if (File.Exists(path))
-        {
-            // The backup is replaced by rename too, so it is always a whole file.
-            var bakTemp = BackupPath + ".tmp";
-            File.Copy(path, bakTemp, overwrite: true);
-            File.Move(bakTemp, BackupPath!, overwrite: true);
-        }
-        File.Move(temp, path, overwrite: true);
+        // Only a main file known to load may become the backup: after a recovery the main file
+        // is the damaged one, and copying it would destroy the only good copy.
+        if (_mainLoads && File.Exists(path)) AtomicFile.Copy(path, BackupPath!);
+        AtomicFile.Write(path, bytes);
+        _mainLoads = true;
     }
 
     private byte[] Serialize()
@@ -247,7 +240,11 @@ public sealed class PreferenceStore
     private void Load()
     {
         if (FilePath == null) return;
-        if (TryRead(FilePath, out var error)) return;
+        if (TryRead(FilePath, out var error))
+        {
+            _mainLoads = true;
+            return;
+        }
         if (error == null && !File.Exists(BackupPath!)) return; // first run: nothing stored yet
         if (TryRead(BackupPath!, out var backupError))
         {
@@ -273,9 +270,11 @@ public sealed class PreferenceStore
             foreach (var (k, v) in parsed) _entries[k] = v;
             return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or IOException or InvalidOperationException
+                                       or UnauthorizedAccessException or OverflowException)
         {
-            error = "is damaged (" + e.Message + ")";
+            // A file the process may not read is as lost to it as a damaged one.
+            error = (e is UnauthorizedAccessException ? "is unreadable (" : "is damaged (") + e.Message + ")";
             return false;
         }
     }

@@ -59,8 +59,9 @@ public abstract class AdCompare
                 list.Add(new GAID(unit.GetString() ?? "", value));
             }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
+            // Valid JSON can still hold text .NET cannot read (a lone surrogate, escaped or raw).
             list.Clear();
             return false;
         }
