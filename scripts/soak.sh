@@ -45,6 +45,17 @@ done
 [ -z "${WIN:-}" ] && { echo "FAIL: no window appeared"; cat "$OUT/game.err"; exit 1; }
 sleep 5
 
+# A random point on the screen, never on the pause menu's or the game-over screen's Quit button:
+# one quit would end the run long before the soak is over.
+pick_point() {
+  while :; do
+    PX=$(( RANDOM % 1280 )); PY=$(( RANDOM % 720 ))
+    if (( PX >= 70 && PX <= 350 && PY >= 470 && PY <= 545 )); then continue; fi
+    if (( PX >= 650 && PX <= 890 && PY >= 250 && PY <= 470 )); then continue; fi
+    return
+  done
+}
+
 KEYS=(w a s d w w space shift e f r c v q Tab Up Down Left Right ctrl Return)
 RANDOM=$SEED
 END=$(( $(date +%s) + MINUTES * 60 ))
@@ -59,9 +70,11 @@ while [ "$(date +%s)" -lt "$END" ]; do
     0|1|2|3) K=${KEYS[$(( RANDOM % ${#KEYS[@]} ))]}
              xdotool keydown "$K"; sleep 0.$(( RANDOM % 9 + 1 )); xdotool keyup "$K" ;;
     4|5) xdotool mousemove_relative -- $(( RANDOM % 201 - 100 )) $(( RANDOM % 81 - 40 )) ;;
-    6) xdotool mousemove $(( RANDOM % 1280 )) $(( RANDOM % 720 )) click 1 ;;
+    6) pick_point; xdotool mousemove $PX $PY click 1 ;;
     # The touch kit's buttons sit along the bottom corners and the right edge.
-    7) xdotool mousemove $(( RANDOM % 2 ? 40 + RANDOM % 260 : 980 + RANDOM % 260 )) $(( 420 + RANDOM % 290 )) mousedown 1
+    7) pick_point; PX=$(( RANDOM % 2 ? 40 + RANDOM % 260 : 980 + RANDOM % 260 )); PY=$(( 420 + RANDOM % 290 ))
+       if (( PX >= 70 && PX <= 350 && PY <= 545 )); then PY=$(( 550 + RANDOM % 160 )); fi
+       xdotool mousemove $PX $PY mousedown 1
        sleep 0.$(( RANDOM % 9 + 1 )); xdotool mouseup 1 ;;
     8) xdotool click $(( RANDOM % 2 ? 4 : 5 )) ;;
     # Escape pauses; press it again soon so most of the run is played, not paused.

@@ -264,7 +264,7 @@ public sealed class PreferenceStore
         if (!File.Exists(path)) return false;
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            var bytes = ReadFile(path);
             var parsed = Parse(bytes);
             _entries.Clear();
             foreach (var (k, v) in parsed) _entries[k] = v;
@@ -278,6 +278,9 @@ public sealed class PreferenceStore
             return false;
         }
     }
+
+    /// <summary>Reads a file whole; tests make it fail as a file the process may not read does (root reads everything).</summary>
+    internal static Func<string, byte[]> ReadFile = File.ReadAllBytes;
 
     private static Dictionary<string, Entry> Parse(byte[] bytes)
     {
