@@ -116,6 +116,8 @@ public sealed class FileLibTests : IDisposable
         Assert.Throws<InvalidDataException>(() => FileLib.ConvertBytesToSprite(Encoding.ASCII.GetBytes("not a picture")));
         var png = FileLib.ConvertSpriteToBytes(ImageSprite.Whole(new ImageTexture(2, 2)));
         Assert.Throws<InvalidDataException>(() => FileLib.ConvertBytesToSprite(png[..(png.Length / 2)])); // cut short
+        // A cut-short JPEG header, on which the decoder's JPEG reader never returned: refused unread.
+        Assert.Throws<InvalidDataException>(() => FileLib.ConvertBytesToSprite(Convert.FromHexString("FFD8FFE000104A4649460001")));
     }
 
     /// <summary>A PNG that is only a header claiming the given size.</summary>

@@ -60,7 +60,7 @@ public sealed class PlatformSettings
             {
                 settings = Overlay(settings, File.ReadAllText(path));
             }
-            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidOperationException)
+            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
             {
                 DebugLog.LogError("Platform settings file " + path + " ignored: " + e.Message);
             }

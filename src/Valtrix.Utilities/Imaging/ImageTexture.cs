@@ -19,7 +19,7 @@ public sealed class ImageTexture
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
 
     /// <summary>
-    /// Replaces the pixels with a decoded PNG or JPEG; the texture takes the picture's size.
+    /// Replaces the pixels with a decoded PNG; the texture takes the picture's size.
     /// Bytes that are not such a picture, or one too large, throw <see cref="InvalidDataException"/>
     /// and leave the texture as it was.
     /// </summary>

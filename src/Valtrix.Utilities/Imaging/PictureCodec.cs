@@ -6,10 +6,11 @@ using WriteComponents = StbImageWriteSharp.ColorComponents;
 namespace Valtrix.Utilities.Imaging;
 
 /// <summary>
-/// Pictures in and out through a well-kept managed decoder and encoder: reads PNG and JPEG into
-/// 8-bit RGBA, writes PNG. Bytes from outside are checked before any decoding: the format by its
+/// Pictures in and out through a well-kept managed decoder and encoder: reads PNG into 8-bit
+/// RGBA, writes PNG. Bytes from outside are checked before any decoding: the format by its
 /// signature, the size from the header against <see cref="MaxSide"/> and <see cref="MaxPixels"/>.
 /// Whatever is wrong with them is reported as <see cref="InvalidDataException"/>.
+/// Only PNG is let through to the decoder: its JPEG reader never returns on some cut-short files.
 /// </summary>
 public static class PictureCodec
 {
@@ -20,7 +21,6 @@ public static class PictureCodec
     public const int MaxPixels = 4096 * 4096;
 
     private static readonly byte[] PngSignature = { 137, 80, 78, 71, 13, 10, 26, 10 };
-    private static readonly byte[] JpegSignature = { 0xFF, 0xD8, 0xFF };
 
     public static byte[] EncodePng(int width, int height, byte[] rgba)
     {
@@ -36,8 +36,7 @@ public static class PictureCodec
     {
         ArgumentNullException.ThrowIfNull(data);
         var span = data.AsSpan();
-        if (!span.StartsWith(PngSignature) && !span.StartsWith(JpegSignature))
-            throw new InvalidDataException("Not a PNG or JPEG picture.");
+        if (!span.StartsWith(PngSignature)) throw new InvalidDataException("Not a PNG picture.");
 
         ImageInfo? info;
         try
