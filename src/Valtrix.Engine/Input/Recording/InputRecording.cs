@@ -40,6 +40,7 @@ public sealed class InputRecording
     public static InputRecording Read(TextReader r, string name = "recording")
     {
         var rec = new InputRecording();
+        var check = new InputFrameState();
         if (r.ReadLine() != Magic) throw new FormatException($"{name} is not a Valtrix recording.");
         int lineNo = 1, lastFrame = 0;
         for (string? line; (line = r.ReadLine()) != null;)
@@ -60,6 +61,9 @@ public sealed class InputRecording
                     if (!int.TryParse(head, NumberStyles.None, Inv, out int frame) || frame < lastFrame)
                         throw Bad(name, lineNo, "a frame number in order");
                     lastFrame = frame;
+                    // Checked now, so a damaged file is refused before the run and not half way through it.
+                    try { Apply(check, rest); }
+                    catch (FormatException e) { throw Bad(name, lineNo, "an input change (" + e.Message + ")"); }
                     rec.Changes.Add((frame, rest));
                     break;
             }
@@ -114,7 +118,18 @@ public sealed class InputRecording
     /// <summary>Applies one recorded change to a state.</summary>
     public static void Apply(InputFrameState s, string change)
     {
-        var p = change.Split(' ');
+        try
+        {
+            ApplyParsed(s, change.Split(' '));
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or OverflowException or ArgumentOutOfRangeException)
+        {
+            throw new FormatException($"The input change '{change}' is incomplete or out of range.", e);
+        }
+    }
+
+    private static void ApplyParsed(InputFrameState s, string[] p)
+    {
         int I(int k) => int.Parse(p[k], Inv);
         float Fl(int k) => float.Parse(p[k], NumberStyles.Float, Inv);
         switch (p[0])
@@ -129,7 +144,9 @@ public sealed class InputRecording
             case "wheel": s.Wheel = Fl(1); break;
             case "touch":
                 s.Touches.Clear();
-                for (int i = 0, n = I(1); i < n; i++) s.Touches.Add(new TouchPoint(I(2 + 3 * i), new Vector2(Fl(3 + 3 * i), Fl(4 + 3 * i))));
+                int n = I(1);
+                if (n < 0 || p.Length != 2 + 3 * n) throw new FormatException("The touch list does not match its count.");
+                for (int i = 0; i < n; i++) s.Touches.Add(new TouchPoint(I(2 + 3 * i), new Vector2(Fl(3 + 3 * i), Fl(4 + 3 * i))));
                 break;
             case "chars":
                 s.Typed.Clear();
