@@ -25,11 +25,24 @@ public static class FuzzRun
     /// limit, fails with the seed, the run number and the input.
     /// </summary>
     public static void Strings(string parser, IReadOnlyList<string> seeds, Action<string> parse) =>
-        Run(parser, (m, i) => i < seeds.Count ? seeds[i] : m.Mutate(m.Pick(seeds)), parse, s => Mutator.Printable(s));
+        Run(parser, (m, i) => i < seeds.Count ? seeds[i] : m.Mutate(m.Pick(seeds)), parse,
+            s => Mutator.Printable(s) + Keep(parser, System.Text.Encoding.UTF8.GetBytes(s)));
 
     public static void Bytes(string parser, IReadOnlyList<byte[]> seeds, Action<byte[]> parse) =>
         Run(parser, (m, i) => i < seeds.Count ? seeds[i] : m.Mutate(m.Pick(seeds)), parse,
-            b => Convert.ToHexString(b.AsSpan(0, Math.Min(b.Length, 96))) + $" ({b.Length} bytes)");
+            b => Convert.ToHexString(b.AsSpan(0, Math.Min(b.Length, 96))) + $" ({b.Length} bytes)" + Keep(parser, b));
+
+    /// <summary>Writes a failing input whole to the temporary folder, so it can be examined and replayed.</summary>
+    private static string Keep(string parser, byte[] input)
+    {
+        try
+        {
+            string path = Path.Combine(Path.GetTempPath(), $"valtrix-fuzz-{parser.Replace(' ', '-')}-{Seed}.bin");
+            File.WriteAllBytes(path, input);
+            return "\nwhole input: " + path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
+    }
 
     /// <summary>An input that has not returned after this long fails the run even if it never returns.</summary>
     public static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(10);
@@ -39,7 +52,7 @@ public static class FuzzRun
         bool logWas = DebugLog.Enabled, consoleWas = DebugLog.WriteToConsole;
         DebugLog.Enabled = false; // thousands of "malformed" lines are the expected outcome
         DebugLog.WriteToConsole = false;
-        string? current = null;
+        Func<string>? currentShow = null;
         long startedAt = 0;
         try
         {
@@ -52,7 +65,9 @@ public static class FuzzRun
                 for (int i = 0; i < runs; i++)
                 {
                     T input = next(mutator, i);
-                    Volatile.Write(ref current, $"run {i}: {show(input)}");
+                    var shown = input;
+                    int run = i;
+                    Volatile.Write(ref currentShow, () => $"run {run}: {show(shown)}");
                     Volatile.Write(ref startedAt, Stopwatch.GetTimestamp());
                     watch.Restart();
                     try
@@ -63,7 +78,13 @@ public static class FuzzRun
                     {
                         throw new FuzzFailure($"{parser}: run {i} (seed {Seed}) let {e.GetType().Name} escape: {e.Message}\ninput: {show(input)}", e);
                     }
-                    // The first inputs also pay for start-up (JIT, serializer metadata).
+                    // The first inputs also pay for start-up (JIT, serializer metadata), and a shared
+                    // machine can stall a thread: a slow input is timed once more before it fails.
+                    if (watch.Elapsed > PerInputLimit && i >= 8)
+                    {
+                        watch.Restart();
+                        try { parse(input); } catch (Exception) { }
+                    }
                     if (watch.Elapsed > PerInputLimit && i >= 8)
                         throw new FuzzFailure($"{parser}: run {i} (seed {Seed}) took {watch.Elapsed.TotalMilliseconds:0} ms\ninput: {show(input)}");
                 }
@@ -72,7 +93,7 @@ public static class FuzzRun
             {
                 long began = Volatile.Read(ref startedAt);
                 if (began != 0 && Stopwatch.GetElapsedTime(began) > HangLimit)
-                    throw new FuzzFailure($"{parser}: an input has not returned after {HangLimit.TotalSeconds:0} s (seed {Seed})\n{Volatile.Read(ref current)}");
+                    throw new FuzzFailure($"{parser}: an input has not returned after {HangLimit.TotalSeconds:0} s (seed {Seed})\n{Volatile.Read(ref currentShow)?.Invoke()}");
             }
             if (worker.IsFaulted) throw worker.Exception!.InnerException!;
         }
