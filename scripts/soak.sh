@@ -4,6 +4,7 @@
 # Checks the process stays alive, that nothing is logged as a warning or error, and prints
 # resident memory at start, end and its peak.
 #   scripts/soak.sh MINUTES [OUTDIR]        (DISPLAY_NUM=44 picks the X display, SEED=N the seed)
+# A screenshot of the screen goes to OUTDIR/shot-MINUTE.png every ten minutes and at the end.
 # Replay afterwards (same build):  OUTDIR/bin/Valtrix --replay OUTDIR/soak.rec --data-dir OUTDIR/replay [--headless]
 set -u
 MINUTES=${1:?usage: soak.sh MINUTES [OUTDIR]}
@@ -72,7 +73,7 @@ while [ "$(date +%s)" -lt "$END" ]; do
     4|5) xdotool mousemove_relative -- $(( RANDOM % 201 - 100 )) $(( RANDOM % 81 - 40 )) ;;
     6) pick_point; xdotool mousemove $PX $PY click 1 ;;
     # The touch kit's buttons sit along the bottom corners and the right edge.
-    7) pick_point; PX=$(( RANDOM % 2 ? 40 + RANDOM % 260 : 980 + RANDOM % 260 )); PY=$(( 420 + RANDOM % 290 ))
+    7) PX=$(( RANDOM % 2 ? 40 + RANDOM % 260 : 980 + RANDOM % 260 )); PY=$(( 420 + RANDOM % 290 ))
        if (( PX >= 70 && PX <= 350 && PY <= 545 )); then PY=$(( 550 + RANDOM % 160 )); fi
        xdotool mousemove $PX $PY mousedown 1
        sleep 0.$(( RANDOM % 9 + 1 )); xdotool mouseup 1 ;;
@@ -88,8 +89,11 @@ while [ "$(date +%s)" -lt "$END" ]; do
       [ "$R" -gt "$PEAK" ] && PEAK=$R
     fi
     NEXT_SAMPLE=$(( NOW + 10 ))
+    ELAPSED=$(( NOW - T0 ))
+    if (( ELAPSED / 600 > ${SHOTS:-0} )); then SHOTS=$(( ELAPSED / 600 )); import -window root "$OUT/shot-$(( SHOTS * 10 )).png" 2>/dev/null; fi
   fi
 done
+import -window root "$OUT/shot-end.png" 2>/dev/null
 END_RSS=$(rss)
 [ -n "$END_RSS" ] && [ "$END_RSS" -gt "$PEAK" ] && PEAK=$END_RSS
 
