@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Runs every test. The window smoke tests need an X display: when there is none, this starts
-# a virtual one (installing Xvfb first when it is missing and we may install).
+# Runs every test: the functional ones, then the measurements. The window smoke tests need an X
+# display: when there is none, this starts a virtual one (installing Xvfb first when it is missing
+# and we may install).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -29,4 +30,24 @@ if [ -z "${DISPLAY:-}" ]; then
   fi
 fi
 
-dotnet test Valtrix.slnx --nologo "$@"
+# Functional tests first: these decide the run.
+dotnet test Valtrix.slnx --nologo --filter "Category!=Measurement" "$@"
+
+# Then the measurements (wall-clock budgets, bytes allocated per frame), on their own: they depend on
+# the machine and how loaded it is, so by default they report and do not fail the run. Set
+# VALTRIX_STRICT_MEASUREMENTS=1 to make a failed measurement fail it too.
+echo
+echo "Measurements (wall-clock budgets and allocation figures):"
+set +e
+dotnet test Valtrix.slnx --nologo --no-build --filter "Category=Measurement" "$@"
+measured=$?
+set -e
+if [ "$measured" -ne 0 ]; then
+  if [ "${VALTRIX_STRICT_MEASUREMENTS:-0}" = 1 ]; then
+    echo "Measurements failed (VALTRIX_STRICT_MEASUREMENTS=1)." >&2
+    exit "$measured"
+  fi
+  echo "WARNING: some measurements failed; the functional tests passed. See the lines above." >&2
+else
+  echo "Measurements: all within their budgets."
+fi

@@ -8,16 +8,61 @@ using EngineAxis = Valtrix.Engine.Input.GamepadAxis;
 
 namespace Valtrix.Engine.Raylib;
 
-/// <summary>Keyboard, mouse and the first gamepad through the window's device layer.</summary>
+/// <summary>
+/// Keyboard, mouse and the first gamepad through the window's device layer. The device layer
+/// keeps only the latest state per poll, so a press released before the next poll would be
+/// lost: the host calls <see cref="Pump"/> while it waits between frames, and every press,
+/// typed character, wheel step and pointer movement seen by a pump is kept for the next frame.
+/// </summary>
 public sealed class RaylibInputBackend : IInputBackend
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly int[] EngineKeyOf = BuildReverseMap();
     private const int Pad = 0;
+    private const int MouseButtons = (int)Valtrix.Engine.Input.MouseButton.Count;
 
-    private Vector2 _mouse, _delta;
-    private float _wheel;
+    private Vector2 _mouse, _delta, _pendingDelta;
+    private float _wheel, _pendingWheel;
     private bool _pad;
     private bool _polled;
+    private readonly bool[] _pendingKeys = new bool[(int)EngineKey.Count];
+    private readonly bool[] _frameKeys = new bool[(int)EngineKey.Count];
+    private readonly bool[] _pendingMouse = new bool[MouseButtons];
+    private readonly bool[] _frameMouse = new bool[MouseButtons];
+    private readonly List<char> _pendingChars = new();
+
+    private static int[] BuildReverseMap()
+    {
+        var map = BuildKeyMap();
+        int max = 0;
+        foreach (var k in map) max = Math.Max(max, (int)k);
+        var reverse = new int[max + 1];
+        for (int i = 1; i < map.Length; i++)
+            if (map[i] != KeyboardKey.Null) reverse[(int)map[i]] = i;
+        return reverse;
+    }
+
+    /// <summary>Keeps what the last device poll saw, then polls again. Call on the main thread only.</summary>
+    public void Pump()
+    {
+        Collect();
+        RL.PollInputEvents();
+    }
+
+    // Reads the queues and edges of the latest poll before the next poll clears them.
+    private void Collect()
+    {
+        for (int k = RL.GetKeyPressed(); k > 0; k = RL.GetKeyPressed())
+            if (k < EngineKeyOf.Length && EngineKeyOf[k] > 0) _pendingKeys[EngineKeyOf[k]] = true;
+        for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
+            if (c < 0x10000) _pendingChars.Add((char)c);
+        for (int b = 0; b < MouseButtons; b++)
+            if (RL.IsMouseButtonPressed((Raylib_cs.MouseButton)b)) _pendingMouse[b] = true;
+        _pendingWheel += RL.GetMouseWheelMove();
+        // The first reading measures from wherever the pointer was before the window existed.
+        if (_polled) _pendingDelta += RL.GetMouseDelta();
+        _polled = true;
+    }
 
     private static KeyboardKey[] BuildKeyMap()
     {
@@ -50,11 +95,16 @@ public sealed class RaylibInputBackend : IInputBackend
 
     public void Poll()
     {
+        Collect();
         _mouse = RL.GetMousePosition();
-        // The first reading measures from wherever the pointer was before the window existed.
-        _delta = _polled ? RL.GetMouseDelta() : Vector2.Zero;
-        _polled = true;
-        _wheel = RL.GetMouseWheelMove();
+        _delta = _pendingDelta;
+        _pendingDelta = Vector2.Zero;
+        _wheel = _pendingWheel;
+        _pendingWheel = 0f;
+        Array.Copy(_pendingKeys, _frameKeys, _frameKeys.Length);
+        Array.Clear(_pendingKeys);
+        Array.Copy(_pendingMouse, _frameMouse, _frameMouse.Length);
+        Array.Clear(_pendingMouse);
         _pad = RL.IsGamepadAvailable(Pad);
     }
 
@@ -62,13 +112,13 @@ public sealed class RaylibInputBackend : IInputBackend
     {
         int i = (int)key;
         // A tap shorter than a frame shows only as a press event: count it as down for this frame.
-        return i > 0 && i < KeyMap.Length && KeyMap[i] != KeyboardKey.Null && (RL.IsKeyDown(KeyMap[i]) || RL.IsKeyPressed(KeyMap[i]));
+        return i > 0 && i < KeyMap.Length && KeyMap[i] != KeyboardKey.Null && (RL.IsKeyDown(KeyMap[i]) || _frameKeys[i]);
     }
 
     public bool IsMouseButtonDown(Valtrix.Engine.Input.MouseButton button)
     {
-        var b = (Raylib_cs.MouseButton)(int)button;
-        return RL.IsMouseButtonDown(b) || RL.IsMouseButtonPressed(b);
+        int i = (int)button;
+        return RL.IsMouseButtonDown((Raylib_cs.MouseButton)i) || ((uint)i < MouseButtons && _frameMouse[i]);
     }
 
     public Vector2 MousePosition => _mouse;
@@ -116,7 +166,7 @@ public sealed class RaylibInputBackend : IInputBackend
 
     public void ReadTypedCharacters(List<char> into)
     {
-        for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
-            if (c < 0x10000) into.Add((char)c);
+        into.AddRange(_pendingChars);
+        _pendingChars.Clear();
     }
 }

@@ -59,6 +59,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     /// <summary>Set by the host when a per-phase timing was asked for.</summary>
     public FrameProfile? Profile { get; set; }
 
+    /// <summary>Called between the passes of a long draw so the host can read the devices meanwhile.</summary>
+    public Action? BetweenPasses { get; set; }
+
     /// <summary>Draw calls issued in the last frame (meshes and batches).</summary>
     public int DrawCalls { get; private set; }
     public int CulledObjects { get; private set; }
@@ -84,19 +87,22 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         }
         _cameras.Sort(ByDepth);
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i]);
+        Rlgl.DrawRenderBatchActive();
+        BetweenPasses?.Invoke();
         Profile?.Mark(FrameProfile.Phase.World3D);
 
-        _ui.Draw(UISystem.Of(_world).DrawList);
+        var list = UISystem.Of(_world).DrawList;
+        var captures = CaptureQueue.Of(_world).Pending;
+        _ui.Draw(list, 0, list.PhotoEnd);
+        // Photos are taken before the overlays kept out of them are drawn.
+        if (captures.Count > 0) TakeCaptures(captures, wholeScreen: false);
+        _ui.Draw(list, list.PhotoEnd, list.Count);
         Rlgl.DrawRenderBatchActive();
+        BetweenPasses?.Invoke();
         Profile?.Mark(FrameProfile.Phase.UI);
 
-        var captures = CaptureQueue.Of(_world).Pending;
-        if (captures.Count > 0)
-        {
-            Rlgl.DrawRenderBatchActive();
-            for (int i = 0; i < captures.Count; i++) Capture(captures[i]);
-            captures.Clear();
-        }
+        if (captures.Count > 0) TakeCaptures(captures, wholeScreen: true);
+        captures.Clear();
         RL.EndDrawing();
         Profile?.CountUploads(_gpu.MeshUploads, _gpu.TextureUploads);
         Profile?.Mark(FrameProfile.Phase.Present);
@@ -117,6 +123,13 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         // Merged meshes of dropped batches are ours alone: free their GPU copies now, not at exit.
         for (int i = 0; i < old.Count; i++)
             if (old[i].OwnsMesh && !_batches.Contains(old[i])) _gpu.Release(old[i].Mesh);
+    }
+
+    private void TakeCaptures(List<CaptureRequest> captures, bool wholeScreen)
+    {
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < captures.Count; i++)
+            if (captures[i].WholeScreen == wholeScreen) Capture(captures[i]);
     }
 
     private void Capture(CaptureRequest req)

@@ -88,9 +88,12 @@ internal sealed unsafe class UIDrawer : IDisposable
         return b;
     }
 
-    public void Draw(UIDrawList list)
+    public void Draw(UIDrawList list) => Draw(list, 0, list.Count);
+
+    /// <summary>Draws the commands from <paramref name="start"/> up to (not including) <paramref name="end"/>.</summary>
+    public void Draw(UIDrawList list, int start, int end)
     {
-        for (int i = 0; i < list.Count; i++)
+        for (int i = start; i < end; i++)
         {
             ref var c = ref list[i];
             switch (c.Kind)
@@ -113,6 +116,18 @@ internal sealed unsafe class UIDrawer : IDisposable
             return;
         }
         var dest = Fill(r, c.Fill, c.FillMethod);
+        if (c.Rotation != 0f && c.Fill >= 1f)
+        {
+            var centred = new Rectangle(r.Center.X, r.Center.Y, r.Width, r.Height);
+            var origin = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+            if (c.Sprite == null) RL.DrawRectanglePro(centred, origin, c.Rotation, col);
+            else
+            {
+                var sp = c.Sprite;
+                RL.DrawTexturePro(_gpu.GetTexture(sp.Texture), new Rectangle(sp.X, sp.Y, sp.Width, sp.Height), centred, origin, c.Rotation, col);
+            }
+            return;
+        }
         if (c.Sprite == null)
         {
             RL.DrawRectangleRec(new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), col);

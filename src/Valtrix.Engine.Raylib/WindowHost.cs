@@ -21,6 +21,9 @@ public sealed class WindowHost : IDisposable
     private readonly WindowOptions _options;
     private RaylibRenderer? _renderer;
     private RaylibAudioBackend? _audio;
+    private RaylibInputBackend? _input;
+    private readonly Stopwatch _pace = Stopwatch.StartNew();
+    private double _nextFrameAt;
     private bool _open;
     private int _appliedFps = int.MinValue;
     private bool _cursorHidden, _cursorLocked;
@@ -55,12 +58,18 @@ public sealed class WindowHost : IDisposable
 
         var screen = ScreenSettings.Of(World);
         screen.HostAttached = true;
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0) screen.Monitor = new Resolution(mw, mh);
         screen.ApplySize(RL.GetScreenWidth(), RL.GetScreenHeight(), false);
 
         var input = InputSystem.Of(World);
-        IInputBackend devices = new RaylibInputBackend();
-        input.Backend = _options.WrapInput?.Invoke(devices) ?? devices;
+        _input = new RaylibInputBackend();
+        input.Backend = _options.WrapInput?.Invoke(_input) ?? _input;
+        // Pacing is ours (see WaitForNextFrame), so the device layer never sleeps unpolled.
+        RL.SetTargetFPS(0);
         _renderer = new RaylibRenderer(World);
+        _renderer.BetweenPasses = _input.Pump;
         if (_options.ProfilePath != null)
         {
             Profile = new FrameProfile(_options.Frames ?? 20_000);
@@ -100,7 +109,7 @@ public sealed class WindowHost : IDisposable
         {
             ApplyFrameRate();
             if (FramesRun == limit - 1 && _options.ScreenshotPath != null)
-                CaptureQueue.Of(World).Pending.Add(new CaptureRequest(_options.ScreenshotPath, 1));
+                CaptureQueue.Of(World).Pending.Add(new CaptureRequest(_options.ScreenshotPath, 1, WholeScreen: true));
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             if (Profile != null) { Profile.Attach(World); Profile.BeginFrame(); }
@@ -111,6 +120,7 @@ public sealed class WindowHost : IDisposable
             Stats.Add(watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
             FramesRun++;
             ApplyScreenChanges();
+            WaitForNextFrame();
         }
         WriteProfile();
         return FramesRun;
@@ -134,8 +144,30 @@ public sealed class WindowHost : IDisposable
     {
         int fps = _options.Unthrottled ? 0 : Math.Max(0, Application.TargetFrameRate);
         if (fps == _appliedFps) return;
-        RL.SetTargetFPS(fps);
         _appliedFps = fps;
+        _nextFrameAt = _pace.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>
+    /// Sleeps to the frame-rate target in short slices, reading the devices after each one: a
+    /// click or key tap shorter than a frame lands between two reads and still counts.
+    /// </summary>
+    private void WaitForNextFrame()
+    {
+        if (_appliedFps <= 0 || _input == null) return;
+        double period = 1.0 / _appliedFps;
+        _nextFrameAt += period;
+        double now = _pace.Elapsed.TotalSeconds;
+        // Fell behind (a slow frame, a breakpoint): start counting again from now.
+        if (_nextFrameAt < now - period) _nextFrameAt = now;
+        while (now < _nextFrameAt)
+        {
+            _input.Pump();
+            double left = _nextFrameAt - now;
+            if (left > 0.0015) Thread.Sleep(1);
+            else Thread.SpinWait(200);
+            now = _pace.Elapsed.TotalSeconds;
+        }
     }
 
     private void ApplyScreenChanges()

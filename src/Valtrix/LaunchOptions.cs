@@ -22,7 +22,7 @@ public sealed record LaunchOptions
           --frames N          quit after N frames
           --screenshot PATH   save the last frame as a PNG
           --scene NAME        start in this scene
-          --seed N            seed the city and the random generator
+          --seed N            seed the city and the random generator (any whole number)
           --benchmark         drive a fixed route and print frame times
           --data-dir PATH     keep preferences and logs in this folder
           --record FILE       write the seed, options and every input event to FILE
@@ -38,19 +38,20 @@ public sealed record LaunchOptions
         {
             string a = args[i];
             string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value.");
-            int NextInt()
+            int NextInt(int min)
             {
                 var v = Next();
-                return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0
-                    ? n : throw new ArgumentException($"{a} needs a whole number, not '{v}'.");
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+                    throw new ArgumentException($"{a} needs a whole number from {min} to {int.MaxValue}, not '{v}'.");
+                return n >= min ? n : throw new ArgumentException($"{a} needs a whole number from {min} to {int.MaxValue}, not '{v}'.");
             }
             o = a switch
             {
                 "--headless" => o with { Headless = true },
-                "--frames" => o with { Frames = NextInt() },
+                "--frames" => o with { Frames = NextInt(0) },
                 "--screenshot" => o with { ScreenshotPath = Next() },
                 "--scene" => o with { Scene = Next() },
-                "--seed" => o with { Seed = NextInt() },
+                "--seed" => o with { Seed = NextInt(int.MinValue) },
                 "--benchmark" => o with { Benchmark = true },
                 "--data-dir" => o with { DataDir = Next() },
                 "--record" => o with { RecordPath = Next() },

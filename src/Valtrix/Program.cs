@@ -144,7 +144,8 @@ bool LoadScene(World w)
     SceneCatalog.RegisterAll(w);
     if (w.Scenes.IndexOf(sceneName) < 0)
     {
-        Console.Error.WriteLine($"No scene named '{sceneName}'.");
+        var known = Enumerable.Range(0, w.Scenes.SceneCount).Select(i => "'" + w.Scenes.NameOf(i) + "'");
+        Console.Error.WriteLine($"No scene named '{sceneName}'. The scenes are: {string.Join(", ", known)}.");
         return false;
     }
     // The ad facade and the in-house ads library live beside the game for the whole run;

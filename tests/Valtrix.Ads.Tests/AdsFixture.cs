@@ -13,6 +13,7 @@ using Valtrix.Platform.RemoteConfig;
 using Valtrix.Platform.Settings;
 using Valtrix.Platform.Simulation;
 using Valtrix.TestKit;
+using Valtrix.TestKit.StandIns;
 
 namespace Valtrix.Ads.Tests;
 
@@ -24,23 +25,22 @@ public sealed class AdsFixture : IDisposable
 {
     public const float Frame = 0.125f;
 
-    // The log switch is process-wide; put back what the build had.
-    private readonly bool _logWas = DebugLog.Enabled;
+    // The log switch is process-wide; the capture puts back what the build had.
+    public LogCapture Log { get; } = new();
 
     public AdsFixture(Action<PlatformSettings>? configure = null, PreferenceStore? preferences = null, NetConfigsSO? adsSettings = null)
     {
         // The tests read the debug report and log lines, so they run as a debug build whatever the
         // configuration; the ones about release behaviour switch this off themselves.
         AdsDebugMode.BuildIsDebug = static () => true;
-        DebugLog.Enabled = true;
         Test = new TestWorld(Frame, preferences);
-        Settings = PlatformSettings.Load(overridePath: "/nonexistent/settings.json");
+        Settings = SimulatedPlatform.BuiltInSettings();
         Settings.App.CheckDelay = 0.2;
         Settings.Attribution.Delay = 1.0;
         Settings.Attribution.Record = new Platform.Attribution.AttributionRecord(Network: "Organic");
         configure?.Invoke(Settings);
         var simulated = PlatformServices.CreateSimulated(Test.World, Settings, inMemory: true,
-            wallClock: new ManualWallClock(new DateTime(2026, 12, 23, 12, 0, 0)));
+            wallClock: new ManualWallClock(SimulatedPlatform.Noon));
         Remote = new ScriptedRemoteConfig();
         Services = PlatformServices.Install(Test.World, With(simulated, Remote));
         NetConfigsSO.Use(adsSettings ?? BuiltIn());
@@ -97,7 +97,7 @@ public sealed class AdsFixture : IDisposable
         AdsDebugMode.OverlayCreated = false;
         AdsDebugMode.BuildIsDebug = static () => Application.IsDebugBuild;
         AdsDebugReport.Clear();
-        DebugLog.Enabled = _logWas;
+        Log.Dispose();
     }
 
     private static PlatformServices With(PlatformServices s, IRemoteConfig remote) => new()

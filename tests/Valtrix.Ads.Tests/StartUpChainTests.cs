@@ -2,7 +2,6 @@ using Valtrix.Ads.Attribution;
 using Valtrix.Ads.Config;
 using Valtrix.Ads.Debugging;
 using Valtrix.Ads.Manager;
-using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Storage;
 using Valtrix.Platform.App;
@@ -167,17 +166,10 @@ public class StartUpChainTests
     {
         using var f = Fixture("Google Ads");
         f.App.Status = DependencyStatus.UnavailableMissing;
-        var lines = new List<string>();
-        void Listen(LogKind _, string l) => lines.Add(l);
-        DebugLog.LineLogged += Listen;
-        try
-        {
-            AdsDebugMode.OverlayCreated = true; // the library keeps the log on only in its debug mode
-            f.Start();
-            f.RunFor(20f);
-        }
-        finally { DebugLog.LineLogged -= Listen; }
-        Assert.Contains("Could not resolve all Firebase dependencies: UnavailableMissing", lines);
+        AdsDebugMode.OverlayCreated = true; // the library keeps the log on only in its debug mode
+        f.Start();
+        f.RunFor(20f);
+        Assert.Contains("Could not resolve all Firebase dependencies: UnavailableMissing", f.Log.Lines);
         Assert.Equal(0, f.Remote.Fetches);
         Assert.Equal(0, f.Mediation.Inits);
         Assert.Null(AdsManager.AdsCoreIns);

@@ -10,20 +10,7 @@ public class SmokeTests
     private readonly ITestOutputHelper _out;
     public SmokeTests(ITestOutputHelper output) => _out = output;
 
-    private static string GameDll()
-    {
-        // tests/Valtrix.Engine.Raylib.Tests/bin/<cfg>/net10.0 -> src/Valtrix/bin/<cfg>/net10.0
-        var here = new DirectoryInfo(AppContext.BaseDirectory);
-        string cfg = here.Parent!.Name;
-        string root = Path.GetFullPath(Path.Combine(here.FullName, "..", "..", "..", "..", ".."));
-        string dll = Path.Combine(root, "src", "Valtrix", "bin", cfg, "net10.0", "Valtrix.dll");
-        if (!File.Exists(dll))
-        {
-            var build = Process.Start(new ProcessStartInfo("dotnet", $"build \"{Path.Combine(root, "src", "Valtrix", "Valtrix.csproj")}\" -c {cfg} --nologo -v q") { UseShellExecute = false })!;
-            build.WaitForExit();
-        }
-        return dll;
-    }
+    private static string GameDll() => GameProcess.GameDll();
 
     [DisplayFact]
     public void Demo_scene_runs_in_a_window_and_saves_a_1280x720_picture_with_3d_and_hud()

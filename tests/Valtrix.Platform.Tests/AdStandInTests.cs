@@ -5,17 +5,13 @@ using Valtrix.Platform.Ads;
 using Valtrix.Platform.Ads.Admob;
 using Valtrix.Platform.Settings;
 using Valtrix.Platform.Simulation;
+using Valtrix.TestKit;
 using Xunit;
 
 namespace Valtrix.Platform.Tests;
 
 public class AdStandInTests
 {
-    private sealed class PauseProbe : Behaviour
-    {
-        public readonly List<bool> Notices = new();
-        protected override void OnApplicationPause(bool paused) => Notices.Add(paused);
-    }
 
     private static PlatformFixture Ready(Action<PlatformSettings>? configure = null)
     {
@@ -173,11 +169,6 @@ public class AdStandInTests
 
 public class AdStandInThreadTests
 {
-    private sealed class PauseProbe : Engine.Core.Behaviour
-    {
-        public readonly List<int> Threads = new();
-        protected override void OnApplicationPause(bool paused) => Threads.Add(Environment.CurrentManagedThreadId);
-    }
 
     [Fact]
     public void Calls_from_callback_threads_are_carried_to_the_main_thread()

@@ -4,6 +4,7 @@ using Valtrix.Platform.Lifecycle;
 using Valtrix.Platform.Settings;
 using Valtrix.Platform.Simulation;
 using Valtrix.TestKit;
+using Valtrix.TestKit.StandIns;
 
 namespace Valtrix.Platform.Tests;
 
@@ -13,13 +14,10 @@ public sealed class PlatformFixture : IDisposable
     public PlatformFixture(Action<PlatformSettings>? configure = null, float frameDelta = 0.1f, DateTime? now = null)
     {
         Test = new TestWorld(frameDelta);
-        Settings = PlatformSettings.Load(overridePath: "/nonexistent/settings.json");
-        Settings.Ads.InitDelay = 0.5;
-        Settings.Ads.DefaultProfile = new UnitProfile { FillRate = 1, LoadDelay = 1, Ecpm = 4, NetworkName = "AppLovin" };
-        Settings.Ads.Profiles.Clear();
+        Settings = SimulatedPlatform.QuickAdSettings();
         configure?.Invoke(Settings);
-        WallClock = new ManualWallClock(now ?? new DateTime(2026, 12, 23, 12, 0, 0));
-        Services = PlatformServices.Install(Test.World, PlatformServices.CreateSimulated(Test.World, Settings, inMemory: true, wallClock: WallClock));
+        WallClock = new ManualWallClock(now ?? SimulatedPlatform.Noon);
+        Services = SimulatedPlatform.Install(Test.World, Settings, WallClock);
     }
 
     public TestWorld Test { get; }

@@ -1,5 +1,6 @@
 using Valtrix.Platform.RemoteConfig;
 using Valtrix.Platform.Simulation;
+using Valtrix.TestKit.StandIns;
 using Xunit;
 
 namespace Valtrix.Platform.Tests;
@@ -68,12 +69,48 @@ public class RemoteConfigStandInTests
         if (!ok) Assert.Equal(0, v.LongValue);
     }
 
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("true", true)]
+    [InlineData("True", true)]
+    [InlineData(" TRUE ", true)]
+    [InlineData("yes", true)]
+    [InlineData("On", true)]
+    [InlineData("0", false)]
+    [InlineData("false", false)]
+    [InlineData("", false)]
+    [InlineData("no", false)]
+    [InlineData("off", false)]
+    [InlineData("10", false)]
+    [InlineData("11", false)]
+    [InlineData("-1", false)]
+    [InlineData("truely", false)]
+    public void Switches_read_as_on_only_from_the_texts_that_mean_on(string text, bool on)
+    {
+        Assert.Equal(on, new RemoteValue(text, ValueSource.RemoteValue).BooleanValue);
+    }
+
+    [Fact]
+    public void Served_switches_read_the_same_whether_sent_as_numbers_texts_or_booleans()
+    {
+        using var f = new PlatformFixture();
+        var r = Remote(f, """{ "n1": 1, "n0": 0, "t1": "1", "b1": true, "b0": false }""");
+        r.SetDefaults(new Dictionary<string, object> { ["d1"] = true, ["d0"] = false, ["i1"] = 1 });
+        r.Fetch(TimeSpan.Zero, _ => { });
+        f.RunFor(1f);
+        r.Activate();
+        var on = new[] { "n1", "t1", "b1", "d1", "i1" }.Where(k => r.GetValue(k).BooleanValue);
+        var off = new[] { "n0", "b0", "d0", "missing" }.Where(k => !r.GetValue(k).BooleanValue);
+        Assert.Equal(new[] { "n1", "t1", "b1", "d1", "i1" }, on);
+        Assert.Equal(new[] { "n0", "b0", "d0", "missing" }, off);
+    }
+
     [Fact]
     public void Without_a_served_file_the_embedded_document_is_served()
     {
         using var dir = new TestKit.TempFolder();
         using var t = new TestKit.TestWorld();
-        var s = Settings.PlatformSettings.Load("/nonexistent");
+        var s = SimulatedPlatform.BuiltInSettings();
         var services = PlatformServices.Install(t.World, PlatformServices.CreateSimulated(t.World, s, dataFolder: dir.Path));
         services.RemoteConfig.Fetch(TimeSpan.Zero, _ => { });
         t.RunFor(1f);

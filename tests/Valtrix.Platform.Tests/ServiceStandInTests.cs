@@ -3,6 +3,7 @@ using Valtrix.Platform.Analytics;
 using Valtrix.Platform.Notifications;
 using Valtrix.Platform.Simulation;
 using Valtrix.TestKit;
+using Valtrix.TestKit.StandIns;
 using Xunit;
 
 namespace Valtrix.Platform.Tests;
@@ -39,7 +40,7 @@ public class ServiceStandInTests
         using var outer = new TempFolder();
         var data = Directory.CreateDirectory(outer.File("data")).FullName;
         using var t = new TestWorld();
-        var s = Settings.PlatformSettings.Load(overridePath: "/nonexistent/settings.json");
+        var s = SimulatedPlatform.BuiltInSettings();
         s.AnalyticsFile = name;
         var services = PlatformServices.CreateSimulated(t.World, s, dataFolder: data);
         services.Analytics.LogEvent("kept_inside");

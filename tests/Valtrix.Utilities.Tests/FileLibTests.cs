@@ -1,5 +1,4 @@
 using System.Text;
-using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Storage;
 using Valtrix.TestKit;
 using Valtrix.Utilities.Imaging;
@@ -14,13 +13,12 @@ public sealed class FileLibTests : IDisposable
     private readonly TempFolder _data = new();
     private readonly IWebGetter _realGetter = FileLib.WebGetter;
 
-    // Download errors are reported through the debug log, which release builds switch off.
-    private readonly bool _logWas = DebugLog.Enabled;
+    // Download errors are reported through the debug log.
+    private readonly LogCapture _log = new();
 
     public FileLibTests()
     {
         DataPaths.Override(_data.Path);
-        DebugLog.Enabled = true;
     }
 
     public void Dispose()
@@ -29,7 +27,7 @@ public sealed class FileLibTests : IDisposable
         FileLib.WebGetter = _realGetter;
         _data.Dispose();
         _outside.Dispose();
-        DebugLog.Enabled = _logWas;
+        _log.Dispose();
     }
 
     [Theory]
@@ -225,17 +223,11 @@ public sealed class FileLibTests : IDisposable
         var getter = new ScriptedGetter();
         getter.Next = new ScriptedRequest { IsDone = true, Result = outcome, Error = "boom" };
         FileLib.WebGetter = getter;
-        var lines = new List<string>();
-        void Listen(LogKind _, string line) => lines.Add(line);
-        DebugLog.LineLogged += Listen;
-        try
-        {
-            (bool Ok, string? Text)? result = null;
-            FileLib.DownloadText(w.Create<FrameRunner>(), "http://example.com/a", (ok, t) => result = (ok, t));
-            Assert.Equal((false, (string?)null), result);
-            Assert.Contains("Error: boom", lines);
-        }
-        finally { DebugLog.LineLogged -= Listen; }
+        _log.Clear();
+        (bool Ok, string? Text)? result = null;
+        FileLib.DownloadText(w.Create<FrameRunner>(), "http://example.com/a", (ok, t) => result = (ok, t));
+        Assert.Equal((false, (string?)null), result);
+        Assert.Contains("Error: boom", _log.Lines);
     }
 
     /// <summary>The write runs on the file system's own thread; frames step while it finishes.</summary>

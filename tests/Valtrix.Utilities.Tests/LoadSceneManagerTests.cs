@@ -1,5 +1,4 @@
 using Valtrix.Engine.Core;
-using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Hosting;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Scenes;
@@ -13,15 +12,14 @@ namespace Valtrix.Utilities.Tests;
 public sealed class LoadSceneManagerTests : IDisposable
 {
     private readonly TestWorld _w = new();
-    // The load reports its faults through the debug log, which release builds switch off.
-    private readonly bool _logWas = DebugLog.Enabled;
+    // The load reports its faults through the debug log.
+    private readonly LogCapture _log = new();
     private readonly List<string> _events = new();
     private readonly Action<string> _done, _ready;
     private readonly Action _exit, _loading;
 
     public LoadSceneManagerTests()
     {
-        DebugLog.Enabled = true;
         ResourceLibrary.Clear();
         _w.World.Scenes.Register("Start", _ => { });
         _w.World.Scenes.Register("City", w => new SceneObject("CityRoot", w));
@@ -44,7 +42,7 @@ public sealed class LoadSceneManagerTests : IDisposable
         LoadSceneManager.OnLoadingScene -= _loading;
         ResourceLibrary.Clear();
         _w.Dispose();
-        DebugLog.Enabled = _logWas;
+        _log.Dispose();
     }
 
     [Fact]
@@ -97,6 +95,22 @@ public sealed class LoadSceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void Loading_stays_set_until_the_last_of_two_loads_running_at_once_finishes()
+    {
+        var manager = LoadSceneManager.Instance;
+        manager.LoadScene("City", loadType: LoadType.LoadSceneAnim);
+        Assert.True(_w.StepUntil(() => _events.Contains("done:City"), 60));
+        // The transition is still fading out when a direct load comes and finishes first.
+        manager.LoadScene("Start");
+        _w.Step();
+        Assert.Contains("done:Start", _events);
+        Assert.True(LoadSceneManager.IsLoading);
+        _w.RunFor(AnimLoadSceneDemo.HoldSeconds + AnimLoadSceneDemo.FadeSeconds + 0.1f);
+        Assert.Contains("ready:City", _events);
+        Assert.False(LoadSceneManager.IsLoading);
+    }
+
+    [Fact]
     public void Transitions_of_the_same_type_are_created_once_and_reused()
     {
         var template = new SceneObject("Fade template", _w.World);
@@ -130,18 +144,11 @@ public sealed class LoadSceneManagerTests : IDisposable
         var broken = new SceneObject("Broken", _w.World);
         broken.SetActive(false);
         ResourceLibrary.Register(LoadSceneSettings.AssetName, new LoadSceneSettings { loadSceneAnimDefault = broken });
-        var lines = new List<string>();
-        void Listen(LogKind _, string l) => lines.Add(l);
-        DebugLog.LineLogged += Listen;
-        try
-        {
-            var manager = LoadSceneManager.Instance;
-            Assert.Contains("Cannot spawn anim Broken", lines);
-            manager.LoadScene("City", loadType: LoadType.LoadSceneAnim);
-            Assert.True(_w.StepUntil(() => !LoadSceneManager.IsLoading, 60));
-            Assert.Contains("ready:City", _events);
-        }
-        finally { DebugLog.LineLogged -= Listen; }
+        var manager = LoadSceneManager.Instance;
+        Assert.Contains("Cannot spawn anim Broken", _log.Lines);
+        manager.LoadScene("City", loadType: LoadType.LoadSceneAnim);
+        Assert.True(_w.StepUntil(() => !LoadSceneManager.IsLoading, 60));
+        Assert.Contains("ready:City", _events);
     }
 
     [Fact]

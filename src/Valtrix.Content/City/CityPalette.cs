@@ -16,9 +16,6 @@ public static class CityPalette
     public static readonly Color Trunk = new(0.35f, 0.24f, 0.15f);
     public static readonly Color Leaves = new(0.18f, 0.42f, 0.16f);
     public static readonly Color Pole = new(0.22f, 0.23f, 0.25f);
-    public static readonly Color SignalRed = new(0.85f, 0.1f, 0.08f);
-    public static readonly Color SignalAmber = new(0.9f, 0.6f, 0.1f);
-    public static readonly Color SignalGreen = new(0.1f, 0.8f, 0.3f);
     public static readonly Color Roof = new(0.3f, 0.3f, 0.32f);
     public static readonly Color Glass = new(0.12f, 0.16f, 0.22f);
     public static readonly Color WindowLight = new(1f, 0.85f, 0.5f);

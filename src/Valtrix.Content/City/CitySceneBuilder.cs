@@ -48,7 +48,7 @@ public static class CitySceneBuilder
             Root = root,
             Water = water,
             Dock = dock,
-            RoadNetwork = BuildRoadNetwork(world, root, city),
+            RoadNetwork = RoadGraphBuilder.Build(world, root, city),
             WalkerPaths = BuildWalkerPaths(world, root, city),
         };
 
@@ -352,16 +352,7 @@ public static class CitySceneBuilder
         m.BoxAround(light.Position + new Vector3(0, 2f, 0), new Vector3(0.18f, 4f, 0.18f), CityPalette.Pole);
         var head = light.Position + new Vector3(0, 4.5f, 0);
         m.BoxAround(head, new Vector3(0.45f, 1.3f, 0.45f), CityPalette.Pole);
-        // Red, amber and green faces toward oncoming traffic.
-        var face = head + light.Facing * 0.24f;
-        var side = new Vector3(light.Facing.Z, 0, -light.Facing.X) * 0.13f;
-        Color[] colours = { CityPalette.SignalRed, CityPalette.SignalAmber, CityPalette.SignalGreen };
-        for (int k = 0; k < 3; k++)
-        {
-            var c = face + new Vector3(0, 0.38f - k * 0.38f, 0);
-            var up = new Vector3(0, 0.13f, 0);
-            m.Quad(c - side - up, c - side + up, c + side + up, c + side - up, colours[k]);
-        }
+        // The lamps themselves are the road graph's signal mesh, lit by the intersection's phase.
     }
 
     private static void AddTree(Tree tree, MeshBuilder m)
@@ -447,43 +438,6 @@ public static class CitySceneBuilder
         zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(max.X - min.X - 1f, 3f, max.Z - min.Z - 1.5f) });
         zone.AddComponent<InterriorTrigger>(z => z.objectToShowHide = inside);
         return shop;
-    }
-
-    private static SceneObject BuildRoadNetwork(World world, SceneObject root, CityLayout city)
-    {
-        var net = new SceneObject("RoadNetwork", world);
-        net.Transform.SetParent(root.Transform);
-        var crossings = new SceneObject("Intersections", world);
-        crossings.Transform.SetParent(net.Transform);
-        foreach (var x in city.Intersections)
-        {
-            var node = city.Nodes[x.Node];
-            var o = new SceneObject($"Intersection_{node.I}_{node.J}", world) { Layer = SceneContract.GameLayers.NodeIndex };
-            o.Transform.SetParent(crossings.Transform);
-            o.Transform.Position = node.Position;
-            for (int k = 0; k < x.Lights.Length; k++)
-            {
-                var l = new SceneObject($"TrafficLight_{k}", world);
-                l.Transform.SetParent(o.Transform);
-                l.Transform.Position = x.Lights[k].Position;
-                l.Transform.Rotation = QuaternionX.LookRotation(x.Lights[k].Facing);
-            }
-        }
-        var lanes = new SceneObject("Lanes", world);
-        lanes.Transform.SetParent(net.Transform);
-        foreach (var lane in city.Lanes)
-        {
-            var path = new SceneObject($"Lane_{lane.Id}", world);
-            path.Transform.SetParent(lanes.Transform);
-            for (int p = 0; p < lane.Points.Length; p++)
-            {
-                var n = new SceneObject($"Node_{p}", world) { Layer = SceneContract.GameLayers.NodeIndex };
-                n.Transform.SetParent(path.Transform);
-                n.Transform.Position = lane.Points[p];
-                n.Transform.Rotation = QuaternionX.LookRotation(lane.Direction);
-            }
-        }
-        return net;
     }
 
     private static SceneObject BuildWalkerPaths(World world, SceneObject root, CityLayout city)

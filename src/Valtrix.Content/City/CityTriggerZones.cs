@@ -5,14 +5,16 @@ using Valtrix.Engine.Loop;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
 using Valtrix.Game.Core;
+using Valtrix.Game.Core.Hud;
 using Valtrix.Game.Core.Triggers;
 
 namespace Valtrix.Content.City;
 
-/// <summary>The small zones placed about town: a greeting by the start, a note at the dock and a video screen in a park.</summary>
+/// <summary>The small zones placed about town: a note at the dock and a video screen in a park; the greeting at the start.</summary>
 public static class CityTriggerZones
 {
     public const string WelcomeText = "Welcome to Valtrix. Esc pauses, F10 takes a code.";
+    public const string KeyHintsText = "W A S D move, Shift runs, Space jumps, F takes a car";
     public const string DockText = "The dock: boats tie up at the far end.";
 
     public static void Build(World world, CityObjects city)
@@ -23,8 +25,8 @@ public static class CityTriggerZones
         var marker = EffectTemplates.CubeMesh();
         var markerMat = new Material(new Color(0.3f, 0.7f, 1f, 0.6f)) { Name = "ZoneMarker", Emission = new Color(0.1f, 0.3f, 0.5f) };
 
-        var spawn = layout.PlayerSpawn.Position;
-        Message(world, root, "WelcomeZone", spawn + new Vector3(0f, 1f, 8f), WelcomeText, marker, markerMat);
+        // Shown as the city appears: a zone by the spawn was hidden behind a floor slab.
+        root.AddComponent<WelcomeMessage>(m => { m.lines.Add(WelcomeText); m.lines.Add(KeyHintsText); });
         var w = layout.Water;
         Message(world, root, "DockZone", new Vector3(0f, 1f, w.DockMax.Z - 4f), DockText, marker, markerMat);
 

@@ -90,6 +90,9 @@ public static class CityPlayer
             c.phonePhotoScreen = phone;
             c.aimDot = dot.Object;
             c.panelMainUi = canvas.Transform.Find("MainUI")?.Object;
+            // The camera shows the city: the touch controls, the minimap and the phone button go.
+            foreach (var path in new[] { "MainUI/DefaultUI", "MainUI/VehicleUI" })
+                if (canvas.Transform.Find(path)?.Object is { } part) c.hiddenInPhotoMode.Add(part);
             c.weaponsWheel = canvas.Transform.FindDeep("WeaponWheel")?.Object;
             c.phoneCameraSfx = camera.AddComponent<AudioSource>(a => a.Clip = PlayerSounds.Shutter());
         });

@@ -54,22 +54,27 @@ public static class CityHud
         widgets.txtMoney = money;
         var wantedPanel = UIFactory.Child(status, "WantedPanel");
         wantedPanel.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(10, 68), new Vector2(200, 20));
+        var star = new Sprite(Texture.Polygon(64, Color.White, StarPoints(), "Star")) { Name = "Star" };
+        widgets.wantedStars = new Image[5];
         for (int k = 0; k < 5; k++)
         {
             var slot = UIFactory.CreateImage(wantedPanel, "StarSlot" + k, new Color(1f, 1f, 1f, 0.18f));
-            slot.RectTransform.Place(new Vector2(0, 0), new Vector2(k * 40, 0), new Vector2(34, 20));
+            slot.Sprite = star;
+            slot.RectTransform.Place(new Vector2(0, 0), new Vector2(k * 30, -4), new Vector2(26, 26));
+            var fill = UIFactory.CreateImage(slot.Object, "Star", Gold);
+            fill.Sprite = star;
+            fill.RectTransform.Stretch();
+            fill.Type = ImageType.Filled;
+            fill.FillAmount = 0f;
+            widgets.wantedStars[k] = fill;
         }
-        var wanted = UIFactory.CreateImage(wantedPanel, "WantedBar", Gold);
-        wanted.RectTransform.Stretch();
-        wanted.Type = ImageType.Filled;
-        wanted.FillAmount = 0f;
-        widgets.wantedBar = wanted;
 
         // Minimap, north up, top right.
         // Opaque: a see-through map lets bright facades wash out the dots.
         var map = Box(onFoot, "Minimap", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(200, 200), new Color(0.1f, 0.16f, 0.12f));
         map.AddComponent<MinimapView>(v =>
         {
+            v.playerArrow = new Sprite(Texture.Polygon(64, Color.White, ArrowPoints, "HeadingArrow")) { Name = "HeadingArrow" };
             if (CityScene.Current != null) v.picture = CityMinimapTexture.Build(CityScene.Current.Layout, v.range);
         });
         var north = UIFactory.CreateText(map, "North", "N", 20);
@@ -177,19 +182,21 @@ public static class CityHud
         title.Bold = true;
         title.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(600, 70), new Vector2(0.5f, 0));
 
+        // The actions stand in a column of their own; the tabs sit in a row on top of the page
+        // they switch, so the smaller unselected tabs read as tabs, not as ragged buttons.
         var column = UIFactory.Child(menu, "Buttons");
-        column.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(260, 400), new Vector2(0, 0.5f));
+        column.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(260, 3 * 64), new Vector2(0, 0.5f));
         var resume = MenuButton(column, "Resume", 0, gm.Resume);
-        var tabs = UIFactory.Child(column, "Tabs");
-        tabs.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(0, 64), new Vector2(260, 192));
+        MenuButton(column, "Restart", 1, gm.RestartGame);
+        MenuButton(column, "Quit", 2, gm.QuitGame);
         var panels = UIFactory.Child(menu, "SubMenus");
-        panels.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(-80, 20), new Vector2(760, 440), new Vector2(1, 0.5f));
+        panels.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(-80, 50), new Vector2(760, 440), new Vector2(1, 0.5f));
+        var tabs = UIFactory.Child(menu, "Tabs");
+        tabs.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(-80, 50 - 220 - 6), new Vector2(760, MenuButtonSize.Y), new Vector2(1, 1));
         var select = menu.AddComponent<SelectPanels>(s => { s.BtnsParent = tabs.Transform; s.PanelsParent = panels.Transform; });
-        MenuButton(tabs, "Settings", 0, () => select.Select(0));
-        MenuButton(tabs, "Controls", 1, () => select.Select(1));
-        MenuButton(tabs, "About", 2, () => select.Select(2));
-        MenuButton(column, "Restart", 4, gm.RestartGame);
-        MenuButton(column, "Quit", 5, gm.QuitGame);
+        TabButton(tabs, "Settings", 0, () => select.Select(0));
+        TabButton(tabs, "Controls", 1, () => select.Select(1));
+        TabButton(tabs, "About", 2, () => select.Select(2));
 
         // Settings.
         var settings = Panel(panels, "Settings", Dim);
@@ -255,16 +262,26 @@ public static class CityHud
 
     private static (SceneObject Box, SceneObject Input) BuildCheatBox(SceneObject canvas, GameManager gm)
     {
-        var box = Box(canvas, "CheatBox", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 200), new Color(0.05f, 0.06f, 0.1f, 0.95f), new Vector2(0.5f, 0.5f));
+        var box = Box(canvas, "CheatBox", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 230), new Color(0.05f, 0.06f, 0.1f, 0.95f), new Vector2(0.5f, 0.5f));
         var title = UIFactory.CreateText(box, "Title", "Enter a code", 28);
         title.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(480, 36), new Vector2(0.5f, 0));
         var input = UIFactory.CreateInputField(box, "CheatInput", "code");
         input.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(440, 48), new Vector2(0.5f, 0));
         input.ContentType = ContentType.Standard;
+        // The field keeps the focus after Enter so the next code can be typed straight away.
+        input.KeepFocusOnSubmit = true;
+        var answer = UIFactory.CreateText(box, "Answer", "", 22);
+        answer.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(480, 28), new Vector2(0.5f, 0));
         input.EndEdit += text =>
         {
-            gm.UseCheat(text.Trim());
+            string code = text.Trim();
+            if (code.Length == 0) return;
+            answer.Content = gm.UseCheat(code) ? GameManager.CodeAcceptedText : GameManager.UnknownCodeText;
             input.Text = "";
+        };
+        input.ValueChanged += text =>
+        {
+            if (text.Length > 0) answer.Content = "";
         };
         var close = UIFactory.CreateButton(box, "Close", "Close");
         close.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(200, 44), new Vector2(0.5f, 1));
@@ -302,6 +319,30 @@ public static class CityHud
         b.RectTransform.Place(new Vector2(0, 0), new Vector2(MenuButtonSize.X * 0.5f, row * 64 + MenuButtonSize.Y * 0.5f), MenuButtonSize, new Vector2(0.5f, 0.5f));
         b.Clicked += click;
         return b;
+    }
+
+    private static void TabButton(SceneObject row, string label, int column, Action click)
+    {
+        const float width = 240f, step = 260f;
+        var b = UIFactory.CreateButton(row, label, label);
+        // Pivot at the centre, as for the menu buttons: a smaller tab shrinks in place.
+        b.RectTransform.Place(new Vector2(0, 0), new Vector2(column * step + width * 0.5f, MenuButtonSize.Y * 0.5f), new Vector2(width, MenuButtonSize.Y), new Vector2(0.5f, 0.5f));
+        b.Clicked += click;
+    }
+
+    // The minimap's player mark, pointing up (north) before it is turned.
+    private static readonly Vector2[] ArrowPoints = { new(0.5f, 0.04f), new(0.92f, 0.94f), new(0.5f, 0.72f), new(0.08f, 0.94f) };
+
+    private static Vector2[] StarPoints()
+    {
+        var p = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = MathF.PI * i / 5f;
+            float r = i % 2 == 0 ? 0.5f : 0.2f;
+            p[i] = new Vector2(0.5f + r * MathF.Sin(a), 0.54f - r * MathF.Cos(a));
+        }
+        return p;
     }
 
     private static SceneObject Row(SceneObject panel, string label, int row)

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Valtrix.Content.City;
+using Valtrix.Content.Missions;
 using Valtrix.Content.Player;
+using Valtrix.Content.Population;
+using Valtrix.Content.Shops;
 using Valtrix.Content.Templates;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Loop;
@@ -27,6 +30,7 @@ public static class CityScene
         Current = city;
         NavigationWorld.For(world).Mesh = CityNavigation.Bake(layout);
         CityTriggerZones.Build(world, city);
+        VendingMachines.Build(world, city);
 
         var templates = new SceneObject("Templates", world);
         templates.SetActive(false);
@@ -72,6 +76,8 @@ public static class CityScene
             CityHud.Build(world, m);
         });
         CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
+        CityPopulation.Build(world, templates.Transform, player, camera, Seed);
+        DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
     }
 

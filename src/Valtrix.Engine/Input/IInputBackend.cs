@@ -11,7 +11,13 @@ public interface IInputBackend
     /// <summary>Called once at the start of a frame, before anything is read.</summary>
     void Poll();
 
+    /// <summary>
+    /// Down now, or pressed at any moment since the last poll: a tap that went down and up
+    /// between two frames (a touchpad tap, a quick key) reads as down for one frame.
+    /// </summary>
     bool IsKeyDown(KeyCode key);
+
+    /// <summary>Down now, or pressed since the last poll (see <see cref="IsKeyDown"/>).</summary>
     bool IsMouseButtonDown(MouseButton button);
 
     /// <summary>Pointer position in screen pixels, origin top-left, y down.</summary>

@@ -7,6 +7,12 @@ public sealed class TestInputBackend : IInputBackend
 {
     private readonly bool[] _keys = new bool[(int)KeyCode.Count];
     private readonly bool[] _mouse = new bool[(int)MouseButton.Count];
+    // Presses since the last poll, and the ones the current frame sees: a press released
+    // before the frame still counts once, as on real devices.
+    private readonly bool[] _pressedKeys = new bool[(int)KeyCode.Count];
+    private readonly bool[] _frameKeys = new bool[(int)KeyCode.Count];
+    private readonly bool[] _pressedMouse = new bool[(int)MouseButton.Count];
+    private readonly bool[] _frameMouse = new bool[(int)MouseButton.Count];
     private readonly bool[] _pad = new bool[(int)GamepadButton.Count];
     private readonly float[] _axes = new float[(int)GamepadAxis.Count];
     private readonly List<TouchPoint> _touches = new();
@@ -20,12 +26,38 @@ public sealed class TestInputBackend : IInputBackend
         _pendingDelta = Vector2.Zero;
         _frameWheel = _pendingWheel;
         _pendingWheel = 0;
+        Array.Copy(_pressedKeys, _frameKeys, _frameKeys.Length);
+        Array.Clear(_pressedKeys);
+        Array.Copy(_pressedMouse, _frameMouse, _frameMouse.Length);
+        Array.Clear(_pressedMouse);
     }
 
-    public void SetKey(KeyCode key, bool down) => _keys[(int)key] = down;
+    public void SetKey(KeyCode key, bool down)
+    {
+        if (down && !_keys[(int)key]) _pressedKeys[(int)key] = true;
+        _keys[(int)key] = down;
+    }
+
+    /// <summary>Down and up again before the next frame, as a quick tap does.</summary>
+    public void Tap(KeyCode key)
+    {
+        SetKey(key, true);
+        SetKey(key, false);
+    }
+
+    public void ClickMouse(MouseButton b)
+    {
+        SetMouseButton(b, true);
+        SetMouseButton(b, false);
+    }
+
     public void Press(KeyCode key) => SetKey(key, true);
     public void Release(KeyCode key) => SetKey(key, false);
-    public void SetMouseButton(MouseButton b, bool down) => _mouse[(int)b] = down;
+    public void SetMouseButton(MouseButton b, bool down)
+    {
+        if (down && !_mouse[(int)b]) _pressedMouse[(int)b] = true;
+        _mouse[(int)b] = down;
+    }
     public void SetGamepadButton(GamepadButton b, bool down) => _pad[(int)b] = down;
     public void SetGamepadAxis(GamepadAxis a, float v) => _axes[(int)a] = v;
     public bool GamepadConnected { get; set; }
@@ -46,8 +78,8 @@ public sealed class TestInputBackend : IInputBackend
         _touches.AddRange(touches);
     }
 
-    public bool IsKeyDown(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && _keys[(int)key];
-    public bool IsMouseButtonDown(MouseButton button) => _mouse[(int)button];
+    public bool IsKeyDown(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && (_keys[(int)key] || _frameKeys[(int)key]);
+    public bool IsMouseButtonDown(MouseButton button) => _mouse[(int)button] || _frameMouse[(int)button];
     public Vector2 MousePosition => _mousePosition;
     public Vector2 MouseDelta => _frameDelta;
     public float MouseWheel => _frameWheel;

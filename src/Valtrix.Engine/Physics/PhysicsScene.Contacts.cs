@@ -145,9 +145,10 @@ public sealed partial class PhysicsScene
             var c = i switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
             Vector3 r1 = c.RelativePosition1, r2 = c.RelativePosition2;
             var point = (p1 + r1 + p2 + r2) * 0.5f;
-            Vector3 n = c.Normal;
-            // Point the normal from body 2 toward body 1.
-            if (Vector3.Dot(n, p1 - p2) < 0f) n = -n;
+            // The native normal points from body 1 into body 2; ours points from body 2 toward body 1.
+            // Its sign is fixed by the solver, so no guess from the body positions: a mesh's origin can
+            // lie anywhere, even on the far side of what touches it.
+            Vector3 n = -(Vector3)c.Normal;
             float separation = Vector3.Dot(p1 + r1 - (p2 + r2), n);
             relative = v1 + Vector3.Cross(w1, r1) - (v2 + Vector3.Cross(w2, r2));
             impulse += n * c.Impulse;

@@ -2,8 +2,12 @@ using Valtrix.Engine.Loop;
 
 namespace Valtrix.Engine.Rendering;
 
-/// <summary>A picture of the next drawn frame, written as a PNG by the window host.</summary>
-public sealed record CaptureRequest(string Path, int SuperSize);
+/// <summary>
+/// A picture of the next drawn frame, written as a PNG by the window host. The player's photos
+/// leave out the overlays kept out of photos (ads); a whole-screen capture (the host's
+/// --screenshot) shows everything on screen.
+/// </summary>
+public sealed record CaptureRequest(string Path, int SuperSize, bool WholeScreen = false);
 
 public sealed class CaptureQueue
 {

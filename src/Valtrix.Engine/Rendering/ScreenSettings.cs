@@ -16,11 +16,54 @@ public sealed class ScreenSettings
     /// <summary>Cursor held at the window centre (mouse look).</summary>
     public bool CursorLocked { get; set; }
 
-    /// <summary>Sizes the player can choose, landscape only.</summary>
-    public IReadOnlyList<Resolution> Resolutions { get; set; } = new Resolution[]
+    /// <summary>Every size the game knows, landscape only.</summary>
+    public IReadOnlyList<Resolution> AllResolutions
+    {
+        get => _all;
+        set
+        {
+            _all = value;
+            _fitting = null;
+        }
+    }
+
+    private IReadOnlyList<Resolution> _all = new Resolution[]
     {
         new(1280, 720), new(1366, 768), new(1600, 900), new(1920, 1080), new(2560, 1440),
     };
+    private List<Resolution>? _fitting;
+    private Resolution? _monitor;
+
+    /// <summary>The size of the monitor the window is on; set by the window host, unknown headless.</summary>
+    public Resolution? Monitor
+    {
+        get => _monitor;
+        set
+        {
+            _monitor = value;
+            _fitting = null;
+        }
+    }
+
+    /// <summary>
+    /// The sizes the player can choose: those that fit the monitor (a bigger window would push the
+    /// menu and banners off screen). A monitor smaller than every size offers its own size.
+    /// </summary>
+    public IReadOnlyList<Resolution> Resolutions => _fitting ??= Fitting();
+
+    private List<Resolution> Fitting()
+    {
+        var list = new List<Resolution>();
+        foreach (var r in _all)
+            if (Fits(r)) list.Add(r);
+        if (list.Count == 0 && _monitor is Resolution m) list.Add(m);
+        return list;
+    }
+
+    public bool Fits(Resolution r) => _monitor is not Resolution m || (r.Width <= m.Width && r.Height <= m.Height);
+
+    /// <summary>The size the window has or is about to get.</summary>
+    public Resolution RequestedSize => PendingResolution ?? new Resolution(Width, Height);
 
     /// <summary>A change the host has not carried out yet.</summary>
     public Resolution? PendingResolution { get; private set; }

@@ -63,6 +63,38 @@ public sealed class Texture
         return t;
     }
 
+    /// <summary>
+    /// A filled polygon (points in 0..1 of the square, y down, either winding) with smooth edges
+    /// from 4x4 samples per pixel: arrows, stars, icons.
+    /// </summary>
+    public static Texture Polygon(int size, Color c, IReadOnlyList<System.Numerics.Vector2> points, string name = "Polygon")
+    {
+        var t = new Texture(size, size) { Name = name };
+        const int n = 4;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                int inside = 0;
+                for (int sy = 0; sy < n; sy++)
+                    for (int sx = 0; sx < n; sx++)
+                        if (Inside(points, (x + (sx + 0.5f) / n) / size, (y + (sy + 0.5f) / n) / size)) inside++;
+                t.SetPixel(x, y, c.WithAlpha(c.A * inside / (n * n)));
+            }
+        return t;
+    }
+
+    // Even-odd crossing test.
+    private static bool Inside(IReadOnlyList<System.Numerics.Vector2> p, float x, float y)
+    {
+        bool inside = false;
+        for (int i = 0, j = p.Count - 1; i < p.Count; j = i++)
+        {
+            if ((p[i].Y > y) != (p[j].Y > y) && x < (p[j].X - p[i].X) * (y - p[i].Y) / (p[j].Y - p[i].Y) + p[i].X)
+                inside = !inside;
+        }
+        return inside;
+    }
+
     /// <summary>A two-colour checker, handy for ground and for seeing texture offsets move.</summary>
     public static Texture Checker(int size, int cells, Color a, Color b)
     {

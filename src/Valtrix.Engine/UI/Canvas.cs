@@ -18,6 +18,12 @@ public sealed class Canvas : Component, IActivationAware
 
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// For overlays that are not part of the game's picture (ads): drawn above every other canvas,
+    /// after the point where the player's photos are taken, so no photo shows them.
+    /// </summary>
+    public bool KeptOutOfPhotos { get; set; }
+
     [NonSerialized] internal float ScaleFactor = 1f;
 
     public float Scale => ScaleFactor;

@@ -30,6 +30,9 @@ public sealed class Image : Graphic
         set => _fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Degrees clockwise on screen about the centre (a heading arrow); fills ignore it.</summary>
+    public float Rotation { get; set; }
+
     internal override void Emit(UIDrawList list, Rect rect, float alpha, float scale)
     {
         var c = Multiply(Color, StateTint, alpha);
@@ -44,6 +47,7 @@ public sealed class Image : Graphic
             Sprite = Sprite,
             Fill = fill,
             FillMethod = FillMethod,
+            Rotation = Rotation,
         });
     }
 }

@@ -24,6 +24,9 @@ public sealed class InputField : Selectable, ITextReceiver, IPointerClickHandler
     public int CharacterLimit { get; set; } = 64;
     public ContentType ContentType { get; set; } = ContentType.Standard;
 
+    /// <summary>When true, Enter hands the text over and the field stays focused for the next line.</summary>
+    public bool KeepFocusOnSubmit { get; set; }
+
     public event Action<string>? ValueChanged;
     public event Action<string>? EndEdit;
 
@@ -81,7 +84,7 @@ public sealed class InputField : Selectable, ITextReceiver, IPointerClickHandler
     public void OnSubmit()
     {
         EndEdit?.Invoke(_text);
-        UISystem.Of(Object.World).SetSelected(null);
+        if (!KeepFocusOnSubmit) UISystem.Of(Object.World).SetSelected(null);
     }
 
     public override void OnSelect()

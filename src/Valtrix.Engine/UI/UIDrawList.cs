@@ -26,6 +26,8 @@ public struct UIDrawCommand
     public TextAnchor Alignment;
     public bool Bold;
     public float Shadow;
+    /// <summary>Degrees clockwise on screen about the rectangle's centre (images only).</summary>
+    public float Rotation;
 }
 
 /// <summary>The frame's widgets in draw order, rebuilt each frame into the same storage.</summary>
@@ -35,9 +37,12 @@ public sealed class UIDrawList
 
     public int Count { get; private set; }
 
+    /// <summary>Commands before this index make up the player's photos; the rest are overlays kept out of them.</summary>
+    public int PhotoEnd { get; set; }
+
     public ref UIDrawCommand this[int index] => ref _items[index];
 
-    public void Clear() => Count = 0;
+    public void Clear() => Count = PhotoEnd = 0;
 
     public void Add(in UIDrawCommand c)
     {

@@ -129,15 +129,20 @@ public sealed class UISystem : IInputStage, IFrameService
         DrawList.Clear();
         _hits.Clear();
         int frame = _world?.Time.FrameCount ?? 0;
-        for (int i = 0; i < _canvases.Count; i++)
+        // Two passes: the game's own canvases, then the overlays kept out of photos on top.
+        for (int pass = 0; pass < 2; pass++)
         {
-            var c = _canvases[i];
-            if (!c.Enabled || !c.Object.ActiveInHierarchy) continue;
-            float scale = c.ScaleFactor = c.ComputeScale(w, h);
-            var root = new Rect(0, 0, w, h);
-            var rt = c.Object.GetComponent<RectTransform>();
-            if (rt != null) { rt.LaidOut = root; rt.LaidOutScale = scale; rt.LayoutFrame = frame; }
-            VisitContents(c.Object, root, scale, 1f, true, frame);
+            for (int i = 0; i < _canvases.Count; i++)
+            {
+                var c = _canvases[i];
+                if (c.KeptOutOfPhotos != (pass == 1) || !c.Enabled || !c.Object.ActiveInHierarchy) continue;
+                float scale = c.ScaleFactor = c.ComputeScale(w, h);
+                var root = new Rect(0, 0, w, h);
+                var rt = c.Object.GetComponent<RectTransform>();
+                if (rt != null) { rt.LaidOut = root; rt.LaidOutScale = scale; rt.LayoutFrame = frame; }
+                VisitContents(c.Object, root, scale, 1f, true, frame);
+            }
+            if (pass == 0) DrawList.PhotoEnd = DrawList.Count;
         }
         for (int i = 0; i < _selectables.Count; i++) _selectables[i].ApplyTint();
     }

@@ -189,6 +189,11 @@ public sealed partial class ThirdPersonCharacter : Behaviour
         if (GameManager.Health <= 0f) return;
         float turnSpeed = MathX.LerpUnclamped(m_StationaryTurnSpeed, m_MovingTurnSpeed, MathX.Clamp01(m_ForwardAmount));
         int slot = weaponsCtrl?.SelectedWeapon ?? 0;
+        if (slot != _turnSlot)
+        {
+            _turnSlot = slot;
+            _weaponDrawnAt = Time.Now;
+        }
         if (weaponsCtrl == null || slot == 0 || swimming)
         {
             Transform.Rotation = Transform.Rotation * QuaternionX.Euler(0f, m_TurnAmount * turnSpeed * Time.DeltaTime, 0f);
@@ -196,9 +201,13 @@ public sealed partial class ThirdPersonCharacter : Behaviour
         }
         if (m_Cam == null) return;
         var camYaw = QuaternionX.Euler(0f, QuaternionX.ToEuler(m_Cam.Rotation).Y, 0f);
-        // The factor grows with play time and saturates after ten seconds: armed characters face the camera.
-        Transform.Rotation = QuaternionX.Slerp(Transform.Rotation, camYaw, Time.Now * 0.1f);
+        // The factor grows with the time since the weapon was drawn and saturates after ten
+        // seconds: armed characters ease round to face the camera instead of snapping.
+        Transform.Rotation = QuaternionX.Slerp(Transform.Rotation, camYaw, MathX.Clamp01((Time.Now - _weaponDrawnAt) * 0.1f));
     }
+
+    private int _turnSlot;
+    private float _weaponDrawnAt;
 
     private void HandleGroundedMovement(bool crouch, bool jump)
     {

@@ -12,6 +12,8 @@ public sealed partial class GameManager
     public const float CheatSpawnHeight = 2f;
     public const float CheatSpawnClearance = 4f;
     public const string CantSpawnMessage = "Can't spawn right now";
+    public const string CodeAcceptedText = "Code accepted";
+    public const string UnknownCodeText = "Unknown code";
 
     /// <summary>The codes, in the order they are tested; the six vehicle codes end the list.</summary>
     public static class CheatCodes
@@ -39,10 +41,10 @@ public sealed partial class GameManager
         Time.TimeScale = 0f;
     }
 
-    /// <summary>Bound to the cheat box's input field. Leaves the box open and time stopped.</summary>
-    public void UseCheat(string? text)
+    /// <summary>Bound to the cheat box's input field. Leaves the box open and time stopped; false for an unknown code.</summary>
+    public bool UseCheat(string? text)
     {
-        if (string.IsNullOrEmpty(text)) return;
+        if (string.IsNullOrEmpty(text)) return false;
         if (text == CheatCodes.Health) Health = 100f;
         if (text == CheatCodes.Money && money <= 999999) Money = 1000000;
         if (text == CheatCodes.ClearWanted) Wanted = 0f;
@@ -52,7 +54,11 @@ public sealed partial class GameManager
 
         int vehicle = Array.IndexOf(CheatCodes.Vehicles, text);
         if (vehicle >= 0 && VehicleCheatsAllowed()) SpawnCheatVehicle(vehicle);
+        return vehicle >= 0 || IsStatusCode(text);
     }
+
+    private static bool IsStatusCode(string text) => text is CheatCodes.Health or CheatCodes.Money or CheatCodes.ClearWanted
+        or CheatCodes.MaxWanted or CheatCodes.Ammo or CheatCodes.Sunrise;
 
     private static bool VehicleCheatsAllowed()
     {
@@ -83,7 +89,7 @@ public sealed partial class GameManager
         var vehicle = SceneObject.Instantiate(cheatVehicles[index]!, spawn, Quaternion.Identity);
         AiVehicleCreated = vehicle;
         var traffic = GameServicesHooks.Traffic;
-        if (traffic != null) traffic.CurrentVehicles++;
+        traffic?.CountVehicleIn(vehicle);
         vehicle.Name = SceneContract.Names.AIVehicle;
         // A template kept inactive in the scene gives an inactive copy; a spawned car must be there.
         vehicle.SetActive(true);

@@ -8,7 +8,9 @@ namespace Valtrix.Game.Core;
 public sealed partial class GameManager
 {
     /// <summary>Shows a message line for 1.5 s; several can be on screen at once.</summary>
-    public void ShowBrief(string content)
+    public void ShowBrief(string content) => ShowBrief(content, UIMessage.Lifetime);
+
+    public void ShowBrief(string content, float seconds)
     {
         if (messageText == null)
         {
@@ -23,7 +25,7 @@ public sealed partial class GameManager
             SceneObject.Destroy(copy);
             return;
         }
-        line.Init(content);
+        line.Init(content, seconds);
     }
 
     public void ShowHoldInteraction(string? description, bool show)
@@ -83,8 +85,12 @@ public sealed partial class GameManager
         hud?.SetQuestion(title, content);
         UiFocus.Select(questionSelection);
         questionPanel?.SetActive(true);
+        if (Time.TimeScale != 0f) _scaleBeforeQuestion = Time.TimeScale;
         Time.TimeScale = 0f;
     }
+
+    // What the scale was when the panel opened: another dialog may hold it at a crawl.
+    private float _scaleBeforeQuestion = 1f;
 
     /// <summary>Bound to the panel's buttons; 1 confirms.</summary>
     public void AnswerQuestion(int answer)
@@ -93,7 +99,9 @@ public sealed partial class GameManager
         questionAnswer = answer;
         if (!paused)
         {
-            Time.TimeScale = 1f;
+            // Give back what the panel took; a scale someone else set meanwhile stays theirs.
+            if (Time.TimeScale == 0f) Time.TimeScale = _scaleBeforeQuestion;
+            _scaleBeforeQuestion = 1f;
             UiFocus.ShowCursor(true);
         }
     }

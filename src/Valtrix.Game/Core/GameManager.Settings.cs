@@ -3,6 +3,8 @@ using System.Globalization;
 using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Routines;
 using Valtrix.Engine.Storage;
+using Valtrix.Platform;
+using Valtrix.Platform.Store;
 
 namespace Valtrix.Game.Core;
 
@@ -16,8 +18,8 @@ public sealed partial class GameManager
     /// <summary>The screen settings the menu changes; null in scenes without a screen.</summary>
     public IDisplaySettings? display;
 
-    /// <summary>Opens a link in the browser; the platform fills it and refuses anything but web links.</summary>
-    public static Action<string>? OpenLink { get; set; }
+    /// <summary>Opens the about page's links; the platform's browser (which refuses anything but web links) when unset.</summary>
+    public IBrowser? browser;
 
     [NonSerialized] private readonly List<string> _resolutionNames = new();
 
@@ -33,6 +35,31 @@ public sealed partial class GameManager
         setQuality = setQuality + 1 >= names.Count || setQuality < 0 ? 0 : setQuality + 1;
         display!.SetQualityLevel(setQuality, applyExpensiveChanges: true);
         hud?.SetQualityText(names[setQuality]);
+        Preferences.SetInt(SceneContract.PreferenceKeys.Quality, setQuality);
+    }
+
+    /// <summary>
+    /// Puts back the display choices the player made in an earlier run; the defaults stand for
+    /// whatever was never chosen. A stored size that no longer fits the monitor is skipped.
+    /// </summary>
+    private void ApplyStoredDisplayChoices()
+    {
+        if (display == null) return;
+        var names = display.QualityNames;
+        if (Preferences.HasKey(SceneContract.PreferenceKeys.Quality) && names.Count > 0)
+        {
+            setQuality = Math.Clamp(Preferences.GetInt(SceneContract.PreferenceKeys.Quality), 0, names.Count - 1);
+            display.SetQualityLevel(setQuality, applyExpensiveChanges: true);
+            hud?.SetQualityText(names[setQuality]);
+        }
+        bool full = display.FullScreen;
+        if (Preferences.HasKey(SceneContract.PreferenceKeys.FullScreen))
+            full = Preferences.GetInt(SceneContract.PreferenceKeys.FullScreen) != 0;
+        var size = (Preferences.GetInt(SceneContract.PreferenceKeys.ResolutionWidth), Preferences.GetInt(SceneContract.PreferenceKeys.ResolutionHeight));
+        bool sizeKnown = false;
+        foreach (var r in display.Resolutions) sizeKnown |= r == size;
+        if (sizeKnown && (size != display.Size || full != display.FullScreen)) display.SetResolution(size.Item1, size.Item2, full);
+        else if (full != display.FullScreen) display.FullScreen = full;
     }
 
     public void SetDisplayMode()
@@ -49,6 +76,7 @@ public sealed partial class GameManager
             hud?.SetDisplayModeText(FullScreenText);
             if (display != null) display.FullScreen = true;
         }
+        Preferences.SetInt(SceneContract.PreferenceKeys.FullScreen, setDisplay <= 0 ? 1 : 0);
     }
 
     public void AddResolutions()
@@ -67,25 +95,35 @@ public sealed partial class GameManager
         if (display == null || index < 0 || index >= resolutions.Length) return;
         var (w, h) = resolutions[index];
         display.SetResolution(w, h, display.FullScreen);
+        Preferences.SetInt(SceneContract.PreferenceKeys.ResolutionWidth, w);
+        Preferences.SetInt(SceneContract.PreferenceKeys.ResolutionHeight, h);
     }
 
     public void OpenUrl(string link)
     {
-        if (OpenLink == null) DebugLog.LogWarning("OpenUrl: no browser on this platform.");
-        else OpenLink(link);
+        browser ??= PlatformServices.For(Object.World).Browser;
+        browser.OpenUrl(link);
     }
 
     public void TakeScreenshot() => StartRoutine(ScreenshotRoutine());
 
-    /// <summary>"Valtrix_" + local date and time + ".png".</summary>
-    public static string ScreenshotFileName(DateTime localTime)
-        => "Valtrix_" + localTime.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture) + ".png";
+    /// <summary>"Valtrix_" + local date and time + ".png"; a second capture in the same second gets "_2", then "_3" ...</summary>
+    public static string ScreenshotFileName(DateTime localTime, int sameSecond = 1)
+        => "Valtrix_" + localTime.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture)
+           + (sameSecond > 1 ? "_" + sameSecond.ToString(CultureInfo.InvariantCulture) : "") + ".png";
+
+    // Captures are written when the frame is drawn, so a name handed out this second may not be
+    // on disk yet: remember them until the second changes.
+    private static readonly HashSet<string> _namesThisSecond = new();
+    private static DateTime _nameSecond;
 
     /// <summary>
     /// The file for a capture taken now, in the game's own data folder (the working directory may
     /// not be writable); null, with a warning, when that folder cannot be made.
     /// </summary>
-    public static string? NewScreenshotPath()
+    public static string? NewScreenshotPath() => NewScreenshotPath(DateTime.Now);
+
+    public static string? NewScreenshotPath(DateTime localTime)
     {
         string folder = DataPaths.File(ScreenshotFolder);
         try
@@ -97,7 +135,17 @@ public sealed partial class GameManager
             DebugLog.LogWarning("Screenshot not saved: " + ex.Message);
             return null;
         }
-        return Path.Combine(folder, ScreenshotFileName(DateTime.Now));
+        var second = localTime.AddTicks(-(localTime.Ticks % TimeSpan.TicksPerSecond));
+        if (second != _nameSecond)
+        {
+            _nameSecond = second;
+            _namesThisSecond.Clear();
+        }
+        for (int n = 1; ; n++)
+        {
+            string path = Path.Combine(folder, ScreenshotFileName(localTime, n));
+            if (!File.Exists(path) && _namesThisSecond.Add(path)) return path;
+        }
     }
 
     private IEnumerator ScreenshotRoutine()

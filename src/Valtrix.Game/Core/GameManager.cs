@@ -138,6 +138,8 @@ public sealed partial class GameManager : Behaviour
         else player.Object.SetActive(true);
 
         hud?.SetAimSpeed(aimSpeed);
+        ApplyStoredDisplayChoices();
+        AddResolutions();
         // A desktop game starts in a window, a phone game full screen: the toggle starts from what the screen really is.
         if (display != null) setDisplay = display.FullScreen ? 0 : 1;
         hud?.SetDisplayModeText(setDisplay <= 0 ? FullScreenText : WindowedText);

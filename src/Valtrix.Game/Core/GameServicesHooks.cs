@@ -27,8 +27,11 @@ public static class GameServicesHooks
 /// <summary>What the game core needs of the traffic manager.</summary>
 public interface ITrafficCounters
 {
-    int CurrentVehicles { get; set; }
+    int CurrentVehicles { get; }
     int MaxVehicles { get; }
+
+    /// <summary>Counts a vehicle in; the manager counts it out again when it goes, and only then.</summary>
+    void CountVehicleIn(Engine.Core.SceneObject vehicle);
 
     /// <summary>Marks a freshly spawned vehicle as parked and empty, if it carries a traffic driver.</summary>
     void ParkSpawnedVehicle(Engine.Core.SceneObject vehicle);

@@ -21,6 +21,7 @@ public static class CoreInputNames
     public const string Cancel = "Cancel";
     public const string CheatKey = "F10";
     public const string ClearWantedKey = "F1";
+    public const string StatusKey = "F9";
     public const string EscapeKey = "Escape";
 }
 
@@ -36,6 +37,7 @@ public sealed class EngineCoreInput : IGameInput
     {
         CoreInputNames.CheatKey => Engine.Input.GameInput.GetKeyDown(Engine.Input.KeyCode.F10),
         CoreInputNames.ClearWantedKey => Engine.Input.GameInput.GetKeyDown(Engine.Input.KeyCode.F1),
+        CoreInputNames.StatusKey => Engine.Input.GameInput.GetKeyDown(Engine.Input.KeyCode.F9),
         _ => Enum.TryParse<Engine.Input.KeyCode>(key, out var k) && Engine.Input.GameInput.GetKeyDown(k),
     };
 }

@@ -150,5 +150,10 @@ public static class SceneContract
     public static class PreferenceKeys
     {
         public const string Money = "Money";
+        // The pause menu's display choices, applied when the city starts.
+        public const string Quality = "DisplayQuality";
+        public const string FullScreen = "DisplayFullScreen";
+        public const string ResolutionWidth = "DisplayWidth";
+        public const string ResolutionHeight = "DisplayHeight";
     }
 }

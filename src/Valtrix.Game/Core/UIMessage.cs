@@ -15,19 +15,22 @@ public sealed class UIMessage : Behaviour
 
     public string Message => _message;
 
-    public void Init(string mess)
+    public void Init(string mess) => Init(mess, Lifetime);
+
+    /// <summary>Shows the line for <paramref name="seconds"/> of real time.</summary>
+    public void Init(string mess, float seconds)
     {
         _message = mess ?? "";
         if (txtMessage != null) txtMessage.Text = _message;
         Object.SetActive(true);
         StackUnderEarlierLines();
         // Real time: messages shown under a stopped or crawling clock (shops, dialogs) must still go.
-        StartRoutine(RemoveAfter());
+        StartRoutine(RemoveAfter(seconds));
     }
 
-    private System.Collections.IEnumerator RemoveAfter()
+    private System.Collections.IEnumerator RemoveAfter(float seconds)
     {
-        yield return new WaitForSecondsRealtime(Lifetime);
+        yield return new WaitForSecondsRealtime(seconds);
         Deactive();
     }
 

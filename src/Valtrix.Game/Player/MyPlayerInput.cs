@@ -123,6 +123,12 @@ public sealed class MyPlayerInput : Behaviour
         isAttack = false;
         isBreak = false;
         heliDirection = Vector2.Zero;
+        // Click flags too: the first vehicle of the next ride must not act on a stale press.
+        isWater = false;
+        isHeliFire = false;
+        isEnterBike = false;
+        isEnterBoat = false;
+        isExitCar = false;
     }
 
     public void OnJoystickMove(Vector2 direction) => playerDirection = direction;

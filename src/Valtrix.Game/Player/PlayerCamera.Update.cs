@@ -85,8 +85,7 @@ public sealed partial class PlayerCamera
         if (myCam != null)
             myCam.FieldOfView += (DeathFieldOfView - myCam.FieldOfView) * MathX.Clamp01(Time.UnscaledDeltaTime);
         SetActive(sniperScreen, false);
-        usingPhotoMode = false;
-        SetActive(phonePhotoScreen, false);
+        LeavePhotoMode();
         SetActive(aimDot, false);
     }
 
@@ -117,11 +116,7 @@ public sealed partial class PlayerCamera
                 captureDelay -= Time.DeltaTime;
                 aimOffset = ScopeOffset;
                 SetLookSpeed(aim);
-                if (_input != null && _input.GetButtonDown("Cancel"))
-                {
-                    SetActive(phonePhotoScreen, false);
-                    usingPhotoMode = false;
-                }
+                if (_input != null && _input.GetButtonDown("Cancel")) LeavePhotoMode();
                 else if (_input != null && _input.GetButtonDown("Submit") && phonePhotoScreen != null
                          && phonePhotoScreen.ActiveSelf && captureDelay <= 0f)
                 {

@@ -129,12 +129,40 @@ public sealed partial class PlayerCamera : Behaviour
         deltaJoyPosition = Vector2.Zero;
     }
 
+    /// <summary>HUD parts (touch controls, minimap) hidden while the phone's camera is up.</summary>
+    public readonly List<SceneObject> hiddenInPhotoMode = new();
+    [NonSerialized] private readonly List<SceneObject> _hiddenByPhotoMode = new();
+    [NonSerialized] private float _pitchBeforePhoto;
+
     public void EnterPhotoMode()
     {
+        if (!usingPhotoMode)
+        {
+            _pitchBeforePhoto = y;
+            _hiddenByPhotoMode.Clear();
+            foreach (var o in hiddenInPhotoMode)
+            {
+                if (o == null || !o.ActiveSelf) continue;
+                o.SetActive(false);
+                _hiddenByPhotoMode.Add(o);
+            }
+        }
         usingPhotoMode = true;
         captureDelay = PhotoInterval;
         GameManager.lockControls = false;
         phonePhotoScreen?.SetActive(true);
+    }
+
+    /// <summary>Back to normal play: the HUD as it was and the camera at the tilt it had before.</summary>
+    public void LeavePhotoMode()
+    {
+        SetActive(phonePhotoScreen, false);
+        if (!usingPhotoMode) return;
+        usingPhotoMode = false;
+        y = _pitchBeforePhoto;
+        foreach (var o in _hiddenByPhotoMode)
+            if (!o.IsDestroyed) o.SetActive(true);
+        _hiddenByPhotoMode.Clear();
     }
 
     /// <summary>Wraps an angle once into -360..360, then clamps it.</summary>

@@ -22,7 +22,18 @@ public sealed class LoadSceneManager : Behaviour
     public static event Action? BeforeExitScene;
     public static event Action? OnLoadingScene;
 
-    public static bool IsLoading { get; private set; }
+    /// <summary>True from a load's start until the last of the loads running at once has finished.</summary>
+    public static bool IsLoading => _directLoads.Count + _transitionLoads > 0;
+
+    // Two loads may run side by side; each one clears only its own share of the flag.
+    private static readonly List<(string Scene, int Frame)> _directLoads = new();
+    private static int _transitionLoads;
+
+    private static void ClearLoads()
+    {
+        _directLoads.Clear();
+        _transitionLoads = 0;
+    }
     public static LoadType currentLoadType;
 
     public LoadSceneSettings setting = new();
@@ -51,7 +62,7 @@ public sealed class LoadSceneManager : Behaviour
 
     private static LoadSceneManager SetUp()
     {
-        IsLoading = false;
+        ClearLoads();
         var parent = DDOL.Instance.Transform;
         var template = ResourceLibrary.Load<SceneObject>(CanvasTemplateName);
         SceneObject canvas;
@@ -85,13 +96,14 @@ public sealed class LoadSceneManager : Behaviour
         if (instance == this)
         {
             instance = null;
-            IsLoading = false;
+            ClearLoads();
         }
     }
 
     private void HandleSceneLoaded(string sceneName, int buildIndex)
     {
-        if (currentLoadType == LoadType.Default) IsLoading = false;
+        int direct = _directLoads.FindIndex(l => l.Scene == sceneName);
+        if (direct >= 0) _directLoads.RemoveAt(direct);
         canvasSortingOrder = setting.orderInLayer;
         OnLoadSceneDone?.Invoke(sceneName);
     }
@@ -106,7 +118,11 @@ public sealed class LoadSceneManager : Behaviour
             DebugLog.LogError(string.Format("Cannot load scene '{0}': no scene of that name is registered", sceneName));
             return null;
         }
-        IsLoading = true;
+        // A direct load asked for earlier this frame is replaced by this one before it ever runs.
+        int frame = World.Current.Time.FrameCount;
+        _directLoads.RemoveAll(l => l.Frame == frame);
+        if (loadType == LoadType.Default) _directLoads.Add((sceneName, frame));
+        else _transitionLoads++;
         currentLoadType = loadType;
         // Scene changes are where the game can afford a full collection.
         GC.Collect();
@@ -189,7 +205,7 @@ public sealed class LoadSceneManager : Behaviour
 
     private static void Finish(string sceneName)
     {
-        IsLoading = false;
+        if (_transitionLoads > 0) _transitionLoads--;
         OnSceneReady?.Invoke(sceneName);
     }
 

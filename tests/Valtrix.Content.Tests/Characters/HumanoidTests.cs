@@ -143,7 +143,7 @@ public sealed class HumanoidTests : IDisposable
             if (lastSign != 0f && MathF.Sign(ahead) != lastSign) swaps++;
             lastSign = MathF.Sign(ahead);
         }
-        Assert.InRange(swaps, 1, 3);
+        Assert.Equal(2, swaps);
     }
 
     [Fact]
@@ -238,6 +238,7 @@ public sealed class HumanoidCrowdTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     [Fact]
+    [Trait(Measurement.Trait, Measurement.Category)]
     public void A_crowd_animates_without_allocating_once_warm()
     {
         var animators = new List<Animator>();

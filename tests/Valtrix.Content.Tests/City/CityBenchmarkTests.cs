@@ -16,12 +16,12 @@ public sealed class CityBenchmarkTests
     public CityBenchmarkTests(ITestOutputHelper output) => _out = output;
 
     [Fact]
-    public void TheBenchmarkDrivesTheRingAndReportsEveryFigure()
+    public void The_benchmark_drives_the_ring_and_reports_every_figure()
     {
         using var w = new TestWorld();
         SceneCatalog.RegisterAll(w.World);
         var result = CityBenchmark.Run(w.World, () => w.Step(), seconds: 5f);
-        Assert.InRange(result.Frames, 290, 310);
+        Assert.Equal(300, result.Frames); // five seconds at 60 frames a second
         Assert.True(result.FrameP99Ms >= result.FrameMedianMs);
         var follower = SceneObject.FindObjectOfType<RouteFollower>()!;
         Assert.InRange(follower.Travelled, 16f * 6f, 16f * 7.5f);
@@ -29,7 +29,16 @@ public sealed class CityBenchmarkTests
         CityBenchmark.Print(result, text);
         _out.WriteLine(text.ToString());
         Assert.Equal(6, text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
-        // The city itself allocates nothing per frame once warm.
+    }
+
+    [Fact]
+    [Trait(Measurement.Trait, Measurement.Category)]
+    public void The_city_allocates_nothing_per_frame_once_warm()
+    {
+        using var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        var result = CityBenchmark.Run(w.World, () => w.Step(), seconds: 5f);
+        _out.WriteLine($"{result.BytesPerFrame} bytes per frame");
         Assert.True(result.BytesPerFrame < 1024, $"{result.BytesPerFrame} bytes per frame");
     }
 
@@ -37,7 +46,7 @@ public sealed class CityBenchmarkTests
     [InlineData(new double[] { 5, 1, 3, 2, 4 }, 0.5, 3)]
     [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 100 }, 0.99, 100)]
     [InlineData(new double[] { 7 }, 0.99, 7)]
-    public void PercentilesPickTheRankedValue(double[] values, double p, double expected)
+    public void Percentiles_pick_the_ranked_value(double[] values, double p, double expected)
     {
         Assert.Equal(expected, CityBenchmark.Percentile(values.ToList(), p));
     }

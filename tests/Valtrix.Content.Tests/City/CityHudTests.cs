@@ -37,7 +37,7 @@ public sealed class CityHudTests
     private static Text Find(string path) => SceneObject.Find(path)!.GetComponent<Text>()!;
 
     [Fact]
-    public void TheHudShowsTheStoredMoneyPadded()
+    public void The_hud_shows_the_stored_money_padded()
     {
         var (w, _) = City();
         using var _w = w;
@@ -48,7 +48,7 @@ public sealed class CityHudTests
     }
 
     [Fact]
-    public void TheMinimapCoversTheWorldBehindIt()
+    public void The_minimap_covers_the_world_behind_it()
     {
         var (w, _) = City();
         using var _w = w;
@@ -58,7 +58,7 @@ public sealed class CityHudTests
     }
 
     [Fact]
-    public void TheResolutionChoiceShowsTheWindowsOwnSize()
+    public void The_resolution_choice_shows_the_windows_own_size()
     {
         var (w, _) = City(world => Engine.Rendering.ScreenSettings.Of(world).ApplySize(1920, 1080, false));
         using var _w = w;
@@ -67,7 +67,7 @@ public sealed class CityHudTests
     }
 
     [Fact]
-    public void EscapeOpensThePauseMenuAndClosesItAgain()
+    public void Escape_opens_the_pause_menu_and_closes_it_again()
     {
         var (w, keys) = City();
         using var _w = w;
@@ -94,12 +94,12 @@ public sealed class CityHudTests
     }
 
     [Fact]
-    public void AShrunkPauseTabKeepsItsCentre()
+    public void A_shrunk_pause_tab_keeps_its_centre()
     {
         var (w, keys) = City();
         using var _w = w;
         Tap(w, keys, KeyCode.Escape);
-        var tabs = SceneObject.Find("GameCanvas/PauseMenu/Buttons/Tabs")!.Transform;
+        var tabs = SceneObject.Find("GameCanvas/PauseMenu/Tabs")!.Transform;
         var select = GameManager.instance!.pauseMenu!.GetComponent<SelectPanels>()!;
         for (int shown = 0; shown < tabs.ChildCount; shown++)
         {
@@ -116,8 +116,81 @@ public sealed class CityHudTests
         }
     }
 
+    private static RectTransform Rect(string path) => SceneObject.Find(path)!.GetComponent<RectTransform>()!;
+
     [Fact]
-    public void ThePhoneButtonStaysClearOfThePhoneAndPutsItAway()
+    public void An_instant_click_on_a_pause_tab_switches_it()
+    {
+        var (w, keys) = City();
+        using var _w = w;
+        Tap(w, keys, KeyCode.Escape);
+        keys.MoveMouse(Rect("GameCanvas/PauseMenu/Tabs/Controls").ScreenRect.Center);
+        w.Step();
+        keys.ClickMouse(MouseButton.Left); // down and up before the next frame, as a touchpad tap
+        w.Step(2);
+        Assert.True(SceneObject.Find("GameCanvas/PauseMenu/SubMenus/Controls") != null);
+        Assert.Null(SceneObject.Find("GameCanvas/PauseMenu/SubMenus/Settings"));
+    }
+
+    [Fact]
+    public void The_pause_tabs_stand_in_a_row_of_their_own_above_their_page()
+    {
+        var (w, keys) = City();
+        using var _w = w;
+        Tap(w, keys, KeyCode.Escape);
+        var column = Rect("GameCanvas/PauseMenu/Buttons").ScreenRect;
+        var page = Rect("GameCanvas/PauseMenu/SubMenus").ScreenRect;
+        float? rowCentre = null;
+        foreach (var name in new[] { "Settings", "Controls", "About" })
+        {
+            var tab = Rect("GameCanvas/PauseMenu/Tabs/" + name).ScreenRect;
+            rowCentre ??= tab.Center.Y;
+            Assert.Equal(rowCentre.Value, tab.Center.Y, 3);
+            Assert.True(tab.X >= column.XMax, $"{name} stands in the action column");
+            Assert.True(tab.YMax <= page.Y + 0.5f, $"{name} overlaps its page");
+        }
+        Assert.Equal(new[] { "Resume", "Restart", "Quit" },
+            SceneObject.Find("GameCanvas/PauseMenu/Buttons")!.Transform.Children.Select(c => c.Object.Name).ToArray());
+    }
+
+    [Fact]
+    public void The_website_button_opens_the_about_page_in_the_browser()
+    {
+        var (w, keys) = City();
+        using var _w = w;
+        Tap(w, keys, KeyCode.Escape);
+        Click(w, keys, Rect("GameCanvas/PauseMenu/Tabs/About").ScreenRect.Center);
+        Click(w, keys, Rect("GameCanvas/PauseMenu/SubMenus/About/Website").ScreenRect.Center);
+        var browser = (Valtrix.Platform.Simulation.SafeBrowser)Valtrix.Platform.PlatformServices.For(w.World).Browser;
+        Assert.Equal(new[] { CityHud.AboutLink }, browser.Opened);
+    }
+
+    [Fact]
+    public void The_cheat_box_keeps_the_focus_and_answers_each_code()
+    {
+        var (w, keys) = City();
+        using var _w = w;
+        var gm = GameManager.instance!;
+        Tap(w, keys, KeyCode.F10);
+        var answer = SceneObject.Find("GameCanvas/CheatBox/Answer")!.GetComponent<Text>()!;
+        keys.Type(GameManager.CheatCodes.MaxWanted);
+        w.Step();
+        Tap(w, keys, KeyCode.Enter);
+        Assert.Equal(GameManager.CodeAcceptedText, answer.Content);
+        Assert.True(UiFocus.IsTyping);
+        keys.Type(GameManager.CheatCodes.ClearWanted); // straight away, no click on the field
+        w.Step();
+        Tap(w, keys, KeyCode.Enter);
+        Assert.Equal(0f, GameManager.wanted);
+        keys.Type("NOSUCHCODE");
+        w.Step();
+        Tap(w, keys, KeyCode.Enter);
+        Assert.Equal(GameManager.UnknownCodeText, answer.Content);
+        Assert.True(gm.menuCheats!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_phone_button_stays_clear_of_the_phone_and_puts_it_away()
     {
         var (w, keys) = City();
         using var _w = w;
@@ -137,7 +210,7 @@ public sealed class CityHudTests
     }
 
     [Fact]
-    public void TheCheatBoxAppliesATypedCode()
+    public void The_cheat_box_applies_a_typed_code()
     {
         var (w, keys) = City();
         using var _w = w;
@@ -154,11 +227,11 @@ public sealed class CityHudTests
         w.Step();
         Tap(w, keys, KeyCode.Enter);
         Assert.Equal(5f, GameManager.wanted);
-        Assert.Equal(1f, SceneObject.Find("GameCanvas/MainUI/Status/WantedPanel/WantedBar")!.GetComponent<Image>()!.FillAmount);
+        Assert.Equal(1f, SceneObject.Find("GameCanvas/MainUI/Status/WantedPanel/StarSlot4/Star")!.GetComponent<Image>()!.FillAmount);
     }
 
     [Fact]
-    public void TheSunMovesAndTheSkyDarkensAtNight()
+    public void The_sun_moves_and_the_sky_darkens_at_night()
     {
         var (w, _) = City();
         using var _w = w;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valtrix.Content.City;
+using Valtrix.TestKit;
 using Xunit;
 
 namespace Valtrix.Content.Tests.City;
@@ -11,14 +12,14 @@ public sealed class CityLayoutTests
            + string.Join("|", c.Blocks.Select(b => b.Kind)) + string.Join("|", c.Trees.Select(t => t.Base));
 
     [Fact]
-    public void TheSameSeedGivesTheSameCityAndAnotherSeedAnother()
+    public void The_same_seed_gives_the_same_city_and_another_seed_another()
     {
         Assert.Equal(Fingerprint(CityGenerator.Generate(7)), Fingerprint(CityGenerator.Generate(7)));
         Assert.NotEqual(Fingerprint(CityGenerator.Generate(7)), Fingerprint(CityGenerator.Generate(8)));
     }
 
     [Fact]
-    public void ItTakesMinutesToDriveAround()
+    public void It_takes_minutes_to_drive_around()
     {
         var c = CityGenerator.Generate(1);
         float ring = 2f * ((c.Max.X - c.Min.X) + (c.Max.Z - c.Min.Z));
@@ -32,7 +33,7 @@ public sealed class CityLayoutTests
     [InlineData(1)]
     [InlineData(99)]
     [InlineData(123456)]
-    public void TheCityHasEverythingLaterSystemsNeed(int seed)
+    public void The_city_has_everything_later_systems_need(int seed)
     {
         var c = CityGenerator.Generate(seed);
         var s = c.Settings;
@@ -52,7 +53,7 @@ public sealed class CityLayoutTests
     }
 
     [Fact]
-    public void LanesKeepRightAndStayOnTheRoad()
+    public void Lanes_keep_right_and_stay_on_the_road()
     {
         var c = CityGenerator.Generate(5);
         foreach (var lane in c.Lanes)
@@ -70,7 +71,7 @@ public sealed class CityLayoutTests
     }
 
     [Fact]
-    public void BuildingsStandInsideTheirBlocksBehindTheSidewalk()
+    public void Buildings_stand_inside_their_blocks_behind_the_sidewalk()
     {
         var c = CityGenerator.Generate(11);
         foreach (var b in c.Buildings)
@@ -85,7 +86,7 @@ public sealed class CityLayoutTests
     }
 
     [Fact]
-    public void WalkersLoopOnTheSidewalkOfTheirBlock()
+    public void Walkers_loop_on_the_sidewalk_of_their_block()
     {
         var c = CityGenerator.Generate(3);
         foreach (var walk in c.WalkerPaths)
@@ -101,7 +102,7 @@ public sealed class CityLayoutTests
     }
 
     [Fact]
-    public void ATinyGridIsRefused()
+    public void A_tiny_grid_is_refused()
     {
         Assert.Throws<ArgumentException>(() => CityGenerator.Generate(1, new CitySettings { BlocksX = 1 }));
     }
@@ -110,12 +111,10 @@ public sealed class CityLayoutTests
 public sealed class CityNavigationTests
 {
     [Fact]
-    public void WalkersFindAWayAroundTheBlocksAndKeepOutOfBuildings()
+    public void Walkers_find_a_way_around_the_blocks_and_keep_out_of_buildings()
     {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
         var city = CityGenerator.Generate(21);
         var mesh = CityNavigation.Bake(city);
-        sw.Stop();
         var walk = city.WalkerPaths;
         var from = walk[0].Points[0];
         var to = walk[^1].Points[6];
@@ -126,6 +125,14 @@ public sealed class CityNavigationTests
         Assert.False(mesh.SamplePosition(inside, out _, 0.5f, Valtrix.Engine.Navigation.NavAreas.AllAreas));
         Assert.True(mesh.SamplePosition(walk[3].Points[2], out var hit, 1f, 1 << Valtrix.Engine.Navigation.NavAreas.Walkable));
         Assert.InRange(hit.Position.Y, 0.1f, 0.2f);
+    }
+
+    [Fact]
+    [Trait(Measurement.Trait, Measurement.Category)]
+    public void Baking_the_city_walk_mesh_takes_under_thirty_seconds()
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        CityNavigation.Bake(CityGenerator.Generate(21));
         Assert.True(sw.Elapsed.TotalSeconds < 30, $"baked in {sw.Elapsed.TotalSeconds:F1} s");
     }
 }
@@ -133,7 +140,7 @@ public sealed class CityNavigationTests
 public sealed class MeshBuilderTests
 {
     [Fact]
-    public void FacesWindLikeTheEnginesOwnMeshes()
+    public void Faces_wind_like_the_engines_own_meshes()
     {
         // The engine's plane faces up; our flat must wind the same way to be drawn from above.
         var plane = Valtrix.Engine.Rendering.MeshFactory.Plane(1, 1);
@@ -152,7 +159,7 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
-    public void ALargeMeshIsCutBelowSixteenBitIndices()
+    public void A_large_mesh_is_cut_below_sixteen_bit_indices()
     {
         var b = new MeshBuilder("Big");
         for (int k = 0; k < 4000; k++) b.Box(new Vector3(k, 0, 0), new Vector3(k + 0.5f, 1, 1), Valtrix.Engine.Rendering.Color.White);

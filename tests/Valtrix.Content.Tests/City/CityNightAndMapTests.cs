@@ -12,7 +12,7 @@ namespace Valtrix.Content.Tests.City;
 public sealed class CityNightAndMapTests
 {
     [Fact]
-    public void EveryLampHasAPoolOfLightThatSwitchesWithTheNightLights()
+    public void Every_lamp_has_a_pool_of_light_that_switches_with_the_night_lights()
     {
         using var w = new TestWorld();
         var city = CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
@@ -38,7 +38,7 @@ public sealed class CityNightAndMapTests
     }
 
     [Fact]
-    public void TheMinimapPictureShowsEveryRoadAndNoBuildingBlock()
+    public void The_minimap_picture_shows_every_road_and_no_building_block()
     {
         var layout = CityGenerator.Generate(4);
         var picture = CityMinimapTexture.Build(layout, 180f);

@@ -15,7 +15,7 @@ namespace Valtrix.Content.Tests.City;
 public sealed class CitySceneTests
 {
     [Fact]
-    public void StaticGeometryIsMergedIntoFewDrawCallsWithinIndexRange()
+    public void Static_geometry_is_merged_into_few_draw_calls_within_index_range()
     {
         using var w = new TestWorld();
         var city = CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
@@ -26,7 +26,7 @@ public sealed class CitySceneTests
     }
 
     [Fact]
-    public void ParksWaterAndWalkerPathsCarryTheirTags()
+    public void Parks_water_and_walker_paths_carry_their_tags()
     {
         using var w = new TestWorld();
         var city = CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
@@ -38,7 +38,7 @@ public sealed class CitySceneTests
     }
 
     [Fact]
-    public void InteriorsHideTheirRoomBehindADoorWithAnArrivalPoint()
+    public void Interiors_hide_their_room_behind_a_door_with_an_arrival_point()
     {
         using var w = new TestWorld();
         var city = CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
@@ -54,7 +54,7 @@ public sealed class CitySceneTests
     }
 
     [Fact]
-    public void NightLightsAreWiredToTheClock()
+    public void Night_lights_are_wired_to_the_clock()
     {
         using var w = new TestWorld();
         RegisterAndLoadCity(w);
@@ -68,7 +68,7 @@ public sealed class CitySceneTests
     }
 
     [Fact]
-    public void ThePoolHoldsEveryFixedEffectName()
+    public void The_pool_holds_every_fixed_effect_name()
     {
         using var w = new TestWorld();
         RegisterAndLoadCity(w);
@@ -87,7 +87,7 @@ public sealed class CitySceneTests
     }
 
     [Fact]
-    public void TheStartRunsSplashThenLoadingThenTheCity()
+    public void The_start_runs_splash_then_loading_then_the_city()
     {
         using var w = new TestWorld();
         SceneCatalog.RegisterAll(w.World);
@@ -103,7 +103,7 @@ public sealed class CitySceneTests
     }
 
     [Fact]
-    public void ACheatCarAppearsInTheCity()
+    public void A_cheat_car_appears_in_the_city()
     {
         using var w = new TestWorld();
         RegisterAndLoadCity(w);
@@ -116,7 +116,7 @@ public sealed class CitySceneTests
     }
 
     [Fact]
-    public void ACheatCarDropsOntoTheStreetAndIsSolid()
+    public void A_cheat_car_drops_onto_the_street_and_is_solid()
     {
         using var w = new TestWorld();
         RegisterAndLoadCity(w);
@@ -142,7 +142,7 @@ public sealed class CitySceneTests
 public sealed class CityPhysicsTests
 {
     [Fact]
-    public void WalkingIntoAShopShowsItsRoomAndStopsTheClock()
+    public void Walking_into_a_shop_shows_its_room_and_stops_the_clock()
     {
         using var w = CityWithSolidPlayer(out var player, out var body);
         var shop = CityScene.Current!.Interiors[0];
@@ -165,7 +165,7 @@ public sealed class CityPhysicsTests
     }
 
     [Fact]
-    public void TheStreetsAreSolidUnderfootAndTheSeaIsWater()
+    public void The_streets_are_solid_underfoot_and_the_sea_is_water()
     {
         using var w = new TestWorld();
         SceneCatalog.RegisterAll(w.World);
@@ -184,12 +184,27 @@ public sealed class CityPhysicsTests
 
 public sealed class CityZoneTests
 {
+    private static string[] ShownLines() => GameManager.instance!.messageText!.Transform.Parent!.Children
+        .Where(c => c.Object.ActiveSelf && !c.Object.IsDestroyed)
+        .Select(c => c.Object.GetComponent<UIMessage>()!.Message).ToArray();
+
     [Fact]
-    public void TheWelcomeZoneGreetsAPlayerWalkingInOnceAndAgainAfterLeaving()
+    public void The_welcome_and_the_key_hints_show_as_the_city_appears_and_go_after_a_while()
+    {
+        using var w = CityWithSolidPlayer(out _, out _);
+        w.RunFor(1.5f); // past the fade-in
+        Assert.Equal(new[] { CityTriggerZones.WelcomeText, CityTriggerZones.KeyHintsText }, ShownLines());
+        w.RunFor(8f);
+        Assert.Empty(ShownLines());
+    }
+
+    [Fact]
+    public void The_dock_zone_greets_a_player_walking_in_once_and_again_after_leaving()
     {
         using var w = CityWithSolidPlayer(out var player, out var body);
-        var zone = SceneObject.Find("WelcomeZone")!;
-        int Lines() => GameManager.instance!.messageText!.Transform.Parent!.Children.Count(c => c.Object.ActiveSelf && !c.Object.IsDestroyed);
+        var zone = SceneObject.Find("DockZone")!;
+        w.RunFor(10f); // the welcome lines have gone
+        int Lines() => ShownLines().Length;
 
         body.Position = zone.Transform.Position;
         w.Step(3);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Valtrix.Engine.Animation;
 using Valtrix.Engine.Core;
-using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Mathematics;
 using Valtrix.TestKit;
 using Xunit;
@@ -12,15 +11,13 @@ public sealed class AnimatorTests : IDisposable
 {
     private const float Dt = 1f / 60f;
     private readonly TestWorld _t = new(Dt);
-    // A broken controller is reported through the debug log, which release builds switch off.
-    private readonly bool _logWas = DebugLog.Enabled;
-
-    public AnimatorTests() => DebugLog.Enabled = true;
+    // A broken controller is reported through the debug log.
+    private readonly LogCapture _log = new();
 
     public void Dispose()
     {
         _t.Dispose();
-        DebugLog.Enabled = _logWas;
+        _log.Dispose();
     }
 
     /// <summary>Idle, walk and run picked by "Forward", a "Jump" trigger that returns on exit time.</summary>
@@ -286,6 +283,6 @@ public sealed class AnimatorTests : IDisposable
         _t.Step(3);
         Assert.False(a.GetCurrentStateInfo(0).IsValid);
         Assert.True(fine.GetCurrentStateInfo(0).IsName("Walk"));
-        Assert.Contains(DebugLog.RecentLines, l => l.Contains("Nowhere"));
+        Assert.Contains(_log.Lines, l => l.Contains("Nowhere"));
     }
 }

@@ -182,4 +182,121 @@ public class FrameOrderTests
         t.Step(2);
         Assert.True(later.FirstUpdateFrame >= 0);
     }
+
+    /// <summary>Does the work after every wait, for ever.</summary>
+    private static IEnumerator Every(object? wait, Action work)
+    {
+        while (true)
+        {
+            yield return wait;
+            work();
+        }
+    }
+
+    /// <summary>Notes its first callbacks in the shared journal.</summary>
+    private sealed class Newcomer : Behaviour
+    {
+        public Journal Log = null!;
+        protected internal override void OnStart() => Log.Add("start");
+        protected internal override void OnFixedUpdate() => Log.Add("fixed");
+        protected internal override void OnUpdate() => Log.Add("update");
+        protected internal override void OnLateUpdate() => Log.Add("late");
+    }
+
+    /// <summary>Adds one <see cref="Newcomer"/> from the named phase of the next frame once armed.</summary>
+    private sealed class Spawner : Behaviour
+    {
+        public Journal Log = null!;
+        public string Phase = "";
+        public bool Armed;
+
+        protected internal override void OnStart()
+        {
+            StartRoutine(Every(null, () => SpawnIn("routine")));
+            StartRoutine(Every(WaitForFixedUpdate.Instance, () => SpawnIn("after-fixed")));
+            StartRoutine(Every(WaitForEndOfFrame.Instance, () => SpawnIn("end-of-frame")));
+        }
+        protected internal override void OnFixedUpdate() => SpawnIn("fixed");
+        protected internal override void OnUpdate() => SpawnIn("update");
+        protected internal override void OnLateUpdate() => SpawnIn("late");
+
+        private void SpawnIn(string phase)
+        {
+            if (!Armed || phase != Phase) return;
+            Armed = false;
+            var log = Log;
+            new SceneObject("Newcomer").AddComponent<Newcomer>(n => n.Log = log);
+        }
+    }
+
+    [Theory]
+    [InlineData("between frames", "start fixed update late | fixed update late")]
+    [InlineData("fixed", "start update late | fixed update late")]
+    [InlineData("after-fixed", "start update late | fixed update late")]
+    [InlineData("update", "start late | fixed update late")]
+    [InlineData("routine", "start late | fixed update late")]
+    [InlineData("late", "| start fixed update late")]
+    [InlineData("end-of-frame", "| start fixed update late")]
+    public void A_behaviour_added_in_any_phase_starts_before_its_first_callback_and_joins_the_next_one(string phase, string expected)
+    {
+        using var t = new TestWorld(frameDelta: 0.02f);
+        var log = new Journal();
+        var spawner = t.Create<Spawner>("Spawner");
+        spawner.Log = log;
+        t.Step(2);
+
+        if (phase == "between frames") new SceneObject("Newcomer").AddComponent<Newcomer>(n => n.Log = log);
+        else { spawner.Phase = phase; spawner.Armed = true; }
+        t.Step();
+        log.Add("|");
+        t.Step();
+
+        Assert.Equal(expected, string.Join(' ', log));
+    }
+
+    [Fact]
+    public void A_behaviour_switched_off_and_on_before_its_first_frame_starts_once()
+    {
+        using var t = new TestWorld(frameDelta: 0.02f);
+        var log = new Journal();
+        var n = t.Create("Newcomer").AddComponent<Newcomer>(x => x.Log = log);
+        n.Enabled = false;
+        n.Enabled = true;
+        t.Step(2);
+        Assert.Equal("start fixed update late fixed update late", string.Join(' ', log));
+    }
+
+    /// <summary>Sets a preference, named after the phase, to the frame number from every phase of a frame.</summary>
+    private sealed class SetsEverywhere : Behaviour
+    {
+        protected internal override void OnStart()
+        {
+            StartRoutine(Every(null, () => Set("routine")));
+            StartRoutine(Every(WaitForEndOfFrame.Instance, () => Set("end-of-frame")));
+        }
+        protected internal override void OnFixedUpdate() => Set("fixed");
+        protected internal override void OnUpdate() => Set("update");
+        protected internal override void OnLateUpdate() => Set("late");
+        protected internal override void OnDestroy() => Set("destroy");
+
+        private void Set(string phase) => Valtrix.Engine.Storage.Preferences.SetInt(phase, Time.FrameCount);
+    }
+
+    [Fact]
+    public void Values_set_anywhere_in_a_frame_even_by_its_destroys_are_on_disk_when_it_ends()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        using var t = new TestWorld(frameDelta: 0.02f, preferences: new Valtrix.Engine.Storage.PreferenceStore(path));
+        var o = t.Create("Saver");
+        o.AddComponent<SetsEverywhere>();
+        t.Step(2);
+        SceneObject.Destroy(o);
+        int frame = t.World.Time.FrameCount; // the number the coming frame runs under
+        t.Step();
+
+        var disk = new Valtrix.Engine.Storage.PreferenceStore(path);
+        foreach (var phase in new[] { "fixed", "update", "routine", "late", "end-of-frame", "destroy" })
+            Assert.True(disk.GetInt(phase, -1) == frame, $"{phase}: {disk.GetInt(phase, -1)} on disk, set in frame {frame}");
+    }
 }

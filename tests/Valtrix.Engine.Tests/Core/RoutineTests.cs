@@ -152,7 +152,7 @@ public class RoutineTests
         h.InvokeRepeating(h.Mark, 0f, 0.3f);
         Assert.Equal(1, h.Calls);
         t.RunFor(1.0f);
-        Assert.InRange(h.Calls, 4, 5);
+        Assert.Equal(4, h.Calls); // at 0, 0.3, 0.6 and 0.9 s
         Assert.True(h.IsInvoking());
         h.CancelInvoke();
         int n = h.Calls;

@@ -1,4 +1,5 @@
 using Valtrix.Engine.Diagnostics;
+using Valtrix.TestKit;
 using Xunit;
 
 namespace Valtrix.Engine.Tests.Diagnostics;
@@ -25,24 +26,12 @@ public class DebugLogTests
     [Fact]
     public void The_release_switch_silences_the_log()
     {
-        bool was = DebugLog.Enabled;
-        int heard = 0;
-        void Listen(LogKind k, string m) => heard++;
-        DebugLog.LineLogged += Listen;
-        try
-        {
-            DebugLog.WriteToConsole = false;
-            DebugLog.Enabled = false;
-            DebugLog.Log("quiet");
-            Assert.Equal(0, heard);
-            DebugLog.Enabled = true;
-            DebugLog.LogWarning("loud");
-            Assert.Equal(1, heard);
-        }
-        finally
-        {
-            DebugLog.LineLogged -= Listen;
-            DebugLog.Enabled = was;
-        }
+        using var log = new LogCapture();
+        DebugLog.Enabled = false;
+        DebugLog.Log("quiet");
+        Assert.Empty(log.Lines);
+        DebugLog.Enabled = true;
+        DebugLog.LogWarning("loud");
+        Assert.Equal(new[] { "loud" }, log.Warnings);
     }
 }

@@ -28,6 +28,42 @@ public class InputMergeTests
         Assert.False(f.Input.GetButtonUp("Jump"));
     }
 
+    [Theory]
+    [InlineData(KeyCode.Escape, "Pause")]
+    [InlineData(KeyCode.Space, "Jump")]
+    public void A_key_down_and_up_between_two_frames_gives_one_press(KeyCode key, string name)
+    {
+        using var f = new InputFixture();
+        f.Step();
+        f.Devices.Tap(key);
+        f.Step();
+        Assert.True(f.Input.GetKeyDown(key));
+        Assert.True(f.Input.GetButtonDown(name));
+        f.Step();
+        Assert.False(f.Input.GetButtonDown(name));
+        Assert.True(f.Input.GetButtonUp(name));
+        Assert.True(f.Input.GetKeyUp(key));
+        f.Step();
+        Assert.False(f.Input.GetButton(name));
+        Assert.False(f.Input.GetButtonUp(name));
+    }
+
+    [Fact]
+    public void A_click_down_and_up_between_two_frames_clicks_a_button_once()
+    {
+        using var f = new InputFixture();
+        var button = UIFactory.CreateButton(f.Canvas.Object, "Tab", "Tab");
+        button.Object.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(100, 100), Vector2.Zero);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        f.Devices.MoveMouse(new Vector2(150, 150));
+        f.Step(); // lay out, hover
+
+        f.Devices.ClickMouse(MouseButton.Left);
+        f.Step(3);
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void Touch_button_and_key_under_one_name_give_one_press()
     {

@@ -168,6 +168,7 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
+    [Trait(Measurement.Trait, Measurement.Category)]
     public void Re_pathing_every_frame_allocates_nothing_once_warm()
     {
         var rng = new SeededRandom(5);
@@ -247,7 +248,7 @@ public sealed class NavAgentTests : IDisposable
         const int frames = 40;
         for (int f = 0; f < frames; f++)
         {
-            target += new Vector3(0f, 0f, 0.1f);
+            target += new Vector3(0f, 0f, 0.12f);
             Assert.True(agent.SetDestination(target));
             _t.Step();
             Assert.False(agent.PathPending);
@@ -255,8 +256,9 @@ public sealed class NavAgentTests : IDisposable
             AssertPathWalkable(agent);
             Assert.InRange(Vector3.Distance(agent.Path.GetCorner(agent.Path.CornerCount - 1), target), 0f, 0.01f);
         }
-        // Drift is measured from the last searched end: one search per 0.5 m the target moved.
-        Assert.InRange(_mesh.SearchCount - searches, frames * 0.1f / 0.5f - 1, frames * 0.1f / 0.5f + 1);
+        // Drift is measured from the last searched end: a search once the target is over 0.5 m from it,
+        // which at 0.12 m a frame is every fifth frame.
+        Assert.Equal(frames / 5, _mesh.SearchCount - searches);
     }
 
     [Theory]

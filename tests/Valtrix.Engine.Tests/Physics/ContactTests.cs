@@ -45,7 +45,7 @@ public sealed class ContactTests : IDisposable
 
         Assert.Equal(1, zoneLog.TriggerEnter);
         Assert.Equal(1, zoneLog.TriggerExit);
-        Assert.InRange(zoneLog.TriggerStay, 10, 40); // about 0.5 s inside at 50 steps a second
+        Assert.Equal(24, zoneLog.TriggerStay); // 0.5 s inside at 50 steps a second, less the entering step
         Assert.Equal(1, ballLog.TriggerEnter);
         Assert.Equal(1, ballLog.TriggerExit);
         Assert.Equal("Water", ballLog.LastOther!.Tag);
@@ -125,6 +125,165 @@ public sealed class ContactTests : IDisposable
         ball.AddComponent<Rigidbody>().UseGravity = false;
         _w.RunFor(0.5f);
         Assert.True(ball.IsDestroyed);
+    }
+
+    /// <summary>What one side learnt when a collision began: copied, since the engine refills its notice every step.</summary>
+    private sealed class FirstTouch : Behaviour
+    {
+        public bool Touched;
+        public Vector3 Normal, RelativeVelocity, Impulse;
+        public string Other = "";
+
+        protected internal override void OnCollisionEnter(Collision c) => Note(c);
+        protected internal override void OnCollisionStay(Collision c)
+        {
+            // Some pairs meet with no push in their first step; keep the first one that pushes.
+            if (Impulse == Vector3.Zero) Note(c);
+        }
+
+        private void Note(Collision c)
+        {
+            Touched = true;
+            Other = c.Collider.Name;
+            var sum = Vector3.Zero;
+            for (int i = 0; i < c.ContactCount; i++) sum += c.GetContact(i).Normal;
+            Normal = Vector3.Normalize(sum);
+            RelativeVelocity = c.RelativeVelocity;
+            Impulse = c.Impulse;
+        }
+    }
+
+    /// <summary>A static wall or floor: a box, or a mesh whose object origin sits 10 m away on the far side.</summary>
+    private SceneObject Obstacle(string name, Vector3 faceCentre, Vector3 facing, bool mesh)
+    {
+        var o = _w.Create(name);
+        var size = new Vector3(
+            MathF.Abs(facing.X) > 0.5f ? 1f : 20f,
+            MathF.Abs(facing.Y) > 0.5f ? 1f : 20f,
+            MathF.Abs(facing.Z) > 0.5f ? 1f : 20f);
+        var centre = faceCentre - facing * 0.5f;
+        if (!mesh)
+        {
+            o.Transform.Position = centre;
+            o.AddComponent<BoxCollider>().Size = size;
+            return o;
+        }
+        // A mesh built in world-like coordinates around a far origin, as the city's shells are.
+        var origin = faceCentre + facing * 10f;
+        o.Transform.Position = origin;
+        var box = Valtrix.Engine.Rendering.MeshFactory.Box(size.X, size.Y, size.Z);
+        var local = box.Vertices.Select(v => v + centre - origin).ToArray();
+        box.Vertices = local;
+        o.AddComponent<MeshCollider>().SharedMesh = box;
+        return o;
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Each_side_of_a_collision_sees_the_normal_and_the_push_pointing_at_itself(bool wall, bool mesh)
+    {
+        var facing = wall ? -Vector3.UnitX : Vector3.UnitY;
+        var obstacle = Obstacle("Obstacle", wall ? new Vector3(3f, 0f, 0f) : Vector3.Zero, facing, mesh);
+        var obstacleSide = obstacle.AddComponent<FirstTouch>();
+        var ball = _w.Create("Ball");
+        ball.Transform.Position = wall ? Vector3.Zero : new Vector3(0f, 2f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.UseGravity = !wall;
+        if (wall) rb.Velocity = new Vector3(6f, 0f, 0f);
+        var ballSide = ball.AddComponent<FirstTouch>();
+
+        _w.RunFor(1.5f);
+
+        Assert.True(ballSide.Touched && obstacleSide.Touched, "both sides hear of the collision");
+        Assert.Equal("Obstacle", ballSide.Other);
+        Assert.Equal("Ball", obstacleSide.Other);
+        var towardBall = -facing;
+        Assert.True(Vector3.Dot(ballSide.Normal, facing) > 0.95f, $"the ball's normal {ballSide.Normal} points back at the ball");
+        Assert.True(Vector3.Dot(obstacleSide.Normal, towardBall) > 0.95f, $"the obstacle's normal {obstacleSide.Normal} points into the obstacle side");
+        Assert.True(Vector3.Dot(ballSide.RelativeVelocity, towardBall) > 3f, $"the ball ran into it: {ballSide.RelativeVelocity}");
+        Assert.True(Vector3.Dot(obstacleSide.RelativeVelocity, facing) > 3f, $"seen from the obstacle the ball came at it: {obstacleSide.RelativeVelocity}");
+        Assert.True(Vector3.Dot(ballSide.Impulse, facing) > 0f, $"the ball is pushed back: {ballSide.Impulse}");
+        Assert.True(Vector3.Dot(obstacleSide.Impulse, towardBall) > 0f, $"the obstacle is pushed on: {obstacleSide.Impulse}");
+    }
+
+    /// <summary>Counts trigger entries and then turns off, at once, the other side's object or just its collider.</summary>
+    private sealed class SwitchOffOnEnter : Behaviour
+    {
+        public bool WholeObject = true;
+        public int Entered, Stayed, Exited;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Entered++;
+            if (WholeObject) other.Object.SetActive(false);
+            else other.Enabled = false;
+        }
+        protected internal override void OnTriggerStay(Collider other) => Stayed++;
+        protected internal override void OnTriggerExit(Collider other) => Exited++;
+    }
+
+    private Rigidbody Ball(Vector3 at, Vector3 velocity)
+    {
+        var ball = _w.Create("Ball");
+        ball.Transform.Position = at;
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Velocity = velocity;
+        return rb;
+    }
+
+    [Fact]
+    public void A_collider_switched_off_by_one_callback_gets_none_of_the_events_still_queued_for_it()
+    {
+        // Two zones in one place: the ball enters both in the same step, and the first zone to hear it takes it away.
+        var first = TriggerVolume(new Vector3(0f, 0f, 3f)).AddComponent<SwitchOffOnEnter>();
+        var second = TriggerVolume(new Vector3(0f, 0f, 3f)).AddComponent<SwitchOffOnEnter>();
+        var ball = Ball(Vector3.Zero, new Vector3(0f, 0f, 5f));
+        _w.RunFor(2f);
+        Assert.False(ball.Object.ActiveSelf);
+        Assert.Equal(1, first.Entered + second.Entered);
+        Assert.Equal(0, first.Stayed + second.Stayed + first.Exited + second.Exited);
+    }
+
+    [Fact]
+    public void When_one_side_switches_off_the_others_collider_that_side_does_not_hear_the_same_entry()
+    {
+        var zone = TriggerVolume(new Vector3(0f, 0f, 3f)).AddComponent<SwitchOffOnEnter>();
+        zone.WholeObject = false;
+        var ball = Ball(Vector3.Zero, new Vector3(0f, 0f, 5f));
+        var rider = ball.Object.AddComponent<SwitchOffOnEnter>();
+        rider.WholeObject = false;
+        _w.RunFor(2f);
+        Assert.Equal(1, zone.Entered + rider.Entered); // whichever heard first took the other out of the world
+        Assert.Equal(0, zone.Exited + rider.Exited);
+    }
+
+    [Fact]
+    public void A_collider_switched_off_inside_a_trigger_leaves_silently_and_enters_afresh_when_back()
+    {
+        var zone = TriggerVolume(Vector3.Zero);
+        var log = zone.AddComponent<ContactRecorder>();
+        var ball = Ball(Vector3.Zero, Vector3.Zero);
+        var collider = ball.Object.GetComponent<SphereCollider>()!;
+        _w.RunFor(0.5f);
+        Assert.Equal(1, log.TriggerEnter);
+
+        collider.Enabled = false;
+        _w.Step();
+        int stays = log.TriggerStay;
+        _w.RunFor(0.5f);
+        Assert.Equal(0, log.TriggerExit);
+        Assert.Equal(stays, log.TriggerStay);
+
+        collider.Enabled = true;
+        _w.RunFor(0.5f);
+        Assert.Equal(2, log.TriggerEnter);
+        Assert.Equal(0, log.TriggerExit);
     }
 
     private sealed class DestroyOnEnter : Behaviour

@@ -138,13 +138,13 @@ public class MeshAndEffectsTests
     {
         using var w = new TestWorld();
         var trail = w.Create<TrailRenderer>("Tracer");
-        trail.Time = 0.2f;
+        trail.Time = 0.21f;
         for (int i = 0; i < 30; i++)
         {
             trail.Transform.Position = new Vector3(i, 0, 0);
             w.Step();
         }
-        Assert.InRange(trail.PointCount, 12, 14);
+        Assert.Equal(13, trail.PointCount); // this frame's and the twelve of the last 0.2 s
         Assert.Equal(29f, trail.GetPoint(trail.PointCount - 1).Position.X);
     }
 

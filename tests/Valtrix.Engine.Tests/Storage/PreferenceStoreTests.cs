@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Storage;
 using Valtrix.TestKit;
 using Xunit;
@@ -48,11 +47,7 @@ public class PreferenceStoreTests
     {
         using var dir = new TempFolder();
         var path = dir.File("prefs.json");
-        var s = new PreferenceStore(path);
-        s.SetInt("Money", 100);
-        s.Save();
-        s.SetInt("Money", 200);
-        s.Save(); // the backup now holds 100
+        SavedTwice(path, 100, 200);
 
         var text = File.ReadAllText(path);
         File.WriteAllText(path, damage switch
@@ -65,17 +60,63 @@ public class PreferenceStoreTests
             _ => text.Replace("\"count\": 1", "\"count\": 3"),
         });
 
-        var lines = new List<string>();
-        void Listen(LogKind k, string m) => lines.Add(m);
-        DebugLog.WriteToConsole = false;
-        DebugLog.LineLogged += Listen;
-        try
-        {
-            var recovered = new PreferenceStore(path);
-            Assert.Equal(100, recovered.GetInt("Money"));
-        }
-        finally { DebugLog.LineLogged -= Listen; }
-        if (DebugLog.Enabled) Assert.Single(lines, l => l.Contains("restored the backup"));
+        using var log = new LogCapture();
+        using var t = new TestWorld(preferences: new PreferenceStore(path));
+        Assert.Equal(100, Preferences.GetInt("Money"));
+        Assert.Single(log.Lines, l => l.Contains("restored the backup"));
+
+        // The first frame writes a whole main file again: it no longer leans on the backup.
+        t.Step();
+        File.Delete(path + ".bak");
+        log.Clear();
+        Assert.Equal(100, new PreferenceStore(path).GetInt("Money"));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void The_save_after_a_recovery_keeps_the_good_backup_instead_of_the_damaged_file()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        SavedTwice(path, 100, 200);
+        File.WriteAllText(path, "{ damaged");
+
+        var recovered = new PreferenceStore(path);
+        recovered.SaveIfDirty();
+        Assert.Equal(100, MainFileAlone(path + ".bak", "Money"));
+
+        // Damaged a second time, the main file still has a whole backup to fall back on.
+        File.WriteAllText(path, "{ damaged again");
+        Assert.Equal(100, new PreferenceStore(path).GetInt("Money"));
+    }
+
+    public static TheoryData<string, Action<PreferenceStore>, Action<PreferenceStore>> Changes => new()
+    {
+        { "a new int", s => { }, s => s.SetInt("Money", 5) },
+        { "a changed float", s => s.SetFloat("aim", 0.5f), s => s.SetFloat("aim", 0.25f) },
+        { "a changed text", s => s.SetString("name", "a"), s => s.SetString("name", "b") },
+        { "a kind change", s => s.SetInt("Money", 5), s => s.SetFloat("Money", 5f) },
+        { "a deleted key", s => s.SetInt("Money", 5), s => s.DeleteKey("Money") },
+        { "everything deleted", s => { s.SetInt("Money", 5); s.SetString("name", "a"); }, s => s.DeleteAll() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Every_kind_of_change_reaches_the_file_by_the_end_of_its_frame(string change, Action<PreferenceStore> before, Action<PreferenceStore> act)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        var store = new PreferenceStore(path);
+        before(store);
+        store.Save();
+        var expected = new PreferenceStore(null);
+        before(expected);
+        act(expected);
+
+        using var t = new TestWorld(preferences: store);
+        act(store);
+        t.Step();
+        Assert.True(expected.DebugDump() == new PreferenceStore(path).DebugDump(), change);
     }
 
     [Fact]
@@ -98,22 +139,15 @@ public class PreferenceStoreTests
         using var dir = new TempFolder();
         var path = dir.File("prefs.json");
         Directory.CreateDirectory(path); // a folder where the file should be
-        var errors = new List<string>();
-        void Listen(LogKind k, string m) { if (k == LogKind.Error) errors.Add(m); }
-        DebugLog.WriteToConsole = false;
-        DebugLog.LineLogged += Listen;
-        try
-        {
-            using var t = new TestWorld(preferences: new PreferenceStore(path));
-            Preferences.SetInt("Money", 42);
-            t.Step(10);
-            if (DebugLog.Enabled) Assert.Single(errors, l => l.Contains("Preferences not saved"));
+        using var log = new LogCapture();
+        using var t = new TestWorld(preferences: new PreferenceStore(path));
+        Preferences.SetInt("Money", 42);
+        t.Step(10);
+        Assert.Single(log.Errors, l => l.Contains("Preferences not saved"));
 
-            Directory.Delete(path);
-            t.Step();
-            Assert.Equal(42, new PreferenceStore(path).GetInt("Money"));
-        }
-        finally { DebugLog.LineLogged -= Listen; }
+        Directory.Delete(path);
+        t.Step();
+        Assert.Equal(42, new PreferenceStore(path).GetInt("Money"));
     }
 
     [Theory]
@@ -174,6 +208,8 @@ public class PreferenceStoreTests
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
 
+            // The main file alone must hold it: the backup is for damage, not for our own half-written saves.
+            Assert.True(MainFileAlone(path, "last") >= lastConfirmed, $"round {round}: the main file lost {lastConfirmed}");
             var store = new PreferenceStore(path);
             int last = store.GetInt("last");
             Assert.True(last >= lastConfirmed, $"round {round}: saved {lastConfirmed} but found {last}");
@@ -181,5 +217,76 @@ public class PreferenceStoreTests
             Assert.Equal("value " + last, store.GetString("text" + (last % 7)));
             Assert.Equal(last / 3f, store.GetFloat("ratio"));
         }
+    }
+
+    [Fact]
+    public void A_save_swaps_in_whole_files_and_never_rewrites_one_in_place()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        var s = SavedTwice(path, 1, 2);
+
+        // A reader holding the old files keeps seeing them whole: each was replaced by a rename.
+        using var oldMain = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var oldBackup = new FileStream(path + ".bak", FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        s.SetInt("Money", 3);
+        s.Save();
+
+        Assert.Equal(2, MoneyIn(oldMain));
+        Assert.Equal(1, MoneyIn(oldBackup));
+        Assert.Equal(3, MainFileAlone(path, "Money"));
+        Assert.Equal(2, MainFileAlone(path + ".bak", "Money"));
+        Assert.Equal(new[] { "prefs.json", "prefs.json.bak" }, Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order());
+    }
+
+    [Theory]
+    [InlineData(".tmp")]
+    [InlineData(".bak.tmp")]
+    public void A_temporary_file_left_by_a_killed_save_does_not_leak_into_the_next(string leftover)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        var s = new PreferenceStore(path);
+        s.SetInt("Money", 1);
+        s.Save();
+        File.WriteAllText(path + leftover, new string('x', 20_000));
+        s.SetInt("Money", 4);
+        s.Save();
+        s.SetInt("Money", 5);
+        s.Save();
+        Assert.Equal(5, MainFileAlone(path, "Money"));
+        Assert.Equal(4, MainFileAlone(path + ".bak", "Money"));
+    }
+
+    /// <summary>A store that saved "Money" twice: the backup holds the first value, the main file the second.</summary>
+    private static PreferenceStore SavedTwice(string path, int first, int second)
+    {
+        var s = new PreferenceStore(path);
+        s.SetInt("Money", first);
+        s.Save();
+        s.SetInt("Money", second);
+        s.Save();
+        return s;
+    }
+
+    /// <summary>Reads one key from a copy of the file with no backup beside it; a damaged file fails the test.</summary>
+    private static int MainFileAlone(string file, string key)
+    {
+        using var alone = new TempFolder();
+        var copy = alone.File("prefs.json");
+        File.Copy(file, copy);
+        using var log = new LogCapture();
+        var value = new PreferenceStore(copy).GetInt(key, -1);
+        Assert.Empty(log.Lines);
+        return value;
+    }
+
+    private static int MoneyIn(FileStream old)
+    {
+        using var alone = new TempFolder();
+        var copy = alone.File("prefs.json");
+        old.Position = 0;
+        using (var to = File.Create(copy)) old.CopyTo(to);
+        return MainFileAlone(copy, "Money");
     }
 }

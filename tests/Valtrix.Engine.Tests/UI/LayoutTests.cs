@@ -22,6 +22,23 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_canvas_kept_out_of_photos_draws_last_after_the_photo_point()
+    {
+        using var f = new InputFixture();
+        var ads = UIFactory.CreateCanvas(f.TW.World, "Ads", sortOrder: 1000);
+        ads.KeptOutOfPhotos = true;
+        UIFactory.CreateImage(ads.Object, "Banner", Color.White);
+        var top = UIFactory.CreateCanvas(f.TW.World, "Menu", sortOrder: 2000);
+        UIFactory.CreateImage(top.Object, "Menu", Color.Black);
+        UIFactory.CreateImage(f.Canvas.Object, "Game", Color.Black);
+        f.Step();
+        var list = f.Ui.DrawList;
+        Assert.Equal(list.Count - 1, list.PhotoEnd);
+        Assert.Equal(Color.White, list[list.PhotoEnd].Color); // the banner, over everything and out of photos
+        for (int i = 0; i < list.PhotoEnd; i++) Assert.NotEqual(Color.White, list[i].Color);
+    }
+
+    [Fact]
     public void Wider_screen_matched_half_way_scales_by_the_geometric_mean()
     {
         var c = new Canvas { MatchWidthOrHeight = 0.5f };

@@ -17,7 +17,7 @@ public sealed class CheatTests
     [InlineData("vitalsparkrenew", 40f, 100, 3f)]
     [InlineData("VITALSPARKRENEW ", 40f, 100, 3f)]
     [InlineData("", 40f, 100, 3f)]
-    public void CodesMatchExactly(string code, float health, int money, float wanted)
+    public void Codes_match_exactly(string code, float health, int money, float wanted)
     {
         using var f = new CoreFixture();
         f.Step();
@@ -35,7 +35,7 @@ public sealed class CheatTests
     }
 
     [Fact]
-    public void GoldenPocketLeavesTheRichAlone()
+    public void Golden_pocket_leaves_the_rich_alone()
     {
         using var f = new CoreFixture();
         f.Step();
@@ -45,7 +45,7 @@ public sealed class CheatTests
     }
 
     [Fact]
-    public void AmmoAndSunriseReachTheirOwners()
+    public void Ammo_and_sunrise_reach_their_owners()
     {
         using var f = new CoreFixture();
         var clock = f.Test.Create("Sun").AddComponent<DayNightCycle>(c => c.currentTimeOfDay = 0.9f);
@@ -81,7 +81,7 @@ public sealed class CheatTests
     [InlineData("ROUGHTERRAINRIDER", 3)]
     [InlineData("ROTORSINTHESKY", 4)]
     [InlineData("HEAVYTRACKEDBEAST", 5)]
-    public void VehicleCodesSpawnTheirVehicleAheadOfThePlayer(string code, int index)
+    public void Vehicle_codes_spawn_their_vehicle_ahead_of_the_player(string code, int index)
     {
         var (f, traffic) = WithVehicles();
         using var _ = f;
@@ -101,7 +101,7 @@ public sealed class CheatTests
     [InlineData(true, false, 0)]
     [InlineData(false, true, 0)]
     [InlineData(false, false, 14)]
-    public void VehicleCodesAreIgnoredSilentlyInACarIndoorsOrInFullTraffic(bool inCar, bool inHouse, int current)
+    public void Vehicle_codes_are_ignored_silently_in_a_car_indoors_or_in_full_traffic(bool inCar, bool inHouse, int current)
     {
         var (f, traffic) = WithVehicles();
         using var _ = f;
@@ -116,7 +116,7 @@ public sealed class CheatTests
     }
 
     [Fact]
-    public void SceneryOffTheSpawnLayersDoesNotBlock()
+    public void Scenery_off_the_spawn_layers_does_not_block()
     {
         var (f, _) = WithVehicles();
         using var _f = f;
@@ -129,7 +129,7 @@ public sealed class CheatTests
     }
 
     [Fact]
-    public void AnObstructedSpawnSaysSoAndSpawnsNothing()
+    public void An_obstructed_spawn_says_so_and_spawns_nothing()
     {
         var (f, traffic) = WithVehicles();
         using var _ = f;

@@ -29,6 +29,7 @@ public sealed class TrafficStub : ITrafficCounters
     public int CurrentVehicles { get; set; }
     public int MaxVehicles { get; set; } = 10;
     public List<SceneObject> Parked { get; } = new();
+    public void CountVehicleIn(SceneObject vehicle) => CurrentVehicles++;
     public void ParkSpawnedVehicle(SceneObject vehicle) => Parked.Add(vehicle);
 }
 

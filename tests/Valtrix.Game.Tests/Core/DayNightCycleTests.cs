@@ -20,7 +20,7 @@ public sealed class DayNightCycleTests
     }
 
     [Fact]
-    public void StartsAtTheDefaultTimeAndAdvancesOnlyEveryFiveSeconds()
+    public void Starts_at_the_default_time_and_advances_only_every_five_seconds()
     {
         GameManager.inHouse = false;
         using var w = new TestWorld();
@@ -36,7 +36,7 @@ public sealed class DayNightCycleTests
     }
 
     [Fact]
-    public void NightsPassFasterThanDays()
+    public void Nights_pass_faster_than_days()
     {
         GameManager.inHouse = false;
         using var w = new TestWorld();
@@ -54,13 +54,13 @@ public sealed class DayNightCycleTests
     [InlineData(0.3f, true)]
     [InlineData(0.301f, false)]
     [InlineData(0.4f, false)]
-    public void StreetLightsBurnFromDuskToDawn(float time, bool on)
+    public void Street_lights_burn_from_dusk_to_dawn(float time, bool on)
     {
         Assert.Equal(on, DayNightCycle.StreetLightsWanted(time));
     }
 
     [Fact]
-    public void AWholeDaySwitchesTheLampsOnAtDuskAndOffAtDawn()
+    public void A_whole_day_switches_the_lamps_on_at_dusk_and_off_at_dawn()
     {
         GameManager.inHouse = false;
         using var w = new TestWorld(frameDelta: 0.05f);
@@ -84,7 +84,7 @@ public sealed class DayNightCycleTests
     }
 
     [Fact]
-    public void TheSunriseCheatDoesNotLeaveTheLampsOn()
+    public void The_sunrise_cheat_does_not_leave_the_lamps_on()
     {
         GameManager.inHouse = false;
         using var w = new TestWorld();
@@ -97,7 +97,7 @@ public sealed class DayNightCycleTests
     }
 
     [Fact]
-    public void IndoorsTheClockStandsStillUnderTheInteriorLight()
+    public void Indoors_the_clock_stands_still_under_the_interior_light()
     {
         GameManager.inHouse = false;
         using var w = new TestWorld();
@@ -118,7 +118,7 @@ public sealed class DayNightCycleTests
     }
 
     [Fact]
-    public void TheDayWrapsToMidnight()
+    public void The_day_wraps_to_midnight()
     {
         GameManager.inHouse = false;
         using var w = new TestWorld();
@@ -130,7 +130,7 @@ public sealed class DayNightCycleTests
     [Theory]
     [InlineData(0.5f, 2f, 1f)]
     [InlineData(0f, 0f, 0f)]
-    public void NoonIsBrightestAndMidnightDarkest(float time, float sun, float ambient)
+    public void Noon_is_brightest_and_midnight_darkest(float time, float sun, float ambient)
     {
         GameManager.inHouse = false;
         using var w = new TestWorld();
@@ -147,7 +147,7 @@ public sealed class DayNightCycleTests
     [InlineData(0.9f)]
     [InlineData(0.0f)]
     [InlineData(0.15f)]
-    public void DeepNightIsMoonlitFromAboveWithAnAmbientFloor(float time)
+    public void Deep_night_is_moonlit_from_above_with_an_ambient_floor(float time)
     {
         GameManager.inHouse = false;
         using var w = new TestWorld();
@@ -162,7 +162,7 @@ public sealed class DayNightCycleTests
     [Theory]
     [InlineData(0.45f)]
     [InlineData(0.6f)]
-    public void TheMoonLeavesTheDayAlone(float time)
+    public void The_moon_leaves_the_day_alone(float time)
     {
         GameManager.inHouse = false;
         using var w = new TestWorld();

@@ -33,7 +33,7 @@ public sealed class GameManagerMenuTests
     }
 
     [Fact]
-    public void PauseSwapsTheHudForTheMenuAndResumeSwapsBack()
+    public void Pause_swaps_the_hud_for_the_menu_and_resume_swaps_back()
     {
         using var f = new CoreFixture();
         f.Step();
@@ -48,7 +48,7 @@ public sealed class GameManagerMenuTests
     }
 
     [Fact]
-    public void F10OpensTheCheatBoxAndCancelClosesIt()
+    public void F10_opens_the_cheat_box_and_cancel_closes_it()
     {
         using var f = new CoreFixture();
         f.Step();
@@ -65,7 +65,7 @@ public sealed class GameManagerMenuTests
     }
 
     [Fact]
-    public void F1ClearsTheWantedLevel()
+    public void F1_clears_the_wanted_level()
     {
         using var f = new CoreFixture();
         f.Step();
@@ -76,7 +76,7 @@ public sealed class GameManagerMenuTests
     }
 
     [Fact]
-    public void AFullHoldConfirmsAndHidesThePrompt()
+    public void A_full_hold_confirms_and_hides_the_prompt()
     {
         using var f = new CoreFixture();
         f.Step();
@@ -93,7 +93,7 @@ public sealed class GameManagerMenuTests
     }
 
     [Fact]
-    public void ReleasingEarlyStartsOver()
+    public void Releasing_early_starts_over()
     {
         using var f = new CoreFixture();
         f.Step();
@@ -111,7 +111,7 @@ public sealed class GameManagerMenuTests
     }
 
     [Fact]
-    public void ShowingAnOpenPromptAgainKeepsItsProgress()
+    public void Showing_an_open_prompt_again_keeps_its_progress()
     {
         using var f = new CoreFixture();
         f.Step();
@@ -125,7 +125,7 @@ public sealed class GameManagerMenuTests
     }
 
     [Fact]
-    public void QuestionStopsTimeUntilAnswered()
+    public void Question_stops_time_until_answered()
     {
         using var f = new CoreFixture();
         f.Step();
@@ -138,8 +138,22 @@ public sealed class GameManagerMenuTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Answering_keeps_the_crawl_another_dialog_holds(bool crawlBeforeQuestion)
+    {
+        using var f = new CoreFixture();
+        f.Step();
+        if (crawlBeforeQuestion) Time.TimeScale = 0.01f;
+        f.Manager.ShowQuestion("Q", "?");
+        if (!crawlBeforeQuestion) Time.TimeScale = 0.01f; // a full-screen ad comes up over the panel
+        f.Manager.AnswerQuestion(1);
+        Assert.Equal(0.01f, Time.TimeScale);
+    }
+
     [Fact]
-    public void AnsweringWhilePausedKeepsTheGamePaused()
+    public void Answering_while_paused_keeps_the_game_paused()
     {
         using var f = new CoreFixture();
         f.Step();
@@ -150,7 +164,7 @@ public sealed class GameManagerMenuTests
     }
 
     [Fact]
-    public void TwoMessagesAreBothVisibleAndEachGoesAfterItsOwnTime()
+    public void Two_messages_are_both_visible_and_each_goes_after_its_own_time()
     {
         using var f = new CoreFixture();
         f.Step();
@@ -166,7 +180,7 @@ public sealed class GameManagerMenuTests
     }
 
     [Fact]
-    public void MessagesStillGoWhileTimeIsStopped()
+    public void Messages_still_go_while_time_is_stopped()
     {
         using var f = new CoreFixture();
         f.Step();
@@ -183,7 +197,7 @@ public sealed class GameManagerMenuTests
             .Select(m => m!.Message).ToArray();
 
     [Fact]
-    public void DisplayModeTogglesBetweenWindowedAndFullScreen()
+    public void Display_mode_toggles_between_windowed_and_full_screen()
     {
         using var f = new CoreFixture();
         f.Step();
@@ -195,9 +209,31 @@ public sealed class GameManagerMenuTests
     }
 
     [Fact]
-    public void ScreenshotNamesCarryTheLocalDateAndTime()
+    public void Screenshot_names_carry_the_local_date_and_time()
     {
         Assert.Equal("Valtrix_20261223_014005.png", GameManager.ScreenshotFileName(new DateTime(2026, 12, 23, 1, 40, 5)));
+    }
+
+    [Fact]
+    public void Captures_in_the_same_second_get_their_own_files()
+    {
+        using var folder = new Valtrix.TestKit.TempFolder();
+        Valtrix.Engine.Storage.DataPaths.Override(folder.Path);
+        try
+        {
+            var at = new DateTime(2026, 12, 23, 1, 40, 5);
+            var dir = System.IO.Path.Combine(folder.Path, "Screenshots");
+            System.IO.Directory.CreateDirectory(dir);
+            System.IO.File.WriteAllText(System.IO.Path.Combine(dir, "Valtrix_20261223_014005.png"), "from an earlier run");
+            var fromMenu = GameManager.NewScreenshotPath(at);          // the pause menu
+            var fromPhone = GameManager.NewScreenshotPath(at.AddMilliseconds(400)); // the phone, before the first is written
+            Assert.Equal(System.IO.Path.Combine(dir, "Valtrix_20261223_014005_2.png"), fromMenu);
+            Assert.Equal(System.IO.Path.Combine(dir, "Valtrix_20261223_014005_3.png"), fromPhone);
+        }
+        finally
+        {
+            Valtrix.Engine.Storage.DataPaths.Override(null);
+        }
     }
 }
 
@@ -218,7 +254,7 @@ public sealed class DisplaySettingsTests
     }
 
     [Fact]
-    public void TheDisplayToggleStartsFromTheRealWindowState()
+    public void The_display_toggle_starts_from_the_real_window_state()
     {
         using var f = new CoreFixture();
         var display = new FakeDisplay { FullScreen = false };
@@ -233,7 +269,7 @@ public sealed class DisplaySettingsTests
     }
 
     [Fact]
-    public void QualityCyclesAndWraps()
+    public void Quality_cycles_and_wraps()
     {
         using var f = new CoreFixture();
         var display = new FakeDisplay();
@@ -247,7 +283,45 @@ public sealed class DisplaySettingsTests
     }
 
     [Fact]
-    public void ResolutionsAreListedAndAppliedKeepingFullScreen()
+    public void Display_choices_come_back_after_a_restart_and_defaults_stand_without()
+    {
+        var store = Valtrix.Engine.Storage.PreferenceStore.InMemory();
+        using (var first = new CoreFixture(store))
+        {
+            var display = new FakeDisplay();
+            first.Manager.display = display;
+            first.Step();
+            Assert.Equal(-1, display.Quality); // nothing chosen yet: the defaults stand
+            Assert.Null(display.Applied);
+            first.Manager.SetQuality();          // High -> Low
+            first.Manager.AddResolutions();
+            first.Manager.SetResolution(1);      // 1920 x 1080
+            first.Manager.SetDisplayMode();      // to full screen
+        }
+        using var second = new CoreFixture(store);
+        var again = new FakeDisplay();
+        second.Manager.display = again;
+        second.Step();
+        Assert.Equal(0, again.Quality);
+        Assert.Equal(0, GameManager.setQuality);
+        Assert.Equal((1920, 1080, true), again.Applied);
+    }
+
+    [Fact]
+    public void Only_sizes_that_fit_the_monitor_are_offered()
+    {
+        var screen = new Valtrix.Engine.Rendering.ScreenSettings();
+        Assert.Equal(5, screen.Resolutions.Count); // headless: the monitor is unknown
+        screen.Monitor = new Valtrix.Engine.Rendering.Resolution(1280, 720);
+        Assert.Equal(new[] { new Valtrix.Engine.Rendering.Resolution(1280, 720) }, screen.Resolutions);
+        screen.Monitor = new Valtrix.Engine.Rendering.Resolution(1920, 1200);
+        Assert.Equal(4, screen.Resolutions.Count);
+        screen.Monitor = new Valtrix.Engine.Rendering.Resolution(1024, 600);
+        Assert.Equal(new[] { new Valtrix.Engine.Rendering.Resolution(1024, 600) }, screen.Resolutions);
+    }
+
+    [Fact]
+    public void Resolutions_are_listed_and_applied_keeping_full_screen()
     {
         using var f = new CoreFixture();
         var display = new FakeDisplay { FullScreen = true };
@@ -264,7 +338,7 @@ public sealed class DisplaySettingsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // a file where the screenshot folder should be: nothing is saved, the HUD still returns
-    public void AScreenshotHidesTheHudForHalfASecond(bool folderBlocked)
+    public void A_screenshot_hides_the_hud_for_half_a_second(bool folderBlocked)
     {
         using var folder = new Valtrix.TestKit.TempFolder();
         if (folderBlocked) System.IO.File.WriteAllText(System.IO.Path.Combine(folder.Path, "Screenshots"), "");

@@ -12,7 +12,7 @@ namespace Valtrix.Game.Tests.Core;
 public sealed class GameManagerStateTests
 {
     [Fact]
-    public void FreshInstallStartsWithTwoThousandAndShowsItPadded()
+    public void Fresh_install_starts_with_two_thousand_and_shows_it_padded()
     {
         using var f = new CoreFixture();
         GameManager.money = 500;
@@ -22,7 +22,7 @@ public sealed class GameManagerStateTests
     }
 
     [Fact]
-    public void MoneyIsStoredAtOnceAndReadBackByTheNextScene()
+    public void Money_is_stored_at_once_and_read_back_by_the_next_scene()
     {
         using var folder = new TempFolder();
         var path = folder.File("preferences.json");
@@ -41,7 +41,7 @@ public sealed class GameManagerStateTests
     }
 
     [Fact]
-    public void SceneStartResetsTheClassWideState()
+    public void Scene_start_resets_the_class_wide_state()
     {
         GameManager.Health = 3f;
         GameManager.inCar = GameManager.inHouse = GameManager.inTank = true;
@@ -69,7 +69,7 @@ public sealed class GameManagerStateTests
     [InlineData(1f, 30.2f, 0f)]
     [InlineData(5f, 70.2f, 4f)]
     [InlineData(0.5f, 25.2f, 0f)]
-    public void WantedLevelDropsByOneAfterLevelTimesTenPlusTwentySeconds(float level, float after, float expected)
+    public void Wanted_level_drops_by_one_after_level_times_ten_plus_twenty_seconds(float level, float after, float expected)
     {
         using var f = new CoreFixture();
         f.Step();
@@ -79,7 +79,7 @@ public sealed class GameManagerStateTests
     }
 
     [Fact]
-    public void RaisingTheLevelRestartsTheCountdown()
+    public void Raising_the_level_restarts_the_countdown()
     {
         using var f = new CoreFixture();
         f.Step();
@@ -98,7 +98,7 @@ public sealed class GameManagerStateTests
     }
 
     [Fact]
-    public void NothingRaisedStaysZeroAndALaterKillStartsAFreshDecay()
+    public void Nothing_raised_stays_zero_and_a_later_kill_starts_a_fresh_decay()
     {
         using var f = new CoreFixture();
         f.Step();
@@ -112,7 +112,7 @@ public sealed class GameManagerStateTests
     }
 
     [Fact]
-    public void TheHudShowsAtMostFiveStars()
+    public void The_hud_shows_at_most_five_stars()
     {
         using var f = new CoreFixture();
         f.Step();
@@ -128,7 +128,7 @@ public sealed class GameManagerStateTests
     }
 
     [Fact]
-    public void GameOverStartsOnceAndShowsItsScreenAfterFourSeconds()
+    public void Game_over_starts_once_and_shows_its_screen_after_four_seconds()
     {
         using var f = new CoreFixture();
         f.Step();
@@ -149,7 +149,7 @@ public sealed class GameManagerStateTests
     }
 
     [Fact]
-    public void PauseAndCheatBoxAreRefusedOnceDead()
+    public void Pause_and_cheat_box_are_refused_once_dead()
     {
         using var f = new CoreFixture();
         f.Step();
@@ -161,7 +161,7 @@ public sealed class GameManagerStateTests
     }
 
     [Fact]
-    public void RestartAsksForTheAdAndReloadsTheFirstScene()
+    public void Restart_asks_for_the_ad_and_reloads_the_first_scene()
     {
         using var f = new CoreFixture();
         int built = 0;
@@ -174,7 +174,7 @@ public sealed class GameManagerStateTests
     }
 
     [Fact]
-    public void ShotNoiseFallsByTwoPerSecond()
+    public void Shot_noise_falls_by_two_per_second()
     {
         using var f = new CoreFixture();
         f.Step();

@@ -23,7 +23,7 @@ public sealed class ObjectPoolerTests
     }
 
     [Fact]
-    public void FillsBeforeTheFirstFrameWithInactiveNamedCopies()
+    public void Fills_before_the_first_frame_with_inactive_named_copies()
     {
         using var w = new TestWorld();
         var pool = Pool(w, ("PickCash", 3, false), ("Prtcl_Blood", 2, false));
@@ -34,7 +34,7 @@ public sealed class ObjectPoolerTests
     }
 
     [Fact]
-    public void WithoutExpansionAFourthRequestGetsNothingUntilACopyReturns()
+    public void Without_expansion_a_fourth_request_gets_nothing_until_a_copy_returns()
     {
         using var w = new TestWorld();
         var pool = Pool(w, ("PickCash", 3, false));
@@ -51,7 +51,7 @@ public sealed class ObjectPoolerTests
     }
 
     [Fact]
-    public void AnExpandableItemGrowsAndKeepsTheNewCopy()
+    public void An_expandable_item_grows_and_keeps_the_new_copy()
     {
         using var w = new TestWorld();
         var pool = Pool(w, ("SmallSplash", 1, true));
@@ -64,7 +64,7 @@ public sealed class ObjectPoolerTests
     }
 
     [Fact]
-    public void TwoItemsOfOneNameServeInListOrderAndTheFirstExpandableGrows()
+    public void Two_items_of_one_name_serve_in_list_order_and_the_first_expandable_grows()
     {
         using var w = new TestWorld();
         var pool = Pool(w, ("Hit", 1, false), ("Hit", 1, true));
@@ -82,7 +82,7 @@ public sealed class ObjectPoolerTests
     [InlineData("pickcash(Clone)")]
     [InlineData("PickCash")]
     [InlineData("Nothing(Clone)")]
-    public void NamesMatchExactly(string name)
+    public void Names_match_exactly(string name)
     {
         using var w = new TestWorld();
         var pool = Pool(w, ("PickCash", 2, true));
@@ -91,7 +91,7 @@ public sealed class ObjectPoolerTests
     }
 
     [Fact]
-    public void ACopyInactiveOnlyThroughItsParentIsFree()
+    public void A_copy_inactive_only_through_its_parent_is_free()
     {
         using var w = new TestWorld();
         var pool = Pool(w, ("Flames", 1, false));
@@ -105,7 +105,7 @@ public sealed class ObjectPoolerTests
     }
 
     [Fact]
-    public void PooledEffectsReturnThemselvesAfterTheirTimer()
+    public void Pooled_effects_return_themselves_after_their_timer()
     {
         using var w = new TestWorld();
         var pool = w.Create("Pool").AddComponent<ObjectPooler>(p =>

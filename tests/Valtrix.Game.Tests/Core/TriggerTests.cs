@@ -21,7 +21,7 @@ public sealed class TriggerTests
             .Select(m => m!.Message).ToArray();
 
     [Fact]
-    public void AMessageZoneSpeaksOncePerEntryAndReArmsOnLeaving()
+    public void A_message_zone_speaks_once_per_entry_and_re_arms_on_leaving()
     {
         using var f = new CoreFixture();
         var marker = f.Test.Create("Marker");
@@ -42,7 +42,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void AMessageZoneIgnoresStrangersAndDrivers()
+    public void A_message_zone_ignores_strangers_and_drivers()
     {
         using var f = new CoreFixture();
         var zone = f.Test.Create("Zone").AddComponent<MessageTrigger>(t => t.questionText = "Hi");
@@ -56,7 +56,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void AnActivatorOpensItsPanelAndOnlyUndoesItsOwnLock()
+    public void An_activator_opens_its_panel_and_only_undoes_its_own_lock()
     {
         using var f = new CoreFixture();
         var panel = f.Panel("Panel");
@@ -80,7 +80,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void AnInteriorShowsAndMarksThePlayerIndoors()
+    public void An_interior_shows_and_marks_the_player_indoors()
     {
         using var f = new CoreFixture();
         var room = f.Panel("Room");
@@ -96,7 +96,22 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void AVideoScreenPlaysWhileThePlayerIsNear()
+    public void An_interior_that_does_not_mark_the_player_indoors_leaves_the_mark_alone()
+    {
+        using var f = new CoreFixture();
+        var room = f.Panel("Porch");
+        var porch = f.Test.Create("Porch").AddComponent<InterriorTrigger>(t => { t.objectToShowHide = room; t.setInHouse = false; });
+        f.Step();
+        var player = f.PlayerCollider();
+        GameManager.inHouse = true; // inside a house through another door
+        porch.Object.SendMessage("OnTriggerEnter", player);
+        porch.Object.SendMessage("OnTriggerExit", player);
+        Assert.False(room.ActiveSelf);
+        Assert.True(GameManager.inHouse);
+    }
+
+    [Fact]
+    public void A_video_screen_plays_while_the_player_is_near()
     {
         using var f = new CoreFixture();
         var screen = f.Test.Create("Screen").AddComponent<LoopingScreen>(s => s.framesPerSecond = 2f);
@@ -115,7 +130,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void ABlipFollowsItsTargetBelowTheWorldAndGoesWithIt()
+    public void A_blip_follows_its_target_below_the_world_and_goes_with_it()
     {
         using var w = new TestWorld();
         var car = w.Create("Car");
@@ -139,7 +154,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void ABlipOfAHiddenTargetHidesWithIt()
+    public void A_blip_of_a_hidden_target_hides_with_it()
     {
         using var w = new TestWorld();
         var npc = w.Create("Npc");
@@ -157,7 +172,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void TheSplashWaitsFadesAndLoadsTheLoadingScreenOnce()
+    public void The_splash_waits_fades_and_loads_the_loading_screen_once()
     {
         using var w = new TestWorld();
         int loads = 0;
@@ -178,7 +193,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void ThePhoneShowsTheHourAndCyclesWallpapers()
+    public void The_phone_shows_the_hour_and_cycles_wallpapers()
     {
         using var w = new TestWorld();
         DayNightCycle.currentHour = 7;
@@ -196,7 +211,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void TabsShowOnlyTheChosenPanel()
+    public void Tabs_show_only_the_chosen_panel()
     {
         using var w = new TestWorld();
         var buttons = w.Create("Buttons");
@@ -215,7 +230,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void AGamepadButtonTakesFocusAndGivesItBack()
+    public void A_gamepad_button_takes_focus_and_gives_it_back()
     {
         using var f = new CoreFixture(withManager: false);
         var previous = f.Test.Create("Previous").AddComponent<Button>();

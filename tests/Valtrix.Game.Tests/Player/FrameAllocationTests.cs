@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valtrix.Game.Player;
+using Valtrix.TestKit;
 using Xunit;
 
 namespace Valtrix.Game.Tests.Player;
@@ -7,6 +8,7 @@ namespace Valtrix.Game.Tests.Player;
 public sealed class FrameAllocationTests
 {
     [Fact]
+    [Trait(Measurement.Trait, Measurement.Category)]
     public void Running_with_the_camera_and_keyboard_allocates_nothing_per_frame()
     {
         using var f = new PlayerFixture();

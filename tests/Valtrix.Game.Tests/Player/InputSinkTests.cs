@@ -73,6 +73,21 @@ public sealed class InputSinkTests : IDisposable
     }
 
     [Fact]
+    public void Hiding_the_hud_clears_the_click_flags_a_vehicle_has_not_read_yet()
+    {
+        var s = _f.Hud;
+        s.OnBikeClick();
+        s.OnBoatClick();
+        s.OnCarExitClick();
+        s.OnWaterPress();
+        s.OnHeliFireClick();
+        s.Object.SetActive(false);
+        s.Object.SetActive(true);
+        _f.Test.Step();
+        Assert.Equal((false, false, false, false, false), (s.isEnterBike, s.isEnterBoat, s.isExitCar, s.isWater, s.isHeliFire));
+    }
+
+    [Fact]
     public void Button_events_reach_every_subscriber_and_a_click_with_none_does_nothing()
     {
         var s = _f.Hud;

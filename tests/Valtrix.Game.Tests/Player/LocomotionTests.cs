@@ -2,12 +2,12 @@ using System.Numerics;
 using Valtrix.Content.Characters;
 using Valtrix.Engine.Audio;
 using Valtrix.Engine.Core;
-using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Physics;
 using Valtrix.Game.Characters;
 using Valtrix.Game.Core;
 using Valtrix.Game.Player;
+using Valtrix.TestKit;
 using Xunit;
 
 namespace Valtrix.Game.Tests.Player;
@@ -55,16 +55,8 @@ public sealed class MoveVectorTests
 public sealed class LocomotionTests : IDisposable
 {
     private readonly PlayerFixture _f = new();
-    // The missing-camera warning goes through the debug log, which release builds switch off.
-    private readonly bool _logWas = DebugLog.Enabled;
 
-    public LocomotionTests() => DebugLog.Enabled = true;
-
-    public void Dispose()
-    {
-        _f.Dispose();
-        DebugLog.Enabled = _logWas;
-    }
+    public void Dispose() => _f.Dispose();
 
     private void Settle() => _f.Test.RunFor(0.5f);
 
@@ -132,19 +124,13 @@ public sealed class LocomotionTests : IDisposable
     {
         using var f = new PlayerFixture(withPlayer: false);
         f.CameraObject.Tag = "Untagged";
-        var lines = new List<string>();
-        void Collect(LogKind kind, string line) => lines.Add(line);
-        DebugLog.LineLogged += Collect;
-        try
-        {
-            var player = f.MakeCharacter("Player", Vector3.Zero, SceneContract.GameTags.Player, userControl: true, yaw: 90f);
-            f.Test.RunFor(0.5f);
-            f.Hud.OnJoystickMove(new Vector2(0f, 1f));
-            f.Test.RunFor(1.5f);
-            Assert.True(player.Transform.Position.Z > 2.5f, $"walked along world forward, at {player.Transform.Position}");
-            Assert.Contains(lines, l => l.Contains(ThirdPersonUserControl.NoCameraWarning));
-        }
-        finally { DebugLog.LineLogged -= Collect; }
+        using var log = new LogCapture();
+        var player = f.MakeCharacter("Player", Vector3.Zero, SceneContract.GameTags.Player, userControl: true, yaw: 90f);
+        f.Test.RunFor(0.5f);
+        f.Hud.OnJoystickMove(new Vector2(0f, 1f));
+        f.Test.RunFor(1.5f);
+        Assert.True(player.Transform.Position.Z > 2.5f, $"walked along world forward, at {player.Transform.Position}");
+        Assert.Contains(log.Lines, l => l.Contains(ThirdPersonUserControl.NoCameraWarning));
     }
 
     [Fact]
@@ -250,9 +236,24 @@ public sealed class LocomotionTests : IDisposable
         weapons.SelectedWeapon = 2;
         _f.Character.weaponsCtrl = weapons;
         _f.CameraObject.Transform.Rotation = QuaternionX.Euler(0f, 120f, 0f);
-        _f.Test.RunFor(11f); // the turn factor grows with play time and saturates after ten seconds
+        _f.Test.RunFor(11f); // the turn factor grows with the time since the draw and saturates after ten seconds
         float yaw = QuaternionX.ToEuler(_f.Player.Transform.Rotation).Y;
         Assert.InRange(yaw, 119f, 121f);
+    }
+
+    [Fact]
+    public void A_weapon_drawn_late_in_the_game_turns_the_player_gradually()
+    {
+        var weapons = _f.Player!.AddComponent<StubWeapons>();
+        _f.Character.weaponsCtrl = weapons;
+        _f.CameraObject.Transform.Rotation = QuaternionX.Euler(0f, 120f, 0f);
+        _f.Test.RunFor(12f); // unarmed for a while
+        weapons.SelectedWeapon = 2;
+        _f.Test.Step();
+        float yaw = QuaternionX.ToEuler(_f.Player.Transform.Rotation).Y;
+        Assert.True(yaw < 10f || yaw > 350f, $"snapped to {yaw} on the draw");
+        _f.Test.RunFor(11f);
+        Assert.InRange(QuaternionX.ToEuler(_f.Player.Transform.Rotation).Y, 119f, 121f);
     }
 
     [Fact]
@@ -277,9 +278,9 @@ public sealed class LocomotionTests : IDisposable
 
         c.m_FootstepSounds.Add(ClipSynth.Click("second"));
         _f.Test.RunFor(3f);
-        // Full stick advances the cycle by 1.2 a second (the move length's cap) against the step interval.
-        int expected = (int)(3f * 1.2f / c.m_StepInterval);
-        Assert.InRange(c.FootstepsPlayed, expected - 2, expected + 1);
+        // Full stick advances the cycle by 1.2 a second (the move length's cap) against the step interval,
+        // less the first moments of speeding up.
+        Assert.Equal(7, c.FootstepsPlayed);
 
         c.swimming = true;
         int before = c.FootstepsPlayed;

@@ -192,6 +192,33 @@ public sealed class PlayerCameraTests : IDisposable
         Assert.False(_cam.phonePhotoScreen!.ActiveSelf);
     }
 
+    [Fact]
+    public void Photo_mode_hides_the_touch_controls_and_leaving_it_restores_the_hud_and_the_tilt()
+    {
+        var controls = Panel("TouchControlsAndMinimap", true);
+        var hiddenBefore = Panel("VehicleControls"); // already hidden: must stay hidden
+        _cam.hiddenInPhotoMode.Add(controls);
+        _cam.hiddenInPhotoMode.Add(hiddenBefore);
+        _f.Test.Step();
+        float tilt = _cam.y;
+        _cam.EnterPhotoMode();
+        Assert.False(controls.ActiveSelf);
+        for (int i = 0; i < 30; i++)
+        {
+            _f.Hud.SetLookFromDevice(0f, 3f); // tilt the phone up for the shot
+            _f.Test.Step();
+        }
+        Assert.NotEqual(tilt, _cam.y, 1);
+        _f.Hud.SetLookFromDevice(0f, 0f);
+        _f.Input.Press(KeyCode.Escape);
+        _f.Test.Step();
+        _f.Input.Release(KeyCode.Escape);
+        Assert.False(PlayerCamera.usingPhotoMode);
+        Assert.True(controls.ActiveSelf);
+        Assert.False(hiddenBefore.ActiveSelf);
+        Assert.Equal(tilt, _cam.y, 3);
+    }
+
     private void PressSubmit()
     {
         _f.Input.Press(KeyCode.Enter);

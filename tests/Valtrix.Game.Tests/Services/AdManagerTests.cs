@@ -5,17 +5,13 @@ using Valtrix.Game.Services.Ads;
 using Valtrix.Game.Services.RemoteConfig;
 using Valtrix.Platform.Ads;
 using Valtrix.Platform.Simulation;
+using Valtrix.TestKit;
 using Xunit;
 
 namespace Valtrix.Game.Tests.Services;
 
 public class AdManagerTests
 {
-    private sealed class PauseProbe : Behaviour
-    {
-        public readonly List<bool> Notices = new();
-        protected override void OnApplicationPause(bool paused) => Notices.Add(paused);
-    }
 
     private static (ServicesFixture F, AdManager Ads) Start(string remote = """{ "ads_time": 10, "force_ads": 1, "open_ads": 1, "double_ads": 0 }""",
         CallbackThread thread = CallbackThread.Main)

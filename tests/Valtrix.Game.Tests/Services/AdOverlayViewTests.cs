@@ -6,17 +6,13 @@ using Valtrix.Game.Services.Ads;
 using Valtrix.Game.Services.Ads.Presentation;
 using Valtrix.Game.Services.RemoteConfig;
 using Valtrix.Platform.Ads;
+using Valtrix.TestKit;
 using Xunit;
 
 namespace Valtrix.Game.Tests.Services;
 
 public class AdOverlayViewTests
 {
-    private sealed class PauseProbe : Behaviour
-    {
-        public readonly List<bool> Notices = new();
-        protected override void OnApplicationPause(bool paused) => Notices.Add(paused);
-    }
 
     private sealed class Scene : IDisposable
     {

@@ -1,5 +1,4 @@
 using Valtrix.Engine.Core;
-using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Loop;
 using Valtrix.Game.Services;
 using Valtrix.Game.Services.Ads;
@@ -20,22 +19,111 @@ public class ComparatorTests
 
     private static (ServicesFixture F, InterstitialConpare Cmp) Setup(double[] ladder, double maxEcpm, double[] filling, bool maxFills = true)
     {
+        var (f, cmp) = Setup(AdFormat.Interstitial, ladder, maxEcpm, filling, maxFills ? null : p => p.FillRate = 0);
+        return (f, (InterstitialConpare)cmp);
+    }
+
+    /// <summary>A comparator of either full-screen format; <paramref name="mediation"/> and <paramref name="direct"/> adjust the units' profiles.</summary>
+    private static (ServicesFixture F, FloorCompare Cmp) Setup(AdFormat format, double[] ladder, double maxEcpm, double[] filling,
+        Action<UnitProfile>? mediation = null, Action<UnitProfile>? direct = null)
+    {
         var f = new ServicesFixture(s =>
         {
-            s.Ads.Profiles[MaxUnit] = new UnitProfile { FillRate = maxFills ? 1 : 0, LoadDelay = 1, Ecpm = maxEcpm };
+            var m = new UnitProfile { FillRate = 1, LoadDelay = 1, Ecpm = maxEcpm };
+            mediation?.Invoke(m);
+            s.Ads.Profiles[MaxUnit] = m;
             foreach (var p in ladder)
-                s.Ads.Profiles[Unit(p)] = new UnitProfile { FillRate = filling.Contains(p) ? 1 : 0, LoadDelay = 1, Ecpm = p };
+            {
+                var d = new UnitProfile { FillRate = filling.Contains(p) ? 1 : 0, LoadDelay = 1, Ecpm = p };
+                direct?.Invoke(d);
+                s.Ads.Profiles[Unit(p)] = d;
+            }
         });
         // The ladder arrives as the last run stored it.
-        f.Prefs.SetString("ga_in", "[" + string.Join(",", ladder.Reverse().Select(p => $"{{\"Adunit\":\"{Unit(p)}\",\"Ecpm\":{p}}}")) + "]");
+        f.Prefs.SetString(format == AdFormat.Rewarded ? "ga_rw" : "ga_in",
+            "[" + string.Join(",", ladder.Reverse().Select(p => $"{{\"Adunit\":\"{Unit(p)}\",\"Ecpm\":{p}}}")) + "]");
         f.Test.Create<RemoteConfigControl>("Remote");
         var host = f.Test.Create<Host>("Host");
         f.Max.InitializeSdk();
         f.Admob.Initialize(_ => { });
         f.RunFor(0.6f);
-        var cmp = new InterstitialConpare(f.Services, MainThreadQueue.For(f.World), host);
+        var main = MainThreadQueue.For(f.World);
+        FloorCompare cmp = format == AdFormat.Rewarded ? new RewardCompare(f.Services, main, host) : new InterstitialConpare(f.Services, main, host);
         cmp.Init(MaxUnit);
         return (f, cmp);
+    }
+
+    private static int MediationLoads(ServicesFixture f, AdFormat format) => f.Max.LoadLog.Count(l => l.Format == format);
+
+    private static int DirectLoads(ServicesFixture f, AdFormat format) => f.Admob.LoadLog.Count(l => l.Format == format);
+
+    [Theory]
+    [InlineData(AdFormat.Interstitial, true)]
+    [InlineData(AdFormat.Interstitial, false)]
+    [InlineData(AdFormat.Rewarded, true)]
+    [InlineData(AdFormat.Rewarded, false)]
+    public void A_mediation_ad_that_failed_to_display_or_was_closed_is_replaced_by_a_fresh_load(AdFormat format, bool failsToDisplay)
+    {
+        var (f, cmp) = Setup(format, new double[0], 4, new double[0], mediation: p => p.ShowFailureRate = failsToDisplay ? 1 : 0);
+        using var _ = f;
+        f.RunFor(2f);
+        Assert.True(cmp.CanShowAds());
+        Assert.Equal(1, MediationLoads(f, format));
+
+        cmp.Show();
+        f.Step();
+        if (failsToDisplay) Assert.Null(f.Services.Overlay.Current);
+        else
+        {
+            Assert.NotNull(f.Services.Overlay.Current);
+            Assert.False(cmp.CanShowAds());
+            f.RunFor(6f); // past any countdown
+            Assert.True(f.Services.Overlay.Close());
+            f.Step(2);
+        }
+        Assert.Equal(2, MediationLoads(f, format));
+        f.RunFor(1.1f);
+        Assert.True(cmp.CanShowAds(), "the next ad is ready again");
+    }
+
+    [Theory]
+    [InlineData(AdFormat.Interstitial)]
+    [InlineData(AdFormat.Rewarded)]
+    public void A_direct_ad_that_fails_to_display_sends_the_walk_down_the_ladder_again(AdFormat format)
+    {
+        var (f, cmp) = Setup(format, new double[] { 5, 8 }, 4, new double[] { 8 }, direct: p => p.ShowFailureRate = 1);
+        using var _ = f;
+        f.RunFor(5f);
+        var failing = cmp.AdmobAd;
+        Assert.NotNull(failing);
+        int walked = DirectLoads(f, format);
+
+        cmp.Show();
+        f.Step(2);
+        Assert.Null(f.Services.Overlay.Current);
+        Assert.Equal(walked + 1, DirectLoads(f, format));
+        f.RunFor(2f);
+        Assert.NotNull(cmp.AdmobAd);
+        Assert.NotSame(failing, cmp.AdmobAd);
+        Assert.Equal(8, cmp.ecmpAdmob);
+    }
+
+    [Fact]
+    public void A_successful_mediation_load_starts_the_back_off_over()
+    {
+        // Fails twice (2 s, 4 s), fills, and after that ad is shown fails once more: back to 2 s, not 8.
+        var (f, cmp) = Setup(AdFormat.Interstitial, new double[0], 4, new double[0], mediation: p => p.Script = new List<bool> { false, false, true, false, true });
+        using var _ = f;
+        f.RunFor(12f);
+        Assert.True(cmp.CanShowAds());
+        cmp.Show();
+        f.Step();
+        f.RunFor(6f);
+        Assert.True(f.Services.Overlay.Close());
+        f.RunFor(10f);
+        var times = f.Max.LoadLog.Where(l => l.Format == AdFormat.Interstitial).Select(l => l.At).ToArray();
+        Assert.Equal(5, times.Length);
+        Assert.Equal(2.0, times[4] - times[3] - 1.0, 1); // minus the 1 s load delay
     }
 
     private static double[] Walk(ServicesFixture f) =>
@@ -83,17 +171,10 @@ public class ComparatorTests
     [Fact]
     public void A_failed_direct_load_logs_the_interstitial_error_line()
     {
-        var lines = new List<string>();
-        void Listen(LogKind k, string m) => lines.Add(m);
-        DebugLog.LineLogged += Listen;
-        try
-        {
-            var (f, _) = Setup(new double[] { 5 }, 4, new double[0]);
-            using var __ = f;
-            f.RunFor(5f);
-        }
-        finally { DebugLog.LineLogged -= Listen; }
-        Assert.Contains(lines, l => l.StartsWith("<color=red>interstitial ad failed to load an ad with error : ", StringComparison.Ordinal));
+        var (f, _) = Setup(new double[] { 5 }, 4, new double[0]);
+        using var __ = f;
+        f.RunFor(5f);
+        Assert.Contains(f.Log.Lines, l => l.StartsWith("<color=red>interstitial ad failed to load an ad with error : ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -166,7 +247,7 @@ public class ComparatorTests
         var gaps = times.Zip(times.Skip(1), (a, b) => b - a - 1.0).Take(7).ToArray(); // minus the 1 s load delay
         var expected = new double[] { 2, 4, 8, 16, 32, 64, 64 };
         Assert.Equal(expected.Length, gaps.Length);
-        for (int i = 0; i < expected.Length; i++) Assert.InRange(gaps[i], expected[i] - 0.01, expected[i] + 0.11);
+        Assert.Equal(expected, gaps.Select(g => Math.Round(g, 3)));
     }
 
     [Theory]

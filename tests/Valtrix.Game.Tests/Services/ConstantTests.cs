@@ -1,4 +1,5 @@
 using Valtrix.Game.Services.Analytics;
+using Valtrix.TestKit;
 using Xunit;
 
 namespace Valtrix.Game.Tests.Services;
@@ -84,16 +85,10 @@ public class ConstantTests
     public void Echo_lines_use_the_event_colour_and_their_own_forms()
     {
         using var f = new ServicesFixture();
-        var lines = new List<string>();
-        void Listen(Engine.Diagnostics.LogKind k, string m) => lines.Add(m);
-        Engine.Diagnostics.DebugLog.LineLogged += Listen;
-        try
-        {
-            Constant.RewardShow("x2");
-            Constant.LogVehicleStart("Bike");
-        }
-        finally { Engine.Diagnostics.DebugLog.LineLogged -= Listen; }
-        Assert.Contains("<color=#66ffaa>zumek_rw_show|x2|</color>", lines);
-        Assert.Contains("<color=#66ffaa>vehicle_start_Bike</color>", lines);
+        using var log = new LogCapture();
+        Constant.RewardShow("x2");
+        Constant.LogVehicleStart("Bike");
+        Assert.Contains("<color=#66ffaa>zumek_rw_show|x2|</color>", log.Lines);
+        Assert.Contains("<color=#66ffaa>vehicle_start_Bike</color>", log.Lines);
     }
 }

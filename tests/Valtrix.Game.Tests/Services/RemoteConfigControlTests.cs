@@ -68,12 +68,8 @@ public class RemoteConfigControlTests
         f.Prefs.SetInt("remote_ads_time", 12);
         f.Prefs.SetInt("break_time", 90);
         f.Prefs.SetString("ga_in", """[{"Adunit":"keep","Ecpm":3}]""");
-        var warnings = new List<string>();
-        void Listen(Engine.Diagnostics.LogKind k, string m) { if (m.Contains("yellow")) warnings.Add(m); }
-        Engine.Diagnostics.DebugLog.LineLogged += Listen;
-        RemoteConfigControl c;
-        try { c = Start(f); }
-        finally { Engine.Diagnostics.DebugLog.LineLogged -= Listen; }
+        var c = Start(f);
+        var warnings = f.Log.Lines.Where(l => l.Contains("yellow")).ToList();
         Assert.Equal(12, c.ads_time);
         Assert.Equal(90, c.break_time);
         Assert.Equal(0, c.force_ads); // the good value in the same document still applies

@@ -10,29 +10,26 @@ using Valtrix.Platform.Lifecycle;
 using Valtrix.Platform.Settings;
 using Valtrix.Platform.Simulation;
 using Valtrix.TestKit;
+using Valtrix.TestKit.StandIns;
 
 namespace Valtrix.Game.Tests.Services;
 
 /// <summary>A headless world with scripted in-memory stand-ins and the service statics cleared.</summary>
 public sealed class ServicesFixture : IDisposable
 {
-    private readonly bool _logWas = DebugLog.Enabled;
+    // Several tests read log lines, which release builds switch off.
+    public LogCapture Log { get; } = new();
 
     public ServicesFixture(Action<PlatformSettings>? configure = null, DateTime? now = null, float frameDelta = 0.05f)
     {
         ResetStatics();
-        // Several tests read log lines, which release builds switch off.
-        DebugLog.Enabled = true;
         Test = new TestWorld(frameDelta);
-        Settings = PlatformSettings.Load(overridePath: "/nonexistent/settings.json");
-        Settings.Ads.InitDelay = 0.5;
-        Settings.Ads.DefaultProfile = new UnitProfile { FillRate = 1, LoadDelay = 1, Ecpm = 4, NetworkName = "AppLovin" };
-        Settings.Ads.Profiles.Clear();
+        Settings = SimulatedPlatform.QuickAdSettings();
         Settings.App.CheckDelay = 0.1;
         Settings.RemoteConfig.FetchDelay = 0.5;
         configure?.Invoke(Settings);
-        WallClock = new ManualWallClock(now ?? new DateTime(2026, 12, 23, 12, 0, 0));
-        Services = PlatformServices.Install(Test.World, PlatformServices.CreateSimulated(Test.World, Settings, inMemory: true, wallClock: WallClock));
+        WallClock = new ManualWallClock(now ?? SimulatedPlatform.Noon);
+        Services = SimulatedPlatform.Install(Test.World, Settings, WallClock);
         // Remote documents for tests are set per test; nothing is read from the embedded one unless asked.
         Remote.ServerDocument = () => ServerDocument;
     }
@@ -71,6 +68,6 @@ public sealed class ServicesFixture : IDisposable
     {
         Test.Dispose();
         ResetStatics();
-        DebugLog.Enabled = _logWas;
+        Log.Dispose();
     }
 }

@@ -22,7 +22,8 @@ public sealed class EngineDisplaySettings : IDisplaySettings
 
     public bool FullScreen
     {
-        get => ScreenSettings.Of(_world).FullScreen;
+        // A change the host has not carried out yet counts as made.
+        get => ScreenSettings.Of(_world).PendingFullScreen ?? ScreenSettings.Of(_world).FullScreen;
         set => ScreenSettings.Of(_world).SetFullScreen(value);
     }
 
@@ -36,7 +37,14 @@ public sealed class EngineDisplaySettings : IDisplaySettings
         }
     }
 
-    public (int Width, int Height) Size => (ScreenSettings.Of(_world).Width, ScreenSettings.Of(_world).Height);
+    public (int Width, int Height) Size
+    {
+        get
+        {
+            var r = ScreenSettings.Of(_world).RequestedSize;
+            return (r.Width, r.Height);
+        }
+    }
 
     public void SetResolution(int width, int height, bool fullScreen) => ScreenSettings.Of(_world).SetResolution(width, height, fullScreen);
 

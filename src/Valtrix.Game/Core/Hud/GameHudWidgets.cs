@@ -7,7 +7,8 @@ public sealed class GameHudWidgets : IGameHud
 {
     public Image? healthBar;
     public Text? txtMoney;
-    public Image? wantedBar;
+    /// <summary>The five wanted stars' fills, left to right.</summary>
+    public Image[] wantedStars = Array.Empty<Image>();
     public Image? holdRedialLoader;
     public Text? holdRedialText;
     public Text? questionTitleText;
@@ -27,9 +28,11 @@ public sealed class GameHudWidgets : IGameHud
         if (txtMoney != null) txtMoney.Content = text;
     }
 
+    /// <summary>Fills the stars one after another: 0.5 of five stars is two full stars and half the third.</summary>
     public void SetWantedFill(float fill)
     {
-        if (wantedBar != null) wantedBar.FillAmount = fill;
+        float stars = fill * wantedStars.Length;
+        for (int i = 0; i < wantedStars.Length; i++) wantedStars[i].FillAmount = stars - i;
     }
 
     public void SetHoldPrompt(string caption, float fill)

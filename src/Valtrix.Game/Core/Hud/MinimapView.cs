@@ -21,11 +21,16 @@ public sealed class MinimapView : Behaviour
     /// <summary>The streets under the dots, painted once; the map slides a window over it.</summary>
     public MinimapPicture? picture;
 
+    /// <summary>The player's mark: an arrow pointing up, turned to the player's heading every frame.</summary>
+    public Sprite? playerArrow;
+    public float playerArrowSize = 18f;
+
     [NonSerialized] private RawImage? _streets;
 
     [NonSerialized] private readonly List<Image> _dots = new();
     [NonSerialized] private Image? _playerDot;
     [NonSerialized] private RectTransform? _rect;
+    [NonSerialized] private MapBlip? _playerBlip;
 
     public int VisibleBlips { get; private set; }
 
@@ -53,9 +58,14 @@ public sealed class MinimapView : Behaviour
         for (int i = 0; i < blips.Count; i++) if (blips[i].isPlayer) { player = blips[i]; break; }
         var rect = _rect ??= Object.GetComponent<RectTransform>();
         if (player == null || rect == null) return;
+        _playerBlip = player;
         var centre = player.Transform.Position;
         float half = rect.SizeDelta.X * 0.5f;
-        _playerDot ??= MakeDot(playerColor, 12f);
+        if (_playerDot == null)
+        {
+            _playerDot = MakeDot(playerColor, playerArrow != null ? playerArrowSize : 12f);
+            _playerDot.Sprite = playerArrow;
+        }
         _playerDot.RectTransform.AnchoredPosition = Vector2.Zero;
         if (_streets != null && picture != null)
         {
@@ -72,7 +82,12 @@ public sealed class MinimapView : Behaviour
             var d = b.Transform.Position - centre;
             var flat = new Vector2(d.X, -d.Z) / range * half;
             if (flat.Length() > half) continue;
-            if (used == _dots.Count) _dots.Add(MakeDot(blipColor, 9f));
+            if (used == _dots.Count)
+            {
+                _dots.Add(MakeDot(blipColor, 9f));
+                // The player's mark stays over the other blips.
+                _playerDot.Transform.SetSiblingIndex(Object.Transform.ChildCount - 1);
+            }
             var dot = _dots[used++];
             dot.Object.SetActive(true);
             dot.RectTransform.AnchoredPosition = flat;
@@ -80,6 +95,18 @@ public sealed class MinimapView : Behaviour
         for (int i = used; i < _dots.Count; i++) _dots[i].Object.SetActive(false);
         VisibleBlips = used;
     }
+
+    /// <summary>The heading follows the player at frame rate; only the dots wait for the redraw.</summary>
+    protected override void OnLateUpdate()
+    {
+        if (_playerDot == null || playerArrow == null) return;
+        var target = _playerBlip?.target;
+        if (target == null) return;
+        _playerDot.Rotation = HeadingDegrees(target.Forward);
+    }
+
+    /// <summary>Degrees clockwise from north (+Z) on the north-up map.</summary>
+    public static float HeadingDegrees(Vector3 forward) => MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
 
     private Image MakeDot(Color colour, float size)
     {

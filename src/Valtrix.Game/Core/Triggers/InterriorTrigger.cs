@@ -20,6 +20,7 @@ public sealed class InterriorTrigger : Behaviour
     {
         if (objectToShowHide == null || !other.CompareTag(SceneContract.GameTags.Player)) return;
         objectToShowHide.SetActive(false);
-        GameManager.inHouse = false;
+        // Only the triggers that mark the player indoors may clear it.
+        if (setInHouse) GameManager.inHouse = false;
     }
 }

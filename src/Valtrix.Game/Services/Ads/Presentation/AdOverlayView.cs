@@ -49,6 +49,7 @@ public sealed class AdOverlayView : Behaviour
         _platform = PlatformServices.Current;
         var world = World.Current;
         _canvas = UIFactory.CreateCanvas(world, "AdOverlayCanvas", SortOrder);
+        _canvas.KeptOutOfPhotos = true; // a player's photo shows the city, not the banner
         _canvas.Object.Transform.SetParent(Object.Transform, false);
         var root = _canvas.Object;
 

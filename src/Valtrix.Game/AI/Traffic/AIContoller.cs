@@ -1,0 +1,106 @@
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Timing;
+using Valtrix.Game.Core;
+using Valtrix.Game.Player;
+
+namespace Valtrix.Game.AI.Traffic;
+
+/// <summary>
+/// The city's population manager: limits, live counts, the live vehicle list and the cameras
+/// the vehicle entry switches between. Counts only rise for what it counted in and fall once for
+/// each of those, so a car or a person that was never counted can never drive a count below
+/// what is really alive.
+/// </summary>
+public sealed partial class AIContoller : Behaviour, ITrafficCounters
+{
+    public static AIContoller? manager;
+
+    public List<SceneObject> ListVehicle = new();
+    public bool showStatus;
+    public int maxVehicles = 8;
+    public int maxHumans = 8;
+    public PlayerCamera? playerCamera;
+    public SceneObject? vehicleCamera;
+    public List<SceneObject> vehiclesTemplates = new();
+    /// <summary>Index 0 a civilian, index 3 a police officer.</summary>
+    public List<SceneObject> humansTemplates = new();
+    public Transform? player;
+    public int frameCount;
+    public float dt;
+    public float fps;
+    public float updateRate = 10f;
+    public List<Transform> paths = new();
+
+    private readonly HashSet<SceneObject> _vehicles = new();
+    private readonly HashSet<SceneObject> _humans = new();
+    private readonly List<Transform> _pathScratch = new();
+
+    public int currentVehicles => _vehicles.Count;
+    public int currentHumans => _humans.Count;
+
+    int ITrafficCounters.CurrentVehicles => currentVehicles;
+    int ITrafficCounters.MaxVehicles => maxVehicles;
+
+    protected override void OnCreate()
+    {
+        manager = this;
+        GameServicesHooks.Traffic = this;
+        player ??= playerCamera?.Transform ?? SceneObject.FindWithTag(SceneContract.GameTags.MainCamera)?.Transform;
+        ListVehicle = new List<SceneObject>();
+        paths.Clear();
+        foreach (var p in SceneObject.FindObjectsWithTag(SceneContract.GameTags.Path)) paths.Add(p.Transform);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (manager == this) manager = null;
+        if (GameServicesHooks.Traffic == this) GameServicesHooks.Traffic = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (CoreInput.Current.GetKeyDown(CoreInputNames.StatusKey)) showStatus = !showStatus;
+        if (_statusCanvas != null && _statusCanvas.Object.ActiveSelf != showStatus) _statusCanvas.Object.SetActive(showStatus);
+        if (!showStatus) return;
+        frameCount++;
+        dt += Time.UnscaledDeltaTime;
+        float period = 1f / updateRate;
+        if (dt > period)
+        {
+            fps = frameCount / dt;
+            frameCount = 0;
+            dt -= period;
+        }
+        ShowStatus();
+    }
+
+    public bool CountHumanIn(SceneObject human) => _humans.Add(human);
+    public bool CountHumanOut(SceneObject human) => _humans.Remove(human);
+    public void CountVehicleIn(SceneObject vehicle) => _vehicles.Add(vehicle);
+
+    /// <summary>Counts a vehicle out once and drops it from the live list.</summary>
+    public bool CountVehicleOut(SceneObject vehicle)
+    {
+        ListVehicle.Remove(vehicle);
+        return _vehicles.Remove(vehicle);
+    }
+
+    public bool IsCounted(SceneObject o) => _vehicles.Contains(o) || _humans.Contains(o);
+
+    /// <summary>A parked, empty car: the traffic driver, when the car has one, learns it is parked.</summary>
+    public void ParkSpawnedVehicle(SceneObject vehicle) => vehicle.GetComponent<IParkable>()?.ParkEmpty();
+
+    /// <summary>Path points farther than <paramref name="min"/> and closer than <paramref name="max"/>; the list is reused.</summary>
+    public List<Transform> PathsWithin(System.Numerics.Vector3 centre, float min, float max)
+    {
+        _pathScratch.Clear();
+        float min2 = min * min, max2 = max * max;
+        foreach (var p in paths)
+        {
+            if (p.Object.IsDestroyed) continue;
+            float d2 = (p.Position - centre).LengthSquared();
+            if (d2 > min2 && d2 < max2) _pathScratch.Add(p);
+        }
+        return _pathScratch;
+    }
+}

@@ -1,0 +1,81 @@
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Timing;
+using Valtrix.Game.AI.Humans;
+using Valtrix.Game.Core;
+
+namespace Valtrix.Game.AI.Traffic;
+
+/// <summary>
+/// The spawner carried along with the player: every few seconds it adds a walker on a
+/// sidewalk path point in a ring 60 to 100 m away, civilians or, while the player is wanted,
+/// police officers.
+/// </summary>
+public sealed class CreateAI : Behaviour
+{
+    public const float HumanRingMin = 60f;
+    public const float HumanRingMax = 100f;
+    public const int CivilianIndex = 0;
+    public const int OfficerIndex = 3;
+
+    public int nodeMask = -1;
+    public float InstantiateTime = 2f;
+    public float vehicleTimer;
+    public float humanTimer;
+    public bool createVehicles = true;
+    public bool createHumans = true;
+    public AIContoller? AICScript;
+    public float offsetDistance = 25f;
+    public int randomWay;
+    public static int copHelicopters;
+
+    /// <summary>Spare walkers, so spawning reuses people instead of copying them.</summary>
+    public readonly HumanPool Pool = new();
+
+    protected override void OnCreate() => AICScript ??= AIContoller.manager;
+
+    protected override void OnStart()
+    {
+        AICScript ??= AIContoller.manager;
+        if (AICScript == null || !createHumans || AICScript.humansTemplates.Count == 0) return;
+        Pool.Warm(AICScript.humansTemplates[CivilianIndex], AICScript.maxHumans);
+    }
+
+    protected override void OnUpdate()
+    {
+        AICScript ??= AIContoller.manager;
+        var manager = AICScript;
+        if (manager == null || !createHumans || manager.humansTemplates.Count == 0) return;
+        if (humanTimer > 0f)
+        {
+            humanTimer -= Time.DeltaTime;
+            return;
+        }
+        var template = manager.humansTemplates[HumanTemplateIndex(GameManager.wanted, GameManager.copsOnScreen, manager.humansTemplates.Count)];
+        CeateAIHuman1(template);
+        humanTimer = InstantiateTime;
+    }
+
+    /// <summary>
+    /// An officer while the player is wanted and the police are few enough on screen, a civilian
+    /// otherwise; a city with no officer template sends civilians.
+    /// </summary>
+    public static int HumanTemplateIndex(float wanted, int copsOnScreen, int templateCount)
+    {
+        bool officer = (wanted > 0f && wanted < 3f && copsOnScreen < 4) || (wanted >= 3f && copsOnScreen <= 7);
+        return officer && templateCount > OfficerIndex ? OfficerIndex : CivilianIndex;
+    }
+
+    /// <summary>Creates <paramref name="template"/> at a path point in the ring around the player, under the limit.</summary>
+    public SceneObject? CeateAIHuman1(SceneObject template)
+    {
+        var manager = AICScript;
+        if (manager?.player == null) return null;
+        var ring = manager.PathsWithin(manager.player.Position, HumanRingMin, HumanRingMax);
+        if (ring.Count == 0 || manager.currentHumans >= manager.maxHumans) return null;
+        var point = ring[GameRandom.Range(0, ring.Count)];
+        var human = Pool.Take(template, point.Position);
+        human?.Init(point);
+        return human?.Object;
+    }
+}

@@ -1,0 +1,28 @@
+using Valtrix.Engine.Core;
+using Valtrix.Game.AI.Humans;
+using Valtrix.Game.Core;
+
+namespace Valtrix.Game.AI.Traffic;
+
+/// <summary>Removes a spawned car or person once the player is far away (but not while he is indoors).</summary>
+public sealed class DistanceDespawn : Behaviour
+{
+    public float clearDistance = 150f;
+    public bool human;
+    public bool vehicle;
+
+    protected override void OnLateUpdate()
+    {
+        var manager = AIContoller.manager;
+        if (manager?.player == null || GameManager.instance?.player == null || GameManager.inHouse) return;
+        if ((Transform.Position - manager.player.Position).LengthSquared() <= clearDistance * clearDistance) return;
+        if (human && GetComponent<HumnaAI>() is { } walker)
+        {
+            walker.Remove(); // counts itself out and goes back to its pool
+            return;
+        }
+        if (human) manager.CountHumanOut(Object);
+        if (vehicle) manager.CountVehicleOut(Object);
+        SceneObject.Destroy(Object);
+    }
+}

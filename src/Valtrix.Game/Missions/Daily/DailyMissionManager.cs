@@ -1,0 +1,116 @@
+using System.Globalization;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Storage;
+
+namespace Valtrix.Game.Missions.Daily;
+
+/// <summary>
+/// Three missions a calendar day, drawn from the definitions the scene gives, with their progress
+/// kept in the preference store so a restart on the same day carries on where the player was.
+/// </summary>
+public sealed partial class DailyMissionManager : Behaviour
+{
+    public const int MissionsPerDay = 3;
+    public const string LastMissionDateKey = "LastMissionDate";
+    public const string DailyMissionsKey = "DailyMissions";
+    public const string ProgressKey = "DailyMissionProgress";
+    public const string NotEnoughMissions = "Không đủ nhiệm vụ khả dụng để tạo daily missions!";
+
+    public static DailyMissionManager? Instance;
+
+    /// <summary>Today's local date; tests set another day.</summary>
+    public static Func<DateTime> Today = () => DateTime.Now;
+
+    public List<MissionSO> availableMissions = new();
+    public List<MissionSO> activeMissions = new();
+
+    /// <summary>Raised when progress or a claim changed a mission, for the list to redraw.</summary>
+    public event Action? Changed;
+
+    protected override void OnCreate()
+    {
+        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        {
+            SceneObject.Destroy(Object);
+            return;
+        }
+        Instance = this;
+        Load();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public List<MissionSO> GetMissions() => activeMissions;
+
+    public static string DateText(DateTime day) => day.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+
+    private void Load()
+    {
+        string today = DateText(Today());
+        if (Preferences.GetString(LastMissionDateKey) == today)
+        {
+            activeMissions = ReadList(Preferences.GetString(DailyMissionsKey));
+            ReadProgress(Preferences.GetString(ProgressKey));
+            return;
+        }
+        Draw();
+        Preferences.SetString(LastMissionDateKey, today);
+        Preferences.SaveInBackground();
+    }
+
+    /// <summary>A fresh list of three different missions; with fewer than three to choose from, none.</summary>
+    public void Draw()
+    {
+        activeMissions.Clear();
+        var distinct = availableMissions.Distinct().ToList();
+        if (distinct.Count < MissionsPerDay)
+        {
+            // Drawing three different ones from fewer would never end.
+            DebugLog.LogWarning(NotEnoughMissions);
+            return;
+        }
+        while (activeMissions.Count < MissionsPerDay)
+        {
+            var pick = distinct[GameRandom.Range(0, distinct.Count)];
+            if (!activeMissions.Contains(pick)) activeMissions.Add(pick);
+        }
+        foreach (var m in activeMissions) m.ResetProgress();
+        Store();
+    }
+
+    /// <summary>Progress from the game: every active mission of this type and sub-type advances.</summary>
+    public void UpdateMission(MissionType type, MissionSubType subType, int amount)
+    {
+        bool changed = false;
+        foreach (var m in activeMissions)
+        {
+            if (m.type != type || m.subType != subType || m.isCompleted) continue;
+            m.UpdateProgress(amount);
+            changed = true;
+        }
+        if (!changed) return;
+        Store();
+        Changed?.Invoke();
+    }
+
+    /// <summary>The claim button: pays a completed mission once and remembers that it was paid.</summary>
+    public bool Claim(MissionSO mission)
+    {
+        if (!activeMissions.Contains(mission) || !mission.GrantRewards()) return false;
+        Store();
+        Changed?.Invoke();
+        return true;
+    }
+
+    private void Store()
+    {
+        Preferences.SetString(DailyMissionsKey, WriteList(activeMissions));
+        Preferences.SetString(ProgressKey, WriteProgress(activeMissions));
+        Preferences.SaveInBackground();
+    }
+}
