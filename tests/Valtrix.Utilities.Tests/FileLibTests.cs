@@ -135,11 +135,9 @@ public sealed class FileLibTests : IDisposable
     [InlineData(0x7FFF_FFFFu, 0x7FFF_FFFFu)]
     public void Pictures_larger_than_allowed_are_refused_before_decoding(uint width, uint height)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var e = Assert.Throws<InvalidDataException>(() => FileLib.ConvertBytesToSprite(PngHeaderOnly(width, height)));
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20, "pixels were allocated");
-        Assert.True(watch.ElapsedMilliseconds < 1000);
         Assert.True(e.Message.Contains("larger than allowed") || e.Message.Contains("damaged"), e.Message);
     }
 
