@@ -92,6 +92,33 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>Temporary files of a write that never finished (a crash, a kill) older than this are removed.</summary>
+    public static readonly TimeSpan LeftoverAge = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Removes this file's temporary files that a killed write left behind. Recent ones may belong
+    /// to a write still going on and are kept; a link found there is removed, never followed.
+    /// </summary>
+    public static void RemoveLeftovers(string path)
+    {
+        try
+        {
+            string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            if (!Directory.Exists(dir)) return;
+            string prefix = "." + Path.GetFileName(path) + ".";
+            var cutoff = DateTime.UtcNow - LeftoverAge;
+            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                string middle = Path.GetFileName(file)[prefix.Length..^4];
+                if (middle.Length != 16 || !middle.All(char.IsAsciiHexDigitLower)) continue;
+                var info = new FileInfo(file);
+                if (info.LinkTarget == null && info.LastWriteTimeUtc > cutoff) continue;
+                TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private static void TryDelete(string path)
     {
         try { File.Delete(path); }

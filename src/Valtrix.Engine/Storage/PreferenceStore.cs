@@ -240,6 +240,8 @@ public sealed class PreferenceStore
     private void Load()
     {
         if (FilePath == null) return;
+        AtomicFile.RemoveLeftovers(FilePath);
+        AtomicFile.RemoveLeftovers(BackupPath!);
         if (TryRead(FilePath, out var error))
         {
             _mainLoads = true;

@@ -160,6 +160,7 @@ public static class FileLib
         ArgumentNullException.ThrowIfNull(bytes);
         var full = ConvertShortPathToFullPath(shortPath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        AtomicFile.RemoveLeftovers(full);
         AtomicFile.Write(full, bytes);
         CheckStillInside(shortPath, full);
     }
@@ -169,6 +170,7 @@ public static class FileLib
         ArgumentNullException.ThrowIfNull(bytes);
         var full = ConvertShortPathToFullPath(shortPath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        AtomicFile.RemoveLeftovers(full);
         await AtomicFile.WriteAsync(full, bytes).ConfigureAwait(false);
         CheckStillInside(shortPath, full);
     }

@@ -97,3 +97,33 @@ public sealed class PreferenceRecoveryTests : IDisposable
         Assert.Equal(200, new PreferenceStore(Path).GetInt("Money"));
     }
 }
+
+public sealed class AtomicFileLeftoverTests
+{
+    [Fact]
+    public void Temporary_files_a_killed_write_left_are_removed_at_load_and_recent_ones_kept()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("prefs.json");
+        using var outside = new TempFolder();
+        File.WriteAllText(outside.File("victim"), "untouched");
+        string stale = dir.File(".prefs.json.0123456789abcdef.tmp");
+        string staleBackup = dir.File(".prefs.json.bak.fedcba9876543210.tmp");
+        string recent = dir.File(".prefs.json.00000000000000aa.tmp");
+        string link = dir.File(".prefs.json.00000000000000bb.tmp");
+        string unrelated = dir.File(".prefs.json.notours.tmp");
+        foreach (var f in new[] { stale, staleBackup, recent, unrelated }) File.WriteAllText(f, "half");
+        File.CreateSymbolicLink(link, outside.File("victim"));
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+        File.SetLastWriteTimeUtc(staleBackup, DateTime.UtcNow.AddHours(-1));
+
+        _ = new PreferenceStore(path);
+
+        Assert.False(File.Exists(stale));
+        Assert.False(File.Exists(staleBackup));
+        Assert.False(Path.Exists(link));
+        Assert.True(File.Exists(recent));
+        Assert.True(File.Exists(unrelated));
+        Assert.Equal("untouched", File.ReadAllText(outside.File("victim")));
+    }
+}
