@@ -54,11 +54,12 @@ public static class LogFile
             if (_hooked) return;
             _hooked = true;
         }
-        AppDomain.CurrentDomain.UnhandledException += static (_, e) =>
-            Write(LogKind.Error, "Unhandled exception: " + e.ExceptionObject);
-        TaskScheduler.UnobservedTaskException += static (_, e) =>
-            Write(LogKind.Error, "Unobserved task exception: " + e.Exception);
+        AppDomain.CurrentDomain.UnhandledException += static (_, e) => WriteUnhandled(e.ExceptionObject);
+        TaskScheduler.UnobservedTaskException += static (_, e) => WriteUnhandled(e.Exception);
     }
+
+    /// <summary>The line an exception nothing caught leaves: its type, message and stack.</summary>
+    public static void WriteUnhandled(object exception) => Write(LogKind.Error, "Unhandled exception: " + exception);
 
     public static void Close()
     {

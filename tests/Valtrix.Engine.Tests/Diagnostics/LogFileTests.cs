@@ -56,6 +56,20 @@ public sealed class LogFileTests : IDisposable
         Assert.Contains(nameof(Thrower.OnUpdate), text); // the stack
     }
 
+    [Fact]
+    public void An_unhandled_exception_is_written_with_its_stack()
+    {
+        LogFile.Open(_dir.File("game.log"));
+        DebugLog.Enabled = false;
+        try { ThrowDeep(); }
+        catch (InvalidOperationException e) { LogFile.WriteUnhandled(e); }
+        string text = Read();
+        Assert.Contains("[error] Unhandled exception: System.InvalidOperationException: the bridge is out", text);
+        Assert.Contains(nameof(ThrowDeep), text);
+    }
+
+    private static void ThrowDeep() => throw new InvalidOperationException("the bridge is out");
+
     [Theory]
     [InlineData("banner ca-app-pub-5550000000000001/1000000002 loaded", "ca-app-pub-5550000000000001/1000000002", "****0002")]
     [InlineData("unit 3b1e7f20c4a95d68 failed", "3b1e7f20c4a95d68", "****5d68")]
