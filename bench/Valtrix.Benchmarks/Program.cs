@@ -6,6 +6,12 @@ if (args.Length > 0 && args[0] == "--physics-compare")
     Valtrix.Benchmarks.Physics.PhysicsStepComparison.Run();
     return;
 }
+// The ads library's per-frame cost and allocations at level 2: ... -- --ads-frames
+if (args.Length > 0 && args[0] == "--ads-frames")
+{
+    Valtrix.Benchmarks.Ads.AdsLibraryFrames.Run();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program { }

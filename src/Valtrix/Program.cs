@@ -153,7 +153,7 @@ bool LoadScene(World w)
     if (sceneName != SceneCatalog.Demo)
     {
         GameServices.Install(w);
-        AdsLibraryRig.Create(w);
+        AdsLibraryRig.Create(w, debugOverlay: true);
     }
     w.Scenes.LoadNow(sceneName);
     return true;

@@ -76,6 +76,9 @@ public sealed class AdsFixture : IDisposable
         return this;
     }
 
+    /// <summary>For a library built by the test itself.</summary>
+    public void SetLibrary(SceneObject root) => Library = root;
+
     public void Step(int frames = 1) => Test.Step(frames);
 
     /// <summary>Runs the work inside one frame (that frame is stepped here).</summary>

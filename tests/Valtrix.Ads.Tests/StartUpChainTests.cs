@@ -2,6 +2,7 @@ using Valtrix.Ads.Attribution;
 using Valtrix.Ads.Config;
 using Valtrix.Ads.Debugging;
 using Valtrix.Ads.Manager;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Storage;
 using Valtrix.Platform.App;
@@ -116,19 +117,13 @@ public class StartUpChainTests
     }
 
     [Fact]
-    public void A_malformed_per_source_document_still_replaces_the_generic_one_and_yields_the_default_model()
+    public void A_malformed_network_document_yields_the_default_model()
     {
         using var f = Fixture("unityads");
-        f.Remote.Server["ads_config_unity"] = "{\"isEnableInterstitial\": tru";
         f.Remote.Server["dataNetwork"] = "[1,2,3]";
         f.Start();
         Assert.True(f.StepUntil(() => f.Library.GetComponent<AdjustManager>()!.StartUpComplete));
         Assert.Equal(3, f.Library.GetComponent<AdjustManager>()!.UserSourceOrder);
-        var config = AdsManager.AdsConfig;
-        Assert.False(config.isEnableInterstitial);
-        Assert.False(config.breakAd.isUse);
-        Assert.False(config.openApp.isShowWhenResume);
-        Assert.False(config.banner.isShow);
         Assert.Equal(0, AdsManager.NetInfor.typeMediation);
         Assert.Equal("", AdsManager.NetInfor.maxInforIns.idFA);
         Assert.Equal(1, f.Mediation.Inits);
@@ -176,23 +171,59 @@ public class StartUpChainTests
     }
 
     [Fact]
-    public void An_attribution_sdk_that_never_reports_enabled_stops_the_chain()
+    public void An_attribution_sdk_that_never_reports_enabled_times_out_after_seven_seconds_and_ads_still_start()
     {
         using var f = Fixture("Google Ads");
         f.Attribution.Enabled = false;
         f.Start();
-        f.RunFor(20f);
+        f.RunFor(6f);
         Assert.Equal(0, f.Remote.Fetches);
-        Assert.Null(f.Library.GetComponent<AdjustManager>()!.NetworkName);
+        f.RunFor(3f);
+        var adjust = f.Library.GetComponent<AdjustManager>()!;
+        Assert.Equal("time_out", adjust.NetworkName);
+        Assert.Equal(-1, adjust.UserSourceOrder);
+        Assert.True(adjust.StartUpComplete);
+        Assert.Equal(1, f.Mediation.Inits);
     }
 
     [Fact]
-    public void The_idle_level_lets_the_default_rig_start_end_to_end()
+    public void A_pause_does_not_freeze_the_attribution_timeout()
+    {
+        using var f = new AdsFixture(s => s.Attribution.Delay = 60);
+        f.Start();
+        f.World.Time.TimeScale = 0f;
+        f.RunFor(9f);
+        var adjust = f.Library.GetComponent<AdjustManager>()!;
+        Assert.Equal("time_out", adjust.NetworkName);
+        Assert.True(adjust.StartUpComplete);
+        Assert.Equal(1, f.Mediation.Inits);
+    }
+
+    [Fact]
+    public void A_per_source_policy_that_is_not_json_keeps_the_generic_one_with_one_warning()
+    {
+        using var f = Fixture("Google Ads");
+        f.Remote.Server["ads_config_google"] = "{ not json";
+        var warnings = new List<string>();
+        void Listen(LogKind kind, string line) { if (kind == LogKind.Warning) warnings.Add(line); }
+        DebugLog.LineLogged += Listen;
+        try
+        {
+            f.Start();
+            Assert.True(f.StepUntil(() => f.Library.GetComponent<AdjustManager>()!.StartUpComplete));
+        }
+        finally { DebugLog.LineLogged -= Listen; }
+        Assert.True(AdsManager.AdsConfig.isEnableInterstitial);
+        Assert.Equal(22f, AdsManager.AdsConfig.minTimeInterstitialShow);
+        Assert.Single(warnings, w => w.Contains("per-source ads policy"));
+    }
+
+    [Fact]
+    public void The_default_rig_starts_the_level_the_network_document_names()
     {
         using var f = Fixture("Organic");
         var root = AdsLibraryRig.Create(f.World);
         Assert.True(f.StepUntil(() => root.GetComponent<AdjustManager>()!.StartUpComplete));
-        Assert.True(root.GetComponent<IdleAdMediation>()!.Initialised);
-        Assert.False(AdsManager.IsRewardedReady());
+        Assert.IsType<Mediation.Level2AdMediation>(AdsManager.AdsCoreIns);
     }
 }

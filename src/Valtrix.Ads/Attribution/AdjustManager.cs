@@ -61,8 +61,10 @@ public sealed class AdjustManager : Behaviour
     {
         var attribution = LibraryServices.For(this).Attribution;
 
-        // 1. The SDK must say it is on; there is no time limit.
-        while (!_isEnable)
+        // 1. The SDK must say it is on. Real time, at most 7 s: a pause must not freeze the start,
+        // and an SDK that never answers must not keep ads off for good.
+        float askedAt = Time.RealtimeSinceStartup;
+        while (!_isEnable && Time.RealtimeSinceStartup - askedAt < AttributionTimeout)
         {
             if (!_enabledQueryOut)
             {
@@ -76,29 +78,36 @@ public sealed class AdjustManager : Behaviour
             yield return null;
         }
 
-        // 2. Ask for the attribution; the notice and the wait run beside each other.
-        attribution.GetAttribution(LibraryServices.Post<AttributionRecord>(record =>
+        if (!_isEnable)
         {
-            AdjustAttri = record;
-            AttributionFromAdjustReady = true;
-        }));
-        StartRoutine(AttributionNotice());
+            NetworkName = "time_out";
+        }
+        else
+        {
+            // 2. Ask for the attribution; the notice and the wait run beside each other.
+            attribution.GetAttribution(LibraryServices.Post<AttributionRecord>(record =>
+            {
+                AdjustAttri = record;
+                AttributionFromAdjustReady = true;
+            }));
+            StartRoutine(AttributionNotice());
 
-        // 3. At most 7 s of game time for the attribution.
-        float startedAt = Time.Now;
-        while (true)
-        {
-            if (AttributionFromAdjustReady)
+            // 3. At most 7 s of real time for the attribution.
+            float startedAt = Time.RealtimeSinceStartup;
+            while (true)
             {
-                NetworkName = ConvertString(AdjustAttri?.Network);
-                break;
+                if (AttributionFromAdjustReady)
+                {
+                    NetworkName = ConvertString(AdjustAttri?.Network);
+                    break;
+                }
+                if (Time.RealtimeSinceStartup - startedAt >= AttributionTimeout)
+                {
+                    NetworkName = "time_out";
+                    break;
+                }
+                yield return null;
             }
-            if (Time.Now - startedAt >= AttributionTimeout)
-            {
-                NetworkName = AttributionFromAdjustReady ? ConvertString(AdjustAttri?.Network) : "time_out";
-                break;
-            }
-            yield return null;
         }
 
         // 4. A failed app-service start stops the chain here.
@@ -141,7 +150,14 @@ public sealed class AdjustManager : Behaviour
     /// <summary>A non-empty per-source ads-policy text replaces the generic one.</summary>
     public static void ChangeAdsConfigIfAble(string? adsConfigScript)
     {
-        if (!string.IsNullOrEmpty(adsConfigScript) && RemoteConfig.Ins != null) RemoteConfig.Ins.ads_config = adsConfigScript;
+        if (string.IsNullOrEmpty(adsConfigScript) || RemoteConfig.Ins == null) return;
+        // A broken variant would parse to the empty policy and turn every ad off.
+        if (Debugging.DocumentCheck.ParseObject(adsConfigScript) == null)
+        {
+            Valtrix.Engine.Diagnostics.DebugLog.LogWarning("The per-source ads policy is not a JSON object; keeping the generic one");
+            return;
+        }
+        RemoteConfig.Ins.ads_config = adsConfigScript;
     }
 
     public static void ChangeCustomConfigIfAble(string? customConfigScript)

@@ -25,7 +25,7 @@ public static class AdsDebugMode
         {
             _overlayCreated = value;
             // The manager sets the process-wide log at its start; an overlay made later must not find it off.
-            if (AdsManager.Ins != null) DebugLog.Enabled = IsOn;
+            if (AdsManager.Ins != null && IsOn) DebugLog.Enabled = true;
         }
     }
 

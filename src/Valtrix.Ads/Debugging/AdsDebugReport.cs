@@ -16,10 +16,21 @@ public static class AdsDebugReport
     {
         if (!AdsDebugMode.IsDebugBuild) return;
         Lines[(int)line] = text;
+        var board = AdsDebugBoard.Ins;
+        switch (line)
+        {
+            case AdsReportLine.Interstitial: board.interstitial.UpdateDebugText(text); break;
+            case AdsReportLine.Rewarded: board.reward.UpdateDebugText(text); break;
+            case AdsReportLine.AppOpen: board.appOpen.UpdateDebugText(text); break;
+        }
         Reported?.Invoke(line, text);
     }
 
     public static string Get(AdsReportLine line) => Lines[(int)line];
 
-    internal static void Clear() => Array.Fill(Lines, "");
+    internal static void Clear()
+    {
+        Array.Fill(Lines, "");
+        AdsDebugBoard.Ins.Reset();
+    }
 }

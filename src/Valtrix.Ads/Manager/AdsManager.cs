@@ -3,6 +3,7 @@ using System.Text.Json;
 using Valtrix.Ads.Attribution;
 using Valtrix.Ads.Config;
 using Valtrix.Ads.Debugging;
+using Valtrix.Ads.Native;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Hosting;
@@ -46,6 +47,9 @@ public sealed partial class AdsManager : Behaviour
     /// <summary>Set by a mediation when a network reports the reward earned (possibly off the main thread).</summary>
     [NonSerialized] public volatile bool isGetReward;
     [NonSerialized] public Action? rwAction;
+    /// <summary>The reward callback of the request whose ad is on screen: its reward is its own.</summary>
+    [NonSerialized] public Action? shownRwAction;
+    [NonSerialized] private bool _rewardBound;
     [NonSerialized] public string lastVersion = "";
 
     private static AdsManager? _ins;
@@ -125,7 +129,8 @@ public sealed partial class AdsManager : Behaviour
         var prefs = Object.World.Preferences;
         lastVersion = prefs.GetString(LastVersionKey, Application.Version);
         prefs.SetString(LastVersionKey, Application.Version);
-        DebugLog.Enabled = AdsDebugMode.IsOn;
+        // Debug mode switches the log on; outside it the engine's policy stands (warnings and errors kept).
+        if (AdsDebugMode.IsOn) DebugLog.Enabled = true;
         StartRoutine(PlayTimeClock());
         StartRoutine(UpdateReport());
     }
@@ -158,9 +163,21 @@ public sealed partial class AdsManager : Behaviour
     {
         if (isGetReward)
         {
-            var action = rwAction;
             isGetReward = false;
-            rwAction = null;
+            Action? action;
+            if (_rewardBound)
+            {
+                // A request made while the ad was up keeps waiting for an ad of its own.
+                action = shownRwAction;
+                _rewardBound = false;
+                shownRwAction = null;
+                if (rwAction == action) rwAction = null;
+            }
+            else
+            {
+                action = rwAction;
+                rwAction = null;
+            }
             action?.Invoke();
         }
         // One queued callback per frame keeps a burst of network callbacks from stalling a frame.
@@ -336,6 +353,18 @@ public sealed partial class AdsManager : Behaviour
     }
 
     public static bool IsRewardedReady() => AdsCoreIns?.IsRewardedReady() == true;
+
+    /// <summary>
+    /// Called by a mediation level as it shows a rewarded ad: the pending request owns that ad's
+    /// reward, even if another request replaces the pending callback before the reward arrives.
+    /// </summary>
+    public static void BindRewardToShownAd()
+    {
+        var m = Ins;
+        if (m == null) return;
+        m.shownRwAction = m.rwAction;
+        m._rewardBound = true;
+    }
 
     // Banner, app-open, native.
 

@@ -19,4 +19,6 @@ internal static class LibraryServices
     public static Action Post(Action onMainThread) => () => AdsManager.AdsEnqueueCallback(onMainThread);
 
     public static Action<T> Post<T>(Action<T> onMainThread) => value => AdsManager.AdsEnqueueCallback(() => onMainThread(value));
+
+    public static Action<T1, T2> Post<T1, T2>(Action<T1, T2> onMainThread) => (a, b) => AdsManager.AdsEnqueueCallback(() => onMainThread(a, b));
 }

@@ -49,9 +49,9 @@ public sealed partial class SimulatedAdmobNetwork
                 d.Deliver(() => OnAdFullScreenContentFailed?.Invoke(new AdError(AdErrorCodes.AdAlreadyShown, "The ad has already been shown or destroyed.")));
                 return;
             }
-            if (_net._overlay.IsShowing)
+            if (!_net._overlay.CanOpen(_format, out var refused))
             {
-                d.Deliver(() => OnAdFullScreenContentFailed?.Invoke(new AdError(AdErrorCodes.AppNotInForeground, "Another full-screen ad is showing.")));
+                d.Deliver(() => OnAdFullScreenContentFailed?.Invoke(new AdError(AdErrorCodes.AppNotInForeground, refused + ".")));
                 return;
             }
             _used = true;
@@ -63,7 +63,12 @@ public sealed partial class SimulatedAdmobNetwork
             _earned = earned;
             var p = _net._fill.Profile(AdUnitId);
             double countdown = _format == AdFormat.Rewarded ? _net._fill.Settings.RewardedCountdown : _net._fill.Settings.InterstitialCountdown;
-            if (!_net._overlay.TryOpen(DisplayName, _format, AdUnitId, "", p.Ecpm, p.Currency, countdown, this, out _)) return;
+            if (!_net._overlay.TryOpen(DisplayName, _format, AdUnitId, "", p.Ecpm, p.Currency, countdown, this, out _))
+            {
+                _used = false;
+                d.Deliver(() => OnAdFullScreenContentFailed?.Invoke(new AdError(AdErrorCodes.AppNotInForeground, "Another full-screen ad is showing.")));
+                return;
+            }
             var value = _net.PaidValue(AdUnitId);
             d.Deliver(() => OnAdFullScreenContentOpened?.Invoke());
             d.Deliver(() => OnAdImpressionRecorded?.Invoke());

@@ -172,9 +172,9 @@ public sealed class SimulatedMaxNetwork : IMaxNetwork
             return;
         }
         info = info with { Placement = placement ?? "" };
-        if (_overlay.IsShowing)
+        if (!_overlay.CanOpen(format, out var refused))
         {
-            _dispatcher.Deliver(() => events.RaiseDisplayFailed(unit, new MaxError(MaxErrorCode.FullscreenAdAlreadyShowing, "Another full-screen ad is showing"), info));
+            _dispatcher.Deliver(() => events.RaiseDisplayFailed(unit, new MaxError(MaxErrorCode.FullscreenAdAlreadyShowing, refused), info));
             return;
         }
         s.Ready = null; // an ad is shown once
@@ -187,7 +187,10 @@ public sealed class SimulatedMaxNetwork : IMaxNetwork
         double countdown = format == AdFormat.Rewarded ? _fill.Settings.RewardedCountdown : _fill.Settings.InterstitialCountdown;
         var session = new Session(this, events, unit, info);
         if (!_overlay.TryOpen(DisplayName + " (" + info.NetworkName + ")", format, unit, placement ?? "", p.Ecpm, "USD", countdown, session, out _))
+        {
+            _dispatcher.Deliver(() => events.RaiseDisplayFailed(unit, new MaxError(MaxErrorCode.FullscreenAdAlreadyShowing, "Another full-screen ad is showing"), info));
             return;
+        }
         _dispatcher.Deliver(() => events.RaiseDisplayed(unit, info));
         _dispatcher.Deliver(() => events.RaiseRevenuePaid(unit, info));
     }

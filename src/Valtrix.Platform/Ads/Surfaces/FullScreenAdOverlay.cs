@@ -45,9 +45,15 @@ public sealed class FullScreenAdView
 /// <summary>
 /// The one full-screen ad slot over the game. Only one ad shows at a time; it sends the app to
 /// the background while it is up. The game draws <see cref="Current"/>; the player closes it.
+/// Both ad stacks (the game's facade and the in-house library) show through this one slot, so
+/// the rule that no two full-screen ads overlap, and that an app-open ad keeps clear of the one
+/// before it, holds for the whole app whichever stack asks.
 /// </summary>
 public sealed class FullScreenAdOverlay
 {
+    /// <summary>How long after any full-screen ad closed an app-open ad stays refused.</summary>
+    public const double AppOpenBlockSeconds = 4.0;
+
     private readonly Func<double> _now;
     private readonly Lifecycle.IAppLifecycle _lifecycle;
     private IFullScreenAdSession? _session;
@@ -66,6 +72,29 @@ public sealed class FullScreenAdOverlay
 
     public event Action<FullScreenAdView>? Opened;
 
+    /// <summary>When the last full-screen ad closed (negative infinity before the first).</summary>
+    public double LastClosedAt { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>
+    /// Whether an ad of this format may open now; otherwise why not. Networks ask before they use
+    /// up a loaded ad, so a refused ad stays ready for later.
+    /// </summary>
+    public bool CanOpen(AdFormat format, out string reason)
+    {
+        if (Current != null)
+        {
+            reason = "Another full-screen ad is showing";
+            return false;
+        }
+        if (format == AdFormat.AppOpen && _now() - LastClosedAt < AppOpenBlockSeconds)
+        {
+            reason = "An app-open ad right after another full-screen ad";
+            return false;
+        }
+        reason = "";
+        return true;
+    }
+
     /// <summary>
     /// What the game calls the place asking for the next ad; shown when the network itself has no
     /// placement for it. Display only: it never reaches a network or analytics.
@@ -77,7 +106,7 @@ public sealed class FullScreenAdOverlay
     public bool TryOpen(string network, AdFormat format, string unitId, string placement, double ecpm, string currency, double countdown, IFullScreenAdSession session, out FullScreenAdView view)
     {
         view = null!;
-        if (Current != null) return false;
+        if (!CanOpen(format, out _)) return false;
         var shownPlacement = string.IsNullOrEmpty(placement) ? NextLabel ?? "" : placement;
         NextLabel = null;
         view = new FullScreenAdView(network, format, unitId, shownPlacement, ecpm, currency, _now(), countdown);
@@ -129,6 +158,7 @@ public sealed class FullScreenAdOverlay
         var session = _session;
         Current = null;
         _session = null;
+        LastClosedAt = _now();
         _lifecycle.SendPause(false);
         session?.OnClosed(view.RewardEarned);
         Closed?.Invoke(view);

@@ -1,11 +1,9 @@
+using Valtrix.Ads.Manager;
 using Valtrix.Engine.Core;
 
-namespace Valtrix.Ads.Manager;
+namespace Valtrix.Ads.Native;
 
-/// <summary>A screen slot that displays a native ad.</summary>
-public class NativeUIManager : Behaviour { }
-
-/// <summary>Loads and shows native ads for one slot kind (in-screen or banner).</summary>
+/// <summary>Loads and shows native ads for one slot kind (in-screen or banner); the ads manager's seam.</summary>
 public abstract class NativeAdsManagerBase : Behaviour
 {
     public abstract void Init(AdsManager.NativeInfor infor);
