@@ -3,23 +3,27 @@ using System.Numerics;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Physics;
+using Valtrix.Game.AI.Pedestrians;
+using Valtrix.Game.AI.Traffic;
 
 namespace Valtrix.Game.Core.Diagnostics;
 
 /// <summary>
-/// One number for the state a run ended in: the player's position, money, wanted level, how many
-/// objects of each tag are alive, and every physics body's pose and motion, bit for bit. Two runs
+/// One number for the state a run ended in: the player's position, money, wanted level, the
+/// traffic and walker counts, how many objects of each tag are alive, and every physics body's
+/// pose and motion, bit for bit. Two runs
 /// fed the same input from the same seed must end with the same value.
 /// </summary>
 public static class RunStateHash
 {
-    public readonly record struct Summary(ulong Hash, Vector3? Player, int Money, float Wanted, int ActiveObjects, int Bodies)
+    public readonly record struct Summary(ulong Hash, Vector3? Player, int Money, float Wanted, int Vehicles, int Humans, int Walkers,
+        int ActiveObjects, int Bodies)
     {
         public override string ToString()
         {
             var inv = CultureInfo.InvariantCulture;
             string player = Player is Vector3 p ? string.Create(inv, $"({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00})") : "none";
-            return string.Create(inv, $"State hash {Hash:x16} (player {player}, money {Money}, wanted {Wanted:0.##}, {ActiveObjects} active objects, {Bodies} physics bodies)");
+            return string.Create(inv, $"State hash {Hash:x16} (player {player}, money {Money}, wanted {Wanted:0.##}, traffic {Vehicles} vehicles and {Humans} people, {Walkers} walkers, {ActiveObjects} active objects, {Bodies} physics bodies)");
         }
     }
 
@@ -34,12 +38,18 @@ public static class RunStateHash
 
         // Counts per tag, in name order so the hash does not depend on creation order.
         var perTag = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        // The population managers' own counts, then everything else by tag.
+        var traffic = world.FindObjectOfType<AIContoller>();
+        int vehicles = traffic?.currentVehicles ?? 0, humans = traffic?.currentHumans ?? 0, walkers = 0;
+        h.Add(vehicles);
+        h.Add(humans);
         int active = 0, bodies = 0;
         foreach (var o in world.AllObjects)
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             active++;
             perTag[o.Tag] = perTag.GetValueOrDefault(o.Tag) + 1;
+            if (o.GetComponent<NPCwandering>() != null) walkers++;
             if (o.GetComponent<Rigidbody>() is { } rb)
             {
                 bodies++;
@@ -54,9 +64,10 @@ public static class RunStateHash
             h.Add(tag);
             h.Add(count);
         }
+        h.Add(walkers);
         h.Add(active);
         h.Add(bodies);
-        return new Summary(h.Value, player, GameManager.money, GameManager.wanted, active, bodies);
+        return new Summary(h.Value, player, GameManager.money, GameManager.wanted, vehicles, humans, walkers, active, bodies);
     }
 
     private struct Fnv
