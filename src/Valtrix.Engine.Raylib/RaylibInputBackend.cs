@@ -14,7 +14,7 @@ namespace Valtrix.Engine.Raylib;
 /// lost: the host calls <see cref="Pump"/> while it waits between frames, and every press,
 /// typed character, wheel step and pointer movement seen by a pump is kept for the next frame.
 /// </summary>
-public sealed class RaylibInputBackend : IInputBackend
+public sealed class RaylibInputBackend : IInputBackend, IDisposable
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     private static readonly int[] EngineKeyOf = BuildReverseMap();
@@ -30,6 +30,10 @@ public sealed class RaylibInputBackend : IInputBackend
     private readonly bool[] _pendingMouse = new bool[MouseButtons];
     private readonly bool[] _frameMouse = new bool[MouseButtons];
     private readonly List<char> _pendingChars = new();
+    private readonly bool[] _rawMouse = new bool[MouseButtons];
+    // Clicks shorter than a device poll, straight from the X server (null elsewhere).
+    private X11ClickListener? _clicks;
+    private bool _clicksTried;
 
     private static int[] BuildReverseMap()
     {
@@ -58,6 +62,7 @@ public sealed class RaylibInputBackend : IInputBackend
             if (c < 0x10000) _pendingChars.Add((char)c);
         for (int b = 0; b < MouseButtons; b++)
             if (RL.IsMouseButtonPressed((Raylib_cs.MouseButton)b)) _pendingMouse[b] = true;
+        CollectRawClicks();
         _pendingWheel += RL.GetMouseWheelMove();
         // The first reading measures from wherever the pointer was before the window existed.
         if (_polled) _pendingDelta += RL.GetMouseDelta();
@@ -91,6 +96,31 @@ public sealed class RaylibInputBackend : IInputBackend
         map[(int)EngineKey.PageUp] = KeyboardKey.PageUp;
         map[(int)EngineKey.PageDown] = KeyboardKey.PageDown;
         return map;
+    }
+
+    private void CollectRawClicks()
+    {
+        if (!_clicksTried)
+        {
+            _clicksTried = true;
+            _clicks = X11ClickListener.TryStart();
+        }
+        if (_clicks == null) return;
+        _clicks.Collect(_rawMouse);
+        // The server reports presses anywhere on the screen: only those on our focused window count.
+        var p = RL.GetMousePosition();
+        bool ours = RL.IsWindowFocused() && p.X >= 0 && p.Y >= 0 && p.X < RL.GetScreenWidth() && p.Y < RL.GetScreenHeight();
+        for (int b = 0; b < MouseButtons; b++)
+        {
+            if (_rawMouse[b] && ours) _pendingMouse[b] = true;
+            _rawMouse[b] = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        _clicks?.Dispose();
+        _clicks = null;
     }
 
     public void Poll()

@@ -204,6 +204,7 @@ public sealed class WindowHost : IDisposable
         }
         _renderer?.Dispose();
         World.Renderer = null;
+        _input?.Dispose();
         RL.CloseWindow();
     }
 }

@@ -123,6 +123,5 @@ public class NavAgentBenchmarks
     public void Cleanup()
     {
         _host.World.Clear();
-        NavAreas.ResetToDefaults();
     }
 }

@@ -37,7 +37,6 @@ public class PhysicsStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Layers.ResetCollisionMatrix();
         _world = new TestWorld();
         var ground = _world.Create("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);

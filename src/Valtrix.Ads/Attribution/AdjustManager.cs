@@ -24,8 +24,8 @@ public sealed class AdjustManager : Behaviour
     public const float AttributionTimeout = 7f;
     public const int MaxNameLength = 30;
 
-    private static AdjustManager? _ins;
-    public static AdjustManager? Ins => _ins != null && !_ins.IsDestroyed ? _ins : null;
+    private static readonly InstanceSlot<AdjustManager> Slot = new();
+    public static AdjustManager? Ins => Slot.Current;
 
     /// <summary>Raised when the attribution arrives (the debug overlay shows it).</summary>
     public static event Action? OnNetworkReady;
@@ -43,13 +43,12 @@ public sealed class AdjustManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (Ins != null && Ins != this) return;
-        _ins = this;
+        Slot.Claim(this, destroyIfTaken: false, persist: false);
     }
 
     protected override void OnDestroy()
     {
-        if (_ins == this) _ins = null;
+        Slot.Release(this);
     }
 
     protected override void OnStart()

@@ -27,8 +27,8 @@ public sealed class RemoteConfig : Behaviour
         "custom_config", "custom_config_google", "custom_config_applovin", "custom_config_mtg", "custom_config_unity",
     };
 
-    private static RemoteConfig? _ins;
-    public static RemoteConfig? Ins => _ins != null && !_ins.IsDestroyed ? _ins : null;
+    private static readonly InstanceSlot<RemoteConfig> Slot = new();
+    public static RemoteConfig? Ins => Slot.Current;
 
     /// <summary>Raised once the eleven values are read, before they are cached and applied.</summary>
     public static event Action? OnAllJsonsComplete;
@@ -56,13 +56,12 @@ public sealed class RemoteConfig : Behaviour
 
     protected override void OnCreate()
     {
-        if (Ins != null && Ins != this) return;
-        _ins = this;
+        Slot.Claim(this, destroyIfTaken: false, persist: false);
     }
 
     protected override void OnDestroy()
     {
-        if (_ins == this) _ins = null;
+        Slot.Release(this);
     }
 
     protected override void OnStart()

@@ -52,9 +52,9 @@ public sealed partial class AdsManager : Behaviour
     [NonSerialized] private bool _rewardBound;
     [NonSerialized] public string lastVersion = "";
 
-    private static AdsManager? _ins;
+    private static readonly InstanceSlot<AdsManager> Slot = new();
     public static float playTime;
-    public static readonly AdsCallbackQueue AdsThreadCallback = new();
+    public static readonly MainThreadQueue AdsThreadCallback = new();
     public static string LastInterstitialPos = "";
     public static string LastRewardedPos = "";
     public static EOAAction OpenAdAction = EOAAction.NONE;
@@ -78,7 +78,7 @@ public sealed partial class AdsManager : Behaviour
         set => _ignoreReward = value && AdsDebugMode.IsDebugBuild;
     }
 
-    public static AdsManager? Ins => _ins != null && !_ins.IsDestroyed ? _ins : null;
+    public static AdsManager? Ins => Slot.Current;
     public static AdsCore? AdsCoreIns => Ins?.adsCoreIns.IsAlive() == true ? Ins.adsCoreIns : null;
     public static StructAdsConfig AdsConfig => Ins?.adsConfig ?? DefaultConfig;
     public static NetworkInfor NetInfor => Ins?.netInfor ?? DefaultNetwork;
@@ -91,13 +91,7 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (Ins != null && Ins != this)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        _ins = this;
-        SceneObject.DontDestroyOnLoad(Object);
+        if (!Slot.Claim(this, destroyIfTaken: true, persist: true)) return;
         ResetProcessState();
         // The documents arrive a few seconds in; their first parse would otherwise stall that frame.
         var builtIn = NetConfigsSO.Instance;
@@ -121,7 +115,7 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_ins == this) _ins = null;
+        Slot.Release(this);
     }
 
     protected override void OnStart()
@@ -181,11 +175,7 @@ public sealed partial class AdsManager : Behaviour
             action?.Invoke();
         }
         // One queued callback per frame keeps a burst of network callbacks from stalling a frame.
-        if (AdsThreadCallback.TryDequeue(out var callback))
-        {
-            try { callback!(); }
-            catch (Exception e) { DebugLog.LogError("Ads callback failed: " + e); }
-        }
+        AdsThreadCallback.RunOne();
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -424,7 +414,7 @@ public sealed partial class AdsManager : Behaviour
     // Queue and counters.
 
     /// <summary>The only way a network callback reaches the library: safe from any thread, run later on the main thread.</summary>
-    public static void AdsEnqueueCallback(Action? callback) => AdsThreadCallback.Enqueue(callback);
+    public static void AdsEnqueueCallback(Action? callback) => AdsThreadCallback.Post(callback);
 
     public static int GetInterstitialCount => Preferences.GetInt(InterstitialCountKey);
     public static int GetRewardCount => Preferences.GetInt(RewardCountKey);

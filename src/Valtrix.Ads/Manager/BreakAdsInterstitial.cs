@@ -19,8 +19,8 @@ public sealed class BreakAdsInterstitial : Behaviour
     /// <summary>Whether the warning was already raised, and the seconds left until the break ad.</summary>
     public static event Action<bool, float>? OnResume;
 
-    private static BreakAdsInterstitial? _ins;
-    public static BreakAdsInterstitial? Ins => _ins != null && !_ins.IsDestroyed ? _ins : null;
+    private static readonly InstanceSlot<BreakAdsInterstitial> Slot = new();
+    public static BreakAdsInterstitial? Ins => Slot.Current;
 
     [NonSerialized] public bool isPause;
     [NonSerialized] public float timer;
@@ -51,13 +51,7 @@ public sealed class BreakAdsInterstitial : Behaviour
 
     protected override void OnCreate()
     {
-        if (Ins != null && Ins != this)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        _ins = this;
-        SceneObject.DontDestroyOnLoad(Object);
+        if (!Slot.Claim(this, destroyIfTaken: true, persist: true)) return;
         _onFetchComplete = WaitToShow;
         RemoteConfig.OnFetchComplete += _onFetchComplete;
     }
@@ -65,7 +59,7 @@ public sealed class BreakAdsInterstitial : Behaviour
     protected override void OnDestroy()
     {
         if (_onFetchComplete != null) RemoteConfig.OnFetchComplete -= _onFetchComplete;
-        if (_ins == this) _ins = null;
+        Slot.Release(this);
     }
 
     /// <summary>Starts the countdown, or starts it over.</summary>

@@ -25,8 +25,8 @@ public sealed class OpenAppAdAdmob : Behaviour
     public const float JustOpenedSeconds = 5f;
     private const int MaxBackoffExponent = 6;
 
-    private static OpenAppAdAdmob? _ins;
-    public static OpenAppAdAdmob? Ins => _ins != null && !_ins.IsDestroyed ? _ins : null;
+    private static readonly InstanceSlot<OpenAppAdAdmob> Slot = new();
+    public static OpenAppAdAdmob? Ins => Slot.Current;
 
     public bool debuggable;
     [NonSerialized] public bool isInitAdmobComplete;
@@ -47,19 +47,18 @@ public sealed class OpenAppAdAdmob : Behaviour
 
     protected override void OnCreate()
     {
-        if (Ins != null && Ins != this)
+        if (!Slot.Claim(this, destroyIfTaken: false, persist: false))
         {
             // The library's other components share this object: only this copy stands down.
             Enabled = false;
             return;
         }
-        _ins = this;
         _clearJustOpened = () => isOpenAdsJustOpened = false;
     }
 
     protected override void OnDestroy()
     {
-        if (_ins == this) _ins = null;
+        Slot.Release(this);
     }
 
     protected override void OnStart()

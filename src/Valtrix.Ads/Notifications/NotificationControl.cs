@@ -24,8 +24,8 @@ public sealed class NotificationControl : Behaviour
     /// <summary>Days after today's 08:00, in booking order.</summary>
     private static readonly Entry[] Calendar = BuildCalendar();
 
-    private static NotificationControl? _ins;
-    public static NotificationControl? Ins => _ins != null && !_ins.IsDestroyed ? _ins : null;
+    private static readonly InstanceSlot<NotificationControl> Live = new();
+    public static NotificationControl? Ins => Live.Current;
 
     /// <summary>Texts for the morning, noon and evening slots; one is picked at random per entry.</summary>
     public List<string> txt8h = new();
@@ -34,13 +34,13 @@ public sealed class NotificationControl : Behaviour
 
     protected override void OnCreate()
     {
-        if (Ins == null) _ins = this;
+        Live.Claim(this, destroyIfTaken: false, persist: false);
         SceneObject.DontDestroyOnLoad(Object);
     }
 
     protected override void OnDestroy()
     {
-        if (_ins == this) _ins = null;
+        Live.Release(this);
     }
 
     protected override void OnStart()

@@ -11,8 +11,8 @@ public static class Application
         if (World.HasCurrent) World.Current.QuitRequested = true;
     }
 
-    /// <summary>True while the app is in the background (a full-screen ad is over it).</summary>
-    public static bool IsPaused { get; internal set; }
+    /// <summary>True while the current world's app is in the background (a full-screen ad is over it).</summary>
+    public static bool IsPaused => World.HasCurrent && World.Current.IsPaused;
 
     /// <summary>Frames per second the host aims for; 0 or less means as fast as it can.</summary>
     public static int TargetFrameRate { get; set; } = 60;

@@ -57,6 +57,9 @@ public sealed partial class World
     public IRenderSystem? Renderer { get; set; }
     public List<IFrameService> Services { get; } = new();
 
+    /// <summary>True while the app is in the background; read through <see cref="Application.IsPaused"/>.</summary>
+    public bool IsPaused { get; private set; }
+
     /// <summary>Set by <see cref="Application.Quit"/>; the host stops after the frame.</summary>
     public bool QuitRequested { get; internal set; }
 
@@ -203,7 +206,7 @@ public sealed partial class World
     /// <summary>Tells every listening behaviour that the application went to the background or came back.</summary>
     public void SendApplicationPause(bool paused)
     {
-        Application.IsPaused = paused;
+        IsPaused = paused;
         for (int i = 0; i < PauseListeners.Count; i++)
         {
             var b = PauseListeners[i];

@@ -106,6 +106,7 @@ internal sealed class NavPathfinder
     {
         SearchCount++;
         path.ClearCorners();
+        var areas = NavAreaTable.Current; // one lookup per search, not per step
         var polys = _mesh.Polys;
         if (startPoly == endPoly)
         {
@@ -139,7 +140,7 @@ internal sealed class NavPathfinder
             if (h < bestH) { bestH = h; best = u; }
 
             // Costs are read each search so a changed area cost applies at once.
-            float cost = NavAreas.GetAreaCost(_polyArea[u]);
+            float cost = areas.GetAreaCost(_polyArea[u]);
             var from = _entry[u];
             float gu = _g[u];
             for (int li = _linkStart[u], le = _linkStart[u + 1]; li < le; li++)
@@ -149,7 +150,7 @@ internal sealed class NavPathfinder
                 var entry = EntryPoint(_linkA[li], _linkB[li], from, end2);
                 float g = gu + Vector2.Distance(from, entry) * cost;
                 float toGoal = Vector2.Distance(entry, end2);
-                if (v == endPoly) g += toGoal * NavAreas.GetAreaCost(_polyArea[v]);
+                if (v == endPoly) g += toGoal * areas.GetAreaCost(_polyArea[v]);
                 bool open = _seen[v] == _stamp;
                 if (open && g >= _g[v]) continue;
                 Visit(v, u, li, entry, g);

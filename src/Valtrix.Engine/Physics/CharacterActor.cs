@@ -129,10 +129,8 @@ public sealed class CharacterActor : CapsuleCollider
     private bool IsWalkable(RaycastHit hit, float walkable)
     {
         if (hit.Normal.Y >= walkable) return true;
-        int mask = 0;
-        int layer = Object.Layer;
-        for (int i = 0; i < Layers.Count; i++) if (Layers.Collide(layer, i)) mask |= 1 << i;
-        return Scene!.Raycast(hit.Point + new Vector3(0f, 0.05f, 0f), -Vector3.UnitY, 0.1f, mask, QueryTriggerInteraction.Ignore, null, this, out var below)
+        int mask = Scene!.Matrix.CollidingMask(Object.Layer);
+        return Scene.Raycast(hit.Point + new Vector3(0f, 0.05f, 0f), -Vector3.UnitY, 0.1f, mask, QueryTriggerInteraction.Ignore, null, this, out var below)
                && below.Normal.Y >= walkable;
     }
 
@@ -174,10 +172,8 @@ public sealed class CharacterActor : CapsuleCollider
         var (r, length) = WorldSize(Transform.LossyScale);
         var centre = feet + Vector3.Transform(Center * Transform.LossyScale, Transform.Rotation);
         var rot = Transform.Rotation * AxisTurn;
-        int mask = 0;
-        int layer = Object.Layer;
-        for (int i = 0; i < Layers.Count; i++) if (Layers.Collide(layer, i)) mask |= 1 << i;
-        if (!Scene!.CapsuleSweep(centre, r, length * 0.5f, rot, dir, distance + skin, mask, this, out hit))
+        int mask = Scene!.Matrix.CollidingMask(Object.Layer);
+        if (!Scene.CapsuleSweep(centre, r, length * 0.5f, rot, dir, distance + skin, mask, this, out hit))
         {
             hit = default;
             return distance;

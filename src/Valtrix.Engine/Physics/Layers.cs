@@ -1,7 +1,9 @@
+using Valtrix.Engine.Loop;
+
 namespace Valtrix.Engine.Physics;
 
 /// <summary>
-/// The 32 named layers and which pairs of them collide. Names are part of the scene contract:
+/// The 32 named layers; which pairs of them collide is the current world's <see cref="CollisionMatrix"/>. Names are part of the scene contract:
 /// content and gameplay code build masks from them.
 /// </summary>
 public static class Layers
@@ -26,9 +28,8 @@ public static class Layers
     /// <summary>Every layer but "Ignore Raycast": what casts hit when no mask is given.</summary>
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
 
+    // The names are the same for every world; which pairs collide is per world (CollisionMatrix).
     private static readonly string[] Names = CreateNames();
-    // One bit per pair: row a, bit b set = a and b ignore each other. Symmetric.
-    private static readonly uint[] Ignored = new uint[Count];
 
     private static string[] CreateNames()
     {
@@ -74,31 +75,9 @@ public static class Layers
         return mask;
     }
 
-    public static void IgnoreLayerCollision(int a, int b, bool ignore = true)
-    {
-        if ((uint)a >= Count || (uint)b >= Count)
-            throw new ArgumentOutOfRangeException(nameof(a), $"Layers are 0..31, got {a} and {b}.");
-        if (ignore)
-        {
-            Ignored[a] |= 1u << b;
-            Ignored[b] |= 1u << a;
-        }
-        else
-        {
-            Ignored[a] &= ~(1u << b);
-            Ignored[b] &= ~(1u << a);
-        }
-    }
+    /// <summary>Makes two layers pass through each other (or collide again) in the current world.</summary>
+    public static void IgnoreLayerCollision(int a, int b, bool ignore = true) =>
+        CollisionMatrix.Of(World.Current).Ignore(a, b, ignore);
 
-    public static bool GetIgnoreLayerCollision(int a, int b) =>
-        (uint)a < Count && (uint)b < Count && (Ignored[a] & (1u << b)) != 0;
-
-    /// <summary>Read from the broad phase on worker threads; the table only changes between steps.</summary>
-    internal static bool Collide(int a, int b) => (Ignored[a & 31] & (1u << (b & 31))) == 0;
-
-    /// <summary>The layers <paramref name="layer"/> collides with, as a query mask (one read, no loop per call).</summary>
-    internal static int CollidingMask(int layer) => (int)~Ignored[layer & 31];
-
-    /// <summary>Every pair collides again (tests and scene resets).</summary>
-    public static void ResetCollisionMatrix() => Array.Clear(Ignored);
+    public static bool GetIgnoreLayerCollision(int a, int b) => CollisionMatrix.Of(World.Current).IsIgnored(a, b);
 }

@@ -163,7 +163,7 @@ public sealed partial class PhysicsScene
         {
             if (proxy is not IOwnedShape s || proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape) continue;
             var other = s.Owner;
-            if (other == actor || !other.IsTrigger || !other.Registered || !Layers.Collide(layer, other.Object.Layer)) continue;
+            if (other == actor || !other.IsTrigger || !other.Registered || !Matrix.Collide(layer, other.Object.Layer)) continue;
             var body = shape.RigidBody;
             JQuaternion ori = inv * (Quaternion)body.Orientation;
             JVector pos = Vector3.Transform((Vector3)body.Position - centre, inv);

@@ -30,6 +30,7 @@ public sealed partial class PhysicsScene : IPhysicsSystem, IBroadPhaseFilter, IN
     private PhysicsScene(World world)
     {
         _world = world;
+        Matrix = CollisionMatrix.Of(world);
         Native = new JWorld();
         Native.Gravity = new JVector(0f, -9.81f, 0f);
         Native.BroadPhaseFilter = this;
@@ -52,6 +53,9 @@ public sealed partial class PhysicsScene : IPhysicsSystem, IBroadPhaseFilter, IN
     public static PhysicsScene? Find(World world) => world.FindFeature<PhysicsScene>();
 
     public JWorld Native { get; }
+
+    /// <summary>The world's layer collision table, cached: the broad phase reads it per pair.</summary>
+    internal CollisionMatrix Matrix { get; }
 
     public Vector3 Gravity
     {
@@ -155,7 +159,7 @@ public sealed partial class PhysicsScene : IPhysicsSystem, IBroadPhaseFilter, IN
         {
             var ca = sa.Owner;
             var cb = sb.Owner;
-            return Layers.Collide(ca.Object.Layer, cb.Object.Layer);
+            return Matrix.Collide(ca.Object.Layer, cb.Object.Layer);
         }
         return true;
     }

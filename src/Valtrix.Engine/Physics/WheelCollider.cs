@@ -104,7 +104,7 @@ public sealed class WheelCollider : Collider
         var t = Transform;
         var up = t.Up;
         var mount = t.TransformPoint(_center);
-        int mask = Layers.CollidingMask(Object.Layer) & Layers.DefaultRaycastLayers;
+        int mask = Scene!.Matrix.CollidingMask(Object.Layer) & Layers.DefaultRaycastLayers;
         bool hitSomething = Scene!.Raycast(mount, -up, travel + radius, mask, QueryTriggerInteraction.Ignore, rb, null, out var ray);
         if (!hitSomething)
         {

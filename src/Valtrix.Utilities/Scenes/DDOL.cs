@@ -14,20 +14,21 @@ public sealed class DDOL : Behaviour, IFrameService
 
     public enum AppState { OpenApp = 0, PauseApp = 1, ResumeApp = 2 }
 
-    private static DDOL? instance;
+    private static readonly InstanceSlot<DDOL> Slot = new();
+    private static DDOL? instance => Slot.Current;
 
     /// <summary>The persistent instance; created on first access.</summary>
     public static DDOL Instance
     {
         get
         {
-            if (IsUsable(instance)) return instance!;
+            if (instance != null) return instance;
             var o = new SceneObject(ObjectName, World.Current);
             return o.AddComponent<DDOL>(); // OnCreate publishes it
         }
     }
 
-    public static bool HasInstance => IsUsable(instance);
+    public static bool HasInstance => instance != null;
 
     public AppState state = AppState.OpenApp;
 
@@ -44,13 +45,8 @@ public sealed class DDOL : Behaviour, IFrameService
 
     protected override void OnCreate()
     {
-        if (IsUsable(instance) && instance != this)
-        {
-            // Another scene brought its own copy: the first one stays the instance.
-            return;
-        }
-        instance = this;
-        SceneObject.DontDestroyOnLoad(Object);
+        // Another scene may bring its own copy: the first one stays the instance.
+        if (!Slot.Claim(this, destroyIfTaken: false, persist: true)) return;
         _world = Object.World;
         _world.Services.Add(this);
     }
@@ -58,7 +54,7 @@ public sealed class DDOL : Behaviour, IFrameService
     protected override void OnDestroy()
     {
         _world?.Services.Remove(this);
-        if (instance == this) instance = null;
+        Slot.Release(this);
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -101,6 +97,4 @@ public sealed class DDOL : Behaviour, IFrameService
         OnApplicationQuitE?.Invoke();
     }
 
-    private static bool IsUsable(DDOL? d)
-        => d != null && !d.IsDestroyed && World.HasCurrent && d.Object.World == World.Current;
 }

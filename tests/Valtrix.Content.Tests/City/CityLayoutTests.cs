@@ -131,6 +131,7 @@ public sealed class CityNavigationTests
     [Trait(Measurement.Trait, Measurement.Category)]
     public void Baking_the_city_walk_mesh_takes_under_thirty_seconds()
     {
+        using var world = new Valtrix.TestKit.TestWorld(); // the area table is the running world's
         var sw = System.Diagnostics.Stopwatch.StartNew();
         CityNavigation.Bake(CityGenerator.Generate(21));
         Assert.True(sw.Elapsed.TotalSeconds < 30, $"baked in {sw.Elapsed.TotalSeconds:F1} s");

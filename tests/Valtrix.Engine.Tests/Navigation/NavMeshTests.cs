@@ -72,32 +72,29 @@ public sealed class NavMeshTests
     [Fact]
     public void Area_masks_pick_the_named_area_and_its_height()
     {
+        using var w = new Valtrix.TestKit.TestWorld(); // the road area is this world's only
         NavAreas.Define(3, "Road", 3f);
-        try
+        var mesh = NavMeshBuilder.Bake(Settings, new[]
         {
-            var mesh = NavMeshBuilder.Bake(Settings, new[]
-            {
-                new NavWalkableArea(new Vector2(0, 0), new Vector2(30, 10), 0.2f),
-                new NavWalkableArea(new Vector2(10, 0), new Vector2(20, 10), 0f, NavAreas.GetAreaFromName("Road")),
-            });
-            int road = NavAreas.MaskOf("Road"), walk = NavAreas.MaskOf("Walkable");
-            Assert.True(mesh.SamplePosition(new Vector3(2, 0, 5), out var hit, 20f, road));
-            Assert.Equal(10f, hit.Position.X, 2);
-            Assert.Equal(0f, hit.Position.Y);
-            Assert.True(mesh.SamplePosition(new Vector3(15, 0, 5), out hit, 20f, walk));
-            Assert.Equal(0.2f, hit.Position.Y);
-            Assert.Equal(0, NavAreas.MaskOf("No Such Area"));
-            Assert.False(mesh.SamplePosition(new Vector3(15, 0, 5), out _, 100f, 0));
+            new NavWalkableArea(new Vector2(0, 0), new Vector2(30, 10), 0.2f),
+            new NavWalkableArea(new Vector2(10, 0), new Vector2(20, 10), 0f, NavAreas.GetAreaFromName("Road")),
+        });
+        int road = NavAreas.MaskOf("Road"), walk = NavAreas.MaskOf("Walkable");
+        Assert.True(mesh.SamplePosition(new Vector3(2, 0, 5), out var hit, 20f, road));
+        Assert.Equal(10f, hit.Position.X, 2);
+        Assert.Equal(0f, hit.Position.Y);
+        Assert.True(mesh.SamplePosition(new Vector3(15, 0, 5), out hit, 20f, walk));
+        Assert.Equal(0.2f, hit.Position.Y);
+        Assert.Equal(0, NavAreas.MaskOf("No Such Area"));
+        Assert.False(mesh.SamplePosition(new Vector3(15, 0, 5), out _, 100f, 0));
 
-            // Walkable-only agents cannot cross the road; with both they may.
-            var path = new NavMeshPath();
-            Assert.True(mesh.CalculatePath(new Vector3(5, 0, 5), new Vector3(25, 0, 5), walk, path));
-            Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
-            Assert.True(path.Corners[^1].X <= 10f);
-            Assert.True(mesh.CalculatePath(new Vector3(5, 0, 5), new Vector3(25, 0, 5), walk | road, path));
-            Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
-        }
-        finally { NavAreas.ResetToDefaults(); }
+        // Walkable-only agents cannot cross the road; with both they may.
+        var path = new NavMeshPath();
+        Assert.True(mesh.CalculatePath(new Vector3(5, 0, 5), new Vector3(25, 0, 5), walk, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        Assert.True(path.Corners[^1].X <= 10f);
+        Assert.True(mesh.CalculatePath(new Vector3(5, 0, 5), new Vector3(25, 0, 5), walk | road, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
     }
 
     [Fact]

@@ -13,15 +13,10 @@ public sealed class BikeWheelTests : IDisposable
 
     public BikeWheelTests()
     {
-        Layers.ResetCollisionMatrix();
         PhysicsFixture.Ground(_w);
     }
 
-    public void Dispose()
-    {
-        Layers.ResetCollisionMatrix();
-        _w.Dispose();
-    }
+    public void Dispose() => _w.Dispose();
 
     private sealed record Bike(Rigidbody Body, WheelCollider Front, WheelCollider Rear)
     {

@@ -12,13 +12,8 @@ public sealed class BodyLifecycleTests : IDisposable
 {
     private readonly TestWorld _w = new();
 
-    public BodyLifecycleTests() => Layers.ResetCollisionMatrix();
 
-    public void Dispose()
-    {
-        Layers.ResetCollisionMatrix();
-        _w.Dispose();
-    }
+    public void Dispose() => _w.Dispose();
 
     private PhysicsScene Scene => PhysicsScene.Find(_w.World)!;
 

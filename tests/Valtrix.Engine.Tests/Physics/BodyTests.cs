@@ -11,13 +11,8 @@ public sealed class BodyTests : IDisposable
 {
     private readonly TestWorld _w = new();
 
-    public BodyTests() => Layers.ResetCollisionMatrix();
 
-    public void Dispose()
-    {
-        Layers.ResetCollisionMatrix();
-        _w.Dispose();
-    }
+    public void Dispose() => _w.Dispose();
 
     [Fact]
     public void A_dropped_box_comes_to_rest_on_the_ground_at_half_its_height()

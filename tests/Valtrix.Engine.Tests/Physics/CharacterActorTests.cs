@@ -12,7 +12,6 @@ public sealed class CharacterActorTests : IDisposable
 
     public CharacterActorTests()
     {
-        Layers.ResetCollisionMatrix();
         PhysicsFixture.Ground(_w);
     }
 

@@ -10,13 +10,8 @@ public sealed class ContactTests : IDisposable
 {
     private readonly TestWorld _w = new();
 
-    public ContactTests() => Layers.ResetCollisionMatrix();
 
-    public void Dispose()
-    {
-        Layers.ResetCollisionMatrix();
-        _w.Dispose();
-    }
+    public void Dispose() => _w.Dispose();
 
     private SceneObject TriggerVolume(Vector3 at, string tag = "Water")
     {

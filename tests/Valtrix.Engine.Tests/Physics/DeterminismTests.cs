@@ -12,7 +12,6 @@ public sealed class DeterminismTests
     /// <summary>A pile of boxes and spheres, a car driving a curve and an explosion: stepped for 4 s.</summary>
     private static ulong RunScene()
     {
-        Layers.ResetCollisionMatrix();
         using var w = new TestWorld();
         PhysicsFixture.Ground(w);
         var random = new Random(7);

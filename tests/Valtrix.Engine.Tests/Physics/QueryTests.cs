@@ -12,7 +12,6 @@ public sealed class QueryTests : IDisposable
 {
     private readonly TestWorld _w = new();
 
-    public QueryTests() => Layers.ResetCollisionMatrix();
 
     public void Dispose() => _w.Dispose();
 

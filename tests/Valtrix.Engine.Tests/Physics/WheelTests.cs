@@ -13,7 +13,6 @@ public sealed class WheelTests : IDisposable
 
     public WheelTests()
     {
-        Layers.ResetCollisionMatrix();
         PhysicsFixture.Ground(_w, 2000f);
         _car = PhysicsFixture.Car(_w, new Vector3(0f, 0.9f, 0f));
         _car.Drive(0f, 1000f, 0f);

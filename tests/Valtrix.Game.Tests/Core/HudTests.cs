@@ -97,4 +97,21 @@ public sealed class HudTests
         widgets.SetWantedFill(fill);
         Assert.Equal(stars, widgets.wantedStars.Select(s => MathF.Round(s.FillAmount, 3)).ToArray());
     }
+
+    [Fact]
+    public void Each_copy_of_a_message_line_writes_its_own_text()
+    {
+        using var w = new TestWorld();
+        var canvas = UIFactory.CreateCanvas(w.World).Object;
+        var template = UIFactory.CreateText(canvas, "MessageText", "");
+        template.Object.AddComponent<UIMessage>(m => m.txtMessage = new TextView(template));
+        template.Object.SetActive(false);
+        var first = SceneObject.Instantiate(template.Object, canvas.Transform);
+        first.GetComponent<UIMessage>()!.Init("first");
+        var second = SceneObject.Instantiate(template.Object, canvas.Transform);
+        second.GetComponent<UIMessage>()!.Init("second");
+        Assert.Equal("first", first.GetComponent<Text>()!.Content);
+        Assert.Equal("second", second.GetComponent<Text>()!.Content);
+        Assert.Equal("", template.Content);
+    }
 }

@@ -38,7 +38,6 @@ public sealed class DailyMissionTests : IDisposable
     private DailyMissionManager Start(List<MissionSO>? definitions = null)
     {
         _t.Dispose();
-        DailyMissionManager.Instance = null;
         _t = new TestWorld(preferences: _prefs);
         var defs = definitions ?? DailyMissionCatalog.Daily();
         return _t.Create("Missions").AddComponent<DailyMissionManager>(m => m.availableMissions = defs);

@@ -91,7 +91,6 @@ public sealed class PlayerFixture : IDisposable
         MyPlayerInput.instance = null;
         PlayerCamera.usingPhotoMode = false;
         PlayerCamera.shakeTime = 0f;
-        Layers.ResetCollisionMatrix();
     }
 
     public void Dispose()

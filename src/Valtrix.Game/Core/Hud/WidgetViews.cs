@@ -4,6 +4,8 @@ using Valtrix.Engine.UI;
 namespace Valtrix.Game.Core.Hud;
 
 /// <summary>A text widget seen as the game core's text view.</summary>
+// Serializable: a copied widget gets a view onto its own copy, not onto the template.
+[Serializable]
 public sealed class TextView : ITextView
 {
     private readonly Text _text;
@@ -17,6 +19,8 @@ public sealed class TextView : ITextView
 }
 
 /// <summary>An image widget seen as the game core's image view.</summary>
+// Serializable: a copied widget gets a view onto its own copy, not onto the template.
+[Serializable]
 public sealed class ImageView : IImageView
 {
     private readonly Image _image;
@@ -36,6 +40,8 @@ public sealed class ImageView : IImageView
 }
 
 /// <summary>A whole group of widgets seen as one image: its alpha fades them all.</summary>
+// Serializable: a copied widget gets a view onto its own copy, not onto the template.
+[Serializable]
 public sealed class CanvasGroupView : IImageView
 {
     private readonly CanvasGroup _group;

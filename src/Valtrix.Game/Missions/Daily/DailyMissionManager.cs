@@ -18,7 +18,8 @@ public sealed partial class DailyMissionManager : Behaviour
     public const string ProgressKey = "DailyMissionProgress";
     public const string NotEnoughMissions = "Không đủ nhiệm vụ khả dụng để tạo daily missions!";
 
-    public static DailyMissionManager? Instance;
+    private static readonly InstanceSlot<DailyMissionManager> Slot = new();
+    public static DailyMissionManager? Instance => Slot.Current;
 
     /// <summary>Today's local date; tests set another day.</summary>
     public static Func<DateTime> Today = () => DateTime.Now;
@@ -31,18 +32,13 @@ public sealed partial class DailyMissionManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed)
-        {
-            SceneObject.Destroy(Object);
-            return;
-        }
-        Instance = this;
+        if (!Slot.Claim(this, destroyIfTaken: true, persist: false)) return;
         Load();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Slot.Release(this);
     }
 
     public List<MissionSO> GetMissions() => activeMissions;

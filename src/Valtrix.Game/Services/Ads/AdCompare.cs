@@ -14,14 +14,16 @@ public abstract class AdCompare
     public Action? OnAdsLoaded;
     public static bool isShowingAds;
 
-    protected AdCompare(PlatformServices platform, MainThreadQueue main)
+    protected AdCompare(PlatformServices platform, MainThreadQueue main, IAdReports reports)
     {
         Platform = platform;
         Main = main;
+        Reports = reports;
     }
 
     protected PlatformServices Platform { get; }
     protected MainThreadQueue Main { get; }
+    protected IAdReports Reports { get; }
 
     public virtual void Init(string maxID) => this.maxID = maxID ?? "";
 

@@ -9,6 +9,7 @@ using Valtrix.Engine.Timing;
 using Valtrix.Game.Services.Analytics;
 using Valtrix.Game.Services.RemoteConfig;
 using Valtrix.Platform;
+using Valtrix.Platform.Ads.Admob;
 using Valtrix.Platform.Ads.Max;
 using Valtrix.Platform.Analytics;
 using Valtrix.Platform.Attribution;
@@ -20,9 +21,10 @@ namespace Valtrix.Game.Services.Ads;
 /// applies the remote ad policy and cool-down, and reports every paid impression.
 /// Requests never report failure: a requester's reward comes only through its callback.
 /// </summary>
-public sealed class AdManager : Behaviour
+public sealed class AdManager : Behaviour, IAdReports
 {
-    public static AdManager? instance;
+    private static readonly InstanceSlot<AdManager> Slot = new();
+    public static AdManager? instance => Slot.Current;
     public static Action? rewarded;
     public static string LastInterstitialPos = "";
     public static string LastRewardPos = "";
@@ -54,25 +56,12 @@ public sealed class AdManager : Behaviour
 
     public static AdManager GetInstance()
     {
-        if (instance == null)
-        {
-            var o = new SceneObject("Admanager", World.Current);
-            instance = o.AddComponent<AdManager>();
-        }
-        return instance;
+        return instance ?? new SceneObject("Admanager", World.Current).AddComponent<AdManager>();
     }
 
     protected override void OnCreate()
     {
-        if (instance == null || instance == this || instance.IsDestroyed)
-        {
-            instance = this;
-            SceneObject.DontDestroyOnLoad(Object);
-        }
-        else
-        {
-            SceneObject.Destroy(Object);
-        }
+        Slot.Claim(this, destroyIfTaken: true, persist: true);
         _platform = PlatformServices.Current;
         _main = MainThreadQueue.For(World.Current);
         var cached = World.Current.Preferences.GetString("valueCache", "0");
@@ -88,7 +77,7 @@ public sealed class AdManager : Behaviour
     {
         if (instance != this) return;
         nativeManager ??= Object.GetComponent<GoogleNativeManager>() ?? SceneObject.FindObjectOfType<GoogleNativeManager>();
-        bannerView = new BannerCompare(Platform, _main!) { AutoShow = true };
+        bannerView = new BannerCompare(Platform, _main!, this) { AutoShow = true };
         Platform.Admob.Initialize(_ => _main!.Post(OnAdmobInitDone));
         if (Platform.Max.IsInitialized)
         {
@@ -103,7 +92,7 @@ public sealed class AdManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Slot.Release(this);
     }
 
     private void OnAdmobInitDone()
@@ -131,10 +120,10 @@ public sealed class AdManager : Behaviour
     {
         bannerView!.Init(bannerID);
         yield return new WaitForSecondsRealtime(1f);
-        interView = new InterstitialConpare(Platform, _main!, this);
+        interView = new InterstitialConpare(Platform, _main!, this, this);
         interView.Init(intersitialID);
         yield return new WaitForSecondsRealtime(2f);
-        rewardView = new RewardCompare(Platform, _main!, this);
+        rewardView = new RewardCompare(Platform, _main!, this, this);
         rewardView.Init(rewardID);
     }
 
@@ -323,10 +312,27 @@ public sealed class AdManager : Behaviour
         Preferences.SetString("valueCache", adsValueCache.ToString("R", CultureInfo.InvariantCulture));
     }
 
+    // The comparators' way back in.
+    void IAdReports.MaxRevenuePaid(MaxAdInfo info)
+    {
+        SendAdjustRevenueMAX(info.Revenue, info.AdUnitIdentifier, info.NetworkPlacement, info.NetworkName);
+        SendFirebaseRevenueMAX(info.Revenue, info);
+    }
+
+    void IAdReports.AdmobRevenuePaid(AdValue value)
+    {
+        SendFirebaseRevenueAdmob(value.Value, value.CurrencyCode);
+        SendAdjustRevenueAdmob(value.Value, value.CurrencyCode);
+    }
+
+    string IAdReports.LastInterstitialPosition => LastInterstitialPos;
+    string IAdReports.LastRewardPosition => LastRewardPos;
+    void IAdReports.MarkAdTime() => ads_time = Now;
+
     /// <summary>Clears the class-wide state (tests, a fresh start).</summary>
     public static void ResetStatics()
     {
-        instance = null;
+        Slot.Clear();
         rewarded = null;
         LastInterstitialPos = "";
         LastRewardPos = "";

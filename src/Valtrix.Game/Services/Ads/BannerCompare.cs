@@ -1,3 +1,4 @@
+using Valtrix.Engine.Loop;
 using Valtrix.Game.Services.Analytics;
 using Valtrix.Platform;
 using Valtrix.Platform.Ads;
@@ -16,7 +17,7 @@ public sealed class BannerCompare : AdCompare
     private IAdmobBannerView? _admobBanner;
     private bool _maxSubscribed;
 
-    public BannerCompare(PlatformServices platform, MainThreadQueue main) : base(platform, main) { }
+    public BannerCompare(PlatformServices platform, MainThreadQueue main, IAdReports reports) : base(platform, main, reports) { }
 
     public IAdmobBannerView? AdmobBanner => _admobBanner;
 
@@ -34,11 +35,7 @@ public sealed class BannerCompare : AdCompare
         e.RevenuePaid += (unit, info) =>
         {
             if (unit != this.maxID) return;
-            Main.Post(() =>
-            {
-                AdManager.SendAdjustRevenueMAX(info.Revenue, info.AdUnitIdentifier, info.NetworkPlacement, info.NetworkName);
-                AdManager.SendFirebaseRevenueMAX(info.Revenue, info);
-            });
+            Main.Post(() => Reports.MaxRevenuePaid(info));
         };
     }
 
@@ -59,11 +56,7 @@ public sealed class BannerCompare : AdCompare
             if (AutoShow) Show();
         });
         view.OnBannerAdLoadFailed += _ => Main.Post(Constant.BannerShowNotReady);
-        view.OnAdPaid += value => Main.Post(() =>
-        {
-            AdManager.SendFirebaseRevenueAdmob(value.Value, value.CurrencyCode);
-            AdManager.SendAdjustRevenueAdmob(value.Value, value.CurrencyCode);
-        });
+        view.OnAdPaid += value => Main.Post(() => Reports.AdmobRevenuePaid(value));
         view.LoadAd(new AdRequest());
     }
 

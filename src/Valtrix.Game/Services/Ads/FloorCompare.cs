@@ -1,6 +1,7 @@
 using System.Collections;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Routines;
+using Valtrix.Engine.Loop;
 using Valtrix.Game.Services.RemoteConfig;
 using Valtrix.Platform;
 using Valtrix.Platform.Ads.Admob;
@@ -29,7 +30,8 @@ public abstract class FloorCompare : AdCompare
     private int _admobRequest;
     private readonly Behaviour _host;
 
-    protected FloorCompare(PlatformServices platform, MainThreadQueue main, Behaviour host) : base(platform, main) => _host = host;
+    protected FloorCompare(PlatformServices platform, MainThreadQueue main, IAdReports reports, Behaviour host)
+        : base(platform, main, reports) => _host = host;
 
     /// <summary>The held direct-network ad, if any (debug views and tests).</summary>
     public IAdmobFullScreenAd? AdmobAd => admobAd;
@@ -87,11 +89,7 @@ public abstract class FloorCompare : AdCompare
         LoadMax();
     }
 
-    private static void OnMaxRevenue(MaxAdInfo info)
-    {
-        AdManager.SendAdjustRevenueMAX(info.Revenue, info.AdUnitIdentifier, info.NetworkPlacement, info.NetworkName);
-        AdManager.SendFirebaseRevenueMAX(info.Revenue, info);
-    }
+    private void OnMaxRevenue(MaxAdInfo info) => Reports.MaxRevenuePaid(info);
 
     /// <summary>Keeps a direct ad that beats the price, or looks down the ladder for one that does.</summary>
     public void FloorStep(double e)
@@ -160,7 +158,7 @@ public abstract class FloorCompare : AdCompare
         ad.OnAdFullScreenContentClosed += () => Main.Post(() =>
         {
             DebugHelper.Log(Kind + " ad full screen content closed.");
-            AdManager.MarkAdTime();
+            Reports.MarkAdTime();
             DestroyAdmob(ad);
             FloorStep(ecmpMAX);
         });

@@ -1,4 +1,5 @@
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Game.Services.Analytics;
 using Valtrix.Platform;
 using Valtrix.Platform.Ads.Admob;
@@ -9,7 +10,8 @@ namespace Valtrix.Game.Services.Ads;
 /// <summary>Interstitials: the better-paying of the two networks is shown.</summary>
 public sealed class InterstitialConpare : FloorCompare
 {
-    public InterstitialConpare(PlatformServices platform, MainThreadQueue main, Behaviour host) : base(platform, main, host) { }
+    public InterstitialConpare(PlatformServices platform, MainThreadQueue main, IAdReports reports, Behaviour host)
+        : base(platform, main, reports, host) { }
 
     protected override MaxFormatEvents MaxEvents => Platform.Max.Interstitial;
     protected override string LadderKey => "ga_in";
@@ -22,7 +24,7 @@ public sealed class InterstitialConpare : FloorCompare
     protected override void LoadAdmob(string unit, int request) =>
         Platform.Admob.LoadInterstitial(unit, new AdRequest(), (ad, error) => Main.Post(() => OnAdmobLoaded(ad, error, request)));
 
-    private static string Pos => AdManager.LastInterstitialPos;
+    private string Pos => Reports.LastInterstitialPosition;
 
     protected override void OnMaxDisplayed() => Constant.InterShow(Pos);
     protected override void OnMaxDisplayFailed() => Constant.InterFailed(Pos);
@@ -32,14 +34,10 @@ public sealed class InterstitialConpare : FloorCompare
     {
         Constant.InterFinish(Pos);
         LoadMax();
-        AdManager.MarkAdTime();
+        Reports.MarkAdTime();
     }
 
-    protected override void OnAdmobPaid(AdValue value)
-    {
-        AdManager.SendFirebaseRevenueAdmob(value.Value, value.CurrencyCode);
-        AdManager.SendAdjustRevenueAdmob(value.Value, value.CurrencyCode);
-    }
+    protected override void OnAdmobPaid(AdValue value) => Reports.AdmobRevenuePaid(value);
 
     public override void Show()
     {

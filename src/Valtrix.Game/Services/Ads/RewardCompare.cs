@@ -1,4 +1,5 @@
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
 using Valtrix.Game.Services.Analytics;
 using Valtrix.Platform;
 using Valtrix.Platform.Ads.Admob;
@@ -11,7 +12,8 @@ public sealed class RewardCompare : FloorCompare
 {
     public Action? actionDone;
 
-    public RewardCompare(PlatformServices platform, MainThreadQueue main, Behaviour host) : base(platform, main, host) { }
+    public RewardCompare(PlatformServices platform, MainThreadQueue main, IAdReports reports, Behaviour host)
+        : base(platform, main, reports, host) { }
 
     protected override MaxFormatEvents MaxEvents => Platform.Max.Rewarded;
     protected override string LadderKey => "ga_rw";
@@ -30,7 +32,7 @@ public sealed class RewardCompare : FloorCompare
     protected override void LoadAdmob(string unit, int request) =>
         Platform.Admob.LoadRewarded(unit, new AdRequest(), (ad, error) => Main.Post(() => OnAdmobLoaded(ad, error, request)));
 
-    private static string Pos => AdManager.LastRewardPos;
+    private string Pos => Reports.LastRewardPosition;
 
     protected override void OnMaxDisplayed() => Constant.RewardShow(Pos);
     protected override void OnMaxDisplayFailed() => Constant.RewardFailed(Pos);
@@ -39,15 +41,11 @@ public sealed class RewardCompare : FloorCompare
     protected override void OnMaxHidden()
     {
         Constant.RewardFinish(Pos);
-        AdManager.MarkAdTime();
+        Reports.MarkAdTime();
         LoadMax();
     }
 
-    protected override void OnAdmobPaid(AdValue value)
-    {
-        AdManager.SendAdjustRevenueAdmob(value.Value, value.CurrencyCode);
-        AdManager.SendFirebaseRevenueAdmob(value.Value, value.CurrencyCode);
-    }
+    protected override void OnAdmobPaid(AdValue value) => Reports.AdmobRevenuePaid(value);
 
     /// <summary>Shows the better ad; the reward callback is kept only when an ad actually shows.</summary>
     public void ShowWithAction(Action? action)

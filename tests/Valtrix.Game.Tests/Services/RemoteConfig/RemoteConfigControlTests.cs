@@ -3,7 +3,7 @@ using Valtrix.Platform.App;
 using Valtrix.Platform.Simulation;
 using Xunit;
 
-namespace Valtrix.Game.Tests.Services;
+namespace Valtrix.Game.Tests.Services.RemoteConfig;
 
 public class RemoteConfigControlTests
 {

@@ -8,7 +8,7 @@ using Valtrix.Game.Characters;
 using Valtrix.TestKit;
 using Xunit;
 
-namespace Valtrix.Content.Tests.Characters;
+namespace Valtrix.Game.Tests.Characters;
 
 public sealed class HumanoidRagdollTests : IDisposable
 {

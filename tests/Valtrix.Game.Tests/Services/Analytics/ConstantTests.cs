@@ -2,7 +2,7 @@ using Valtrix.Game.Services.Analytics;
 using Valtrix.TestKit;
 using Xunit;
 
-namespace Valtrix.Game.Tests.Services;
+namespace Valtrix.Game.Tests.Services.Analytics;
 
 public class ConstantTests
 {

@@ -8,7 +8,7 @@ using Valtrix.Platform.Simulation;
 using Valtrix.TestKit;
 using Xunit;
 
-namespace Valtrix.Game.Tests.Services;
+namespace Valtrix.Game.Tests.Services.Ads;
 
 public class AdManagerTests
 {

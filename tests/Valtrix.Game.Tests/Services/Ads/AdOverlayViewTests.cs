@@ -9,7 +9,7 @@ using Valtrix.Platform.Ads;
 using Valtrix.TestKit;
 using Xunit;
 
-namespace Valtrix.Game.Tests.Services;
+namespace Valtrix.Game.Tests.Services.Ads;
 
 public class AdOverlayViewTests
 {

@@ -6,7 +6,7 @@ using Valtrix.Platform.Ads.Admob;
 using Valtrix.Platform.Settings;
 using Xunit;
 
-namespace Valtrix.Game.Tests.Services;
+namespace Valtrix.Game.Tests.Services.Ads;
 
 public class BannerAndNativeTests
 {

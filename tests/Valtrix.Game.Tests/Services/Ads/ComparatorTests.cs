@@ -7,25 +7,39 @@ using Valtrix.Platform.Ads;
 using Valtrix.Platform.Settings;
 using Xunit;
 
-namespace Valtrix.Game.Tests.Services;
+namespace Valtrix.Game.Tests.Services.Ads;
 
 public class ComparatorTests
 {
     private sealed class Host : Behaviour { }
 
+    /// <summary>The facade as a comparator sees it: what was reported back.</summary>
+    private sealed class Reports : IAdReports
+    {
+        public int MaxRevenue, AdmobRevenue, AdTimeMarks;
+        public void MaxRevenuePaid(Valtrix.Platform.Ads.Max.MaxAdInfo info) => MaxRevenue++;
+        public void AdmobRevenuePaid(Valtrix.Platform.Ads.Admob.AdValue value) => AdmobRevenue++;
+        public string LastInterstitialPosition => "pause";
+        public string LastRewardPosition => "";
+        public void MarkAdTime() => AdTimeMarks++;
+    }
+
     private const string MaxUnit = "maxinter00000001";
 
     private static string Unit(double price) => "ladder-" + price;
 
-    private static (ServicesFixture F, InterstitialConpare Cmp) Setup(double[] ladder, double maxEcpm, double[] filling, bool maxFills = true)
+    private static (ServicesFixture F, InterstitialConpare Cmp) Setup(double[] ladder, double maxEcpm, double[] filling, bool maxFills = true) =>
+        Setup(ladder, maxEcpm, filling, new Reports(), maxFills);
+
+    private static (ServicesFixture F, InterstitialConpare Cmp) Setup(double[] ladder, double maxEcpm, double[] filling, Reports reports, bool maxFills = true)
     {
-        var (f, cmp) = Setup(AdFormat.Interstitial, ladder, maxEcpm, filling, maxFills ? null : p => p.FillRate = 0);
+        var (f, cmp) = Setup(AdFormat.Interstitial, ladder, maxEcpm, filling, maxFills ? null : p => p.FillRate = 0, reports: reports);
         return (f, (InterstitialConpare)cmp);
     }
 
     /// <summary>A comparator of either full-screen format; <paramref name="mediation"/> and <paramref name="direct"/> adjust the units' profiles.</summary>
     private static (ServicesFixture F, FloorCompare Cmp) Setup(AdFormat format, double[] ladder, double maxEcpm, double[] filling,
-        Action<UnitProfile>? mediation = null, Action<UnitProfile>? direct = null)
+        Action<UnitProfile>? mediation = null, Action<UnitProfile>? direct = null, Reports? reports = null)
     {
         var f = new ServicesFixture(s =>
         {
@@ -48,7 +62,10 @@ public class ComparatorTests
         f.Admob.Initialize(_ => { });
         f.RunFor(0.6f);
         var main = MainThreadQueue.For(f.World);
-        FloorCompare cmp = format == AdFormat.Rewarded ? new RewardCompare(f.Services, main, host) : new InterstitialConpare(f.Services, main, host);
+        reports ??= new Reports();
+        FloorCompare cmp = format == AdFormat.Rewarded
+            ? new RewardCompare(f.Services, main, reports, host)
+            : new InterstitialConpare(f.Services, main, reports, host);
         cmp.Init(MaxUnit);
         return (f, cmp);
     }
@@ -235,6 +252,21 @@ public class ComparatorTests
         var shown = f.Services.Overlay.Current!;
         Assert.StartsWith("AppLovin MAX", shown.Network);
         Assert.Equal(4, shown.Ecpm);
+    }
+
+    [Fact]
+    public void A_shown_ad_reports_its_revenue_and_the_cool_down_to_the_facade_it_was_given()
+    {
+        var reports = new Reports();
+        var (f, cmp) = Setup(new double[] { 5, 8 }, 4, new double[0], reports);
+        using var _ = f;
+        f.RunFor(5f);
+        cmp.Show();
+        f.RunFor(1f);
+        f.Services.Overlay.Close();
+        f.RunFor(1f);
+        Assert.True(reports.MaxRevenue >= 1, "no revenue reported");
+        Assert.Equal(1, reports.AdTimeMarks);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Valtrix.Platform.Notifications;
 using Valtrix.Platform.Simulation;
 using Xunit;
 
-namespace Valtrix.Game.Tests.Services;
+namespace Valtrix.Game.Tests.Services.Notifications;
 
 public class NotificationControlTests
 {
