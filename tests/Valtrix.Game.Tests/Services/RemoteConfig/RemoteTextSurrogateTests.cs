@@ -2,7 +2,7 @@ using Valtrix.Game.Services.Ads;
 using Valtrix.Game.Services.RemoteConfig;
 using Xunit;
 
-namespace Valtrix.Game.Tests.Services;
+namespace Valtrix.Game.Tests.Services.RemoteConfig;
 
 /// <summary>Remote text that is valid JSON yet holds a lone surrogate: one malformed value, not a stopped update.</summary>
 public class RemoteTextSurrogateTests
