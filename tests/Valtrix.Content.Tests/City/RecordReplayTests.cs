@@ -32,6 +32,20 @@ public sealed class RecordReplayTests
 
     private static RunStateHash.Summary Run(Func<TestInputBackend, IInputBackend> source, Action<TestInputBackend, int>? play, int frames)
     {
+        // The city's seed is class-wide: the other city tests expect the default one.
+        int citySeed = CityScene.Seed;
+        try
+        {
+            return RunSeeded(source, play, frames);
+        }
+        finally
+        {
+            CityScene.Seed = citySeed;
+        }
+    }
+
+    private static RunStateHash.Summary RunSeeded(Func<TestInputBackend, IInputBackend> source, Action<TestInputBackend, int>? play, int frames)
+    {
         GameRandom.Seed(11);
         CityScene.Seed = 11;
         using var w = new TestWorld();
