@@ -113,7 +113,7 @@ public sealed class CityNavigationTests
     [Fact]
     public void Walkers_find_a_way_around_the_blocks_and_keep_out_of_buildings()
     {
-        // The area table lives in a world: bring one rather than rely on a test before this one.
+        // The bake defines its areas in a world: bring one rather than rely on a test before.
         using var w = new TestWorld();
         var city = CityGenerator.Generate(21);
         var mesh = CityNavigation.Bake(city);
