@@ -86,6 +86,7 @@ public static class CityScene
         CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
         Weapons.PlayerWeapons.EquipWithHud(world, player, camera, world.Find("GameCanvas"), pool);
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
+        Police.PolicePlacements.Place(world, city, Seed);
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
         var jobScreens = MissionScreens.Build(world.Find("GameCanvas")!);
         // A finished job's popup asks for a rating once, with the pause menu's own prompt.
