@@ -51,7 +51,8 @@ public static class DailyMissionScreen
         panel.Object.SetActive(false);
 
         var button = UIFactory.CreateButton(onFoot, ButtonName, "Missions", new Color(0.15f, 0.15f, 0.2f, 0.8f));
-        button.RectTransform.Place(new Vector2(1, 0), new Vector2(-20, 280), new Vector2(200, 40), new Vector2(1, 0));
+        // Top centre beside the pause button: the column under the phone is where ENTER comes up.
+        button.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(60, 14), new Vector2(160, 40), new Vector2(0, 0));
         void Show(bool show)
         {
             panel.Object.SetActive(show);

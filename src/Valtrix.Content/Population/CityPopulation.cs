@@ -11,6 +11,7 @@ public static class CityPopulation
     public const string ManagerName = "AIController";
     /// <summary>Walkers already on the sidewalks round the spawn when the city appears.</summary>
     public const int StartingWalkers = 3;
+    public const float ClearOfSpawn = 25f;
 
     public static AIContoller Build(World world, Transform templates, SceneObject player, SceneObject camera, int seed)
     {
@@ -32,7 +33,9 @@ public static class CityPopulation
         });
         // A few people out already on the sidewalks nearest the spawn, so a new player sees
         // someone at once while the spawner fills the ring farther out.
+        // Not right at the spawn, though: the first steps up the sidewalk lead to the cars and pickups.
         var near = SceneObject.FindObjectsWithTag(Game.Core.SceneContract.GameTags.Path)
+            .Where(p => System.Numerics.Vector3.DistanceSquared(p.Transform.Position, player.Transform.Position) > ClearOfSpawn * ClearOfSpawn)
             .OrderBy(p => System.Numerics.Vector3.DistanceSquared(p.Transform.Position, player.Transform.Position))
             .Take(StartingWalkers * 2).Where((_, i) => i % 2 == 0).ToList();
         foreach (var point in near)
