@@ -172,25 +172,38 @@ public static class HumanoidPoses
         p.HipsOffset = new(0f, -0.8f * e, -0.1f * e);
     }
 
-    /// <summary>How seated the car clips are for each "CarStatus": 0 open the door ... 6 stand up outside.</summary>
-    private static float CarSeated(float status) => status switch
+    /// <summary>
+    /// How seated the car clips are, from "CarStatus" and the clip's time: 0 opens the door standing,
+    /// 1 climbs in (standing to seated over the clip), 3 and 4 sit, 5 gets out (seated to half),
+    /// 6 stands up outside (half to standing).
+    /// </summary>
+    public static float CarSeated(float status, float time)
     {
-        < 0.5f => 0f,
-        < 1.5f => 0.5f,
-        < 4.5f => 1f,
-        < 5.5f => 0.5f,
-        _ => 0f,
-    };
+        float t = MathX.SmoothStep(0f, 1f, MathX.Clamp01(time));
+        return status switch
+        {
+            < 0.5f => 0f,
+            < 1.5f => t,
+            < 4.5f => 1f,
+            < 5.5f => 1f - 0.6f * t,
+            _ => 0.4f * (1f - t),
+        };
+    }
 
+    /// <summary>The car clips: reaching for the handle, climbing in, driving, getting out.</summary>
     private static void DriveCar(in HumanoidPoseInput i, HumanoidPose p)
     {
         p.Reset();
-        float s = CarSeated(i.CarStatus);
-        float reach = i.CarStatus < 0.5f ? 1f : 0f; // the hand goes to the door handle
-        float steer = 6f * MathF.Sin(i.Phase * Tau) * s;
+        float s = CarSeated(i.CarStatus, i.Time);
+        // Opening the door: the right hand goes out to the handle and pulls it back.
+        float reach = i.CarStatus < 0.5f ? MathF.Sin(MathF.PI * MathX.Clamp01(i.Time * 1.2f)) : 0f;
+        float pull = i.CarStatus < 0.5f ? MathX.Clamp01((i.Time - 0.5f) * 2f) : 0f;
+        // Getting in, the body ducks under the roof on the way to the seat.
+        float duck = i.CarStatus is > 0.5f and < 1.5f or > 4.5f and < 5.5f ? MathF.Sin(MathF.PI * MathX.Clamp01(i.Time)) : 0f;
+        float steer = 6f * MathF.Sin(i.Phase * Tau) * (i.CarStatus is > 2.5f and < 4.5f ? 1f : 0f);
         Legs(p, 85f * s, 85f * s, 85f * s, 85f * s, 4f * s);
-        Arms(p, -55f * s - 10f * reach, 12f, 35f * s, -55f * s - 60f * reach, 12f, 35f * s + 10f * reach);
-        Torso(p, -6f * s, 0f, 5f * s, steer * 0.3f, steer);
+        Arms(p, -55f * s, 12f, 35f * s, -55f * s - 65f * reach, 12f + 20f * pull, 35f * s + 25f * pull);
+        Torso(p, -6f * s + 20f * duck, 10f * duck, 5f * s + 10f * duck, steer * 0.3f, steer);
         p.HipsOffset = new(0f, -0.45f * s, -0.05f * s);
     }
 

@@ -30,6 +30,7 @@ public static class CityScene
         Current = city;
         NavigationWorld.For(world).Mesh = CityNavigation.Bake(layout);
         CityTriggerZones.Build(world, city);
+        CombatPlacements.Place(world, city);
         VendingMachines.Build(world, city);
 
         var templates = new SceneObject("Templates", world);
@@ -52,9 +53,9 @@ public static class CityScene
         });
 
         var poolObject = new SceneObject("ObjectPool", world);
-        poolObject.AddComponent<ObjectPooler>(pool => EffectTemplates.Build(world, templates.Transform, pool));
+        var pool = poolObject.AddComponent<ObjectPooler>(p => EffectTemplates.Build(world, templates.Transform, p));
 
-        var spawn = layout.PlayerSpawn;
+        var spawn = StartSpot.Resolve(layout);
         var player = PlayerBuilder.Build(world, spawn.Position, spawn.Yaw);
         AddBlip(world, player, isPlayer: true);
         foreach (var shop in city.Interiors) AddBlip(world, shop.Transform.Find("Door")!.Object, isPlayer: false);
@@ -75,10 +76,12 @@ public static class CityScene
             m.cheatVehicles = cheatVehicles;
             CityHud.Build(world, m);
         });
-        CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
+        var input = CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
+        Weapons.PlayerWeapons.EquipWithHud(world, player, camera, world.Find("GameCanvas"), pool);
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
+        VehiclePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, player, camera, input);
     }
 
     private static void AddBlip(World world, SceneObject target, bool isPlayer)

@@ -358,15 +358,43 @@ public sealed class Rigidbody : Component, IActivationAware
     private void ApplyMass()
     {
         if (Native == null || _isKinematic) return;
-        bool solid = false;
-        foreach (var c in Colliders) solid |= !c.IsTrigger && c.Shapes.Count > 0;
-        if (solid) Native.SetMassInertia(_mass);
+        bool solid = false, triggers = false;
+        foreach (var c in Colliders)
+        {
+            solid |= !c.IsTrigger && c.Shapes.Count > 0;
+            triggers |= c.IsTrigger && c.Shapes.Count > 0;
+        }
+        if (solid && triggers) SetSolidMassInertia();
+        else if (solid) Native.SetMassInertia(_mass);
         else
         {
             // No solid shape: a unit sphere's inertia keeps the body turnable and finite.
             var inertia = JSymmetricMatrix.Identity * (0.4f * _mass * 0.25f);
             Native.SetMassInertia(inertia, _mass, false);
         }
+    }
+
+    // Trigger volumes weigh nothing: a car's wide entry triggers must not slow its turning.
+    private void SetSolidMassInertia()
+    {
+        var sum = default(JSymmetricMatrix);
+        float shapesMass = 0f;
+        foreach (var c in Colliders)
+        {
+            if (c.IsTrigger) continue;
+            foreach (var shape in c.Shapes)
+            {
+                shape.CalculateMassInertia(out var inertia, out _, out float mass);
+                sum += inertia;
+                shapesMass += mass;
+            }
+        }
+        if (shapesMass <= 0f)
+        {
+            Native!.SetMassInertia(_mass);
+            return;
+        }
+        Native!.SetMassInertia(sum * (_mass / shapesMass), _mass, false);
     }
 
     private void ApplyDamping()
@@ -459,6 +487,9 @@ public sealed class Rigidbody : Component, IActivationAware
         var native = Native!;
         if (!native.IsActive) return;
         var t = Transform;
+        // A kinematic body whose transform moved since the push (its parent was pulled along this
+        // step, say: a driver in a car's seat) follows the transform, not its stale body pose.
+        if (_isKinematic && t.Version != _syncedVersion) return;
         Quaternion r = native.Orientation;
         var p = (Vector3)native.Position - Vector3.Transform(_centerOfMass, r);
         t.SetPositionAndRotation(p, r);

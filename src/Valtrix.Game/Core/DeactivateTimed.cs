@@ -1,6 +1,5 @@
-using System.Collections;
 using Valtrix.Engine.Core;
-using Valtrix.Engine.Routines;
+using Valtrix.Engine.Timing;
 
 namespace Valtrix.Game.Core;
 
@@ -9,15 +8,15 @@ public sealed class DeactivateTimed : Behaviour
 {
     public float timer = 1f;
 
-    // Pooled effects turn on with every shot: the wait is made once, not per activation.
-    [NonSerialized] private WaitForSeconds? _wait;
+    // A countdown, not a routine: pooled effects turn on with every shot, and a routine would
+    // allocate its iterator each time.
+    [NonSerialized] private float _left;
 
-    protected override void OnEnable() => StartRoutine(DeactivateLater());
+    protected override void OnEnable() => _left = timer;
 
-    private IEnumerator DeactivateLater()
+    protected override void OnUpdate()
     {
-        if (_wait == null || _wait.Seconds != timer) _wait = new WaitForSeconds(timer);
-        yield return _wait;
-        Object.SetActive(false);
+        _left -= Time.DeltaTime;
+        if (_left <= 0f) Object.SetActive(false);
     }
 }

@@ -32,6 +32,8 @@ public sealed class MyPlayerInput : Behaviour
     // Control panels and buttons the vehicle, weapon and gun components show and hide.
     public SceneObject? playerView, carView, helicopterView;
     public SceneObject? btEnterCar, btEnterBike, btEnterBoat, btHelicopter, btChangeCamera, btWater, btTankFire, btReload;
+    /// <summary>The ad badges of the enter buttons, shown beside a locked reward car or bike.</summary>
+    public ButtonVehicle? btnCar, btnBike;
     public Image? imgAttackIcon;
     public List<Sprite?> listAttackIcons = new();
     public Animator? crossair;

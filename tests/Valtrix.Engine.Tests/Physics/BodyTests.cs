@@ -15,6 +15,50 @@ public sealed class BodyTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Fact]
+    public void Trigger_volumes_on_a_body_do_not_change_how_it_turns()
+    {
+        Rigidbody Make(float x, bool withTrigger)
+        {
+            var o = _w.Create("Body");
+            o.Transform.Position = new Vector3(x, 20f, 0f);
+            o.AddComponent(new BoxCollider { Size = new Vector3(2f, 1f, 4f) });
+            if (withTrigger) o.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(3f, 0f, 0f), Size = new Vector3(3f, 2f, 3f) });
+            var rb = o.AddComponent<Rigidbody>();
+            rb.Mass = 1500f;
+            rb.UseGravity = false;
+            return rb;
+        }
+        var plain = Make(0f, false);
+        var marked = Make(30f, true);
+        _w.Step(2);
+        plain.AddTorque(new Vector3(0f, 3000f, 0f), ForceMode.Impulse);
+        marked.AddTorque(new Vector3(0f, 3000f, 0f), ForceMode.Impulse);
+        _w.Step(2);
+        Assert.True(plain.AngularVelocity.Y > 0.1f);
+        Assert.Equal(plain.AngularVelocity.Y, marked.AngularVelocity.Y, 3);
+    }
+
+    [Fact]
+    public void A_kinematic_body_parented_to_a_moving_body_rides_along_with_it()
+    {
+        PhysicsFixture.Ground(_w);
+        var carrier = PhysicsFixture.Box(_w, new Vector3(0f, 0.5f, 0f));
+        carrier.Transform.LocalScale = Vector3.One;
+        var rider = _w.Create("Rider");
+        rider.AddComponent(new SphereCollider { Radius = 0.2f, Enabled = false });
+        var riderBody = rider.AddComponent<Rigidbody>();
+        riderBody.IsKinematic = true;
+        rider.Transform.SetParent(carrier.Transform, worldPositionStays: false);
+        rider.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        _w.Step(10);
+        carrier.Velocity = new Vector3(4f, 0f, 0f);
+        _w.RunFor(1f);
+        Assert.True(carrier.Transform.Position.X > 1f, "the carrier slid along");
+        var offset = rider.Transform.Position - carrier.Transform.Position;
+        Assert.True(Vector3.Distance(offset, new Vector3(0f, 1f, 0f)) < 0.05f, $"the rider is {offset} from the carrier");
+    }
+
+    [Fact]
     public void A_dropped_box_comes_to_rest_on_the_ground_at_half_its_height()
     {
         PhysicsFixture.Ground(_w);

@@ -30,10 +30,10 @@ public sealed class StubWeapons : Behaviour, IWeaponsState
 /// </summary>
 public sealed class PlayerFixture : IDisposable
 {
-    public PlayerFixture(bool withPlayer = true, string? groundTag = null)
+    public PlayerFixture(bool withPlayer = true, string? groundTag = null, Valtrix.Engine.Storage.PreferenceStore? preferences = null)
     {
         ResetStatics();
-        Test = new TestWorld(1f / 50f);
+        Test = new TestWorld(1f / 50f, preferences);
         Input = new TestInputBackend();
         InputSystem.Of(Test.World).Backend = Input;
 

@@ -1,0 +1,115 @@
+#!/usr/bin/env bash
+# Scripted look at the cars: walk to the nearest parked car, F to get in, drive round a block with
+# the chase camera, stop, get out, then shoot a parked car until it smokes, burns and explodes.
+# Usage: scripts/show-cars.sh [display] [output folder]
+set -u
+DISPLAY_NUM=${1:-:48}
+OUT=${2:-/work/shots/cars}
+DATA=/tmp/cars-data
+mkdir -p "$OUT" "$DATA"
+cd "$(dirname "$0")/.."
+
+if ! xdpyinfo -display "$DISPLAY_NUM" >/dev/null 2>&1; then
+  Xvfb "$DISPLAY_NUM" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+  XVFB=$!
+  sleep 1
+fi
+export DISPLAY=$DISPLAY_NUM
+
+dotnet build -c Release src/Valtrix >/dev/null
+VALTRIX_START_TIME=0.3 dotnet run -c Release --no-build --project src/Valtrix -- --scene "Scene_City 2" --data-dir "$DATA" >"$DATA/show-cars.log" 2>&1 &
+GAME=$!
+trap 'kill $GAME 2>/dev/null; [ -n "${XVFB:-}" ] && kill $XVFB 2>/dev/null' EXIT
+
+# Wait for the window.
+for _ in $(seq 1 60); do
+  WIN=$(xdotool search --name Valtrix 2>/dev/null | head -1)
+  [ -n "$WIN" ] && break
+  sleep 0.5
+done
+sleep 6
+xdotool windowactivate --sync "$WIN" 2>/dev/null || true
+xdotool mousemove 640 360
+
+shot() { import -window root "$OUT/$1.png"; echo "shot $1"; }
+# True while the blue ENTER button shows at the HUD's right.
+enter_shown() {
+  import -window root /tmp/show-cars-probe.png
+  local b
+  b=$(convert /tmp/show-cars-probe.png -format '%[fx:int(255*(p{1160,290}.b-p{1160,290}.r))]' info:)
+  [ "$b" -gt 50 ]
+}
+hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
+
+shot 01-spawn
+# The nearest car is parked at the kerb about 9 m ahead, on the left.
+# Walk on in short steps until the ENTER button shows (the player stands in the car's entry
+# trigger), then press F.
+for _ in $(seq 1 60); do
+  enter_shown && break
+  hold w 0.1
+  sleep 0.15
+done
+hold f 0.12
+sleep 0.3
+shot 02-at-the-car
+sleep 0.9
+shot 03-door-open
+sleep 2.5
+shot 04-seated
+
+# Pull out of the kerb, then round the block: up the avenue, slow for the corner, right, along
+# the cross street, right again.
+corner() {
+  xdotool keyup w
+  hold s 0.9
+  xdotool keydown w
+  xdotool keydown d; sleep 1.3; xdotool keyup d
+}
+xdotool keydown w
+xdotool keydown a; sleep 0.9; xdotool keyup a
+xdotool keydown d; sleep 0.5; xdotool keyup d
+sleep 1.4
+shot 05-driving
+sleep 0.8
+corner
+sleep 1.5
+shot 06-round-the-corner
+sleep 1.5
+corner
+sleep 0.8
+shot 07-second-corner
+xdotool keyup w
+# Brake, let go before the box finds reverse, roll to a stop and get out.
+hold s 1.1
+sleep 1.8
+shot 08-stopped
+hold f 0.15
+sleep 1.5
+shot 09-getting-out
+sleep 2.5
+shot 10-out
+# Ammunition from the cheat box, then step back from the car, face it again, take the rifle
+# and shoot it until it smokes, burns and goes up.
+hold F10 0.1
+sleep 0.5
+xdotool type --delay 60 PACKTHEARSENAL
+hold Return 0.1
+sleep 0.3
+hold Escape 0.1
+sleep 0.5
+hold s 1.4
+hold w 0.15
+hold 4 0.1
+sleep 0.6
+shot 11-rifle
+xdotool keydown ctrl
+for i in $(seq 1 10); do
+  sleep 1.2
+  shot "$(printf '12-shooting-%02d' "$i")"
+done
+xdotool keyup ctrl
+sleep 1.5
+shot 13-wreck
+sleep 3
+shot 14-wreck-burning

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Valtrix.Content.Vehicles;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Loop;
+using Valtrix.Engine.Mathematics;
+using Valtrix.Game.Core;
+using Valtrix.Game.Player;
+
+namespace Valtrix.Content.City;
+
+/// <summary>
+/// The cars in the city at the start: a row parked at the kerb beside the player's spawn (the nearest
+/// within 20 m, the locked reward car among them), a police car and a fire truck a little further,
+/// and cars in the parking lots. Also wires the player, the camera and the cheat slots to drive them.
+/// </summary>
+public static class VehiclePlacements
+{
+    /// <summary>
+    /// Parked along the kerb west of the spawn: kind, metres along the street from the spawn. The first
+    /// one ahead stands past the hydrant and crates by the spawn; the reward car waits just behind.
+    /// </summary>
+    public static readonly (string Kind, float Along)[] Kerbside =
+    {
+        ("Sedan", 18f), ("RewardCar", -8f), ("Taxi", 27f), ("Van", -17f), ("PoliceCar", 38f), ("SportsCar", -27f), ("Firetruck", -40f),
+    };
+
+    /// <summary>Between the kerb and a parked car's side.</summary>
+    public const float KerbGap = 0.4f;
+
+    public static void Place(World world, CityLayout layout, Transform templates, GameManager manager, SceneObject player, SceneObject camera, MyPlayerInput? input)
+    {
+        var cars = CarRig.BuildTemplates(world, templates);
+        foreach (var (slot, kind) in CarRig.CheatSlots)
+            if (slot < manager.cheatVehicles.Length) manager.cheatVehicles[slot] = cars[kind];
+        CarRig.WirePlayer(player, camera);
+        if (input != null) CarRig.AddAdBadge(input);
+
+        var spawn = layout.PlayerSpawn.Position;
+        float kerbX = spawn.X - layout.Settings.SidewalkWidth * 0.5f;
+        foreach (var (kind, along) in Kerbside)
+        {
+            var k = Kind(kind);
+            var at = new Vector3(kerbX - KerbGap - k.Width * 0.5f, 0.05f, spawn.Z + along);
+            Park(cars[kind], at, 0f);
+        }
+        int n = 0;
+        foreach (var spot in layout.ParkingSpots)
+        {
+            if (n % 3 == 0) Park(cars[n % 2 == 0 ? "Sedan" : "Taxi"], spot.Position + new Vector3(0f, 0.05f, 0f), spot.Yaw);
+            if (++n >= 30) break;
+        }
+    }
+
+    private static CarKind Kind(string name) => CarCatalog.All.First(k => k.Name == name);
+
+    // Each car stands at the top of its own tree: the entry logic takes a trigger's topmost ancestor for its car.
+    private static void Park(SceneObject template, Vector3 at, float yaw)
+    {
+        var car = SceneObject.Instantiate(template, at, QuaternionX.Euler(0f, yaw, 0f));
+        car.Name = template.Name;
+        car.SetActive(true);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Valtrix.Content.Scenes;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Scenes;
+using Valtrix.Game.Core;
+using Valtrix.Game.Player;
+using Valtrix.Game.Vehicles.Damage;
+using Valtrix.Game.Vehicles.Entry;
+using Valtrix.TestKit;
+using Xunit;
+
+namespace Valtrix.Content.Tests.Vehicles;
+
+public sealed class CityCarsTests
+{
+    private static TestWorld City()
+    {
+        var w = new TestWorld(0.02f);
+        SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
+        w.Step(5);
+        return w;
+    }
+
+    [Fact]
+    public void A_new_player_finds_a_car_and_the_locked_reward_car_within_20_metres_and_the_cheats_are_real_cars()
+    {
+        using var w = City();
+        var player = SceneObject.FindWithTag(SceneContract.GameTags.Player)!;
+        var cars = w.World.FindObjectsOfType<CarComponents>().ToList();
+        Assert.True(cars.Count >= 8);
+        float Distance(CarComponents c) => Vector3.Distance(c.Transform.Position, player.Transform.Position);
+        Assert.Contains(cars, c => Distance(c) < 20f && !c.isReward);
+        Assert.Contains(cars, c => Distance(c) < 20f && c.isReward);
+        var manager = GameManager.instance!;
+        foreach (int slot in new[] { 0, 1, 3 })
+            Assert.NotNull(manager.cheatVehicles[slot]!.GetComponent<CarComponents>());
+        Assert.NotNull(player.GetComponent<DriveVehicle>());
+    }
+
+    [Fact]
+    public void Standing_beside_the_nearest_car_shows_the_enter_button()
+    {
+        using var w = City();
+        var player = SceneObject.FindWithTag(SceneContract.GameTags.Player)!;
+        var car = w.World.FindObjectsOfType<CarComponents>().OrderBy(c => Vector3.Distance(c.Transform.Position, player.Transform.Position)).First();
+        w.Step(200); // long enough for the parked car to settle and sleep
+        player.Transform.Position = car.handleTriggerAlt!.Position + car.Transform.Right * 1.2f + Vector3.UnitY * 0.2f;
+        w.Step(20);
+        Assert.True(MyPlayerInput.instance!.btEnterCar!.ActiveSelf, $"player at {player.Transform.Position}, handle at {car.handleTriggerAlt.Position}");
+    }
+}
