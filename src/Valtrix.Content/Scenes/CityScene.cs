@@ -82,6 +82,7 @@ public static class CityScene
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
         VehiclePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, player, camera, input);
+        BikePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, input);
     }
 
     private static void AddBlip(World world, SceneObject target, bool isPlayer)

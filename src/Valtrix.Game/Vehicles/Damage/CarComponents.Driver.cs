@@ -25,13 +25,19 @@ public partial class CarComponents
         return templates.peoples[GameRandom.Range(0, templates.peoples.Length)];
     }
 
+    /// <summary>The driver's animation pose in the seat; a bike's rider sits differently.</summary>
+    protected virtual string SeatPoseBool => "DriveCar";
+    protected virtual string SeatPoseFloat => "CarStatus";
+    protected virtual float SeatPose => 3f;
+    protected virtual bool ZeroSeatedDriver => true;
+
     protected void SpawnDriver()
     {
         var template = DriverTemplate();
         if (template == null || sitPoint == null) return;
         var npc = SceneObject.Instantiate(template, sitPoint.Position, sitPoint.Rotation);
         npc.SetActive(true);
-        Seat(npc, sitPoint, "DriveCar", "CarStatus", 3f, zeroLocal: true);
+        Seat(npc, sitPoint, SeatPoseBool, SeatPoseFloat, SeatPose, zeroLocal: ZeroSeatedDriver);
         driver = npc;
     }
 
@@ -69,7 +75,7 @@ public partial class CarComponents
         var handle = handleTrigger ?? Transform;
         npc.Transform.SetParent(null);
         npc.Transform.SetPositionAndRotation(handle.Position, handle.Rotation);
-        Release(npc, "DriveCar", "CarStatus");
+        Release(npc, SeatPoseBool, SeatPoseFloat);
         driver = null;
     }
 

@@ -38,6 +38,9 @@ public partial class CarComponents : Behaviour
     /// <summary>Set once the car has turned into its wreck; nothing reads or writes it after.</summary>
     [NonSerialized] public bool destroyed;
 
+    /// <summary>A car that blows up with the player at the wheel kills him; a bike throws him off.</summary>
+    protected virtual bool DiesWithSeatedPlayer => true;
+
     /// <summary>Starting health; bikes use less.</summary>
     protected virtual float StartHealth => DefaultHealth;
 
@@ -120,7 +123,7 @@ public partial class CarComponents : Behaviour
             if (driver.GetComponent<IVehicleOccupant>() == null) driverControl?.ForceExitDriver();
             else ExitNpcDriver();
         }
-        else if (Object.CompareTag(SceneContract.GameTags.Player))
+        else if (DiesWithSeatedPlayer && Object.CompareTag(SceneContract.GameTags.Player))
         {
             KillSeatedPlayer();
         }
