@@ -23,6 +23,8 @@ public static class BikeTemplates
     /// <summary>The wheel centres stand this far above a tyre touching the ground, as on the cars.</summary>
     public const float AxleLift = 0.1f;
     public const float HandleOut = 0.75f;
+    /// <summary>A bike's small frontal area: less speed damping than a car's.</summary>
+    public const float AirDrag = 0.04f;
     /// <summary>Standing hip height less the riding pose's drop: the seat point is that far below the cushion.</summary>
     public const float SeatToFeet = 0.73f;
 
@@ -34,7 +36,7 @@ public static class BikeTemplates
         float r = k.WheelRadius, wb = k.WheelBase, axleY = r + AxleLift;
 
         bike.AddComponent(new BoxCollider { Center = new Vector3(0f, (axleY + k.SeatHeight + 0.1f) * 0.5f + 0.05f, 0f), Size = new Vector3(0.42f, k.SeatHeight + 0.1f - axleY, wb + 0.3f) });
-        bike.AddComponent(new Rigidbody { Mass = k.Mass, Drag = CarTemplates.AirDrag, AngularDrag = 14f, CollisionDetection = CollisionDetectionMode.Continuous });
+        bike.AddComponent(new Rigidbody { Mass = k.Mass, Drag = AirDrag, AngularDrag = 14f, CollisionDetection = CollisionDetectionMode.Continuous });
         var ai = bike.AddComponent<AIVehicle>(a => a.vehicleStatus = AIVehicle.VehicleStatus.EmptyOff);
 
         var paint = new Material(Color.White) { Name = k.Name };

@@ -244,6 +244,14 @@ public partial class BikeControl : Behaviour
         col.Radius = w.Radius;
         col.Mass = w.Weight;
         col.GripLimit = w.GripLimit;
+        // This engine's slips are speeds: the forward curve stays on the grip limit while the rear
+        // wheel spins, as on the cars, or a bike pulling away would burn out at half grip.
+        var f = col.ForwardFriction;
+        f.AsymptoteValue = Cars.VehicleControl.ForwardAsymptote;
+        f.ExtremumSlip = Cars.VehicleControl.ForwardExtremumSlip;
+        f.AsymptoteSlip = Cars.VehicleControl.ForwardAsymptoteSlip;
+        f.Stiffness = bikeSetting.stiffness;
+        col.ForwardFriction = f;
         var side = col.SidewaysFriction;
         side.AsymptoteValue = 0.75f;
         side.ExtremumSlip = 0.2f;

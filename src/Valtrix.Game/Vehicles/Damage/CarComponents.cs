@@ -128,19 +128,21 @@ public partial class CarComponents : Behaviour
             KillSeatedPlayer();
         }
 
-        ReleasePlayerInside();
-        blast.Explode(Object, at);
+        var thrownOff = ReleasePlayerInside();
+        // A rider thrown off on his feet is spared the shove, or the blast would fling him over the rooftops.
+        blast.Explode(Object, at, DiesWithSeatedPlayer ? null : thrownOff);
         VehicleRoster.CountOut(Object);
         SceneObject.Destroy(Object);
     }
 
     // A player still climbing in or out hangs from the seat: he must not go with the car.
-    private void ReleasePlayerInside()
+    private SceneObject? ReleasePlayerInside()
     {
         var player = GameManager.instance?.player;
-        if (player == null || player.Object.IsDestroyed || !player.IsChildOf(Transform)) return;
+        if (player == null || player.Object.IsDestroyed || !player.IsChildOf(Transform)) return null;
         player.SetParent(null);
         player.Object.SendMessage(DriveVehicle.ForceExitMessage);
+        return player.Object;
     }
 
     private static void KillSeatedPlayer()
