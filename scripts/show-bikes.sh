@@ -34,7 +34,7 @@ shot() { import -window root "$OUT/$1.png"; echo "shot $1"; }
 bike_shown() {
   import -window root /tmp/show-bikes-probe.png
   local b
-  b=$(convert /tmp/show-bikes-probe.png -format '%[fx:int(255*(p{1050,290}.b-p{1050,290}.r))]' info:)
+  b=$(convert /tmp/show-bikes-probe.png -format '%[fx:int(255*(p{1040,290}.b-p{1040,290}.r))]' info:)
   [ "$b" -gt 50 ]
 }
 hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
@@ -55,9 +55,9 @@ shot 04-seated
 xdotool keydown w
 xdotool keydown a; sleep 0.5; xdotool keyup a
 xdotool keydown d; sleep 0.4; xdotool keyup d
-sleep 2.5
+sleep 3
 shot 05-riding
-sleep 2.5
+sleep 4.5
 # The boost rears the front wheel up.
 xdotool keydown space
 sleep 0.7

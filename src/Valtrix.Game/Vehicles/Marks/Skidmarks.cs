@@ -153,6 +153,10 @@ public sealed class Skidmarks : Behaviour
             _indices[t + 5] = v + 1;
             q++;
         }
+        // Unused places repeat a live vertex, so the mesh's bounds hold the marks only (not the origin too).
+        int used = q * 4;
+        var rest = used > 0 ? _vertices[0] : Vector3.Zero;
+        Array.Fill(_vertices, rest, used, _vertices.Length - used);
         QuadCount = q;
         rebuilds++;
         _mesh?.MarkChanged();
