@@ -34,7 +34,7 @@ shot() { import -window root "$OUT/$1.png"; echo "shot $1"; }
 bike_shown() {
   import -window root /tmp/show-bikes-probe.png
   local b
-  b=$(convert /tmp/show-bikes-probe.png -format '%[fx:int(255*(p{1040,290}.b-p{1040,290}.r))]' info:)
+  b=$(convert /tmp/show-bikes-probe.png -format '%[fx:int(255*(p{1020,290}.b-p{1020,290}.r))]' info:)
   [ "$b" -gt 50 ]
 }
 hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
