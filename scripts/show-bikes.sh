@@ -39,10 +39,10 @@ bike_shown() {
 }
 hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
 shot 01-spawn
-# The street bike stands at the kerb a few metres ahead on the left: walk until its button shows.
+# The street bike stands at the kerb a few metres behind the spawn: back up until its button shows.
 for _ in $(seq 1 60); do
   bike_shown && break
-  hold w 0.1
+  hold s 0.1
   sleep 0.15
 done
 shot 02-at-the-bike
@@ -53,8 +53,10 @@ sleep 2.5
 shot 04-seated
 # Off the kerb into the lane, then flat out up the avenue.
 xdotool keydown w
-xdotool keydown a; sleep 0.5; xdotool keyup a
-xdotool keydown d; sleep 0.4; xdotool keyup d
+sleep 0.8
+xdotool keydown a; sleep 0.3; xdotool keyup a
+sleep 0.3
+xdotool keydown d; sleep 0.25; xdotool keyup d
 sleep 3
 shot 05-riding
 sleep 4.5

@@ -18,10 +18,14 @@ namespace Valtrix.Content.City;
 /// </summary>
 public static class BikePlacements
 {
-    /// <summary>Kind and metres along the street from the spawn; each sits in a gap of the car row.</summary>
+    /// <summary>
+    /// Kind and metres along the street from the spawn; each sits in a gap of the car row, clear of
+    /// where the cheat box drops its vehicle (6 m ahead of the spawn) and of the way a new player
+    /// first walks from the spawn onto the road.
+    /// </summary>
     public static readonly (string Kind, float Along)[] Kerbside =
     {
-        ("StreetBike", 7f), ("SportsBike", 10f), ("RewardBike", -12.5f),
+        ("StreetBike", -3f), ("SportsBike", 32f), ("RewardBike", -12.5f),
     };
 
     public const int CheatSlot = 2;
@@ -29,11 +33,11 @@ public static class BikePlacements
 
     public static void Place(World world, CityLayout layout, Transform templates, GameManager manager, MyPlayerInput? input)
     {
+        BuildSkidmarks(world);
         var bikes = new Dictionary<string, SceneObject>();
         foreach (var kind in BikeCatalog.All) bikes[kind.Name] = BikeTemplates.Build(world, templates, kind);
         if (CheatSlot < manager.cheatVehicles.Length) manager.cheatVehicles[CheatSlot] = bikes[BikeCatalog.StreetBike.Name];
         if (input != null) AddAdBadge(input);
-        BuildSkidmarks(world);
 
         var spawn = layout.PlayerSpawn.Position;
         float kerbX = spawn.X - layout.Settings.SidewalkWidth * 0.5f - KerbGap;
