@@ -53,10 +53,8 @@ sleep 2.5
 shot 04-seated
 # Off the kerb into the lane, then flat out up the avenue.
 xdotool keydown w
-sleep 0.8
-xdotool keydown a; sleep 0.3; xdotool keyup a
-sleep 0.3
-xdotool keydown d; sleep 0.25; xdotool keyup d
+sleep 1.2
+xdotool keydown a; sleep 0.2; xdotool keyup a
 sleep 3
 shot 05-riding
 sleep 4.5
