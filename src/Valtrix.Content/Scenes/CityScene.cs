@@ -1,16 +1,19 @@
 using System.Numerics;
 using Valtrix.Content.City;
+using Valtrix.Content.Gangs;
 using Valtrix.Content.Missions;
 using Valtrix.Content.Player;
 using Valtrix.Content.Population;
 using Valtrix.Content.Shops;
 using Valtrix.Content.Templates;
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Navigation;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.Scenes;
 using Valtrix.Game.Core;
+using Valtrix.Game.Services.BreakTime;
 
 namespace Valtrix.Content.Scenes;
 
@@ -25,13 +28,15 @@ public static class CityScene
 
     public static void Build(World world)
     {
-        var layout = CityGenerator.Generate(Seed);
-        var city = CitySceneBuilder.Build(world, layout);
+        var startup = StartupTimes.Of(world);
+        var city = startup.Time(StartupTimes.SceneBuild, () => CitySceneBuilder.Build(world, CityGenerator.Generate(Seed)));
+        var layout = city.Layout;
         Current = city;
-        NavigationWorld.For(world).Mesh = CityNavigation.Bake(layout);
+        NavigationWorld.For(world).Mesh = startup.Time(StartupTimes.NavigationBake, () => CityNavigation.Bake(layout));
         CityTriggerZones.Build(world, city);
         CombatPlacements.Place(world, city);
         VendingMachines.Build(world, city);
+        CityBillboards.Build(world, layout);
 
         var templates = new SceneObject("Templates", world);
         templates.SetActive(false);
@@ -54,6 +59,8 @@ public static class CityScene
 
         var poolObject = new SceneObject("ObjectPool", world);
         var pool = poolObject.AddComponent<ObjectPooler>(p => EffectTemplates.Build(world, templates.Transform, p));
+        // Before the pool's first frame, so the gangs' dropped guns are pooled with the rest.
+        GangTurf.Build(world, city, templates.Transform, pool);
 
         var spawn = StartSpot.Resolve(layout);
         var player = PlayerBuilder.Build(world, spawn.Position, spawn.Yaw);
@@ -79,7 +86,20 @@ public static class CityScene
         var input = CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
         Weapons.PlayerWeapons.EquipWithHud(world, player, camera, world.Find("GameCanvas"), pool);
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
+        Police.PolicePlacements.Place(world, city, Seed);
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
+        var jobScreens = MissionScreens.Build(world.Find("GameCanvas")!);
+        // A finished job's popup asks for a rating once, with the pause menu's own prompt.
+        jobScreens.Reward.rateView = world.Find("RateCanvas")?.Transform.Find("RateView")?.Object;
+        QuestPlacements.Build(world, city, templates.Transform, jobScreens);
+        GunStore.Build(world, city, world.Find("GameCanvas")!);
+        var breakView = CityAppScreens.BuildBreakView(world);
+        var paySound = CityAppScreens.BuildPaySound(world);
+        new SceneObject("BreakTime", world).AddComponent<BreakTimeController>(b =>
+        {
+            b.breakView = breakView;
+            b.paySound = paySound;
+        });
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
         VehiclePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, player, camera, input);
         BikePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, input);

@@ -1,11 +1,14 @@
 using Valtrix.Content.City;
 using Valtrix.Content.Scenes;
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Hosting;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.Scenes;
-using Valtrix.Game.Core;
+using Valtrix.Engine.UI;
 using Valtrix.Game.Core.Triggers;
+using Valtrix.Game.Core;
+using Valtrix.Game.Services.AppFlow;
 using Valtrix.TestKit;
 using Xunit;
 using static Valtrix.Content.Tests.City.CityPlayerFixture;
@@ -20,7 +23,7 @@ public sealed class CitySceneTests
         using var w = new TestWorld();
         var city = CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
         var renderers = w.World.AllObjects.SelectMany(o => o.GetComponents<MeshRenderer>()).ToList();
-        Assert.InRange(renderers.Count, 1, 80); // 58 for the default city: three per district plus ground, sea, dock, parks and shops
+        Assert.InRange(renderers.Count, 1, 90); // 77 for the default city: four per district (streets, props, facades, night glow) plus ground, sea, dock, parks and shops
         Assert.All(renderers, r => Assert.InRange(r.Mesh!.Vertices.Length, 3, 65_535));
         Assert.True(renderers.Sum(r => r.Mesh!.Indices.Length / 3) > 20_000, "a city, not a test scene");
     }
@@ -62,9 +65,12 @@ public sealed class CitySceneTests
         Assert.NotEmpty(clock.streetLights);
         w.Step();
         Assert.False(clock.streetLights[0].ActiveSelf);
+        Assert.False(RenderSettings.Of(w.World).LitWindows);
         clock.currentTimeOfDay = 0.76f;
         w.RunFor(5.1f);
         Assert.All(clock.streetLights, l => Assert.True(l.ActiveSelf));
+        // The facades' windows light with the lamps.
+        Assert.True(RenderSettings.Of(w.World).LitWindows);
     }
 
     [Fact]
@@ -87,19 +93,41 @@ public sealed class CitySceneTests
     }
 
     [Fact]
-    public void The_start_runs_splash_then_loading_then_the_city()
+    public void The_start_runs_splash_then_the_title_then_loading_then_the_city()
     {
         using var w = new TestWorld();
         SceneCatalog.RegisterAll(w.World);
         Assert.Equal(new[] { "Splash", "Loading", "Scene_City 2" }, Enumerable.Range(0, 3).Select(w.World.Scenes.NameOf));
         w.World.Scenes.LoadNow(SceneCatalog.Boot);
         Assert.True(w.StepUntil(() => w.World.Scenes.ActiveSceneName == "Loading", 400));
-        Assert.True(w.StepUntil(() => w.World.Scenes.ActiveSceneName == "Scene_City 2", 60));
+        // The title waits for the player.
+        w.RunFor(20f);
+        var menu = SceneObject.FindObjectOfType<MenuManager>()!;
+        Assert.True(menu.panelMain!.ActiveSelf);
+        Assert.False(menu.panelLoading!.ActiveSelf);
+        Assert.Equal("v" + Application.Version, w.World.Find("LoadingCanvas/panelMain/txtVersion")!.GetComponent<Text>()!.Content);
+        menu.StartGame();
+        // Nine seconds of bar, then the load.
+        Assert.True(w.StepUntil(() => w.World.Scenes.ActiveSceneName == "Scene_City 2", 60 * 10));
         w.Step();
         Assert.NotNull(GameManager.instance);
         Assert.Equal(2000, GameManager.money);
         Assert.Equal("GameManage", GameManager.instance!.Name);
         Assert.NotNull(SceneObject.FindWithTag("Player"));
+    }
+
+    [Fact]
+    public void A_scripted_run_skips_the_title()
+    {
+        using var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        LoadingScreen.SkipTitle = true;
+        try
+        {
+            w.World.Scenes.LoadNow(SceneContract.GameScenes.Loading);
+            Assert.True(w.StepUntil(() => w.World.Scenes.ActiveSceneName == "Scene_City 2", 60 * 10));
+        }
+        finally { LoadingScreen.SkipTitle = false; }
     }
 
     [Fact]
