@@ -25,7 +25,7 @@ public static class BikePlacements
     /// </summary>
     public static readonly (string Kind, float Along)[] Kerbside =
     {
-        ("StreetBike", -3f), ("SportsBike", 32f), ("RewardBike", -12.5f),
+        ("StreetBike", -4.5f), ("SportsBike", 32f), ("RewardBike", -12.5f),
     };
 
     public const int CheatSlot = 2;
