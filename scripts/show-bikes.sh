@@ -18,7 +18,7 @@ fi
 export DISPLAY=$DISPLAY_NUM
 
 dotnet build -c Release src/Valtrix >/dev/null
-VALTRIX_START_TIME=0.3 dotnet run -c Release --no-build --project src/Valtrix -- --data-dir "$DATA" >"$DATA/show-bikes.log" 2>&1 &
+VALTRIX_START_TIME=0.3 dotnet run -c Release --no-build --project src/Valtrix -- --scene "Scene_City 2" --data-dir "$DATA" >"$DATA/show-bikes.log" 2>&1 &
 GAME=$!
 trap 'kill $GAME 2>/dev/null; [ -n "${XVFB:-}" ] && kill $XVFB 2>/dev/null' EXIT
 for _ in $(seq 1 60); do
