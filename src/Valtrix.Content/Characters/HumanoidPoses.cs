@@ -207,15 +207,41 @@ public static class HumanoidPoses
         p.HipsOffset = new(0f, -0.45f * s, -0.05f * s);
     }
 
+    /// <summary>"BikeStatus" riding poses: upright on a street bike, tucked low on a sports bike.</summary>
+    public const int BikeSeatUpright = 2, BikeSeatTucked = 3;
+
+    /// <summary>
+    /// How far astride the bike clips are, from "BikeStatus" and the clip's time: 1 mounts (the leg
+    /// swings over, standing to astride), the riding poses sit, 6 dismounts (astride to standing).
+    /// </summary>
+    public static float BikeAstride(float status, float time)
+    {
+        float t = MathX.SmoothStep(0f, 1f, MathX.Clamp01(time));
+        return status switch
+        {
+            < 0.5f => 0f,
+            < 1.5f => t,
+            < 5.5f => 1f,
+            _ => 1f - t,
+        };
+    }
+
+    /// <summary>The bike clips: the leg over the saddle, riding with both hands on the bars, getting off.</summary>
     private static void RideBike(in HumanoidPoseInput i, HumanoidPose p)
     {
         p.Reset();
         float status = i.BikeStatus;
-        float s = status is > 0.5f and < 1.5f or > 5.5f ? 0.5f : 1f;
-        Legs(p, 55f * s, 80f * s, 55f * s, 80f * s, 14f * s);
-        Arms(p, -65f * s, 12f, 20f * s, -65f * s, 12f, 20f * s);
-        Torso(p, 10f * s, 25f * s, -20f * s);
-        p.HipsOffset = new(0f, -0.22f * s, 0f);
+        float s = BikeAstride(status, i.Time);
+        bool mounting = status is > 0.5f and < 1.5f or > 5.5f;
+        // Swinging over: the right leg lifts high and wide half-way through the clip.
+        float swing = mounting ? MathF.Sin(MathF.PI * MathX.Clamp01(i.Time)) : 0f;
+        float tuck = status is > 2.5f and < 5.5f ? 1f : 0f;
+        float hip = 55f + 20f * tuck, knee = 80f + 25f * tuck;
+        Legs(p, hip * s, knee * s, hip * s + 40f * swing, knee * s + 30f * swing, 14f * s + 20f * swing);
+        float reach = -65f - 15f * tuck;
+        Arms(p, reach * s, 12f, (20f + 15f * tuck) * s, reach * s, 12f, (20f + 15f * tuck) * s);
+        Torso(p, (10f + 25f * tuck) * s, (25f + 15f * tuck) * s, -20f * s);
+        p.HipsOffset = new(0f, -0.22f * s - 0.05f * tuck, -0.05f * tuck);
     }
 
     /// <summary>On a chair with hands on the knees; with "Bar" standing behind a counter instead.</summary>

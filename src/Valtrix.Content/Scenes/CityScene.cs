@@ -85,6 +85,7 @@ public static class CityScene
         });
         var input = CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
         Weapons.PlayerWeapons.EquipWithHud(world, player, camera, world.Find("GameCanvas"), pool);
+        BikePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, input);
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
         Police.PolicePlacements.Place(world, city, Seed);
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);

@@ -9,13 +9,16 @@ namespace Valtrix.Content.Vehicles;
 /// </summary>
 public static class CarSoundClips
 {
-    private static AudioClip? _engine, _crash, _horn, _nitro, _doorOpen, _doorClose, _skid, _roll, _explosion;
+    private static AudioClip? _engine, _crash, _horn, _nitro, _doorOpen, _doorClose, _skid, _roll, _explosion, _bikeEngine;
 
     /// <summary>
     /// A four-stroke idle: firing pulses at 40 Hz with two harmonics and a little rough noise. The loop
     /// is exactly a whole number of pulses long so it repeats without a click.
     /// </summary>
-    public static AudioClip Engine() => _engine ??= MakeEngine();
+    public static AudioClip Engine() => _engine ??= MakeEngine("Engine", 40f, 11);
+
+    /// <summary>A single-cylinder bark: faster firing than a car's engine.</summary>
+    public static AudioClip BikeEngine() => _bikeEngine ??= MakeEngine("BikeEngine", 72f, 23);
 
     public static AudioClip Crash() => _crash ??= ClipSynth.Shot("CarCrash", 0.5f, 31);
     public static AudioClip Horn() => _horn ??= Chord("Horn", 0.6f, 392f, 494f);
@@ -26,14 +29,13 @@ public static class CarSoundClips
     public static AudioClip Roll() => _roll ??= Hiss("TyreRoll", 1f, 0.06f, 0.2f);
     public static AudioClip Explosion() => _explosion ??= ClipSynth.Shot("CarExplosion", 1.4f, 77);
 
-    private static AudioClip MakeEngine()
+    private static AudioClip MakeEngine(string name, float firing, int seed)
     {
         const int rate = ClipSynth.Rate;
-        const float firing = 40f;
         int pulses = 20;
         int n = (int)(rate * pulses / firing);
         var s = new float[n];
-        var rng = new SeededRandom(11);
+        var rng = new SeededRandom(seed);
         float rough = 0f;
         for (int i = 0; i < n; i++)
         {
@@ -44,7 +46,7 @@ public static class CarSoundClips
             float tone = 0.55f * MathF.Sin(MathF.Tau * firing * t) + 0.3f * MathF.Sin(MathF.Tau * firing * 2f * t) + 0.15f * MathF.Sin(MathF.Tau * firing * 3f * t);
             s[i] = 0.4f * (0.6f * pulse * tone + 0.4f * tone) + 0.08f * rough;
         }
-        return new AudioClip("Engine", s, rate);
+        return new AudioClip(name, s, rate);
     }
 
     private static AudioClip Chord(string name, float seconds, float a, float b)

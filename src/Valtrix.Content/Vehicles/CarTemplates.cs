@@ -155,7 +155,7 @@ public static class CarTemplates
         return car;
     }
 
-    private static SceneObject Child(World world, SceneObject parent, string name, Vector3 local)
+    internal static SceneObject Child(World world, SceneObject parent, string name, Vector3 local)
     {
         var o = new SceneObject(name, world) { Tag = parent.Tag, Layer = parent.Layer };
         o.Transform.SetParent(parent.Transform, worldPositionStays: false);
@@ -171,7 +171,7 @@ public static class CarTemplates
     }
 
     /// <summary>Where the character stands to open a door: a trigger on the ground beside it, facing the car.</summary>
-    private static SceneObject Handle(World world, SceneObject car, string tag, Vector3 local, float yaw)
+    internal static SceneObject Handle(World world, SceneObject car, string tag, Vector3 local, float yaw)
     {
         var h = Child(world, car, tag, local);
         h.Tag = tag;
@@ -207,13 +207,13 @@ public static class CarTemplates
         return result;
     }
 
-    private static AudioSource Sound(SceneObject car, AudioClip clip, bool loop, float volume, bool play = false) =>
+    internal static AudioSource Sound(SceneObject car, AudioClip clip, bool loop, float volume, bool play = false) =>
         (AudioSource)car.AddComponent(new AudioSource
         {
             Clip = clip, Loop = loop, Volume = volume, SpatialBlend = 1f, MinDistance = 3f, MaxDistance = 60f, PlayOnAwake = play,
         });
 
-    private static SceneObject TyreSmokeTemplate(World world, SceneObject car)
+    internal static SceneObject TyreSmokeTemplate(World world, SceneObject car)
     {
         var t = new SceneObject("TyreSmoke", world);
         t.Transform.SetParent(car.Transform, worldPositionStays: false);
@@ -229,7 +229,7 @@ public static class CarTemplates
         return t;
     }
 
-    private static ParticleSystem BoostFlame(World world, SceneObject car, Vector3 at)
+    internal static ParticleSystem BoostFlame(World world, SceneObject car, Vector3 at)
     {
         var o = Child(world, car, "BoostFlame", at);
         o.Transform.LocalRotation = QuaternionX.Euler(-90f, 0f, 0f);
@@ -284,7 +284,7 @@ public static class CarTemplates
         return w;
     }
 
-    private static VehicleControl.HitGround[] Surfaces() => new[]
+    internal static VehicleControl.HitGround[] Surfaces() => new[]
     {
         new VehicleControl.HitGround { tag = "Untagged", grounded = false, brakeSound = CarSoundClips.Skid(), groundSound = CarSoundClips.Roll(), brakeColor = new Color(0.85f, 0.85f, 0.85f, 0.6f) },
         new VehicleControl.HitGround { tag = SceneContract.GameTags.Grass, grounded = true, brakeSound = CarSoundClips.Roll(), groundSound = CarSoundClips.Roll(), brakeColor = new Color(0.45f, 0.35f, 0.2f, 0.6f) },

@@ -43,11 +43,38 @@ public sealed class CityCarsTests
     {
         using var w = City();
         var player = SceneObject.FindWithTag(SceneContract.GameTags.Player)!;
-        var car = w.World.FindObjectsOfType<CarComponents>().OrderBy(c => Vector3.Distance(c.Transform.Position, player.Transform.Position)).First();
+        var car = w.World.FindObjectsOfType<CarComponents>().Where(c => c.GetComponent<BikeComponents>() == null).OrderBy(c => Vector3.Distance(c.Transform.Position, player.Transform.Position)).First();
         w.Step(200); // long enough for the parked car to settle and sleep
         player.Transform.Position = car.handleTriggerAlt!.Position + car.Transform.Right * 1.2f + Vector3.UnitY * 0.2f;
         w.Step(20);
         Assert.True(MyPlayerInput.instance!.btEnterCar!.ActiveSelf, $"player at {player.Transform.Position}, handle at {car.handleTriggerAlt.Position}");
+    }
+
+    [Fact]
+    public void A_street_bike_and_the_locked_reward_bike_wait_within_20_metres_and_the_cheat_motorbike_rides()
+    {
+        using var w = City();
+        var player = SceneObject.FindWithTag(SceneContract.GameTags.Player)!;
+        var bikes = w.World.FindObjectsOfType<BikeComponents>().ToList();
+        float Distance(BikeComponents b) => Vector3.Distance(b.Transform.Position, player.Transform.Position);
+        Assert.Contains(bikes, b => Distance(b) < 20f && !b.isReward);
+        Assert.Contains(bikes, b => Distance(b) < 20f && b.isReward);
+        var cheat = GameManager.instance!.cheatVehicles[2]!;
+        Assert.NotNull(cheat.GetComponent<Game.Vehicles.Bikes.BikeControl>());
+        Assert.NotNull(w.World.FindObjectOfType<Game.Vehicles.Marks.Skidmarks>());
+
+        // Parked bikes stand still and upright on their wheels.
+        w.Step(150);
+        foreach (var b in bikes)
+        {
+            Assert.InRange(Vector3.Dot(b.Transform.Up, Vector3.UnitY), 0.99f, 1f);
+            Assert.InRange(b.Transform.Position.Y, -0.1f, 0.4f);
+        }
+
+        var near = bikes.Where(b => !b.isReward).OrderBy(Distance).First();
+        player.Transform.Position = near.handleTriggerAlt!.Position + near.Transform.Right * 1f + Vector3.UnitY * 0.2f;
+        w.Step(20);
+        Assert.True(MyPlayerInput.instance!.btEnterBike!.ActiveSelf, "the bike button shows beside the bike");
     }
 }
 

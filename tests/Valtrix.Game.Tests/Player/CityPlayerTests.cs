@@ -43,6 +43,9 @@ public sealed class CityPlayerTests : IDisposable
         Assert.NotNull(player.GetComponent<ThirdPersonCharacter>());
         Assert.NotNull(camera.GetComponent<PlayerCamera>());
         _t.RunFor(1f);
+        // The loose crates, barrel and hydrant by the spawn stand in the run's way: where a tumbling
+        // crate throws him depends on every body in the city, so the run gets a clear sidewalk.
+        _t.World.Find("CombatProps")?.SetActive(false);
         var start = player.Transform.Position;
         float startGap = Vector3.Distance(start, camera.Transform.Position);
 

@@ -18,7 +18,7 @@ namespace Valtrix.Game.Tests.Vehicles;
 /// </summary>
 public sealed class EntryFixture : IDisposable
 {
-    public EntryFixture(CarKind? kind = null, bool withAds = false)
+    public EntryFixture(CarKind? kind = null, bool withAds = false, BikeKind? bike = null)
     {
         Services = new ServicesFixture(frameDelta: CarFixture.Step) { ServerDocument = """{ "ads_time": 10, "force_ads": 1, "open_ads": 0, "double_ads": 0 }""" };
         Cars = new CarFixture(Services.Test);
@@ -33,13 +33,18 @@ public sealed class EntryFixture : IDisposable
         Input.carView = Panel("CarView", false);
         Input.helicopterView = Panel("HelicopterView", false);
         Input.btEnterCar = Panel("EnterCar", false);
+        Input.btEnterBike = Panel("EnterBike", false);
         Input.btChangeCamera = Panel("ChangeCamera", false);
         Input.btWater = Panel("Water", false);
         var badge = Panel("AdBadge", false);
         Input.btnCar = Input.btEnterCar.AddComponent<ButtonVehicle>(b => b._imAd = badge);
+        var bikeBadge = Panel("BikeAdBadge", false);
+        Input.btnBike = Input.btEnterBike.AddComponent<ButtonVehicle>(b => b._imAd = bikeBadge);
 
-        Car = Cars.Spawn(kind ?? CarCatalog.Sedan, new Vector3(0f, 0.05f, 0f), status: Game.Vehicles.AIVehicle.VehicleStatus.EmptyOff);
-        var handle = Car.Record.handleTrigger!;
+        // With a bike to ride, the car stands well away and the player beside the bike.
+        Car = Cars.Spawn(kind ?? CarCatalog.Sedan, new Vector3(bike == null ? 0f : 40f, 0.05f, 0f), status: Game.Vehicles.AIVehicle.VehicleStatus.EmptyOff);
+        if (bike != null) Bike = new BikeFixture(Services.Test, Cars.Templates).Spawn(bike, new Vector3(0f, 0.05f, 0f), Game.Vehicles.AIVehicle.VehicleStatus.EmptyOff);
+        var handle = Bike?.Record.handleTrigger ?? Car.Record.handleTrigger!;
         Player = PlayerBuilder.Build(Services.World, handle.Position + new Vector3(-0.3f, 0.05f, 0f), 90f, Input);
         Camera = Services.Test.Create("Main Camera");
         Camera.Tag = SceneContract.GameTags.MainCamera;
@@ -53,6 +58,7 @@ public sealed class EntryFixture : IDisposable
     public AdManager? Ads { get; }
     public MyPlayerInput Input { get; }
     public Car Car { get; }
+    public Bike? Bike { get; }
     public SceneObject Player { get; }
     public SceneObject Camera { get; }
     public DriveVehicle Drive { get; }
@@ -85,6 +91,17 @@ public sealed class EntryFixture : IDisposable
         Input.OnCarClick();
         StepUntil(PlayerCarStatus.Sit);
         Services.RunFor(1.1f);
+    }
+
+    /// <summary>Steps until the bike machine reaches a state; the frames it took.</summary>
+    public int StepUntil(PlayerBikeStatus state, int maxFrames = 1000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (Drive.playerBikeStatus == state && (state != PlayerBikeStatus.Idle || !Drive.gettingOnBike)) return i;
+            Services.Step();
+        }
+        throw new Xunit.Sdk.XunitException($"never reached {state}; stuck in {Drive.playerBikeStatus}");
     }
 
     public void Dispose()

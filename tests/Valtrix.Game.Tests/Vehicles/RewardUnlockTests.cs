@@ -85,4 +85,34 @@ public sealed class RewardUnlockTests
         Assert.Null(f.Player.Transform.Parent);
         Assert.Empty(f.Services.Events("reward_car_RewardCar"));
     }
+
+    [Fact]
+    public void A_locked_bike_opens_after_the_reward_and_stays_open()
+    {
+        using var f = new EntryFixture(bike: BikeCatalog.RewardBike, withAds: true);
+        var bike = f.Bike!;
+        f.Services.RunFor(7f);
+        f.Player.Transform.Position = bike.Record.handleTrigger!.Position;
+        f.Services.Step(3);
+        Assert.True(f.Input.btnBike!._imAd!.ActiveSelf, "the badge shows beside a locked bike");
+        f.Input.OnCarClick();
+        Assert.False(f.Drive.gettingOnBike);
+        Assert.True(f.Services.Services.Overlay.IsShowing);
+        Assert.Single(f.Services.Events("btn_ad_unlock_click"));
+
+        f.Services.RunFor(6f);
+        Assert.True(f.Services.Services.Overlay.Close());
+        f.Services.Step(3);
+        Assert.False(bike.Record.isReward);
+        Assert.True(f.Drive.gettingOnBike);
+        Assert.Single(f.Services.Events("reward_bike_RewardBike"));
+        f.StepUntil(PlayerBikeStatus.Sit);
+        f.Services.RunFor(1.2f);
+        f.Input.OnCarExitClick();
+        f.StepUntil(PlayerBikeStatus.Idle);
+        f.Services.Step(5);
+        f.Input.OnCarClick();
+        Assert.True(f.Drive.gettingOnBike);
+        Assert.False(f.Services.Services.Overlay.IsShowing);
+    }
 }

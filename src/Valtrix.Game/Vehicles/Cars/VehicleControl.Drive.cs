@@ -170,9 +170,9 @@ public partial class VehicleControl
     {
         float stiffness = carSetting.stiffness / MathF.Max(slip + slip2, MinSlipSum);
         var f = col.ForwardFriction;
-        f.AsymptoteValue = 5000f;
-        f.ExtremumSlip = 2f;
-        f.AsymptoteSlip = 20f;
+        f.AsymptoteValue = ForwardAsymptote;
+        f.ExtremumSlip = ForwardExtremumSlip;
+        f.AsymptoteSlip = ForwardAsymptoteSlip;
         f.Stiffness = stiffness;
         col.ForwardFriction = f;
         var s = col.SidewaysFriction;

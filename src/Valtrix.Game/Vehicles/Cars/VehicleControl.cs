@@ -26,6 +26,9 @@ public partial class VehicleControl : Behaviour
     /// </summary>
     public const float MinSlipSum = 0.01f;
 
+    /// <summary>The forward friction curve of every tyre: it never falls off the grip limit, however the wheel spins.</summary>
+    public const float ForwardAsymptote = 5000f, ForwardExtremumSlip = 2f, ForwardAsymptoteSlip = 20f;
+
     /// <summary>The nitro button's push, an acceleration in metres per second squared.</summary>
     public const float NitroPush = 400f;
 
@@ -221,9 +224,9 @@ public partial class VehicleControl : Behaviour
         col.Mass = s.Weight;
         col.GripLimit = s.GripLimit;
         var f = col.ForwardFriction;
-        f.AsymptoteValue = 5000f;
-        f.ExtremumSlip = 2f;
-        f.AsymptoteSlip = 20f;
+        f.AsymptoteValue = ForwardAsymptote;
+        f.ExtremumSlip = ForwardExtremumSlip;
+        f.AsymptoteSlip = ForwardAsymptoteSlip;
         f.Stiffness = carSetting.stiffness;
         col.ForwardFriction = f;
         var side = col.SidewaysFriction;

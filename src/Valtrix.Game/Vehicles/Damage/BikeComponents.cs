@@ -94,13 +94,15 @@ public sealed class BikeComponents : Behaviour
             if (brain == null) driverControl?.ForceExitDriver();
             else ExitNpcDriver();
         }
-        // The player riding it is thrown clear and dies with the bike, as in a car.
+        // The player riding it is put down on foot beside the handle first, so he is not destroyed
+        // with the seat he is a child of; a bike, unlike a car, does not take its rider with it.
         var player = GameManager.instance?.player;
         if (player != null && !player.Object.IsDestroyed && player.IsChildOf(Transform))
         {
+            var handle = handleTrigger ?? Transform;
             player.SetParent(null);
+            player.SetPositionAndRotation(handle.Position, handle.Rotation);
             player.Object.SendMessage(DriveVehicle.ForceExitMessage);
-            GameManager.Health = 0f;
         }
         VehicleRoster.CountOut(Object);
         SceneObject.Destroy(Object);

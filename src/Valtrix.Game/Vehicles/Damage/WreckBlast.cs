@@ -27,11 +27,12 @@ public sealed class WreckBlast
     [NonSerialized] private readonly List<Collider> _hits = new();
     [NonSerialized] private readonly HashSet<SceneObject> _done = new();
 
-    public void Explode(SceneObject source, Vector3 centre)
+    public void Explode(SceneObject source, Vector3 centre, SceneObject? spared = null)
     {
         _hits.Clear();
         _done.Clear();
         _done.Add(source);
+        if (spared != null) _done.Add(spared);
         Physics.OverlapSphere(centre, radius, _hits, Layers.AllLayers, QueryTriggerInteraction.Ignore);
         foreach (var c in _hits)
         {

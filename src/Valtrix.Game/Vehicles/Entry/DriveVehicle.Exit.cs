@@ -69,7 +69,12 @@ public sealed partial class DriveVehicle
         if (carComponents == null || !carComponents.isTank || !carComponents.IsAlive()) HandCameraToPlayer();
         GameManager.inCar = false;
         GameManager.inTank = false;
-        if (handleTrigger != null && handleTrigger.Object.IsAlive()) Approach(handleTrigger);
+        // Off a bike that goes away under him he lands beside it, clear of the wreck; elsewhere one step toward the handle.
+        if (handleTrigger != null && handleTrigger.Object.IsAlive())
+        {
+            if (gettingOnBike) Transform.Position = handleTrigger.Position;
+            else Approach(handleTrigger);
+        }
         SetBool(Anim.DriveCar, false);
         SetBool(Anim.DriveBike, false);
         SetBool(Anim.Driving, false);
