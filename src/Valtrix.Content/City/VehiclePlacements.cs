@@ -32,6 +32,12 @@ public static class VehiclePlacements
         var cars = CarRig.BuildTemplates(world, templates);
         foreach (var (slot, kind) in CarRig.CheatSlots)
             if (slot < manager.cheatVehicles.Length) manager.cheatVehicles[slot] = cars[kind];
+        var traffic = Game.AI.Traffic.AIContoller.manager;
+        if (traffic != null)
+        {
+            traffic.vehiclesTemplates.Clear();
+            foreach (var kind in CarCatalog.Traffic) traffic.vehiclesTemplates.Add(cars[kind.Name]);
+        }
         CarRig.WirePlayer(player, camera);
         if (input != null) CarRig.AddAdBadge(input);
 

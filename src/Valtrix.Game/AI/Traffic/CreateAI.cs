@@ -1,5 +1,8 @@
+using System.Numerics;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Physics;
+using Valtrix.Engine.Rendering;
 using Valtrix.Engine.Timing;
 using Valtrix.Game.AI.Humans;
 using Valtrix.Game.Core;
@@ -9,9 +12,9 @@ namespace Valtrix.Game.AI.Traffic;
 /// <summary>
 /// The spawner carried along with the player: every few seconds it adds a walker on a
 /// sidewalk path point in a ring 60 to 100 m away, civilians or, while the player is wanted,
-/// police officers.
+/// police officers, and traffic cars on road nodes 100 to 150 m away that the camera cannot see.
 /// </summary>
-public sealed class CreateAI : Behaviour
+public sealed partial class CreateAI : Behaviour
 {
     public const float HumanRingMin = 60f;
     public const float HumanRingMax = 100f;
@@ -45,7 +48,9 @@ public sealed class CreateAI : Behaviour
     {
         AICScript ??= AIContoller.manager;
         var manager = AICScript;
-        if (manager == null || !createHumans || manager.humansTemplates.Count == 0) return;
+        if (manager == null) return;
+        if (createVehicles) UpdateVehicles(manager);
+        if (!createHumans || manager.humansTemplates.Count == 0) return;
         if (humanTimer > 0f)
         {
             humanTimer -= Time.DeltaTime;
