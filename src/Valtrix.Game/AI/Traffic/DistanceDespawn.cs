@@ -4,18 +4,28 @@ using Valtrix.Game.Core;
 
 namespace Valtrix.Game.AI.Traffic;
 
-/// <summary>Removes a spawned car or person once the player is far away (but not while he is indoors).</summary>
+/// <summary>Removes a spawned car or person once the player is far away (but not while he is indoors), and a car stranded at a dead end.</summary>
 public sealed class DistanceDespawn : Behaviour
 {
     public float clearDistance = 150f;
     public bool human;
     public bool vehicle;
 
+    private Vehicles.AIVehicle? _driver;
+
+    protected override void OnCreate() => _driver = GetComponent<Vehicles.AIVehicle>();
+
     protected override void OnLateUpdate()
     {
         var manager = AIContoller.manager;
-        if (manager?.player == null || GameManager.instance?.player == null || GameManager.inHouse) return;
-        if ((Transform.Position - manager.player.Position).LengthSquared() <= clearDistance * clearDistance) return;
+        if (manager?.player == null) return;
+        // A car at a crossing with no way out at all leaves at once, wherever the player is.
+        bool stranded = vehicle && _driver is { deadEnd: true };
+        if (!stranded)
+        {
+            if (GameManager.instance?.player == null || GameManager.inHouse) return;
+            if ((Transform.Position - manager.player.Position).LengthSquared() <= clearDistance * clearDistance) return;
+        }
         if (human && GetComponent<HumnaAI>() is { } walker)
         {
             walker.Remove(); // counts itself out and goes back to its pool
