@@ -120,7 +120,7 @@ public sealed partial class AIVehicle
         // The brake flag pulls the hand brake; a negative throttle adds the foot brake until the car stands.
         if (AIBrake || trafficStop) AIAccel = vehicleSpeed > 2f ? -1f : 0f;
         else if (RearGear) AIAccel = stopTimer >= 2f && _blocked ? -MathF.Min(1f, forwardSpeed / 50f) : 0f; // backs off once the hold is over
-        else AIAccel = chasing ? MathF.Min(1f, currentFwdSpeed / 50f) : Throttle(from);
+        else AIAccel = Throttle(from, chasing);
 
         raycastSteer = MathX.SmoothStep(raycastSteer, 50f * (_leftPush + _rightPush), Math.Clamp(8f * dt, 0f, 1f));
         float steerTarget = stopTimer != 0f ? -targetAngle / 20f : targetAngle / 30f;
@@ -152,15 +152,17 @@ public sealed partial class AIVehicle
     /// Cruising throttle under the town speed, slower in a bend and into a crossing; well over
     /// that speed the foot brake (a negative throttle) takes it off.
     /// </summary>
-    private float Throttle(Transform from)
+    private float Throttle(Transform from, bool chasing)
     {
         float cap = cruiseSpeed * (1f - 0.5f * MathF.Min(1f, MathF.Abs(targetAngle) / MaxTargetAngle));
+        // A chase runs at twice town speed and eases off near the player so the car can pull up beside him.
+        if (chasing) cap = playerDistance < ChaseDistance * 2.5f ? cruiseSpeed * 0.75f : cap * 2f;
         if (nextNode != null && nextNode != _seenNext)
         {
             _seenNext = nextNode;
             _nextIsCrossing = nextNode.Object.GetComponent<WaysControl>() != null || CrossingAfter(nextNode);
         }
-        if (_nextIsCrossing && nextNode != null && (nextNode.Position - from.Position).Flat().LengthSquared() < CrossingSlowDistance * CrossingSlowDistance)
+        else if (_nextIsCrossing && nextNode != null && (nextNode.Position - from.Position).Flat().LengthSquared() < CrossingSlowDistance * CrossingSlowDistance)
             cap = MathF.Min(cap, turnSpeed);
         if (vehicleSpeed > cap + 4f && vehicleSpeed > 5f) return -0.4f;
         return vehicleSpeed > cap ? 0f : MathF.Min(1f, currentFwdSpeed / 50f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Valtrix.Content.Vehicles;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Game.AI.Traffic;
+using Valtrix.Game.Core;
 using Valtrix.Game.Vehicles;
 using Xunit;
 
@@ -65,6 +66,34 @@ public sealed class TrafficDrivingTests
         // Green: it drives on into the crossing and out by another way.
         Assert.True(f.Cars.Test.StepUntil(() => ai.currentNode == crossing.Transform, 600), "did not go at green");
         Assert.True(f.Cars.Test.StepUntil(() => ai.lastNode != null && ai.lastNode.Parent != nodes[0].Transform.Parent, 600));
+    }
+
+    [Fact]
+    public void A_police_car_chases_a_wanted_player_and_lets_its_officer_out_close_by()
+    {
+        GameRandom.Seed(5);
+        using var f = new TrafficFixture();
+        var (nodes, _) = f.Street(1, 0, 1, 1);
+        var cop = f.Place(f.Template(CarCatalog.PoliceCar), nodes[0], forward: true);
+        Assert.True(cop.isCop);
+        var player = f.Cars.Test.Create("Player").Transform;
+        player.Position = new Vector3(60f, 0f, -3f); // off to the side, down the cross street
+        cop.player = player;
+        f.Cars.Test.RunFor(1f);
+        cop.vehControl!.driver = f.Cars.Test.Create("Officer"); // an officer at the wheel
+        GameManager.wanted = 2f;
+        try
+        {
+            Assert.True(f.Cars.Test.StepUntil(() => cop.nextNode == player, 10));
+            Assert.True(f.Cars.Test.StepUntil(() => cop.playerDistance < AIVehicle.ChaseDistance + 5f, 1500), $"never came near: {cop.playerDistance}");
+            Assert.True(f.Cars.Test.StepUntil(() => !cop.AIActive, 600), $"never stopped to let the officer out: d {cop.playerDistance} v {cop.vehicleSpeed} brake {cop.AIBrake} acc {cop.AIAccel} status {cop.vehicleStatus} driving {cop.vehControl!.driving} rear {cop.RearGear}");
+            Assert.True(cop.vehicleSpeed < 5f);
+            Assert.False(cop.vehControl!.driving);
+        }
+        finally
+        {
+            GameManager.wanted = 0f;
+        }
     }
 }
 
