@@ -11,6 +11,8 @@ DATA="${3:-/tmp/combat-data}"
 ROOT="$(cd "$(dirname "$0")/.." && pwd)"
 export DISPLAY=":$NUM"
 mkdir -p "$SHOTS" "$DATA"
+# Each run starts from a fresh store, so every weapon has its first-start ammunition.
+RUNDATA="$(mktemp -d "$DATA/show-combat.XXXXXX")"
 
 XVFB=""
 if ! xdpyinfo >/dev/null 2>&1; then
@@ -22,6 +24,7 @@ GAME=""
 cleanup() {
   [ -n "$GAME" ] && kill "$GAME" 2>/dev/null || true
   [ -n "$XVFB" ] && kill "$XVFB" 2>/dev/null || true
+  rm -rf "$RUNDATA"
 }
 trap cleanup EXIT
 
@@ -38,7 +41,7 @@ look() {
 }
 
 start_game() {
-  VALTRIX_START_AT="${1:-}" dotnet "$ROOT/src/Valtrix/bin/Release/net10.0/Valtrix.dll" --data-dir "$DATA" --scene "Scene_City 2" >/dev/null 2>&1 &
+  VALTRIX_START_AT="${1:-}" dotnet "$ROOT/src/Valtrix/bin/Release/net10.0/Valtrix.dll" --data-dir "$RUNDATA" --scene "Scene_City 2" >/dev/null 2>&1 &
   GAME=$!
   WIN=""
   for _ in $(seq 1 60); do
@@ -51,7 +54,7 @@ start_game() {
   sleep 9
 }
 
-stop_game() { kill "$GAME" 2>/dev/null || true; wait "$GAME" 2>/dev/null || true; GAME=""; }
+stop_game() { kill "$GAME" 2>/dev/null || true; wait "$GAME" 2>/dev/null || true; GAME=""; rm -rf "${RUNDATA:?}"/*; }
 
 echo "Run 1: at the start"
 start_game
@@ -62,8 +65,7 @@ sleep 1.2
 hold 2 0.12; sleep 1.4
 shot combat-03-pistol
 hold 8 0.12; sleep 1.3
-# Look down at the pavement beside the hydrant and the crates, then throw.
-look 0 45
+# The start view already looks at the pavement by the hydrant and the crates: throw there.
 sleep 0.3
 hold Control_L 0.3
 sleep 0.6
@@ -72,7 +74,6 @@ sleep 2.45
 shot combat-05-grenade-blast
 sleep 1.2
 shot combat-06-after-blast
-look 0 -45
 xdotool mousemove 640 360
 xdotool keydown --window "$WIN" Tab
 sleep 0.4
@@ -91,13 +92,12 @@ echo "Run 2: on the dock"
 start_game dock
 hold 2 0.12; sleep 1.5
 # Turn right to the water beside the pier and look a little down at it.
-look 300 40
+look 330 -4
 sleep 0.8
+# Keep firing for a moment (the shoulder view settles) and look at each shot's splash.
+xdotool keydown --window "$WIN" Control_L
+for n in 10 11 12 13; do sleep 0.3; shot "combat-$n-sea-shot"; done
+xdotool keyup --window "$WIN" Control_L
 sleep 0.3
-hold Control_L 0.1
-sleep 0.12
-shot combat-10-sea-shot
-sleep 0.3
-shot combat-11-splash
 stop_game
 echo "done"

@@ -92,6 +92,13 @@ internal sealed unsafe class GpuResources : IDisposable
             var c = gpu.ColorsAs<Raylib_cs.Color>();
             for (int i = 0; i < vc; i++) c[i] = Convert.ToRaylib(colors[i]);
         }
+        // A skinned vertex's bone rides in the second texture coordinate, which the shader reads as a number.
+        if (m.BoneIndices is { } bones && bones.Length == vc)
+        {
+            gpu.AllocTexCoords2();
+            var b = gpu.TexCoords2As<Vector2>();
+            for (int i = 0; i < vc; i++) b[i] = new Vector2(bones[i], 0f);
+        }
         RL.UploadMesh(ref gpu, false);
         return true;
     }
@@ -120,7 +127,9 @@ internal sealed unsafe class GpuResources : IDisposable
             {
                 fixed (byte* p = t.Pixels) RL.UpdateTexture(e.Gpu, p);
             }
-            RL.SetTextureFilter(e.Gpu, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            if (t.Mipmaps) RL.GenTextureMipmaps(ref e.Gpu);
+            // Bilinear on a mipmapped texture picks the nearest level: half the fetches of trilinear, and the pattern still fades evenly.
+            RL.SetTextureFilter(e.Gpu, t.Smooth || t.Mipmaps ? TextureFilter.Bilinear : TextureFilter.Point);
             RL.SetTextureWrap(e.Gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             e.Revision = t.Revision;
         }

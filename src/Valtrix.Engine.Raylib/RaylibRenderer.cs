@@ -3,6 +3,7 @@ using Raylib_cs;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Loop;
+using Valtrix.Engine.Raylib.Shading;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.Timing;
 using Valtrix.Engine.UI;
@@ -17,6 +18,8 @@ namespace Valtrix.Engine.Raylib;
 /// trails for each camera, then the UI, then carries out screenshot requests. The camera's
 /// view matrix holds the one mirror from the engine's left-handed world to the GPU's
 /// right-handed space, so model matrices and lighting stay in engine coordinates.
+/// Below a render scale of 1 the 3D pass goes to a smaller target that is scaled up under the
+/// full-resolution UI: software GL pays per pixel filled.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
 {
@@ -25,7 +28,18 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     private readonly RenderSettings _settings;
     private readonly QualitySettings _quality;
     private readonly GpuResources _gpu = new();
-    private readonly LitShader _shader;
+    private readonly LitShaderSet _shaders = new();
+    private readonly RenderStats _stats;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private int _passWidth, _passHeight;
+    private float _passScale = 1f;
+    private readonly Vector4[] _palette = new Vector4[LitShaderSource.MaxBones * 3];
+    /// <summary>Measuring aid: every surface unlit (VALTRIX_RENDER_FLAT=1), to price the lighting against a flat draw.</summary>
+    private readonly bool _flat = Environment.GetEnvironmentVariable("VALTRIX_RENDER_FLAT") == "1";
+    private readonly List<OpaqueDraw> _opaque = new();
+    private static readonly Comparison<OpaqueDraw> NearFirstDraw = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private readonly record struct OpaqueDraw(float Distance, StaticBatch Batch);
     private readonly UIDrawer _ui;
     private Raylib_cs.Material _material;
     private readonly Texture2D _particleTexture;
@@ -34,8 +48,6 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     private int _batchRevision = -1;
     private readonly List<Camera> _cameras = new();
     private readonly List<TransparentDraw> _transparent = new();
-    private readonly Vector4[] _pointPos = new Vector4[RenderSettings.MaxPointLights];
-    private readonly Vector4[] _pointColor = new Vector4[RenderSettings.MaxPointLights];
     private readonly List<(float Distance, Light Light)> _pointCandidates = new();
     private static readonly Comparison<TransparentDraw> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
@@ -49,9 +61,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         _scene = RenderScene.Of(world);
         _settings = RenderSettings.Of(world);
         _quality = QualitySettings.Of(world);
-        _shader = new LitShader();
+        _stats = RenderStats.Of(world);
+        _shaders.Warm();
         _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
         _ui = new UIDrawer(_gpu);
         _particleTexture = _gpu.GetTexture(Texture.Circle(32, EngineColor.White, 0.6f));
     }
@@ -65,11 +77,13 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     /// <summary>Draw calls issued in the last frame (meshes and batches).</summary>
     public int DrawCalls { get; private set; }
     public int CulledObjects { get; private set; }
+    public int Triangles { get; private set; }
 
     public void Draw()
     {
         DrawCalls = 0;
         CulledObjects = 0;
+        Triangles = 0;
         Profile?.Mark(FrameProfile.Phase.Update);
         _gpu.MeshUploads = _gpu.TextureUploads = 0;
         RL.BeginDrawing();
@@ -86,7 +100,12 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             if (c.Enabled && c.Object.ActiveInHierarchy) _cameras.Add(c);
         }
         _cameras.Sort(ByDepth);
+        BeginScenePass();
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i]);
+        EndScenePass();
+        _stats.DrawCalls = DrawCalls;
+        _stats.Triangles = Triangles;
+        _stats.Culled = CulledObjects;
         Rlgl.DrawRenderBatchActive();
         BetweenPasses?.Invoke();
         Profile?.Mark(FrameProfile.Phase.World3D);
@@ -106,6 +125,48 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         RL.EndDrawing();
         Profile?.CountUploads(_gpu.MeshUploads, _gpu.TextureUploads);
         Profile?.Mark(FrameProfile.Phase.Present);
+    }
+
+    /// <summary>Points the 3D pass at the screen, or at a target of the render scale's size.</summary>
+    private void BeginScenePass()
+    {
+        int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+        float scale = _quality.RenderScale;
+        int w = Math.Max(1, (int)MathF.Round(sw * scale)), h = Math.Max(1, (int)MathF.Round(sh * scale));
+        if (scale >= 0.999f || _cameras.Count == 0)
+        {
+            _passScale = 1f;
+            _passWidth = sw;
+            _passHeight = sh;
+        }
+        else
+        {
+            if (!_hasTarget || _target.Texture.Width != w || _target.Texture.Height != h)
+            {
+                if (_hasTarget) RL.UnloadRenderTexture(_target);
+                _target = RL.LoadRenderTexture(w, h);
+                RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+                _hasTarget = true;
+            }
+            _passScale = (float)w / sw;
+            _passWidth = w;
+            _passHeight = h;
+            RL.BeginTextureMode(_target);
+            RL.ClearBackground(Convert.ToRaylib(_settings.FogColor));
+        }
+        _stats.SceneWidth = _passWidth;
+        _stats.SceneHeight = _passHeight;
+    }
+
+    private void EndScenePass()
+    {
+        if (_passScale >= 1f) return;
+        RL.EndTextureMode();
+        // Render textures are stored bottom-up: a negative source height flips them upright.
+        var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        var dst = new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight());
+        RL.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private bool BatchesStale()
@@ -162,12 +223,16 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             var sp = cam.WorldToScreenPoint(t.Position + Vector3.Normalize(flat) * cam.FarClipPlane * 0.5f);
             horizon = sp.Y;
         }
-        int x = (int)px.X, w = (int)px.Width;
-        int top = (int)px.Y, bottom = (int)px.YMax;
-        int hz = (int)Math.Clamp(horizon, top, bottom);
+        float k = _passScale;
+        int x = (int)(px.X * k), w = (int)MathF.Ceiling(px.Width * k);
+        int top = (int)(px.Y * k), bottom = (int)MathF.Ceiling(px.YMax * k);
+        int hz = (int)Math.Clamp(horizon * k, top, bottom);
         _settings.GetSkyColors(out var skyTop, out var skyHorizon, out var skyGround);
         if (hz > top) RL.DrawRectangleGradientV(x, top, w, hz - top, Convert.ToRaylib(skyTop), Convert.ToRaylib(skyHorizon));
-        if (bottom > hz) RL.DrawRectangleGradientV(x, hz, w, bottom - hz, Convert.ToRaylib(skyHorizon), Convert.ToRaylib(skyGround));
+        // Below the horizon the ground covers the view; with fog on, the clear colour (the fog's) stands in
+        // for the band wherever it does not, and the half-screen fill is saved.
+        if (bottom > hz && !(_settings.Fog && _quality.Current.Fog))
+            RL.DrawRectangleGradientV(x, hz, w, bottom - hz, Convert.ToRaylib(skyHorizon), Convert.ToRaylib(skyGround));
     }
 
     private void DrawCamera(Camera cam)
@@ -181,11 +246,18 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         var view = cam.ViewMatrix;
         var proj = Camera.Perspective(cam.FieldOfView, cam.Aspect, cam.NearClipPlane, far);
         var viewProj = view * proj;
-        var frustum = Frustum.FromMatrix(viewProj);
         var camPos = cam.Transform.Position;
+        SetFrameUniforms(camPos, q, cam.ClearWithSky, q.DrawDistance < cam.FarClipPlane ? far : float.PositiveInfinity);
+        // What linear fog hides completely is not sent at all: the culling box stops there.
+        var lighting = _shaders.Lighting;
+        float cullFar = lighting.FogColor.W is > 0.5f and < 1.5f ? MathF.Min(far, MathF.Max(lighting.FogParams.Y, cam.NearClipPlane + 1f)) : far;
+        var frustum = cullFar < far
+            ? Frustum.FromMatrix(view * Camera.Perspective(cam.FieldOfView, cam.Aspect, cam.NearClipPlane, cullFar))
+            : Frustum.FromMatrix(viewProj);
 
-        int sh = RL.GetScreenHeight();
-        Rlgl.Viewport((int)px.X, sh - (int)px.YMax, (int)px.Width, (int)px.Height);
+        float k = _passScale;
+        int sh = _passHeight;
+        Rlgl.Viewport((int)(px.X * k), sh - (int)MathF.Round(px.YMax * k), (int)MathF.Round(px.Width * k), (int)MathF.Round(px.Height * k));
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -195,18 +267,10 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.MultMatrixf(Convert.ToNative(view));
         Rlgl.EnableDepthTest();
 
-        SetFrameUniforms(camPos, q, cam.ClearWithSky, q.DrawDistance < cam.FarClipPlane ? far : float.PositiveInfinity);
-
-        // Opaque: batches, then the moving renderers; transparent ones after, far to near.
+        // Opaque: the moving renderers and people first (they stand nearest and hide the street behind
+        // them), then the batches near to far; transparent ones after, far to near.
         _transparent.Clear();
-        for (int i = 0; i < _batches.Count; i++)
-        {
-            var b = _batches[i];
-            if ((cam.CullingMask & (1 << (b.Layer & 31))) == 0) continue;
-            if (!frustum.Intersects(b.BoundsMin, b.BoundsMax)) { CulledObjects++; continue; }
-            if (b.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (b.BoundsMin + b.BoundsMax) * 0.5f), b.Mesh, b.Material, b.World)); continue; }
-            DrawMesh(b.Mesh, b.Material, b.World);
-        }
+        _opaque.Clear();
         var renderers = _scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -214,9 +278,37 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             if (!r.Enabled || r.Mesh == null || r.Material == null || StaticBatcher.IsBatched(r)) continue;
             if ((cam.CullingMask & (1 << (r.Object.Layer & 31))) == 0) continue;
             r.GetWorldBounds(out var min, out var max);
-            if (!frustum.Intersects(min, max)) { CulledObjects++; continue; }
+            if (!frustum.Intersects(min, max) || DistanceToBox(camPos, min, max) > r.CullDistance * r.CullDistance) { CulledObjects++; continue; }
             if (r.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r.Mesh, r.Material, r.Transform.LocalToWorld)); continue; }
             DrawMesh(r.Mesh, r.Material, r.Transform.LocalToWorld);
+        }
+        var skinned = _scene.SkinnedRenderers;
+        for (int i = 0; i < skinned.Count; i++)
+        {
+            var r = skinned[i];
+            if (!r.Enabled || r.Mesh == null || r.Material == null) continue;
+            if ((cam.CullingMask & (1 << (r.Object.Layer & 31))) == 0) continue;
+            r.GetWorldBounds(out var min, out var max);
+            if (!frustum.Intersects(min, max)) { CulledObjects++; continue; }
+            DrawSkinned(r);
+        }
+        EndSkinnedRun();
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if ((cam.CullingMask & (1 << (b.Layer & 31))) == 0) continue;
+            if (!frustum.Intersects(b.BoundsMin, b.BoundsMax)) { CulledObjects++; continue; }
+            float d = DistanceToBox(camPos, b.BoundsMin, b.BoundsMax);
+            if (d > b.CullDistance * b.CullDistance) { CulledObjects++; continue; }
+            if (b.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (b.BoundsMin + b.BoundsMax) * 0.5f), b.Mesh, b.Material, b.World)); continue; }
+            _opaque.Add(new OpaqueDraw(d, b));
+        }
+        // Near to far: the depth test then rejects hidden pixels before they are shaded.
+        _opaque.Sort(NearFirstDraw);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var b = _opaque[i].Batch;
+            DrawMesh(b.Mesh, b.Material, b.World);
         }
         if (_transparent.Count > 0)
         {
@@ -238,7 +330,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, RL.GetScreenWidth(), sh);
+        Rlgl.Viewport(0, 0, _passWidth, sh);
     }
 
     /// <param name="cut">Where quality's draw distance cuts the scene short of the camera's far plane (infinity: no cut).</param>
@@ -263,13 +355,20 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             else _pointCandidates.Add((Vector3.DistanceSquared(camPos, l.Transform.Position), l));
         }
         _pointCandidates.Sort(NearFirst);
-        int n = Math.Min(Math.Min(_pointCandidates.Count, q.PointLights), RenderSettings.MaxPointLights);
-        for (int i = 0; i < n; i++)
+        var f = _shaders.Lighting;
+        // Only lights whose reach touches the view's surroundings count: by day none do, and the
+        // shader variant without the point-light loop draws the whole frame.
+        int n = 0;
+        for (int i = 0; i < _pointCandidates.Count && n < Math.Min(q.PointLights, RenderSettings.MaxPointLights); i++)
         {
             var l = _pointCandidates[i].Light;
-            _pointPos[i] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
-            _pointColor[i] = new Vector4(Convert.Rgb(l.Color) * l.Intensity, 1);
+            float reach = l.Range + q.DrawDistance;
+            if (_pointCandidates[i].Distance > reach * reach || l.Intensity <= 0f) continue;
+            f.PointPos[n] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
+            f.PointColor[n] = new Vector4(Convert.Rgb(l.Color) * l.Intensity, 1);
+            n++;
         }
+        f.PointCount = n;
         var s = _settings;
         float fogMode = !s.Fog || !q.Fog ? 0f : s.FogMode == FogMode.Linear ? 1f : 2f;
         var fogColour = Convert.Rgb(s.FogColor);
@@ -292,22 +391,112 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
                 fogStart = MathF.Min(fogStart, cut * 0.75f);
             }
         }
-        _shader.SetFrame(sunDir, sunColor, Convert.Rgb(s.AmbientColor), camPos,
-            new Vector4(fogColour, fogMode), new Vector3(fogStart, fogEnd, s.FogDensity),
-            _pointPos.AsSpan(0, n), _pointColor.AsSpan(0, n));
+        f.SunDir = sunDir;
+        f.SunColor = sunColor;
+        f.Ambient = Convert.Rgb(s.AmbientColor);
+        f.ViewPos = camPos;
+        f.FogColor = new Vector4(fogColour, fogMode);
+        f.FogParams = new Vector3(fogStart, fogEnd, s.FogDensity);
+        _shaders.BeginPass();
     }
 
-    private void DrawMesh(Valtrix.Engine.Rendering.Mesh mesh, EngineMaterial m, in Matrix4x4 world)
+    private LitShader ShaderFor(EngineMaterial m, bool skinned)
     {
-        if (!_gpu.TryGetMesh(mesh, out var gpu)) return;
+        var features = ShaderFeatures.None;
+        if (skinned) features |= ShaderFeatures.Skinned;
+        if (m.Unlit) features |= ShaderFeatures.Unlit;
+        else if (_shaders.Lighting.PointCount > 0) features |= ShaderFeatures.PointLights;
+        if (m.GetFloat(EngineMaterial.HueShiftProperty) != 0f) features |= ShaderFeatures.HueShift;
+        if (m.Facade != null && m.MainTexture != null) features |= ShaderFeatures.Facade;
+        else if (m.MainTexture != null) features |= ShaderFeatures.Textured;
+        if (_flat) features = (features & ~ShaderFeatures.PointLights) | ShaderFeatures.Unlit;
+        return _shaders.Get(features);
+    }
+
+    private LitShader BindMaterial(EngineMaterial m, bool skinned)
+    {
+        var shader = ShaderFor(m, skinned);
+        _material.Shader = shader.Shader;
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = Convert.ToRaylib(m.Color);
         map->Texture = m.MainTexture != null ? _gpu.GetTexture(m.MainTexture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var off = m.MainTextureOffset;
         var scale = m.MainTextureScale;
-        _shader.SetMaterial(Convert.Rgb(m.Emission), new Vector4(scale.X, scale.Y, off.X, off.Y), m.GetFloat(EngineMaterial.HueShiftProperty), m.Unlit);
+        var emission = Convert.Rgb(m.Emission);
+        var glass = Vector3.Zero;
+        if (m.Facade is { } facade)
+        {
+            glass = Convert.Rgb(facade.Glass);
+            emission = _settings.LitWindows ? Convert.Rgb(facade.Lit) : Vector3.Zero;
+        }
+        shader.SetMaterial(emission, new Vector4(scale.X, scale.Y, off.X, off.Y), m.GetFloat(EngineMaterial.HueShiftProperty), glass);
+        return shader;
+    }
+
+    /// <summary>
+    /// Skinned meshes draw with an identity model matrix, so one program, one material and one
+    /// view-projection serve a whole crowd: the first draw of a pass binds them and the rest only
+    /// send their bone palette (the generic mesh call would redo matrices, uniforms and textures
+    /// each time). Textured materials take the generic call.
+    /// </summary>
+    private LitShader? _skinnedBound;
+    private Vector4 _skinnedColour;
+
+    private void DrawSkinned(SkinnedMeshRenderer r)
+    {
+        if (!_gpu.TryGetMesh(r.Mesh!, out var gpu)) return;
+        var m = r.Material!;
+        int rows = Math.Min(r.Bones.Length, LitShaderSource.MaxBones) * 3;
+        r.WritePalette(_palette.AsSpan(0, rows));
+        if (m.MainTexture != null || gpu.VaoId == 0)
+        {
+            EndSkinnedRun();
+            var generic = BindMaterial(m, skinned: true);
+            generic.SetPalette(_palette.AsSpan(0, rows));
+            RL.DrawMesh(gpu, _material, Matrix4x4.Identity);
+        }
+        else
+        {
+            var shader = ShaderFor(m, skinned: true);
+            if (!ReferenceEquals(_skinnedBound, shader))
+            {
+                _skinnedBound = shader;
+                Rlgl.EnableShader(shader.Shader.Id);
+                int mvp = shader.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+                if (mvp >= 0) Rlgl.SetUniformMatrix(mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+                _skinnedColour = new Vector4(float.NaN);
+            }
+            var colour = new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
+            int diffuse = shader.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+            if (colour != _skinnedColour && diffuse >= 0)
+            {
+                Rlgl.SetUniform(diffuse, &colour, (int)ShaderUniformDataType.Vec4, 1);
+                _skinnedColour = colour;
+            }
+            shader.SetMaterial(Convert.Rgb(m.Emission), new Vector4(1, 1, 0, 0), m.GetFloat(EngineMaterial.HueShiftProperty), Vector3.Zero);
+            shader.SetPalette(_palette.AsSpan(0, rows));
+            Rlgl.EnableVertexArray(gpu.VaoId);
+            Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+        }
+        DrawCalls++;
+        Triangles += gpu.TriangleCount;
+    }
+
+    private void EndSkinnedRun()
+    {
+        if (_skinnedBound == null) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _skinnedBound = null;
+    }
+
+    private void DrawMesh(Valtrix.Engine.Rendering.Mesh mesh, EngineMaterial m, in Matrix4x4 world)
+    {
+        if (!_gpu.TryGetMesh(mesh, out var gpu)) return;
+        BindMaterial(m, skinned: false);
         RL.DrawMesh(gpu, _material, Convert.ToNative(world));
         DrawCalls++;
+        Triangles += gpu.TriangleCount;
     }
 
     private void DrawEffects(Camera cam, in Frustum frustum, QualityLevel q)
@@ -383,6 +572,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.DistanceSquared(p, Vector3.Clamp(p, min, max));
+
     private static float MathX(float a, float b, float k) => a + (b - a) * k;
 
     private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
@@ -418,7 +609,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     public void Dispose()
     {
         _ui.Dispose();
-        _shader.Dispose();
+        if (_hasTarget) RL.UnloadRenderTexture(_target);
+        _hasTarget = false;
+        _shaders.Dispose();
         _gpu.Dispose();
     }
 }

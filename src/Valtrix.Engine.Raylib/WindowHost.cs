@@ -93,28 +93,38 @@ public sealed class WindowHost : IDisposable
     {
         Open();
         int limit = _options.Frames ?? int.MaxValue;
-        var watch = new Stopwatch();
         while (FramesRun < limit && !World.QuitRequested && !RL.WindowShouldClose())
         {
-            ApplyFrameRate();
             if (FramesRun == limit - 1 && _options.ScreenshotPath != null)
                 CaptureQueue.Of(World).Pending.Add(new CaptureRequest(_options.ScreenshotPath, 1, WholeScreen: true));
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            if (Profile != null) { Profile.Attach(World); Profile.BeginFrame(); }
-            World.RunFrame();
-            Profile?.EndFrame();
-            // With a frame-rate target the pacing wait is inside the swap and counts here; measure unthrottled.
-            Stats.Add(watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
-            FramesRun++;
-            ApplyScreenChanges();
-            WaitForNextFrame();
+            Step();
         }
         WriteProfile();
         return FramesRun;
     }
 
-    private void WriteProfile()
+    private readonly Stopwatch _watch = new();
+
+    /// <summary>One frame: simulate and draw, timed (and profiled when asked), then the screen changes the game asked for.</summary>
+    public void Step()
+    {
+        ApplyFrameRate();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _watch.Restart();
+        if (Profile != null) { Profile.Attach(World); Profile.BeginFrame(); }
+        World.RunFrame();
+        Profile?.EndFrame();
+        // With a frame-rate target the pacing wait is inside the swap and counts here; measure unthrottled.
+        double ms = _watch.Elapsed.TotalMilliseconds;
+        Stats.Add(ms, GC.GetAllocatedBytesForCurrentThread() - before);
+        if (FramesRun == 0) StartupTimes.Of(World).Record(StartupTimes.FirstFrame, ms);
+        FramesRun++;
+        ApplyScreenChanges();
+        WaitForNextFrame();
+    }
+
+    /// <summary>Writes the frame profile, when one was asked for (<see cref="Run"/> does it itself).</summary>
+    public void WriteProfile()
     {
         if (Profile == null || _options.ProfilePath == null) return;
         try

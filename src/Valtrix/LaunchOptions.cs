@@ -11,6 +11,9 @@ public sealed record LaunchOptions
     public string? Scene { get; init; }
     public int? Seed { get; init; }
     public bool Benchmark { get; init; }
+    public bool Crowd { get; init; }
+    public float? RenderScale { get; init; }
+    public string? Quality { get; init; }
     public string? DataDir { get; init; }
     public bool ShowHelp { get; init; }
 
@@ -22,6 +25,9 @@ public sealed record LaunchOptions
           --scene NAME        start in this scene
           --seed N            seed the city and the random generator (any whole number)
           --benchmark         drive a fixed route and print frame times
+          --crowd             with --benchmark: a street view with and without 40 people and 20 cars
+          --quality NAME      Low, Medium or High
+          --render-scale X    draw the 3D scene at this share of the window size (0.25 to 1)
           --data-dir PATH     keep preferences and logs in this folder
           --help              show this text
         """;
@@ -40,6 +46,12 @@ public sealed record LaunchOptions
                     throw new ArgumentException($"{a} needs a whole number from {min} to {int.MaxValue}, not '{v}'.");
                 return n >= min ? n : throw new ArgumentException($"{a} needs a whole number from {min} to {int.MaxValue}, not '{v}'.");
             }
+            float NextScale()
+            {
+                var v = Next();
+                return float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) && x >= 0.25f && x <= 1f
+                    ? x : throw new ArgumentException($"{a} needs a number from 0.25 to 1, not '{v}'.");
+            }
             o = a switch
             {
                 "--headless" => o with { Headless = true },
@@ -48,6 +60,9 @@ public sealed record LaunchOptions
                 "--scene" => o with { Scene = Next() },
                 "--seed" => o with { Seed = NextInt(int.MinValue) },
                 "--benchmark" => o with { Benchmark = true },
+                "--crowd" => o with { Crowd = true },
+                "--quality" => o with { Quality = Next() },
+                "--render-scale" => o with { RenderScale = NextScale() },
                 "--data-dir" => o with { DataDir = Next() },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'."),

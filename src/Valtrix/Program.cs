@@ -2,10 +2,12 @@ using Valtrix;
 using Valtrix.Ads.Manager;
 using Valtrix.Content.Benchmark;
 using Valtrix.Content.Scenes;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Hosting;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Raylib;
+using Valtrix.Engine.Rendering;
 using Valtrix.Engine.Scenes;
 using Valtrix.Engine.Storage;
 using Valtrix.Engine.Timing;
@@ -76,12 +78,15 @@ if (options.Benchmark)
         Console.Error.WriteLine(e.Message);
         return 3;
     }
-    CityBenchmark.Print(CityBenchmark.Run(benchWorld, benchWorld.RunFrame), Console.Out);
+    if (!ApplyQuality(benchWorld)) return 2;
+    if (options.Crowd) CrowdBenchmark.Print(CrowdBenchmark.Run(benchWorld, benchHost.Step, screenshotPath: options.ScreenshotPath), Console.Out);
+    else CityBenchmark.Print(CityBenchmark.Run(benchWorld, benchHost.Step), Console.Out);
+    benchHost.WriteProfile();
     return 0;
 }
 
 var world = new World(new SystemClock(), new PreferenceStore(PreferenceStore.DefaultPath()));
-if (!LoadScene(world)) return 2;
+if (!ApplyQuality(world) || !LoadScene(world)) return 2;
 using (var host = new WindowHost(world, new WindowOptions
 {
     Frames = options.Frames,
@@ -98,8 +103,9 @@ using (var host = new WindowHost(world, new WindowOptions
         Console.WriteLine($"Valtrix ran {frames} frames in a window in scene '{world.Scenes.ActiveSceneName}'; " +
                           $"median frame {host.Stats.MedianAfterWarmup(Math.Min(30, frames / 4)):0.00} ms, p95 {host.Stats.Percentile(0.95):0.00} ms, p99 {host.Stats.Percentile(0.99):0.00} ms, " +
                           $"median {host.Stats.MedianBytesAfterWarmup(Math.Min(30, frames / 4))} bytes allocated per frame.");
-        if (options.Benchmark && host.Renderer != null)
-            Console.WriteLine($"Last frame: {host.Renderer.DrawCalls} draw calls, {host.Renderer.CulledObjects} culled.");
+        if (host.Renderer != null)
+            Console.WriteLine($"Last frame: {host.Renderer.DrawCalls} draw calls, {host.Renderer.Triangles} triangles, {host.Renderer.CulledObjects} culled.");
+        Console.WriteLine(StartupTimes.Of(world).Describe());
         if (options.ScreenshotPath != null && !File.Exists(options.ScreenshotPath))
         {
             Console.Error.WriteLine($"The screenshot was not written to {options.ScreenshotPath}.");
@@ -113,6 +119,19 @@ using (var host = new WindowHost(world, new WindowOptions
     }
 }
 return 0;
+
+// The command line's quality and render scale win over what the game would choose.
+bool ApplyQuality(World w)
+{
+    var q = QualitySettings.Of(w);
+    if (options.Quality != null && !q.SetLevel(options.Quality))
+    {
+        Console.Error.WriteLine($"No quality level named '{options.Quality}' (choose {string.Join(", ", q.Names)}).");
+        return false;
+    }
+    if (options.RenderScale is float scale) q.RenderScale = scale;
+    return true;
+}
 
 bool LoadScene(World w)
 {

@@ -4,7 +4,9 @@ using System.Numerics;
 using Valtrix.Content.City;
 using Valtrix.Content.Scenes;
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Loop;
+using Valtrix.Engine.Rendering;
 using Valtrix.Engine.Scenes;
 using Valtrix.Engine.Timing;
 using Valtrix.Game.Core;
@@ -21,7 +23,14 @@ public static class CityBenchmark
     public const float DefaultSeconds = 30f;
     public const int WarmupFrames = 120;
 
-    public sealed record Result(int Frames, double FrameMedianMs, double FrameP99Ms, double SimulationMedianMs, double DrawMedianMs, double BytesPerFrame);
+    public sealed record Result(int Frames, double FrameMedianMs, double FrameP99Ms, double SimulationMedianMs, double DrawMedianMs, double BytesPerFrame)
+    {
+        public double FrameP95Ms { get; init; }
+        /// <summary>Medians over the measured frames; 0 headless (nothing is drawn).</summary>
+        public int DrawCallsMedian { get; init; }
+        public int TrianglesMedian { get; init; }
+        public string Startup { get; init; } = "";
+    }
 
     /// <summary>Loads the city, puts the player on the route and measures <paramref name="seconds"/> of game time.</summary>
     /// <param name="stepFrame">Runs one whole frame of the host (simulate and draw).</param>
@@ -46,6 +55,9 @@ public static class CityBenchmark
 
         var frames = new List<double>(4096);
         var draws = new List<double>(4096);
+        var drawCalls = new List<double>(4096);
+        var triangles = new List<double>(4096);
+        var stats = RenderStats.Of(world);
         long bytes = 0;
         double start = world.Time.TimeSinceStart;
         var sw = new Stopwatch();
@@ -59,12 +71,20 @@ public static class CityBenchmark
             bytes += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
             frames.Add(sw.Elapsed.TotalMilliseconds);
             draws.Add((timedRenderer?.TotalMs ?? 0) - drawBefore);
+            drawCalls.Add(stats.DrawCalls);
+            triangles.Add(stats.Triangles);
         }
         if (timedRenderer != null) world.Renderer = timedRenderer.Inner;
 
         var sims = frames.Select((f, i) => f - draws[i]).ToList();
         return new Result(frames.Count, Percentile(frames, 0.5), Percentile(frames, 0.99), Percentile(sims, 0.5), Percentile(draws, 0.5),
-            frames.Count == 0 ? 0 : (double)bytes / frames.Count);
+            frames.Count == 0 ? 0 : (double)bytes / frames.Count)
+        {
+            FrameP95Ms = Percentile(frames, 0.95),
+            DrawCallsMedian = (int)Percentile(drawCalls, 0.5),
+            TrianglesMedian = (int)Percentile(triangles, 0.5),
+            Startup = StartupTimes.Of(world).Describe(),
+        };
     }
 
     public static void Print(Result r, TextWriter output)
@@ -72,10 +92,14 @@ public static class CityBenchmark
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(c, "frames measured: {0}", r.Frames));
         output.WriteLine(string.Format(c, "frame time median: {0:F2} ms", r.FrameMedianMs));
+        output.WriteLine(string.Format(c, "frame time 95th percentile: {0:F2} ms", r.FrameP95Ms));
         output.WriteLine(string.Format(c, "frame time 99th percentile: {0:F2} ms", r.FrameP99Ms));
         output.WriteLine(string.Format(c, "simulation median: {0:F2} ms", r.SimulationMedianMs));
         output.WriteLine(string.Format(c, "drawing median: {0:F2} ms", r.DrawMedianMs));
         output.WriteLine(string.Format(c, "allocated per frame: {0:F0} bytes", r.BytesPerFrame));
+        output.WriteLine(string.Format(c, "draw calls per frame (median): {0}", r.DrawCallsMedian));
+        output.WriteLine(string.Format(c, "triangles per frame (median): {0}", r.TrianglesMedian));
+        if (r.Startup.Length > 0) output.WriteLine(r.Startup);
     }
 
     /// <summary>The ring road, in its right-hand lane, anticlockwise seen from above.</summary>

@@ -3,14 +3,17 @@ using Valtrix.Engine.Animation;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Rendering.Merging;
 
 namespace Valtrix.Content.Characters;
 
 /// <summary>
-/// Builds a low-poly person: a skeleton of bone objects under "Hips", each carrying boxes and
-/// spheres for the body part it moves, an <see cref="Animator"/> with the humanoid controller and
-/// a <see cref="HumanoidRig"/> that poses the bones. The character faces +Z with its feet at the
-/// root's origin.
+/// Builds a low-poly person: a skeleton of bone objects under "Hips", each carrying the part
+/// objects (boxes and spheres) for the body part it moves, an <see cref="Animator"/> with the
+/// humanoid controller and a <see cref="HumanoidRig"/> that poses the bones. The parts are drawn
+/// as one skinned mesh on the root (one draw a person, colours in the vertices); the part objects
+/// stay as transforms for the ragdoll's limb sizes and anything attached to them. The character
+/// faces +Z with its feet at the root's origin.
 /// </summary>
 public static class HumanoidBuilder
 {
@@ -18,16 +21,19 @@ public static class HumanoidBuilder
     {
         float h = look.Height, b = look.Build;
         var root = new SceneObject(name, world);
-        var skin = Mat("Skin", look.Skin);
-        var hair = Mat("Hair", look.Hair);
-        var shirt = Mat("Shirt", look.Shirt);
-        var pants = Mat("Pants", look.Pants);
-        var shoes = Mat("Shoes", look.Shoes);
-        var eyes = Mat("Eyes", new Color(0.06f, 0.06f, 0.08f));
+        var skin = look.Skin;
+        var hair = look.Hair;
+        var shirt = look.Shirt;
+        var pants = look.Pants;
+        var shoes = look.Shoes;
+        var eyes = EyeColour;
+        var body = new MergedMeshBuilder();
         var box = CharacterMeshes.UnitBox;
         var ball = CharacterMeshes.UnitSphere;
 
         var bones = new Transform?[HumanoidPose.BoneCount];
+        void Part(World world, Transform bone, string partName, Mesh mesh, Color colour, Vector3 center, Vector3 size)
+            => AddPart(world, body, bones, bone, partName, mesh, colour, center, size);
         Transform Bone(HumanBodyBones id, Transform parent, Vector3 at)
         {
             var o = new SceneObject(id.ToString(), world);
@@ -82,6 +88,8 @@ public static class HumanoidBuilder
             Part(world, foot, "Shoe", box, shoes, new Vector3(0, -0.02f, 0.05f), new Vector3(0.11f, 0.07f, 0.25f));
         }
 
+        root.AddComponent(new SkinnedMeshRenderer { Mesh = body.Build(name + "_Body"), Material = SharedMaterial, Bones = bones.ToArray() });
+
         var animator = new Animator { Controller = controller ?? HumanoidController.Shared };
         for (int i = 0; i < bones.Length; i++) animator.SetBone((HumanBodyBones)i, bones[i]);
         var rig = new HumanoidRig { Scale = h };
@@ -95,14 +103,18 @@ public static class HumanoidBuilder
     /// <summary>A person whose look comes from a seed.</summary>
     public static SceneObject Build(World world, string name, int seed) => Build(world, name, HumanoidAppearance.FromSeed(seed));
 
-    private static Material Mat(string name, Color c) => new(c) { Name = name };
+    public static readonly Color EyeColour = new(0.06f, 0.06f, 0.08f);
 
-    private static void Part(World world, Transform bone, string name, Mesh mesh, Material material, Vector3 center, Vector3 size)
+    /// <summary>Every person draws with this one white material; their colours are in the vertices.</summary>
+    public static Material SharedMaterial { get; } = DrawMerger.VertexColoured("Humanoid");
+
+    /// <summary>A part object under its bone (kept for the ragdoll and props), its shape merged into the body mesh.</summary>
+    private static void AddPart(World world, MergedMeshBuilder body, Transform?[] bones, Transform bone, string name, Mesh mesh, Color colour, Vector3 center, Vector3 size)
     {
         var o = new SceneObject(name, world);
         o.Transform.SetParent(bone, worldPositionStays: false);
         o.Transform.LocalPosition = center;
         o.Transform.LocalScale = size;
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
+        body.Add(mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center), colour, Array.IndexOf(bones, bone));
     }
 }

@@ -30,6 +30,9 @@ public static class CityPalette
     /// <summary>Vertex-coloured geometry: the material stays white so the colours show as built.</summary>
     public static Material VertexColoured(string name) => new(Color.White) { Name = name };
 
+    /// <summary>Vertex-coloured walls with the window pattern over them: dark glass by day, lit windows at night.</summary>
+    public static Material Facades(string name, Texture pattern) => new(Color.White) { Name = name, MainTexture = pattern, Facade = new FacadeLook(Glass, WindowLight) };
+
     /// <summary>Light sources drawn at their own vertex colours, whatever the sun does.</summary>
     public static Material VertexGlowing(string name) => new(Color.White) { Name = name, Unlit = true };
 }

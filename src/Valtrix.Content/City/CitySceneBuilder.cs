@@ -32,7 +32,7 @@ public static class CitySceneBuilder
         var s = city.Settings;
 
         var streetMat = CityPalette.VertexColoured("Streets");
-        var buildingMat = CityPalette.VertexColoured("Buildings");
+        var buildingMat = CityPalette.Facades("Buildings", FacadeTexture.For(s.FloorHeight));
         var glowMat = CityPalette.VertexGlowing("NightGlow");
 
         int draws = 0;
@@ -61,29 +61,32 @@ public static class CitySceneBuilder
                 var centre = city.Nodes[0].Position + new Vector3((cx + 0.5f) * DistrictBlocks * s.Pitch, 0f, (cz + 0.5f) * DistrictBlocks * s.Pitch);
                 district.Transform.Position = centre;
                 var streets = new MeshBuilder(district.Name + "_Streets") { Origin = centre };
-                var buildings = new MeshBuilder(district.Name + "_Buildings") { Origin = centre };
-                // Dark glass goes with the walls; lit windows and lamp bulbs share one glowing mesh: three draws a district.
+                // Lane marks, poles, signals and trees: the detail that far districts drop.
+                var props = new MeshBuilder(district.Name + "_Props") { Origin = centre };
+                var buildings = new MeshBuilder(district.Name + "_Buildings") { Origin = centre, PlainUVs = true };
+                // Windows are the buildings' facade texture; lamp bulbs and their pools are one glowing mesh: four draws a district with the streets and props.
                 var glow = new MeshBuilder(district.Name + "_NightGlow") { Origin = centre };
                 var rng = new SeededRandom(city.Seed * 7919 + cz * 131 + cx);
 
                 foreach (var block in city.Blocks.Where(b => b.I / DistrictBlocks == cx && b.J / DistrictBlocks == cz))
-                    AddBlock(city, block, streets);
+                    AddBlock(city, block, streets, props);
                 foreach (var b in city.Buildings.Where(b => InDistrict(city, b.BlockIndex, cx, cz)))
-                    AddBuilding(city, b, buildings, buildings, glow, rng);
+                    AddBuilding(city, b, buildings, rng);
                 foreach (var lamp in city.Lamps.Where(l => DistrictOf(city, l.Base) == (cx, cz)))
-                    AddLamp(lamp, streets, glow);
+                    AddLamp(lamp, props, glow);
                 foreach (var x in city.Intersections)
                 {
                     var node = city.Nodes[x.Node];
                     if (DistrictOf(city, node.Position + new Vector3(1f, 0f, 1f)) != (cx, cz)) continue;
-                    AddMarkingsAround(city, node, streets);
-                    foreach (var light in x.Lights) AddTrafficLight(light, streets);
+                    AddMarkingsAround(city, node, props);
+                    foreach (var light in x.Lights) AddTrafficLight(light, props);
                 }
                 foreach (var tree in city.Trees.Where(t => DistrictOf(city, t.Base) == (cx, cz)))
-                    AddTree(tree, streets);
+                    AddTree(tree, props);
 
                 AddDistrictColliders(world, city, district, cx, cz);
                 draws += Attach(world, district, streets, streetMat, null);
+                draws += Attach(world, district, props, streetMat, null, PropsCullDistance);
                 draws += Attach(world, district, buildings, buildingMat, null);
                 draws += Attach(world, district, glow, glowMat, objects.NightLights);
             }
@@ -127,14 +130,17 @@ public static class CitySceneBuilder
         return (i / DistrictBlocks, j / DistrictBlocks);
     }
 
-    private static int Attach(World world, SceneObject parent, MeshBuilder builder, Material material, List<SceneObject>? collect)
+    /// <summary>Past this a district's props are a few pixels each; the fog is thick there by day and night.</summary>
+    public const float PropsCullDistance = 220f;
+
+    private static int Attach(World world, SceneObject parent, MeshBuilder builder, Material material, List<SceneObject>? collect, float cullDistance = float.PositiveInfinity)
     {
         int n = 0;
         foreach (var mesh in builder.Build())
         {
             var o = new SceneObject(mesh.Name, world);
             o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = MergedStatic, CastShadows = false });
+            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = MergedStatic, CastShadows = false, CullDistance = cullDistance });
             collect?.Add(o);
             n++;
         }
@@ -201,7 +207,7 @@ public static class CitySceneBuilder
         return water;
     }
 
-    private static void AddBlock(CityLayout city, CityBlock block, MeshBuilder m)
+    private static void AddBlock(CityLayout city, CityBlock block, MeshBuilder m, MeshBuilder props)
     {
         var s = city.Settings;
         m.Box(block.Min, block.Max, CityPalette.Sidewalk);
@@ -220,10 +226,10 @@ public static class CitySceneBuilder
             {
                 if (bay.Position.X < inner0.X || bay.Position.X > inner1.X || bay.Position.Z < inner0.Z || bay.Position.Z > inner1.Z) continue;
                 // A painted line on the left edge of each bay.
-                m.Flat(bay.Position.X - 1.5f, bay.Position.Z - 2.6f, bay.Position.X - 1.38f, bay.Position.Z + 2.6f, block.Max.Y + 0.02f, CityPalette.LaneLine);
+                props.Flat(bay.Position.X - 1.5f, bay.Position.Z - 2.6f, bay.Position.X - 1.38f, bay.Position.Z + 2.6f, block.Max.Y + 0.02f, CityPalette.LaneLine);
             }
         }
-        AddRoadMarkings(city, block, m);
+        AddRoadMarkings(city, block, props);
     }
 
     /// <summary>Lane lines on the roads south and west of a block (each road is drawn once).</summary>
@@ -281,55 +287,68 @@ public static class CitySceneBuilder
         }
     }
 
-    private static void AddBuilding(CityLayout city, Building b, MeshBuilder walls, MeshBuilder glass, MeshBuilder lit, SeededRandom rng)
+    private static void AddBuilding(CityLayout city, Building b, MeshBuilder walls, SeededRandom rng)
     {
         if (b.HasInterior) return; // built on its own, with a door
         var s = city.Settings;
-        walls.Box(b.Min, b.Max, b.Color);
-        // A darker roof slab and a small plant room on the taller ones.
+        // The windows are the facade texture's: each face maps whole bays (centred on the face)
+        // and the floors above the ground floor; the ground floor and the ends stay plain wall.
+        float fh = s.FloorHeight, spacing = FacadeTexture.BaySpacing;
+        // A per-building shift through the pattern, so neighbours light different windows.
+        var shift = new Vector2(rng.Range(0, FacadeTexture.Cells), rng.Range(0, FacadeTexture.Cells));
+        float yTop = b.Max.Y, yFloor = MathF.Min(b.Min.Y + fh, yTop);
+        for (int side = 0; side < 4; side++)
+        {
+            // Walk along each face: origin corner, direction along the face.
+            Vector3 o, along;
+            float length;
+            switch (side)
+            {
+                case 0: o = new(b.Min.X, 0, b.Min.Z); along = Vector3.UnitX; length = b.Max.X - b.Min.X; break;
+                case 1: o = new(b.Max.X, 0, b.Max.Z); along = -Vector3.UnitX; length = b.Max.X - b.Min.X; break;
+                case 2: o = new(b.Min.X, 0, b.Max.Z); along = -Vector3.UnitZ; length = b.Max.Z - b.Min.Z; break;
+                default: o = new(b.Max.X, 0, b.Min.Z); along = Vector3.UnitZ; length = b.Max.Z - b.Min.Z; break;
+            }
+            int cols = Math.Max(1, (int)((length - 1f) / spacing));
+            float margin = MathF.Max(0f, (length - cols * spacing) * 0.5f);
+            float yMin = b.Min.Y;
+            // Ground floor, whole width: plain.
+            FacadeQuad(walls, o, along, 0f, length, yMin, yFloor, b.Color, null);
+            if (yTop <= yFloor) continue;
+            FacadeQuad(walls, o, along, 0f, margin, yFloor, yTop, b.Color, null);
+            FacadeQuad(walls, o, along, length - margin, length, yFloor, yTop, b.Color, null);
+            float floors = (yTop - b.Min.Y) / fh;
+            var uv0 = (shift + new Vector2(0f, 1f)) / FacadeTexture.Cells;
+            var uv1 = (shift + new Vector2(cols, floors)) / FacadeTexture.Cells;
+            FacadeQuad(walls, o, along, margin, margin + cols * spacing, yFloor, yTop, b.Color, (uv0, uv1));
+        }
+        // The roof, then a darker slab and a small plant room on the taller ones.
+        walls.Quad(new(b.Min.X, yTop, b.Min.Z), new(b.Min.X, yTop, b.Max.Z), new(b.Max.X, yTop, b.Max.Z), new(b.Max.X, yTop, b.Min.Z), b.Color);
         walls.Box(new Vector3(b.Min.X + 0.3f, b.Max.Y, b.Min.Z + 0.3f), new Vector3(b.Max.X - 0.3f, b.Max.Y + 0.4f, b.Max.Z - 0.3f), CityPalette.Roof);
         if (b.Floors > 8)
         {
             var c = (b.Min + b.Max) * 0.5f;
             walls.Box(new Vector3(c.X - 2f, b.Max.Y, c.Z - 2f), new Vector3(c.X + 2f, b.Max.Y + 3f, c.Z + 2f), CityPalette.Roof);
         }
-        const float out0 = 0.04f, out1 = 0.06f, ww = 1.6f, wh = 1.6f, spacing = 3.6f;
-        for (int side = 0; side < 4; side++)
-        {
-            // Walk along each face: origin corner, direction along the face, outward normal.
-            Vector3 o, along, normal;
-            float length;
-            switch (side)
-            {
-                case 0: o = new(b.Min.X, 0, b.Min.Z); along = Vector3.UnitX; normal = -Vector3.UnitZ; length = b.Max.X - b.Min.X; break;
-                case 1: o = new(b.Max.X, 0, b.Max.Z); along = -Vector3.UnitX; normal = Vector3.UnitZ; length = b.Max.X - b.Min.X; break;
-                case 2: o = new(b.Min.X, 0, b.Max.Z); along = -Vector3.UnitZ; normal = -Vector3.UnitX; length = b.Max.Z - b.Min.Z; break;
-                default: o = new(b.Max.X, 0, b.Min.Z); along = Vector3.UnitZ; normal = Vector3.UnitX; length = b.Max.Z - b.Min.Z; break;
-            }
-            int cols = Math.Max(1, (int)((length - 1f) / spacing));
-            float margin = (length - cols * spacing) * 0.5f + (spacing - ww) * 0.5f;
-            for (int f = 1; f < b.Floors; f++)
-            {
-                float y0 = b.Min.Y + f * s.FloorHeight + 0.7f;
-                for (int c = 0; c < cols; c++)
-                {
-                    bool on = rng.Chance(0.45f);
-                    var start = o + along * (margin + c * spacing) + new Vector3(0, y0, 0);
-                    var target = on ? lit : glass;
-                    float push = on ? out1 : out0;
-                    WindowQuad(target, start + normal * push, along, ww, wh, on ? CityPalette.WindowLight : CityPalette.Glass);
-                    // Lit windows sit in front of dark glass so the day shows them dark.
-                    if (on) WindowQuad(glass, start + normal * out0, along, ww, wh, CityPalette.Glass);
-                }
-            }
-        }
     }
 
-    private static void WindowQuad(MeshBuilder m, Vector3 p, Vector3 along, float w, float h, Color colour)
+    /// <summary>
+    /// A vertical strip of a face from <paramref name="a0"/> to <paramref name="a1"/> metres along it,
+    /// facing outward; with <paramref name="uv"/> it shows the window bays, without it plain wall.
+    /// </summary>
+    private static void FacadeQuad(MeshBuilder m, Vector3 origin, Vector3 along, float a0, float a1, float y0, float y1, Color colour, (Vector2 Min, Vector2 Max)? uv)
     {
-        var up = new Vector3(0, h, 0);
-        // Wound so the face points outward (normal = cross(b - a, c - a) = cross(up, along)).
-        m.Quad(p, p + up, p + along * w + up, p + along * w, colour);
+        if (a1 - a0 < 1e-3f || y1 - y0 < 1e-3f) return;
+        var p0 = origin + along * a0;
+        var p1 = origin + along * a1;
+        var bl = p0 with { Y = y0 };
+        var tl = p0 with { Y = y1 };
+        var tr = p1 with { Y = y1 };
+        var br = p1 with { Y = y0 };
+        // Wound so the face points outward (normal = cross(up, along)).
+        if (uv is { } r)
+            m.Quad(bl, tl, tr, br, colour, r.Min, new Vector2(r.Min.X, r.Max.Y), r.Max, new Vector2(r.Max.X, r.Min.Y));
+        else m.Quad(bl, tl, tr, br, colour);
     }
 
     private static void AddLamp(StreetLamp lamp, MeshBuilder streets, MeshBuilder glow)

@@ -26,15 +26,28 @@ public sealed class MeshBuilder
 
     public int TriangleCount { get; private set; }
 
+    /// <summary>
+    /// Every quad gets texture coordinate 0 (for a facade: plain wall) unless given its own; the
+    /// texture's corner then shows everywhere.
+    /// </summary>
+    public bool PlainUVs { get; set; }
+
     /// <summary>A quad whose face points along cross(b - a, c - a).</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color colour)
+    {
+        if (PlainUVs) Quad(a, b, c, d, colour, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        else Quad(a, b, c, d, colour, new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0));
+    }
+
+    /// <summary>A quad with texture coordinates per corner.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color colour, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
     {
         if (_v.Count + 4 > MaxVertices) Flush();
         var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         int start = _v.Count;
         _v.Add(a); _v.Add(b); _v.Add(c); _v.Add(d);
         for (int k = 0; k < 4; k++) { _n.Add(normal); _c.Add(colour); }
-        _uv.Add(new Vector2(0, 0)); _uv.Add(new Vector2(0, 1)); _uv.Add(new Vector2(1, 1)); _uv.Add(new Vector2(1, 0));
+        _uv.Add(ua); _uv.Add(ub); _uv.Add(uc); _uv.Add(ud);
         // The engine's front faces wind clockwise seen from the front (left-handed world): the
         // corners are given counter-clockwise about the normal, so the triangles run backwards.
         _i.Add(start); _i.Add(start + 2); _i.Add(start + 1);
@@ -42,9 +55,24 @@ public sealed class MeshBuilder
         TriangleCount += 2;
     }
 
-    /// <summary>A flat rectangle facing up.</summary>
+    /// <summary>Longest side of a ground tile: fog is worked out per vertex, so a long quad must be cut.</summary>
+    public const float MaxFlatTile = 40f;
+
+    /// <summary>A flat rectangle facing up, cut into tiles of at most <see cref="MaxFlatTile"/> metres.</summary>
     public void Flat(float x0, float z0, float x1, float z1, float y, Color colour)
-        => Quad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), colour);
+    {
+        int nx = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(x1 - x0) / MaxFlatTile));
+        int nz = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(z1 - z0) / MaxFlatTile));
+        for (int i = 0; i < nx; i++)
+        {
+            float a0 = x0 + (x1 - x0) * i / nx, a1 = x0 + (x1 - x0) * (i + 1) / nx;
+            for (int j = 0; j < nz; j++)
+            {
+                float b0 = z0 + (z1 - z0) * j / nz, b1 = z0 + (z1 - z0) * (j + 1) / nz;
+                Quad(new Vector3(a0, y, b0), new Vector3(a0, y, b1), new Vector3(a1, y, b1), new Vector3(a1, y, b0), colour);
+            }
+        }
+    }
 
     /// <summary>
     /// A flat disc facing up in rings of falling brightness, from <paramref name="inner"/> at the centre to

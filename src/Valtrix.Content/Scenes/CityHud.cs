@@ -221,6 +221,12 @@ public static class CityHud
         slider.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(260, 24), new Vector2(1, 0.5f));
         slider.ValueChanged += gm.SetAimspeed;
         widgets.aimSlider = slider;
+        // The 3D pass's share of the window (the HUD stays sharp): the quality level sets it until the player moves this.
+        var scaleRow = Row(settings, "Render scale", 4);
+        var quality3d = QualitySettings.Of(canvas.World);
+        var scaleSlider = UIFactory.CreateSlider(scaleRow, "RenderScaleSlider", 0.5f, 1f, quality3d.RenderScale);
+        scaleSlider.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(260, 24), new Vector2(1, 0.5f));
+        scaleSlider.ValueChanged += v => quality3d.RenderScale = v;
 
         // Controls.
         var controls = Panel(panels, "Controls", Dim);

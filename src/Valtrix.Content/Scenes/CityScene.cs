@@ -1,11 +1,13 @@
 using System.Numerics;
 using Valtrix.Content.City;
+using Valtrix.Content.Gangs;
 using Valtrix.Content.Missions;
 using Valtrix.Content.Player;
 using Valtrix.Content.Population;
 using Valtrix.Content.Shops;
 using Valtrix.Content.Templates;
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Navigation;
 using Valtrix.Engine.Rendering;
@@ -25,10 +27,11 @@ public static class CityScene
 
     public static void Build(World world)
     {
-        var layout = CityGenerator.Generate(Seed);
-        var city = CitySceneBuilder.Build(world, layout);
+        var startup = StartupTimes.Of(world);
+        var city = startup.Time(StartupTimes.SceneBuild, () => CitySceneBuilder.Build(world, CityGenerator.Generate(Seed)));
+        var layout = city.Layout;
         Current = city;
-        NavigationWorld.For(world).Mesh = CityNavigation.Bake(layout);
+        NavigationWorld.For(world).Mesh = startup.Time(StartupTimes.NavigationBake, () => CityNavigation.Bake(layout));
         CityTriggerZones.Build(world, city);
         CombatPlacements.Place(world, city);
         VendingMachines.Build(world, city);
@@ -54,6 +57,8 @@ public static class CityScene
 
         var poolObject = new SceneObject("ObjectPool", world);
         var pool = poolObject.AddComponent<ObjectPooler>(p => EffectTemplates.Build(world, templates.Transform, p));
+        // Before the pool's first frame, so the gangs' dropped guns are pooled with the rest.
+        GangTurf.Build(world, city, templates.Transform, pool);
 
         var spawn = StartSpot.Resolve(layout);
         var player = PlayerBuilder.Build(world, spawn.Position, spawn.Yaw);
@@ -80,6 +85,8 @@ public static class CityScene
         Weapons.PlayerWeapons.EquipWithHud(world, player, camera, world.Find("GameCanvas"), pool);
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
+        QuestPlacements.Build(world, city, templates.Transform, MissionScreens.Build(world.Find("GameCanvas")!));
+        GunStore.Build(world, city, world.Find("GameCanvas")!);
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
         VehiclePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, player, camera, input);
     }

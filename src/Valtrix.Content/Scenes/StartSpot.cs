@@ -12,6 +12,7 @@ public static class StartSpot
 {
     public const string Variable = "VALTRIX_START_AT";
     public const string Dock = "dock";
+    public const string Detective = "detective";
 
     public static SpawnPoint Resolve(CityLayout layout, string? name = null)
     {
@@ -21,6 +22,13 @@ public static class StartSpot
             var w = layout.Water;
             var at = new Vector3((w.DockMin.X + w.DockMax.X) * 0.5f, w.DockMax.Y, w.DockMin.Z + 12f);
             return new SpawnPoint(CityGenerator.PlayerSpawnName, at, 90f);
+        }
+        if (string.Equals(name, Detective, StringComparison.OrdinalIgnoreCase))
+        {
+            // Two steps in front of the detective in the park nearest the spawn, facing him.
+            var spawn = layout.PlayerSpawn.Position;
+            var park = layout.Blocks.Where(b => b.Kind == BlockKind.Park).OrderBy(b => Vector3.DistanceSquared(b.Center, spawn)).FirstOrDefault();
+            if (park != null) return new SpawnPoint(CityGenerator.PlayerSpawnName, Missions.QuestPlacements.DetectiveSpot(park) + new Vector3(0f, 0.05f, -2.5f), 0f);
         }
         return layout.PlayerSpawn;
     }

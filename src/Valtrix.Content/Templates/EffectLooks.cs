@@ -102,13 +102,13 @@ public static class EffectLooks
         var crown = Particles(world, t, "Crown", Quaternion.Identity);
         crown.Duration = 0.15f;
         crown.EmissionRate = 0f;
-        crown.Bursts.Add(new ParticleBurst(0f, (int)(30 * scale)));
-        crown.StartColor = new Color(0.85f, 0.93f, 1f, 0.95f);
-        crown.EndColor = new Color(0.7f, 0.85f, 1f, 0f);
-        crown.StartSize = 0.16f * scale;
-        crown.EndSizeScale = 1.6f;
-        crown.StartSpeed = 4.5f * MathF.Sqrt(scale);
-        crown.StartLifetime = 0.9f;
+        crown.Bursts.Add(new ParticleBurst(0f, (int)(40 * scale)));
+        crown.StartColor = new Color(0.95f, 0.98f, 1f, 1f);
+        crown.EndColor = new Color(0.75f, 0.88f, 1f, 0f);
+        crown.StartSize = 0.22f * scale;
+        crown.EndSizeScale = 1.8f;
+        crown.StartSpeed = 5.5f * MathF.Sqrt(scale);
+        crown.StartLifetime = 1.1f;
         crown.ConeAngle = 22f;
         crown.GravityModifier = 1f;
         crown.ShapeRadius = 0.2f * scale;
@@ -117,9 +117,9 @@ public static class EffectLooks
         foam.Duration = 0.2f;
         foam.EmissionRate = 0f;
         foam.Bursts.Add(new ParticleBurst(0f, (int)(14 * scale)));
-        foam.StartColor = new Color(1f, 1f, 1f, 0.8f);
+        foam.StartColor = new Color(1f, 1f, 1f, 0.95f);
         foam.EndColor = new Color(0.9f, 0.95f, 1f, 0f);
-        foam.StartSize = 0.4f * scale;
+        foam.StartSize = 0.55f * scale;
         foam.EndSizeScale = 2.5f;
         foam.StartSpeed = 1.2f;
         foam.StartLifetime = 1.2f;
@@ -172,7 +172,7 @@ public static class EffectLooks
 
         var flash = new SceneObject("Flash", world);
         flash.Transform.SetParent(t.Transform);
-        flash.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.65f, 0.3f), Intensity = 4f * scale, Range = 14f * scale });
+        flash.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.65f, 0.3f), Intensity = 2.5f * scale, Range = 10f * scale });
         flash.AddComponent<DeactivateTimed>(d => d.timer = 0.35f);
 
         // The volume that hurts and frees what is caught in the blast; live only in the damage window.

@@ -72,6 +72,7 @@ public static class PlayerWeapons
             h.boneSpineAim = animator?.GetBoneTransform(HumanBodyBones.Spine);
             h.targetPointer = marker.Transform;
             h.noGunSprite = FistsPicture;
+            h.weaponMount = mount.Transform;
         });
     }
 

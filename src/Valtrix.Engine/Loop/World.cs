@@ -354,6 +354,9 @@ public sealed partial class World
         _destroyQueue.Clear();
     }
 
+    /// <summary>Removes a component at once, outside the frame's destroy pass (builders folding parts together use it).</summary>
+    internal void DestroyComponentImmediate(Component c) => DestroyComponentNow(c);
+
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed || !c.IsAttached) return;

@@ -133,8 +133,12 @@ public sealed partial class PhysicsScene
         Vector3 v1 = b1.Velocity, v2 = b2.Velocity, w1 = b1.AngularVelocity, w2 = b2.AngularVelocity;
         if (!p.Entered)
         {
-            if (b1.Tag is Rigidbody r1) { v1 = r1.PreStepVelocity; w1 = r1.PreStepAngularVelocity; }
-            if (b2.Tag is Rigidbody r2) { v2 = r2.PreStepVelocity; w2 = r2.PreStepAngularVelocity; }
+            // The speed they met at: before this step, or before the one before when a speculative
+            // contact already slowed them then (a fast car against a standing person).
+            Vector3 e1 = v1, e2 = v2, ew1 = w1, ew2 = w2;
+            if (b1.Tag is Rigidbody r1) { v1 = r1.PreStepVelocity; w1 = r1.PreStepAngularVelocity; e1 = r1.EarlierStepVelocity; ew1 = r1.EarlierStepAngularVelocity; }
+            if (b2.Tag is Rigidbody r2) { v2 = r2.PreStepVelocity; w2 = r2.PreStepAngularVelocity; e2 = r2.EarlierStepVelocity; ew2 = r2.EarlierStepAngularVelocity; }
+            if ((e1 - e2).LengthSquared() > (v1 - v2).LengthSquared()) { v1 = e1; v2 = e2; w1 = ew1; w2 = ew2; }
         }
         Vector3 impulse = Vector3.Zero;
         Vector3 relative = v1 - v2;

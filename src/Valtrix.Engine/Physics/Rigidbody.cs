@@ -40,6 +40,8 @@ public sealed class Rigidbody : Component, IActivationAware
 
     /// <summary>Velocities before the last step: a new contact reports how fast the bodies met, not what the solver left.</summary>
     [NonSerialized] internal Vector3 PreStepVelocity, PreStepAngularVelocity;
+    // The step before: a speculative contact can stop a fast body one step before the pair is reported.
+    [NonSerialized] internal Vector3 EarlierStepVelocity, EarlierStepAngularVelocity;
 
     public float Mass
     {
@@ -426,6 +428,8 @@ public sealed class Rigidbody : Component, IActivationAware
     internal void PushToNative(float dt)
     {
         var native = Native!;
+        EarlierStepVelocity = PreStepVelocity;
+        EarlierStepAngularVelocity = PreStepAngularVelocity;
         PreStepVelocity = native.Velocity;
         PreStepAngularVelocity = native.AngularVelocity;
         var t = Transform;

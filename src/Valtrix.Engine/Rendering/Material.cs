@@ -34,6 +34,12 @@ public sealed class Material
     }
 
     public bool Unlit { get; set; }
+
+    /// <summary>
+    /// Set on a building's material: <see cref="MainTexture"/> is then a window pattern (red marks
+    /// glass, green the windows lit at night) drawn over the vertex colours, instead of windows as geometry.
+    /// </summary>
+    public FacadeLook? Facade { get; set; }
     public bool Transparent => Color.A < 0.999f;
 
     /// <summary>Bumped by every property change so the host can re-send uniforms only when needed.</summary>
@@ -76,3 +82,6 @@ public sealed class Material
         return m;
     }
 }
+
+/// <summary>How a facade's windows look: the glass by day, the glow of the lit ones at night.</summary>
+public sealed record FacadeLook(Color Glass, Color Lit);

@@ -15,6 +15,9 @@ public sealed class Mesh
     public Color[]? Colors { get; set; }
     public int[] Indices { get; set; } = Array.Empty<int>();
 
+    /// <summary>For a skinned mesh: the bone each vertex follows (an index into its renderer's bones).</summary>
+    public byte[]? BoneIndices { get; set; }
+
     /// <summary>Bumped by <see cref="MarkChanged"/>; the host re-uploads when it differs from what it holds.</summary>
     public int Revision { get; private set; }
 
@@ -43,6 +46,7 @@ public sealed class Mesh
         Normals = Array.Empty<Vector3>();
         UVs = Array.Empty<Vector2>();
         Colors = null;
+        BoneIndices = null;
         Indices = Array.Empty<int>();
         MarkChanged();
     }

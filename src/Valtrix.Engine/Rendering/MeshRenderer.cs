@@ -37,6 +37,12 @@ public sealed class MeshRenderer : Component, IActivationAware
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// Beyond this distance from the camera (to the nearest point of its bounds) it is not drawn:
+    /// small detail (lane marks, poles, trees) drops out where it would be a few pixels anyway.
+    /// </summary>
+    public float CullDistance { get; set; } = float.PositiveInfinity;
+
     /// <summary>World-space bounds of the mesh at the transform (a box around the transformed local box).</summary>
     public void GetWorldBounds(out System.Numerics.Vector3 min, out System.Numerics.Vector3 max)
     {

@@ -9,6 +9,7 @@ namespace Valtrix.Engine.Rendering;
 public sealed class RenderScene
 {
     public List<MeshRenderer> Renderers { get; } = new();
+    public List<SkinnedMeshRenderer> SkinnedRenderers { get; } = new();
     public List<Camera> Cameras { get; } = new();
     public List<Light> Lights { get; } = new();
     public List<ParticleSystem> Particles { get; } = new();

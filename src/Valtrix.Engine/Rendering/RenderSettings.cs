@@ -19,6 +19,9 @@ public sealed class RenderSettings
     public float FogEnd { get; set; } = 400f;
     public float FogDensity { get; set; } = 0.01f;
 
+    /// <summary>Whether facades show their lit windows (dusk to dawn, with the street lamps).</summary>
+    public bool LitWindows { get; set; }
+
     public Color SkyTopColor { get; set; } = new(0.28f, 0.5f, 0.86f);
     public Color SkyHorizonColor { get; set; } = new(0.72f, 0.82f, 0.94f);
     public Color SkyGroundColor { get; set; } = new(0.36f, 0.36f, 0.34f);

@@ -20,6 +20,9 @@ public sealed class Texture
 
     public bool Smooth { get; set; } = true;
     public bool Repeat { get; set; }
+
+    /// <summary>Smaller copies for far surfaces, so a repeating pattern fades evenly instead of shimmering.</summary>
+    public bool Mipmaps { get; set; }
     public int Revision { get; private set; }
     public void MarkChanged() => Revision++;
 

@@ -40,5 +40,5 @@ public sealed class EngineWorldLighting : IWorldLighting
 
     public void SetSunEnabled(bool on) => _sun.Enabled = on;
 
-    public void SetStreetLights(bool on) { }
+    public void SetStreetLights(bool on) => _settings.LitWindows = on;
 }

@@ -128,7 +128,7 @@ public sealed class HumanoidTests : IDisposable
         var (body, a) = Person();
         a.ApplyRootMotion = false;
         _t.Step(5);
-        float ground = body.GetComponentsInChildren<MeshRenderer>().Where(r => r.Object.Name == "Shoe").Min(r => r.Transform.Position.Y - r.Transform.LossyScale.Y / 2f);
+        float ground = Parts(body, "Shoe").Min(t => t.Position.Y - t.LossyScale.Y / 2f);
         Assert.InRange(ground, -0.05f, 0.03f);
 
         a.SetFloat("Forward", 0.5f);
@@ -185,9 +185,61 @@ public sealed class HumanoidTests : IDisposable
         Assert.True(looks.Select(l => l.HairStyle).Distinct().Count() >= 3);
 
         var (body, _) = Person(7);
-        var shirts = body.GetComponentsInChildren<MeshRenderer>().Where(r => r.Object.Name == "Torso").ToArray();
-        Assert.Single(shirts);
-        Assert.Equal(HumanoidAppearance.FromSeed(7).Shirt, shirts[0].Material!.Color);
+        Assert.Single(Parts(body, "Torso"));
+        // The torso's vertices follow the chest bone and carry the shirt's colour.
+        var skin = body.GetComponent<SkinnedMeshRenderer>()!;
+        int chest = Array.IndexOf(skin.Bones, body.GetComponent<Animator>()!.GetBoneTransform(HumanBodyBones.Chest));
+        var colours = skin.Mesh!.Colors!.Where((_, i) => skin.Mesh.BoneIndices![i] == chest).Distinct().ToArray();
+        Assert.Contains(HumanoidAppearance.FromSeed(7).Shirt, colours);
+    }
+
+    private static Transform[] Parts(SceneObject body, string name) => Descendants(body.Transform).Where(t => t.Object.Name == name).ToArray();
+
+    private static IEnumerable<Transform> Descendants(Transform t)
+    {
+        foreach (var c in t.Children)
+        {
+            yield return c;
+            foreach (var d in Descendants(c)) yield return d;
+        }
+    }
+
+    /// <summary>Where the GPU puts vertex <paramref name="i"/>: through its bone's palette rows.</summary>
+    private static Vector3 Skinned(SkinnedMeshRenderer r, int i)
+    {
+        var rows = new Vector4[r.Bones.Length * 3];
+        r.WritePalette(rows);
+        int b = r.Mesh!.BoneIndices![i] * 3;
+        var p = new Vector4(r.Mesh.Vertices[i], 1f);
+        return new Vector3(Vector4.Dot(rows[b], p), Vector4.Dot(rows[b + 1], p), Vector4.Dot(rows[b + 2], p));
+    }
+
+    [Fact]
+    public void A_person_is_one_skinned_draw_whose_vertices_follow_the_posed_bones()
+    {
+        var (body, a) = Person(3);
+        a.ApplyRootMotion = false;
+        Assert.Empty(body.GetComponentsInChildren<MeshRenderer>());
+        var skin = Assert.Single(body.GetComponentsInChildren<SkinnedMeshRenderer>());
+        Assert.InRange(skin.Mesh!.Indices.Length / 3, 300, 900);
+
+        body.Transform.Position = new Vector3(5f, 0f, -2f);
+        a.SetTrigger("Punch");
+        _t.Step(14);
+        // Every shoe corner lands where the (posed, moved) shoe part's box corner is.
+        var foot = a.GetBoneTransform(HumanBodyBones.LeftFoot)!;
+        var shoe = foot.Find("Shoe")!;
+        int footIndex = Array.IndexOf(skin.Bones, foot);
+        var corners = Enumerable.Range(0, skin.Mesh.Vertices.Length).Where(i => skin.Mesh.BoneIndices![i] == footIndex).ToArray();
+        Assert.NotEmpty(corners);
+        var expected = new Vector3(0.5f) * shoe.LossyScale;
+        foreach (var i in corners)
+        {
+            var local = shoe.InverseTransformPoint(Skinned(skin, i));
+            Assert.True(MathF.Abs(MathF.Abs(local.X) - 0.5f) < 1e-3f || MathF.Abs(MathF.Abs(local.Y) - 0.5f) < 1e-3f || MathF.Abs(MathF.Abs(local.Z) - 0.5f) < 1e-3f,
+                $"vertex {i} is off the shoe's box: {local}");
+            Assert.True(MathF.Abs(local.X) < 0.501f && MathF.Abs(local.Y) < 0.501f && MathF.Abs(local.Z) < 0.501f, $"vertex {i} is outside the shoe: {local}");
+        }
     }
 
     [Fact]
@@ -199,6 +251,9 @@ public sealed class HumanoidTests : IDisposable
         var copy = SceneObject.Instantiate(body);
         var ca = copy.GetComponent<Animator>()!;
         Assert.NotSame(a.Bones[0], ca.Bones[0]);
+        // The copy's mesh follows the copy's own bones.
+        var copySkin = copy.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.All(copySkin.Bones, b => Assert.True(b!.IsChildOf(copy.Transform)));
         Assert.True(ca.Bones[0]!.IsChildOf(copy.Transform));
         ca.SetBool("Swimming", true);
         _t.Step(30);

@@ -22,13 +22,16 @@ public sealed class CityBenchmarkTests
         SceneCatalog.RegisterAll(w.World);
         var result = CityBenchmark.Run(w.World, () => w.Step(), seconds: 5f);
         Assert.Equal(300, result.Frames); // five seconds at 60 frames a second
-        Assert.True(result.FrameP99Ms >= result.FrameMedianMs);
+        Assert.True(result.FrameP99Ms >= result.FrameP95Ms && result.FrameP95Ms >= result.FrameMedianMs);
         var follower = SceneObject.FindObjectOfType<RouteFollower>()!;
         Assert.InRange(follower.Travelled, 16f * 6f, 16f * 7.5f);
         var text = new StringWriter();
         CityBenchmark.Print(result, text);
         _out.WriteLine(text.ToString());
-        Assert.Equal(6, text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // Frames, median, p95, p99, simulation, drawing, bytes, draw calls, triangles, start-up.
+        Assert.Equal(10, lines.Length);
+        Assert.Contains(lines, l => l.StartsWith("start-up: scene build") && l.Contains("navigation bake"));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class CitySceneTests
         using var w = new TestWorld();
         var city = CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
         var renderers = w.World.AllObjects.SelectMany(o => o.GetComponents<MeshRenderer>()).ToList();
-        Assert.InRange(renderers.Count, 1, 80); // 58 for the default city: three per district plus ground, sea, dock, parks and shops
+        Assert.InRange(renderers.Count, 1, 90); // 77 for the default city: four per district (streets, props, facades, night glow) plus ground, sea, dock, parks and shops
         Assert.All(renderers, r => Assert.InRange(r.Mesh!.Vertices.Length, 3, 65_535));
         Assert.True(renderers.Sum(r => r.Mesh!.Indices.Length / 3) > 20_000, "a city, not a test scene");
     }
@@ -62,9 +62,12 @@ public sealed class CitySceneTests
         Assert.NotEmpty(clock.streetLights);
         w.Step();
         Assert.False(clock.streetLights[0].ActiveSelf);
+        Assert.False(RenderSettings.Of(w.World).LitWindows);
         clock.currentTimeOfDay = 0.76f;
         w.RunFor(5.1f);
         Assert.All(clock.streetLights, l => Assert.True(l.ActiveSelf));
+        // The facades' windows light with the lamps.
+        Assert.True(RenderSettings.Of(w.World).LitWindows);
     }
 
     [Fact]

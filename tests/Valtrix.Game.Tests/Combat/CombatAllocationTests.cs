@@ -13,6 +13,7 @@ public sealed class CombatAllocationTests
     /// physics layer create or drop its native body; the benchmark measures that part.
     /// </summary>
     [Fact]
+    [Trait(Measurement.Trait, Measurement.Category)]
     public void After_a_firefight_the_yard_and_the_warm_pool_allocate_nothing_per_frame()
     {
         using var t = new TestWorld(1f / 50f);

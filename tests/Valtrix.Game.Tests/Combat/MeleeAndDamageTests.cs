@@ -99,3 +99,40 @@ public sealed class MeleeAndDamageTests : IDisposable
         Assert.False(_f.Weapons.MarkerShown);
     }
 }
+
+public sealed class AimingTests : IDisposable
+{
+    private readonly CombatFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Theory]
+    [InlineData(WeaponSlots.Sniper, WeaponsHandler.SniperFieldOfView)]
+    [InlineData(WeaponSlots.Pistol, WeaponsHandler.AimFieldOfView)]
+    public void Holding_attack_zooms_toward_the_weapons_view_and_letting_go_returns_toward_fifty(int slot, float zoomed)
+    {
+        _f.Draw(slot);
+        _f.Player.Camera.FieldOfView = WeaponsHandler.DefaultFieldOfView;
+        _f.HoldAttack(true);
+        _f.Test.RunFor(1.5f);
+        Assert.InRange(_f.Player.Camera.FieldOfView, zoomed - 0.5f, zoomed + 0.5f);
+        _f.HoldAttack(false);
+        _f.Test.RunFor(1.5f);
+        Assert.InRange(_f.Player.Camera.FieldOfView, WeaponsHandler.DefaultFieldOfView - 0.5f, WeaponsHandler.DefaultFieldOfView + 0.5f);
+    }
+
+    [Fact]
+    public void Indoors_the_weapon_is_put_away_and_no_other_can_be_drawn_until_the_player_leaves()
+    {
+        _f.Draw(WeaponSlots.Uzi);
+        GameManager.inHouse = true;
+        _f.Test.Step(2);
+        Assert.Equal(0, _f.Weapons.selectedWeapon);
+        Assert.False(_f.Weapons.weaponsObj[WeaponSlots.Uzi]!.ActiveSelf);
+        _f.Weapons.ChangeWeapon(WeaponSlots.Pistol);
+        Assert.Equal(0, _f.Weapons.selectedWeapon);
+        GameManager.inHouse = false;
+        _f.Weapons.ChangeWeapon(WeaponSlots.Pistol);
+        Assert.Equal(WeaponSlots.Pistol, _f.Weapons.selectedWeapon);
+    }
+}

@@ -56,6 +56,10 @@ public sealed partial class WeaponsHandler : Behaviour, IWeaponsState
     public Quaternion fixRot = Quaternion.Identity;
     public Transform? targetPointer;
     public DamageOverlay? damageOverlay;
+    /// <summary>The hand's weapon holder; turned after the pose so the gun points where the player aims.</summary>
+    public Transform? weaponMount;
+    /// <summary>How far below the facing a gun points when held at rest, in degrees.</summary>
+    public float restPitch = 55f;
 
     [NonSerialized] public bool aiming;
     [NonSerialized] public bool isReloading;
@@ -260,8 +264,10 @@ public sealed partial class WeaponsHandler : Behaviour, IWeaponsState
         }
         if (isDead) return;
 
-        if (selectedWeapon > 0 && activeGun != null && !isReloading && !Swimming && (aiming || shootTimer > 0f)) TurnSpine();
+        bool aimPose = selectedWeapon > 0 && activeGun != null && !isReloading && !Swimming && (aiming || shootTimer > 0f);
+        if (aimPose) TurnSpine();
         else if (selectedWeapon == 0) ShowFistsHud();
+        PointWeapon(aimPose);
 
         UpdateLockOn();
         UpdateModelVisibility();
@@ -286,6 +292,17 @@ public sealed partial class WeaponsHandler : Behaviour, IWeaponsState
         if (boneSpineAim == null || m_Cam == null) return;
         var look = QuaternionX.LookRotation(m_Cam.Transform.Forward, boneSpineAim.Up);
         boneSpineAim.Rotation = look * fixRot;
+    }
+
+    // The rig's arms are posed for any weapon; the gun itself is laid along the aim (or held
+    // pointing down ahead at rest) so every model reads the same whatever the pose.
+    private void PointWeapon(bool aimPose)
+    {
+        if (weaponMount == null || selectedWeapon == 0 || activeGun == null) return;
+        Vector3 forward;
+        if (aimPose && m_Cam != null) forward = m_Cam.Transform.Forward;
+        else forward = Vector3.Transform(Engine.Mathematics.VectorX.Forward, Transform.Rotation * QuaternionX.Euler(restPitch, 0f, 0f));
+        weaponMount.Rotation = QuaternionX.LookRotation(forward, Transform.Up);
     }
 
     private void ShowFistsHud()

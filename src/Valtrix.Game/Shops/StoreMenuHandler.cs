@@ -1,0 +1,40 @@
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Physics;
+using Valtrix.Engine.UI;
+using Valtrix.Game.Core;
+
+namespace Valtrix.Game.Shops;
+
+/// <summary>The gun store's menu: opens at the counter, closes with Cancel (Esc) or Back.</summary>
+public sealed class StoreMenuHandler : Behaviour
+{
+    public SceneObject? menuRootObj;
+    public Button? backButton;
+
+    protected override void OnCreate()
+    {
+        if (backButton != null) backButton.Clicked += OnBackClick;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (menuRootObj == null || !menuRootObj.ActiveSelf || GameManager.paused) return;
+        if (CoreInput.Current.GetButtonDown(CoreInputNames.Cancel)) OnBackClick();
+    }
+
+    public void OnBackClick()
+    {
+        GameManager.lockControls = false;
+        UiFocus.ShowCursor(true);
+        menuRootObj?.SetActive(false);
+    }
+
+    /// <summary>The counter: stepping up to it opens the menu.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(SceneContract.GameTags.Player) || GameManager.inCar || menuRootObj == null || menuRootObj.ActiveSelf) return;
+        menuRootObj.SetActive(true);
+        GameManager.lockControls = true;
+        UiFocus.ShowCursor(true);
+    }
+}

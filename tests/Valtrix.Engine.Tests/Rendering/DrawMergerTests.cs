@@ -1,0 +1,147 @@
+using System.Numerics;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Rendering.Merging;
+using Valtrix.TestKit;
+using Xunit;
+
+namespace Valtrix.Engine.Tests.Rendering;
+
+public sealed class DrawMergerTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+    public void Dispose() => _t.Dispose();
+
+    private static readonly Mesh Cube = MeshFactory.Box();
+
+    private SceneObject Part(SceneObject parent, string name, Vector3 at, Color colour, Vector3? scale = null)
+    {
+        var o = _t.Create(name);
+        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalScale = scale ?? Vector3.One;
+        o.AddComponent(new MeshRenderer { Mesh = Cube, Material = new Material(colour) });
+        return o;
+    }
+
+    /// <summary>A car-like tree: two body parts, a glass part, two wheels with a tyre each.</summary>
+    private (SceneObject Root, Transform[] Wheels) Car()
+    {
+        var root = _t.Create("Car");
+        root.Transform.Position = new Vector3(10f, 0f, 5f);
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        Part(root, "Chassis", new Vector3(0, 0.5f, 0), new Color(0.8f, 0.1f, 0.1f), new Vector3(2f, 0.5f, 4f));
+        Part(root, "Cabin", new Vector3(0, 1f, 0), new Color(0.8f, 0.1f, 0.1f));
+        var glass = Part(root, "Glass", new Vector3(0, 1f, 0.6f), new Color(0.2f, 0.3f, 0.4f, 0.5f));
+        var wheels = new List<Transform>();
+        foreach (var z in new[] { 1.3f, -1.3f })
+        {
+            var w = _t.Create("Wheel");
+            w.Transform.SetParent(root.Transform, worldPositionStays: false);
+            w.Transform.LocalPosition = new Vector3(0.9f, 0.3f, z);
+            Part(w, "Tyre", Vector3.Zero, new Color(0.1f, 0.1f, 0.1f), new Vector3(0.3f, 0.6f, 0.6f));
+            wheels.Add(w.Transform);
+        }
+        return (root, wheels.ToArray());
+    }
+
+    [Fact]
+    public void A_car_becomes_a_body_draw_and_a_wheels_draw_and_keeps_its_part_transforms()
+    {
+        var (root, wheels) = Car();
+        var wheelDraw = DrawMerger.MergeSkinned(root, wheels)!;
+        var body = DrawMerger.MergeRigid(root, wheels)!;
+
+        var left = root.GetComponentsInChildren<MeshRenderer>();
+        // The transparent glass keeps its own draw; the rest is one body and one wheels mesh.
+        Assert.Equal(new[] { "Car", "Glass" }, left.Select(r => r.Object.Name).OrderBy(n => n));
+        Assert.Equal(2 * Cube.Vertices.Length, body.Mesh!.Vertices.Length);
+        Assert.Equal(2 * Cube.Vertices.Length, wheelDraw.Mesh!.Vertices.Length);
+        Assert.Equal(new byte[] { 0, 1 }, wheelDraw.Mesh.BoneIndices!.Distinct().OrderBy(b => b));
+        Assert.Null(body.Mesh.BoneIndices);
+        Assert.Contains(new Color(0.8f, 0.1f, 0.1f), body.Mesh.Colors!);
+        Assert.All(wheels, w => Assert.NotNull(w.Find("Tyre")));
+
+        // The body mesh sits where the parts were: its vertices through the root match the chassis box.
+        var chassis = root.Transform.Find("Chassis")!;
+        var world = Vector3.Transform(body.Mesh.Vertices[0], root.Transform.LocalToWorld);
+        var local = chassis.InverseTransformPoint(world);
+        Assert.Equal(0.5f, MathF.Max(MathF.Abs(local.X), MathF.Max(MathF.Abs(local.Y), MathF.Abs(local.Z))), 3);
+    }
+
+    [Fact]
+    public void A_skinned_vertex_follows_its_bone_as_the_bone_turns()
+    {
+        var (root, wheels) = Car();
+        var draw = DrawMerger.MergeSkinned(root, wheels)!;
+        var tyre = wheels[1].Find("Tyre")!;
+        int i = Array.IndexOf(draw.Mesh!.BoneIndices!, (byte)1);
+        var rows = new Vector4[wheels.Length * 3];
+        Vector3 Placed()
+        {
+            draw.WritePalette(rows);
+            var p = new Vector4(draw.Mesh.Vertices[i], 1f);
+            return new Vector3(Vector4.Dot(rows[3], p), Vector4.Dot(rows[4], p), Vector4.Dot(rows[5], p));
+        }
+        var corner = Vector3.Transform(Cube.Vertices[0], tyre.LocalToWorld);
+        Assert.True(Vector3.Distance(corner, Placed()) < 1e-4f);
+
+        wheels[1].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.1f);
+        root.Transform.Position += new Vector3(0, 0, 3f);
+        corner = Vector3.Transform(Cube.Vertices[0], tyre.LocalToWorld);
+        Assert.True(Vector3.Distance(corner, Placed()) < 1e-4f);
+    }
+
+    [Fact]
+    public void Nothing_to_merge_adds_no_renderer()
+    {
+        var root = _t.Create("Empty");
+        Assert.Null(DrawMerger.MergeRigid(root));
+        Assert.Null(DrawMerger.MergeSkinned(root, new[] { root.Transform }));
+        Assert.Empty(root.GetComponents<MeshRenderer>());
+    }
+
+    [Fact]
+    public void A_mirrored_part_keeps_its_faces_outward()
+    {
+        var root = _t.Create("Root");
+        Part(root, "Mirrored", Vector3.Zero, Color.White, new Vector3(-1f, 1f, 1f));
+        var merged = DrawMerger.MergeRigid(root)!.Mesh!;
+        for (int k = 0; k < merged.Indices.Length; k += 3)
+        {
+            var a = merged.Vertices[merged.Indices[k]];
+            var face = MeshFactory.FrontNormal(a, merged.Vertices[merged.Indices[k + 1]], merged.Vertices[merged.Indices[k + 2]]);
+            Assert.True(Vector3.Dot(face, merged.Normals[merged.Indices[k]]) > 0f, $"triangle {k / 3} faces inward");
+        }
+    }
+}
+
+public sealed class QualityRenderScaleTests
+{
+    [Theory]
+    [InlineData(0, 0.5f)]
+    [InlineData(1, 0.75f)]
+    [InlineData(2, 1f)]
+    public void Each_level_brings_its_render_scale(int level, float scale)
+    {
+        var q = new QualitySettings();
+        q.SetLevel(level);
+        Assert.Equal(scale, q.RenderScale);
+    }
+
+    [Theory]
+    [InlineData(0.6f, 0.6f)]
+    [InlineData(0.01f, QualitySettings.MinRenderScale)]
+    [InlineData(3f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    public void A_chosen_scale_wins_over_the_level_and_stays_in_range(float asked, float got)
+    {
+        var q = new QualitySettings();
+        q.RenderScale = asked;
+        Assert.Equal(got, q.RenderScale);
+        q.SetLevel(0);
+        Assert.Equal(float.IsNaN(asked) ? 0.5f : got, q.RenderScale);
+        q.ClearRenderScale();
+        Assert.Equal(0.5f, q.RenderScale);
+    }
+}
