@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Walks the player up the avenue to the first crossing and stands there with the status overlay
-# (F9) on, taking a picture every few seconds while traffic cars stop at red and go at green.
+# Starts the player on a corner of the crossing nearest the spawn (VALTRIX_START_AT=crossing) and
+# stands there with the status overlay (F9) on, taking a picture every few seconds while traffic
+# cars stop at red and go at green.
 # Usage: scripts/show-traffic-cars.sh [display] [shots folder] [data folder]
 # Needs xdotool and ImageMagick's import; starts its own Xvfb on the display if none runs there.
 set -euo pipefail
@@ -19,7 +20,7 @@ fi
 export DISPLAY="$DISPLAY_NUM"
 
 dotnet build -c Release src/Valtrix >/dev/null
-dotnet run -c Release --no-build --project src/Valtrix -- --data-dir "$DATA" --scene "Scene_City 2" --frames 20000 > "$SHOTS/show-traffic-cars.log" 2>&1 &
+VALTRIX_START_AT=crossing dotnet run -c Release --no-build --project src/Valtrix -- --data-dir "$DATA" --scene "Scene_City 2" --frames 20000 > "$SHOTS/show-traffic-cars.log" 2>&1 &
 GAME_PID=$!
 cleanup() {
   kill "$GAME_PID" 2>/dev/null || true
@@ -42,13 +43,11 @@ shot() { import -window root "$SHOTS/$1"; echo "wrote $SHOTS/$1"; }
 
 key F9; sleep 1
 shot 01-spawn-overlay.png
-# Up the sidewalk to the crossing ahead.
-xdotool keydown w; sleep "${WALK:-9}"; xdotool keyup w
-sleep 1
+sleep 4
 shot 02-at-crossing.png
 # Stand and watch two light cycles go round.
 for i in $(seq 3 14); do
-  sleep 4
+  sleep "${EVERY:-6}"
   shot "$(printf '%02d' "$i")-watching.png"
 done
 echo "screenshots in $SHOTS"

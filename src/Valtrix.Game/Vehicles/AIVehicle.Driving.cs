@@ -78,6 +78,8 @@ public sealed partial class AIVehicle
     protected override void OnUpdate()
     {
         if (!AIActive || vehicleStatus != VehicleStatus.AI) return;
+        // A car off the road graph (a scene car, a test rig) is steered by whoever set its inputs.
+        if (currentNode == null && nextNode == null && !(isCop && GameManager.wanted > 0f)) return;
         Drive(Time.DeltaTime);
     }
 

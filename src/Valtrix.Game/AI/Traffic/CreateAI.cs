@@ -40,6 +40,9 @@ public sealed partial class CreateAI : Behaviour
     protected override void OnStart()
     {
         AICScript ??= AIContoller.manager;
+        // The first cars wait a spawn period: on the first frames the camera is not yet behind
+        // the player, and "out of its view" would mean nothing.
+        vehicleTimer = InstantiateTime;
         if (AICScript == null || !createHumans || AICScript.humansTemplates.Count == 0) return;
         Pool.Warm(AICScript.humansTemplates[CivilianIndex], AICScript.maxHumans);
     }
