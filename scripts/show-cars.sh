@@ -17,12 +17,12 @@ fi
 export DISPLAY=$DISPLAY_NUM
 
 dotnet build -c Release src/Valtrix >/dev/null
-VALTRIX_START_TIME=0.3 dotnet run -c Release --no-build --project src/Valtrix -- --scene "Scene_City 2" --data-dir "$DATA" >"$DATA/show-cars.log" 2>&1 &
+VALTRIX_START_TIME=0.4 dotnet run -c Release --no-build --project src/Valtrix -- --scene "Scene_City 2" --data-dir "$DATA" >"$DATA/show-cars.log" 2>&1 &
 GAME=$!
 trap 'kill $GAME 2>/dev/null; [ -n "${XVFB:-}" ] && kill $XVFB 2>/dev/null' EXIT
 
 # Wait for the window.
-for _ in $(seq 1 60); do
+for _ in $(seq 1 90); do
   WIN=$(xdotool search --name Valtrix 2>/dev/null | head -1)
   [ -n "$WIN" ] && break
   sleep 0.5
@@ -37,7 +37,7 @@ enter_shown() {
   import -window root /tmp/show-cars-probe.png
   local b
   b=$(convert /tmp/show-cars-probe.png -format '%[fx:int(255*(p{1160,290}.b-p{1160,290}.r))]' info:)
-  [ "$b" -gt 50 ]
+  [ "$b" -gt 25 ]
 }
 hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
 
@@ -45,7 +45,7 @@ shot 01-spawn
 # The nearest car is parked at the kerb about 9 m ahead, on the left.
 # Walk on in short steps until the ENTER button shows (the player stands in the car's entry
 # trigger), then press F.
-for _ in $(seq 1 60); do
+for _ in $(seq 1 90); do
   enter_shown && break
   hold w 0.1
   sleep 0.15
@@ -89,8 +89,8 @@ sleep 1.5
 shot 09-getting-out
 sleep 2.5
 shot 10-out
-# Ammunition from the cheat box, then step back from the car, face it again, take the rifle
-# and shoot it until it smokes, burns and goes up.
+# Ammunition from the cheat box, then the rifle, and shoot the car he just left until it
+# smokes, burns and goes up.
 hold F10 0.1
 sleep 0.5
 xdotool type --delay 60 PACKTHEARSENAL
@@ -98,14 +98,12 @@ hold Return 0.1
 sleep 0.3
 hold Escape 0.1
 sleep 0.5
-hold s 1.4
-hold w 0.15
 hold 4 0.1
 sleep 0.6
 shot 11-rifle
 xdotool keydown ctrl
-for i in $(seq 1 10); do
-  sleep 1.2
+for i in $(seq 1 24); do
+  sleep 0.8
   shot "$(printf '12-shooting-%02d' "$i")"
 done
 xdotool keyup ctrl

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Valtrix.Engine.Audio;
 using Valtrix.Engine.Diagnostics;
@@ -64,7 +65,7 @@ public sealed class WindowHost : IDisposable
 
         var input = InputSystem.Of(World);
         _input = new RaylibInputBackend();
-        input.Backend = _input;
+        input.Backend = _options.WrapInput?.Invoke(_input) ?? _input;
         // Pacing is ours (see WaitForNextFrame), so the device layer never sleeps unpolled.
         RL.SetTargetFPS(0);
         _renderer = new RaylibRenderer(World);
@@ -93,12 +94,23 @@ public sealed class WindowHost : IDisposable
     {
         Open();
         int limit = _options.Frames ?? int.MaxValue;
-        while (FramesRun < limit && !World.QuitRequested && !RL.WindowShouldClose())
+        // A polite stop (kill, Ctrl+C) closes like the window's close button: the frame ends,
+        // preferences are saved and a recording is finished, instead of the process dying mid-write.
+        bool stopAsked = false;
+        void AskStop(PosixSignalContext c)
+        {
+            c.Cancel = true;
+            Volatile.Write(ref stopAsked, true);
+        }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskStop);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskStop);
+        while (FramesRun < limit && !World.QuitRequested && !RL.WindowShouldClose() && !Volatile.Read(ref stopAsked))
         {
             if (FramesRun == limit - 1 && _options.ScreenshotPath != null)
                 CaptureQueue.Of(World).Pending.Add(new CaptureRequest(_options.ScreenshotPath, 1, WholeScreen: true));
             Step();
         }
+        World.NotifyQuitting();
         WriteProfile();
         return FramesRun;
     }
@@ -112,6 +124,7 @@ public sealed class WindowHost : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         _watch.Restart();
         if (Profile != null) { Profile.Attach(World); Profile.BeginFrame(); }
+        _options.BeforeFrame?.Invoke();
         World.RunFrame();
         Profile?.EndFrame();
         // With a frame-rate target the pacing wait is inside the swap and counts here; measure unthrottled.

@@ -1,4 +1,5 @@
 using Valtrix.Engine.Hosting;
+using Valtrix.Engine.Input;
 
 namespace Valtrix.Engine.Raylib;
 
@@ -25,4 +26,10 @@ public sealed record WindowOptions
 
     /// <summary>Write a per-phase timing of every frame to this CSV (see <see cref="FrameProfile"/>).</summary>
     public string? ProfilePath { get; init; } = Environment.GetEnvironmentVariable("VALTRIX_FRAME_PROFILE");
+
+    /// <summary>Wraps the window's devices (a recording passes them through, a replay replaces them).</summary>
+    public Func<IInputBackend, IInputBackend>? WrapInput { get; init; }
+
+    /// <summary>Runs before every frame; a recorded run advances its fixed-step clock here.</summary>
+    public Action? BeforeFrame { get; init; }
 }

@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     public string? Quality { get; init; }
     public string? DataDir { get; init; }
     public bool ShowHelp { get; init; }
+    public string? RecordPath { get; init; }
+    public string? ReplayPath { get; init; }
 
     public const string Usage = """
         Usage: Valtrix [options]
@@ -29,6 +31,9 @@ public sealed record LaunchOptions
           --quality NAME      Low, Medium or High
           --render-scale X    draw the 3D scene at this share of the window size (0.25 to 1)
           --data-dir PATH     keep preferences and logs in this folder
+          --record FILE       write the seed, options and every input event to FILE
+          --replay FILE       run FILE's recording again (add --headless for no window)
+                              and print the final state hash
           --help              show this text
         """;
 
@@ -64,10 +69,14 @@ public sealed record LaunchOptions
                 "--quality" => o with { Quality = Next() },
                 "--render-scale" => o with { RenderScale = NextScale() },
                 "--data-dir" => o with { DataDir = Next() },
+                "--record" => o with { RecordPath = Next() },
+                "--replay" => o with { ReplayPath = Next() },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown option '{a}'."),
             };
         }
+        if (o.RecordPath != null && o.ReplayPath != null) throw new ArgumentException("--record and --replay cannot be used together.");
+        if (o.Benchmark && (o.RecordPath != null || o.ReplayPath != null)) throw new ArgumentException("--benchmark drives its own route; it cannot be recorded or replayed.");
         return o;
     }
 }

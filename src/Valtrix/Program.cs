@@ -29,13 +29,29 @@ if (options.ShowHelp)
     return 0;
 }
 
+RecordedRun? recorded;
+try
+{
+    options = RecordedRun.Prepare(args, options, out recorded);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException or OverflowException)
+{
+    Console.Error.WriteLine($"Could not read the recording: {e.Message}");
+    return 2;
+}
+
 if (options.DataDir != null) DataPaths.Override(options.DataDir);
+// Warnings, errors and crashes leave a trace in every build.
+LogFile.Open(Path.Combine(DataPaths.Root, "logs", LogFile.DefaultName));
+LogFile.CatchUnhandled();
 if (options.Seed is int seed)
 {
     GameRandom.Seed(seed);
     CityScene.Seed = seed;
 }
 string sceneName = options.Scene ?? SceneCatalog.Default;
+// A run with a frame count is a script: nobody is there to press start on the title screen.
+LoadingScreen.SkipTitle = options.Frames != null || options.Benchmark;
 
 // The one switch between hosts.
 if (options.Headless && options.Benchmark)
@@ -47,12 +63,16 @@ if (options.Headless && options.Benchmark)
 }
 if (options.Headless)
 {
-    var headless = new HeadlessHost(preferences: new PreferenceStore(PreferenceStore.DefaultPath()));
+    var headless = recorded != null
+        ? new HeadlessHost(new World(recorded.Clock, PreferenceStore.InMemory()), recorded.Clock, recorded.FrameStep)
+        : new HeadlessHost(preferences: new PreferenceStore(PreferenceStore.DefaultPath()));
     if (!LoadScene(headless.World)) return 2;
+    recorded?.Attach(headless.World);
     if (options.ScreenshotPath != null) Console.Error.WriteLine("--screenshot needs a window; ignored with --headless.");
     int ran = headless.Run(options.Frames ?? int.MaxValue);
     headless.World.Preferences.Save();
     Console.WriteLine($"Valtrix ran {ran} frames headless in scene '{headless.World.Scenes.ActiveSceneName}'.");
+    recorded?.Finish(headless.World, Console.Out);
     return 0;
 }
 
@@ -85,15 +105,20 @@ if (options.Benchmark)
     return 0;
 }
 
-var world = new World(new SystemClock(), new PreferenceStore(PreferenceStore.DefaultPath()));
+var world = recorded != null
+    ? new World(recorded.Clock, PreferenceStore.InMemory())
+    : new World(new SystemClock(), new PreferenceStore(PreferenceStore.DefaultPath()));
 if (!ApplyQuality(world) || !LoadScene(world)) return 2;
+using (recorded)
 using (var host = new WindowHost(world, new WindowOptions
 {
     Frames = options.Frames,
     ScreenshotPath = options.ScreenshotPath,
     // Runs with a frame count are tests or measurements: no frame pacing, no sound device.
     Unthrottled = options.Benchmark || options.Frames != null,
-    Audio = options.Frames == null,
+    Audio = options.Frames == null && recorded == null,
+    WrapInput = recorded == null ? null : recorded.Wrap,
+    BeforeFrame = recorded == null ? null : recorded.AdvanceFrame,
 }))
 {
     try
@@ -103,6 +128,7 @@ using (var host = new WindowHost(world, new WindowOptions
         Console.WriteLine($"Valtrix ran {frames} frames in a window in scene '{world.Scenes.ActiveSceneName}'; " +
                           $"median frame {host.Stats.MedianAfterWarmup(Math.Min(30, frames / 4)):0.00} ms, p95 {host.Stats.Percentile(0.95):0.00} ms, p99 {host.Stats.Percentile(0.99):0.00} ms, " +
                           $"median {host.Stats.MedianBytesAfterWarmup(Math.Min(30, frames / 4))} bytes allocated per frame.");
+        recorded?.Finish(world, Console.Out);
         if (host.Renderer != null)
             Console.WriteLine($"Last frame: {host.Renderer.DrawCalls} draw calls, {host.Renderer.Triangles} triangles, {host.Renderer.CulledObjects} culled.");
         Console.WriteLine(StartupTimes.Of(world).Describe());

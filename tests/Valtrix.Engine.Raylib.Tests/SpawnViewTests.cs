@@ -37,10 +37,11 @@ public class SpawnViewTests
     {
         using var tmp = new Valtrix.TestKit.TempFolder();
         var full = Run(tmp, "full");
-        // About 32 today: districts in view (streets, props, facades), the ground, sea and dock, the
-        // player and the walkers near the spawn (one draw each), a drink machine. Far more means
-        // something is drawn per part again (a person of parts alone was 20 draws).
-        Assert.InRange(full.Draws, 18, 60);
+        // About 32 for the city alone: districts in view (streets, props, facades), the ground, sea
+        // and dock; then one draw for each person, officer and held gun, prop, pickup, parked car
+        // body and wheel set, billboard and drink machine panel near the spawn (about 60 with them).
+        // Far more means something is drawn per part again (a person of parts alone was 20 draws).
+        Assert.InRange(full.Draws, 18, 80);
         Assert.InRange(full.Triangles, 5_000, 60_000);
 
         var half = Run(tmp, "half", "--render-scale", "0.5");

@@ -113,8 +113,42 @@ public sealed class FileLibTests : IDisposable
     {
         Assert.Throws<InvalidDataException>(() => FileLib.ConvertBytesToSprite(Encoding.ASCII.GetBytes("not a picture")));
         var png = FileLib.ConvertSpriteToBytes(ImageSprite.Whole(new ImageTexture(2, 2)));
-        png[^20] ^= 0xFF; // corrupt a chunk
-        Assert.Throws<InvalidDataException>(() => FileLib.ConvertBytesToSprite(png));
+        Assert.Throws<InvalidDataException>(() => FileLib.ConvertBytesToSprite(png[..(png.Length / 2)])); // cut short
+        // A cut-short JPEG header, on which the decoder's JPEG reader never returned: refused unread.
+        Assert.Throws<InvalidDataException>(() => FileLib.ConvertBytesToSprite(Convert.FromHexString("FFD8FFE000104A4649460001")));
+    }
+
+    /// <summary>A PNG that is only a header claiming the given size.</summary>
+    private static byte[] PngHeaderOnly(uint width, uint height)
+    {
+        var bytes = new List<byte> { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' };
+        foreach (uint v in new[] { width, height }) bytes.AddRange(new[] { (byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v });
+        bytes.AddRange(new byte[] { 8, 6, 0, 0, 0, 0, 0, 0, 0 }); // RGBA, 8 bits; the CRC is not looked at
+        return bytes.ToArray();
+    }
+
+    [Theory]
+    [InlineData(100_000u, 100_000u)]
+    [InlineData(8193u, 1u)]
+    [InlineData(1u, 40_000u)]
+    [InlineData(4097u, 4097u)]
+    [InlineData(0x7FFF_FFFFu, 0x7FFF_FFFFu)]
+    public void Pictures_larger_than_allowed_are_refused_before_decoding(uint width, uint height)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<InvalidDataException>(() => FileLib.ConvertBytesToSprite(PngHeaderOnly(width, height)));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20, "pixels were allocated");
+        Assert.True(e.Message.Contains("larger than allowed") || e.Message.Contains("damaged"), e.Message);
+    }
+
+    [Fact]
+    public void A_large_but_allowed_picture_round_trips()
+    {
+        var texture = new ImageTexture(1024, 512);
+        for (int i = 0; i < texture.Pixels.Length; i++) texture.Pixels[i] = (byte)(i * 7 + i / 4096);
+        var back = FileLib.ConvertBytesToSprite(texture.EncodeToPng()).Texture;
+        Assert.Equal((1024, 512), (back.Width, back.Height));
+        Assert.Equal(texture.Pixels, back.Pixels);
     }
 
     // Downloads.

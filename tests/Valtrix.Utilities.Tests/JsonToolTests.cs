@@ -58,9 +58,51 @@ public class JsonToolTests
         Assert.True(m.inner.flag);
     }
 
+    public static TheoryData<string> Unparsable => new()
+    {
+        "{not json",
+        "{\"text\":\"u\\uD800\"}",               // an escaped lone high surrogate
+        "{\"text\":\"\\uDC00x\"}",               // an escaped lone low surrogate
+        "{\"number\":1e400}",
+        "{\"number\":\"7\"}",
+    };
+
+    [Theory]
+    [MemberData(nameof(Unparsable))]
+    public void A_text_that_does_not_parse_raises_json_exception_to_the_caller(string json)
+        => Assert.ThrowsAny<JsonException>(() => JsonTool.DeserializeObject<Model>(json));
+
+    // Built here, not passed as theory data: the runner would replace a raw lone surrogate on the way.
     [Fact]
-    public void A_text_that_does_not_parse_raises_to_the_caller()
-        => Assert.ThrowsAny<JsonException>(() => JsonTool.DeserializeObject<Model>("{not json"));
+    public void A_raw_lone_surrogate_in_the_text_raises_json_exception()
+    {
+        foreach (var json in new[] { "{\"text\":\"u" + '\uD800' + "\"}", "{\"" + '\uDC00' + "\":1}", "" + '\uD800' })
+            Assert.ThrowsAny<JsonException>(() => JsonTool.DeserializeObject<Model>(json));
+    }
+
+    [Fact]
+    public void Json_array_wrapper_refuses_a_lone_surrogate_as_json()
+        => Assert.ThrowsAny<JsonException>(() => JsonUtilityArrays.FromJson<Item>("{\"Items\":[{\"name\":\"" + '\uD83D' + "\"}]}"));
+
+    [Theory]
+    [InlineData(10_000)]
+    [InlineData(100_000)]
+    public void Deep_nesting_is_indented_only_to_the_cap_and_the_result_says_so(int depth)
+    {
+        string deep = new string('[', depth) + new string(']', depth);
+        string formatted = JsonTool.FormatJson(deep, out bool capped);
+        Assert.True(capped);
+        // Linear: at most a line and the capped indent per bracket that is indented.
+        Assert.True(formatted.Length < deep.Length + 2 * JsonTool.MaxFormatDepth * (JsonTool.MaxFormatDepth * 4 + 2));
+        Assert.Equal(deep, formatted.Replace("\n", "").Replace(" ", ""));
+    }
+
+    [Fact]
+    public void Shallow_text_is_not_capped()
+    {
+        JsonTool.FormatJson("{\"a\":[1,{\"b\":2}]}", out bool capped);
+        Assert.False(capped);
+    }
 
     public sealed class Item
     {

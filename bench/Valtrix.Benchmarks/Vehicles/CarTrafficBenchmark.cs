@@ -32,13 +32,14 @@ public class CarTrafficBenchmark
         _w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
         _w.Step(2);
         var layout = CityScene.Current!.Layout;
-        // The car templates sit together, inactive, beside the cheat slots' taxi.
-        var templates = GameManager.instance!.cheatVehicles[0]!.Transform.Parent!;
+        var holder = new SceneObject("BenchCars", _w.World);
+        holder.SetActive(false);
+        var templates = Valtrix.Content.Vehicles.CarRig.BuildTemplates(_w.World, holder.Transform);
         string[] kinds = { "Sedan", "Taxi", "SportsCar", "PoliceCar", "Van", "OffRoad" };
         for (int i = 0; i < Cars; i++)
         {
             var node = layout.Nodes[(i * 3 + 10) % layout.Nodes.Count];
-            var template = templates.Find(kinds[i % kinds.Length])!.Object;
+            var template = templates[kinds[i % kinds.Length]];
             var car = SceneObject.Instantiate(template, node.Position + new Vector3(0f, 0.1f, -5f), QuaternionX.Euler(0f, 90f, 0f));
             var ai = car.GetComponent<AIVehicle>()!;
             ai.vehicleStatus = AIVehicle.VehicleStatus.AI;

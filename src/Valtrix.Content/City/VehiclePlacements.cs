@@ -17,11 +17,11 @@ public static class VehiclePlacements
 {
     /// <summary>
     /// Parked along the kerb west of the spawn: kind, metres along the street from the spawn. The first
-    /// one ahead stands past the hydrant and crates by the spawn; the reward car waits just behind.
+    /// one ahead stands before the drink machine on the sidewalk; the reward car waits just behind.
     /// </summary>
     public static readonly (string Kind, float Along)[] Kerbside =
     {
-        ("Sedan", 18f), ("RewardCar", -8f), ("Taxi", 27f), ("Van", -17f), ("PoliceCar", 38f), ("SportsCar", -27f), ("Firetruck", -40f),
+        ("Sedan", 13f), ("RewardCar", -8f), ("Taxi", -60f), ("Van", -17f), ("PoliceCar", -50f), ("SportsCar", -27f), ("Firetruck", -40f),
     };
 
     /// <summary>Between the kerb and a parked car's side.</summary>
@@ -90,5 +90,6 @@ public static class VehiclePlacements
         var car = SceneObject.Instantiate(template, at, QuaternionX.Euler(0f, yaw, 0f));
         car.Name = template.Name;
         car.SetActive(true);
+        CarRig.MergeDraws(car);
     }
 }

@@ -56,7 +56,7 @@ public static class GangTemplates
         var animator = model.GetComponent<Animator>()!;
         animator.ApplyRootMotion = false;
         HumanoidRagdoll.AddTo(model);
-        var gun = HeldPistol(world, animator);
+        var gun = NpcPistols.InHand(world, animator);
         return root.AddComponent<EnemyController>(e =>
         {
             e.actor = actor;
@@ -67,19 +67,5 @@ public static class GangTemplates
             e.dropWeaponName = weaponDrop;
             e.deathSoundClips = new List<AudioClip> { ClipSynth.Tone("ThugCry", Waveform.Saw, 0.4f, 300f, 140f, 0.5f) };
         });
-    }
-
-    private static SceneObject HeldPistol(World world, Animator animator)
-    {
-        var spec = WeaponCatalog.Pistol;
-        var hand = animator.GetBoneTransform(HumanBodyBones.RightHand)!;
-        var gun = new SceneObject("Pistol", world);
-        gun.Transform.SetParent(hand, worldPositionStays: false);
-        gun.Transform.LocalPosition = PlayerWeapons.MountOffset;
-        gun.Transform.LocalRotation = PlayerWeapons.MountRotation;
-        gun.AddComponent(new MeshRenderer { Mesh = WeaponModels.MeshOf(spec.Name, spec.Boxes), Material = WeaponModels.Material, CastShadows = false });
-        gun.AddComponent<AudioSource>(a => { a.Clip = WeaponSounds.Shot(spec); a.SpatialBlend = 1f; a.MaxDistance = 80f; });
-        gun.SetActive(false); // holstered until the fight starts
-        return gun;
     }
 }

@@ -15,13 +15,21 @@ public static class CityPopulation
     public static AIContoller Build(World world, Transform templates, SceneObject player, SceneObject camera, int seed)
     {
         var civilian = PedestrianTemplates.BuildCivilian(world, templates, seed);
+        var officer = Police.OfficerTemplates.BuildSpawned(world, templates, seed + 1);
         var manager = new SceneObject(ManagerName, world).AddComponent<AIContoller>(m =>
         {
             m.playerCamera = camera.GetComponent<PlayerCamera>();
             m.player = camera.Transform;
-            m.humansTemplates.Add(civilian);
+            // Civilians in the first three places, the officer in the fourth, where the spawner looks for him.
+            for (int i = 0; i < CreateAI.OfficerIndex; i++) m.humansTemplates.Add(civilian);
+            m.humansTemplates.Add(officer);
         });
-        player.AddComponent<CreateAI>(c => c.AICScript = manager);
+        var helicopter = Police.PoliceHelicopter.BuildTemplate(world, templates);
+        player.AddComponent<CreateAI>(c =>
+        {
+            c.AICScript = manager;
+            c.copHelicopterTemplate = helicopter;
+        });
         // A few people out already on the sidewalks nearest the spawn, so a new player sees
         // someone at once while the spawner fills the ring farther out.
         var near = SceneObject.FindObjectsWithTag(Game.Core.SceneContract.GameTags.Path)

@@ -25,20 +25,7 @@ public static class PedestrianTemplates
 
     public static SceneObject BuildCivilian(World world, Transform parent, int seed)
     {
-        var root = new SceneObject(CivilianName, world)
-        {
-            Tag = SceneContract.GameTags.Enemy,
-            Layer = SceneContract.GameLayers.HumanIndex,
-        };
-        root.Transform.SetParent(parent, worldPositionStays: false);
-        root.AddComponent<CharacterActor>();
-        root.AddComponent<NavAgent>(a =>
-        {
-            a.PathOnly = true;
-            a.Speed = WalkSpeed;
-            a.StoppingDistance = 0.5f;
-        });
-        root.AddComponent<AudioSource>(a => { a.SpatialBlend = 1f; a.MaxDistance = 35f; a.Volume = 0.8f; });
+        var root = WalkerRoot(world, CivilianName, parent, WalkSpeed);
         var looks = new List<Animator>();
         for (int k = 0; k < LooksPerTemplate; k++)
         {
@@ -61,15 +48,36 @@ public static class PedestrianTemplates
     }
 
     /// <summary>
-    /// A park wanderer: a person on the same motor and body as the player, steered by the
-    /// pedestrian brain over the walkable ground.
+    /// The root of a sidewalk walker: tagged and layered as a person, on the character actor, with
+    /// a path-only agent (the actor moves the body) and a voice; the brain and looks are added after.
     /// </summary>
-    public static SceneObject BuildWanderer(World world, Transform parent, int seed)
+    public static SceneObject WalkerRoot(World world, string name, Transform parent, float walkSpeed)
     {
-        var person = HumanoidBuilder.Build(world, WandererName, seed);
+        var root = new SceneObject(name, world)
+        {
+            Tag = SceneContract.GameTags.Enemy,
+            Layer = SceneContract.GameLayers.HumanIndex,
+        };
+        root.Transform.SetParent(parent, worldPositionStays: false);
+        root.AddComponent<CharacterActor>();
+        root.AddComponent<NavAgent>(a =>
+        {
+            a.PathOnly = true;
+            a.Speed = walkSpeed;
+            a.StoppingDistance = 0.5f;
+        });
+        root.AddComponent<AudioSource>(a => { a.SpatialBlend = 1f; a.MaxDistance = 35f; a.Volume = 0.8f; });
+        return root;
+    }
+
+    /// <summary>
+    /// A person on the player's motor: capsule, body, character mover, a path-only agent and a
+    /// voice, tagged and layered as a person. Used by park wanderers and officers on a beat.
+    /// </summary>
+    public static void AddMotorBody(SceneObject person, float walkSpeed)
+    {
         person.Tag = SceneContract.GameTags.Enemy;
         person.Layer = SceneContract.GameLayers.HumanIndex;
-        person.Transform.SetParent(parent, worldPositionStays: false);
         person.AddComponent<CapsuleCollider>(c =>
         {
             c.Height = Player.PlayerBuilder.CapsuleHeight;
@@ -83,8 +91,19 @@ public static class PedestrianTemplates
             rb.Constraints = RigidbodyConstraints.FreezeRotation;
         });
         person.AddComponent<ThirdPersonCharacter>(c => c.m_GroundCheckDistance = Player.PlayerBuilder.GroundCheckDistance);
-        person.AddComponent<NavAgent>(a => { a.PathOnly = true; a.Speed = 1f; a.StoppingDistance = 0.8f; });
+        person.AddComponent<NavAgent>(a => { a.PathOnly = true; a.Speed = walkSpeed; a.StoppingDistance = 0.8f; });
         person.AddComponent<AudioSource>(a => { a.SpatialBlend = 1f; a.MaxDistance = 35f; a.Volume = 0.8f; });
+    }
+
+    /// <summary>
+    /// A park wanderer: a person on the same motor and body as the player, steered by the
+    /// pedestrian brain over the walkable ground.
+    /// </summary>
+    public static SceneObject BuildWanderer(World world, Transform parent, int seed)
+    {
+        var person = HumanoidBuilder.Build(world, WandererName, seed);
+        person.Transform.SetParent(parent, worldPositionStays: false);
+        AddMotorBody(person, 1f);
         HumanoidRagdoll.AddTo(person);
         person.AddComponent<Game.AI.Pedestrians.NPCwandering>(n => n.deathSoundClips = DeathCries());
         return person;

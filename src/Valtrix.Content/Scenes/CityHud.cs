@@ -9,6 +9,8 @@ using Valtrix.Engine.UI;
 using Valtrix.Game.Core;
 using Valtrix.Game.Core.Hud;
 
+using Valtrix.Game.Services.AppFlow;
+
 namespace Valtrix.Content.Scenes;
 
 /// <summary>
@@ -145,7 +147,8 @@ public static class CityHud
         pauseButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(56, 40), new Vector2(0.5f, 0));
         pauseButton.Clicked += gm.Pause;
 
-        var (pause, firstButton) = BuildPauseMenu(canvas, gm, widgets);
+        var rate = CityAppScreens.BuildRatePrompt(world);
+        var (pause, firstButton) = BuildPauseMenu(canvas, gm, widgets, rate);
         var (gameOver, gameOverButton) = BuildGameOver(canvas, gm);
         var (cheats, cheatInput) = BuildCheatBox(canvas, gm);
         var (question, yes) = BuildQuestion(canvas, gm, widgets);
@@ -175,7 +178,7 @@ public static class CityHud
         gm.AddResolutions();
     }
 
-    private static (SceneObject Menu, SceneObject First) BuildPauseMenu(SceneObject canvas, GameManager gm, GameHudWidgets widgets)
+    private static (SceneObject Menu, SceneObject First) BuildPauseMenu(SceneObject canvas, GameManager gm, GameHudWidgets widgets, RateView rate)
     {
         var menu = Panel(canvas, "PauseMenu", new Color(0.04f, 0.05f, 0.08f, 0.88f));
         var title = UIFactory.CreateText(menu, "Title", "PAUSED", 52);
@@ -185,10 +188,11 @@ public static class CityHud
         // The actions stand in a column of their own; the tabs sit in a row on top of the page
         // they switch, so the smaller unselected tabs read as tabs, not as ragged buttons.
         var column = UIFactory.Child(menu, "Buttons");
-        column.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(260, 3 * 64), new Vector2(0, 0.5f));
+        column.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(260, 4 * 64), new Vector2(0, 0.5f));
         var resume = MenuButton(column, "Resume", 0, gm.Resume);
         MenuButton(column, "Restart", 1, gm.RestartGame);
         MenuButton(column, "Quit", 2, gm.QuitGame);
+        MenuButton(column, "Rate us", 3, () => rate.Object.SetActive(true));
         var panels = UIFactory.Child(menu, "SubMenus");
         panels.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(-80, 50), new Vector2(760, 440), new Vector2(1, 0.5f));
         var tabs = UIFactory.Child(menu, "Tabs");

@@ -13,6 +13,7 @@ using Valtrix.Engine.Navigation;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.Scenes;
 using Valtrix.Game.Core;
+using Valtrix.Game.Services.BreakTime;
 
 namespace Valtrix.Content.Scenes;
 
@@ -35,6 +36,7 @@ public static class CityScene
         CityTriggerZones.Build(world, city);
         CombatPlacements.Place(world, city);
         VendingMachines.Build(world, city);
+        CityBillboards.Build(world, layout);
 
         var templates = new SceneObject("Templates", world);
         templates.SetActive(false);
@@ -84,9 +86,20 @@ public static class CityScene
         var input = CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
         Weapons.PlayerWeapons.EquipWithHud(world, player, camera, world.Find("GameCanvas"), pool);
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
+        Police.PolicePlacements.Place(world, city, Seed);
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
-        QuestPlacements.Build(world, city, templates.Transform, MissionScreens.Build(world.Find("GameCanvas")!));
+        var jobScreens = MissionScreens.Build(world.Find("GameCanvas")!);
+        // A finished job's popup asks for a rating once, with the pause menu's own prompt.
+        jobScreens.Reward.rateView = world.Find("RateCanvas")?.Transform.Find("RateView")?.Object;
+        QuestPlacements.Build(world, city, templates.Transform, jobScreens);
         GunStore.Build(world, city, world.Find("GameCanvas")!);
+        var breakView = CityAppScreens.BuildBreakView(world);
+        var paySound = CityAppScreens.BuildPaySound(world);
+        new SceneObject("BreakTime", world).AddComponent<BreakTimeController>(b =>
+        {
+            b.breakView = breakView;
+            b.paySound = paySound;
+        });
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
         VehiclePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, player, camera, input);
     }

@@ -17,7 +17,7 @@ public static class SceneCatalog
     public static void RegisterAll(World world)
     {
         world.Scenes.Register(SceneContract.GameScenes.Splash, SplashScene.Build);
-        world.Scenes.Register(SceneContract.GameScenes.Loading, LoadingScene.Build);
+        world.Scenes.Register(SceneContract.GameScenes.Loading, LoadingScreen.Build);
         world.Scenes.Register(SceneContract.GameScenes.City, CityScene.Build);
         world.Scenes.Register(Demo, Scenes.Demo.DemoScene.Build);
     }

@@ -2,6 +2,9 @@ using Valtrix.Engine.Core;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Rendering.Merging;
+using Valtrix.Game.Vehicles.Cars;
+using Valtrix.Game.Vehicles.Damage;
 using Valtrix.Engine.UI;
 using Valtrix.Game.Core;
 using Valtrix.Game.Player;
@@ -64,5 +67,22 @@ public static class CarRig
         text.Color = new Color(0.1f, 0.1f, 0.1f);
         badge.Object.SetActive(false);
         input.btnCar = enter.AddComponent<ButtonVehicle>(b => b._imAd = badge.Object);
+    }
+
+    /// <summary>
+    /// A live car in two draws: the body parts merged on the root, and the moving pieces (wheels,
+    /// doors, steering wheel) as one skinned mesh that follows them. The lit lamps keep their own.
+    /// </summary>
+    public static void MergeDraws(SceneObject car)
+    {
+        var drive = car.GetComponent<VehicleControl>();
+        var record = car.GetComponent<CarComponents>();
+        if (drive == null || record == null) return;
+        var w = drive.carWheels.wheels;
+        var moving = new List<Transform>();
+        foreach (var t in new[] { w.frontRight, w.frontLeft, w.backRight, w.backLeft, record.door, record.doorAlt, drive.carSetting.carSteer })
+            if (t != null) moving.Add(t);
+        DrawMerger.MergeSkinned(car, moving);
+        DrawMerger.MergeRigid(car, moving);
     }
 }

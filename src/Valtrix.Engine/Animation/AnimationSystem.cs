@@ -38,11 +38,12 @@ public sealed class AnimationSystem : IAnimationSystem
 
     public void Animate(float deltaTime)
     {
+        float unscaled = World.HasCurrent ? World.Current.Time.UnscaledDeltaTime : deltaTime;
         for (int i = 0; i < _animators.Count; i++)
         {
             var a = _animators[i];
             if (a == null || !a.ShouldAnimate) continue;
-            Step(a, deltaTime);
+            Step(a, a.UnscaledTime ? unscaled : deltaTime);
         }
         _animators.Compact();
     }

@@ -26,6 +26,9 @@ public sealed partial class Animator : Component, IActivationAware
 
     public bool Enabled { get; set; } = true;
 
+    /// <summary>Plays on real time, so menus and popups animate while the game is paused.</summary>
+    public bool UnscaledTime { get; set; }
+
     /// <summary>Multiplies the playback rate of every layer (and root motion with it).</summary>
     public float Speed { get; set; } = 1f;
 

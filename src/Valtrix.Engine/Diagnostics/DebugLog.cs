@@ -4,8 +4,9 @@ using Valtrix.Engine.Hosting;
 namespace Valtrix.Engine.Diagnostics;
 
 /// <summary>
-/// The one debug log. Messages may carry colour tags; the console shows them as ANSI colours
-/// and the overlay keeps the latest lines. Off in release builds.
+/// The one log. Messages may carry colour tags; the console shows them as ANSI colours and the
+/// overlay keeps the latest lines. Plain messages are debug chatter, off in release builds;
+/// warnings and errors also go to the <see cref="LogFile"/> in every build.
 /// </summary>
 public static class DebugLog
 {
@@ -13,7 +14,7 @@ public static class DebugLog
     private static readonly Queue<string> Recent = new();
     private static readonly object Gate = new();
 
-    /// <summary>Release builds switch the log off; everything below then returns at once.</summary>
+    /// <summary>Release builds switch the console, the overlay and the listeners off; the log file still gets warnings and errors.</summary>
     public static bool Enabled { get; set; } = Application.IsDebugBuild;
 
     /// <summary>Whether lines also go to the console.</summary>
@@ -36,6 +37,7 @@ public static class DebugLog
 
     private static void Write(LogKind kind, string message)
     {
+        if (kind != LogKind.Log) LogFile.Write(kind, message);
         if (!Enabled) return;
         lock (Gate)
         {
@@ -53,7 +55,12 @@ public static class DebugLog
     }
 
     /// <summary>Turns &lt;color=...&gt; tags into ANSI escape codes and drops other tags.</summary>
-    public static string RichTextToAnsi(string text)
+    public static string RichTextToAnsi(string text) => ConvertTags(text, ansi: true);
+
+    /// <summary>The message without its colour and style tags.</summary>
+    public static string StripTags(string text) => ConvertTags(text, ansi: false);
+
+    private static string ConvertTags(string text, bool ansi)
     {
         if (text.IndexOf('<') < 0) return text;
         var sb = new StringBuilder(text.Length + 16);
@@ -69,7 +76,7 @@ public static class DebugLog
                     var tag = text.AsSpan(i + 1, close - i - 1);
                     if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
                     {
-                        sb.Append(AnsiFor(tag[6..].ToString().Trim('"', '\'')));
+                        if (ansi) sb.Append(AnsiFor(tag[6..].ToString().Trim('"', '\'')));
                         depth++;
                         i = close + 1;
                         continue;
@@ -77,7 +84,7 @@ public static class DebugLog
                     if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
                     {
                         depth = Math.Max(0, depth - 1);
-                        sb.Append("\u001b[0m");
+                        if (ansi) sb.Append("\u001b[0m");
                         i = close + 1;
                         continue;
                     }
@@ -90,7 +97,7 @@ public static class DebugLog
             }
             sb.Append(text[i++]);
         }
-        if (depth > 0) sb.Append("\u001b[0m");
+        if (depth > 0 && ansi) sb.Append("\u001b[0m");
         return sb.ToString();
     }
 

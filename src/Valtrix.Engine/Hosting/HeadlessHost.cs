@@ -67,6 +67,7 @@ public sealed class HeadlessHost
             Step();
             n++;
         }
+        World.NotifyQuitting();
         return n;
     }
 }

@@ -21,4 +21,5 @@ public static class GameInput
     public static bool GetMouseButtonUp(MouseButton b) => S.GetMouseButtonUp(b);
     public static Vector2 MousePosition => S.MousePosition;
     public static float MouseScrollDelta => S.MouseWheel;
+    public static bool AnyKey => S.AnyKey;
 }

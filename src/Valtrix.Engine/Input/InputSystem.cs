@@ -59,6 +59,9 @@ public sealed class InputSystem : IInputSystem
     public Vector2 MouseDelta { get; private set; }
     public float MouseWheel { get; private set; }
 
+    /// <summary>Any key, mouse button, gamepad button or touch is down, or a stick is pushed, this frame.</summary>
+    public bool AnyKey { get; private set; }
+
     /// <summary>The input system of a world, installed as its input hook on first use with bindings from its store.</summary>
     public static InputSystem Of(World world)
     {
@@ -99,6 +102,7 @@ public sealed class InputSystem : IInputSystem
         MouseWheel = b.MouseWheel;
         TypedCharacters.Clear();
         b.ReadTypedCharacters(TypedCharacters);
+        AnyKey = AnyDown(b);
 
         for (int i = 0; i < _stages.Count; i++) _stages[i].Process(this);
         for (int i = 1; i < _keys.Length; i++)
@@ -161,6 +165,20 @@ public sealed class InputSystem : IInputSystem
             s.Smoothed = MoveTowards(s.Smoothed, 0f, AxisSensitivity * dt);
         else s.Smoothed = bounded;
         s.Held = s.Raw != 0f;
+    }
+
+    private const float AnyKeyStickThreshold = 0.35f;
+
+    private bool AnyDown(IInputBackend b)
+    {
+        if (b.TouchCount > 0) return true;
+        for (int i = 1; i < _keys.Length; i++) if (_keys[i]) return true;
+        for (int i = 0; i < _mouse.Length; i++) if (_mouse[i]) return true;
+        if (!b.IsGamepadConnected) return false;
+        for (int i = 0; i < (int)GamepadButton.Count; i++) if (b.IsGamepadButtonDown((GamepadButton)i)) return true;
+        // A player steering with a stick alone is playing too.
+        for (int i = 0; i < (int)GamepadAxis.Count; i++) if (MathF.Abs(b.GetGamepadAxis((GamepadAxis)i)) > AnyKeyStickThreshold) return true;
+        return false;
     }
 
     private static float MoveTowards(float a, float b, float d) => MathF.Abs(b - a) <= d ? b : a + MathF.Sign(b - a) * d;

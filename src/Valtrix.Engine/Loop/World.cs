@@ -63,6 +63,22 @@ public sealed partial class World
     /// <summary>Set by <see cref="Application.Quit"/>; the host stops after the frame.</summary>
     public bool QuitRequested { get; internal set; }
 
+    /// <summary>Raised once when the host stops: the game quit, the window closed or the frame limit ran out.</summary>
+    public event Action? Quitting;
+
+    private bool _quitNotified;
+
+    /// <summary>Hosts call this when their run ends; later calls do nothing.</summary>
+    public void NotifyQuitting()
+    {
+        if (_quitNotified) return;
+        _quitNotified = true;
+        var was = _current;
+        _current = this;
+        try { Quitting?.Invoke(); }
+        finally { _current = was; }
+    }
+
     /// <summary>Any subsystem can keep one of its own per world here (physics world, input table ...).</summary>
     private readonly Dictionary<Type, object> _features = new();
 

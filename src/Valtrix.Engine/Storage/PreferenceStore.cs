@@ -21,9 +21,9 @@ public sealed class PreferenceStore
     // Saves are numbered so a slow background write never lands over newer values.
     private readonly object _writeGate = new();
     private long _snapshots, _written, _queuedSeq;
+    // True once the main file has loaded or been written by this store; guarded by _writeGate after start.
+    private bool _mainLoads;
     private bool _failing; // guarded by _writeGate
-    // The main file was damaged at load: the next write must not keep it as the backup.
-    private bool _mainDamaged; // guarded by _writeGate after load
     private byte[]? _queued;
     private bool _writerRunning;
     private Action? _writeQueued;
@@ -204,22 +204,11 @@ public sealed class PreferenceStore
     {
         var path = FilePath!;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        // After a damaged main file the backup already holds the last good values: keep it.
-        if (!_mainDamaged && File.Exists(path))
-        {
-            // The backup is replaced by rename too, so it is always a whole file.
-            var bakTemp = BackupPath + ".tmp";
-            File.Copy(path, bakTemp, overwrite: true);
-            File.Move(bakTemp, BackupPath!, overwrite: true);
-        }
-        File.Move(temp, path, overwrite: true);
-        _mainDamaged = false;
+        // Only a main file known to load may become the backup: after a recovery the main file
+        // is the damaged one, and copying it would destroy the only good copy.
+        if (_mainLoads && File.Exists(path)) AtomicFile.Copy(path, BackupPath!);
+        AtomicFile.Write(path, bytes);
+        _mainLoads = true;
     }
 
     private byte[] Serialize()
@@ -251,13 +240,18 @@ public sealed class PreferenceStore
     private void Load()
     {
         if (FilePath == null) return;
-        if (TryRead(FilePath, out var error)) return;
+        AtomicFile.RemoveLeftovers(FilePath);
+        AtomicFile.RemoveLeftovers(BackupPath!);
+        if (TryRead(FilePath, out var error))
+        {
+            _mainLoads = true;
+            return;
+        }
         if (error == null && !File.Exists(BackupPath!)) return; // first run: nothing stored yet
         if (TryRead(BackupPath!, out var backupError))
         {
             DebugLog.LogWarning($"Preferences file {FilePath} {error ?? "is missing"}; restored the backup.");
             _dirty = true; // write a good main file again
-            _mainDamaged = true;
             return;
         }
         _entries.Clear();
@@ -272,18 +266,23 @@ public sealed class PreferenceStore
         if (!File.Exists(path)) return false;
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            var bytes = ReadFile(path);
             var parsed = Parse(bytes);
             _entries.Clear();
             foreach (var (k, v) in parsed) _entries[k] = v;
             return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or IOException or InvalidOperationException
+                                       or UnauthorizedAccessException or OverflowException)
         {
-            error = "is damaged (" + e.Message + ")";
+            // A file the process may not read is as lost to it as a damaged one.
+            error = (e is UnauthorizedAccessException ? "is unreadable (" : "is damaged (") + e.Message + ")";
             return false;
         }
     }
+
+    /// <summary>Reads a file whole; tests make it fail as a file the process may not read does (root reads everything).</summary>
+    internal static Func<string, byte[]> ReadFile = File.ReadAllBytes;
 
     private static Dictionary<string, Entry> Parse(byte[] bytes)
     {

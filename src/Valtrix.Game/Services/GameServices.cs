@@ -2,6 +2,7 @@ using Valtrix.Engine.Core;
 using Valtrix.Engine.Loop;
 using Valtrix.Game.Services.Ads;
 using Valtrix.Game.Services.Ads.Presentation;
+using Valtrix.Game.Services.AppFlow;
 using Valtrix.Game.Services.Notifications;
 using Valtrix.Game.Services.RemoteConfig;
 
@@ -9,7 +10,7 @@ namespace Valtrix.Game.Services;
 
 /// <summary>
 /// Creates the game's service objects once per run: remote policy, ad facade with its native
-/// loader, return notifications, and the stand-in ad overlay. All of them survive scene loads.
+/// loader, return notifications, the start and quit report, and the stand-in ad overlay. All of them survive scene loads.
 /// </summary>
 public static class GameServices
 {
@@ -24,6 +25,7 @@ public static class GameServices
         ads.AddComponent<GoogleNativeManager>();
         ads.AddComponent<AdManager>();
         Child(root, "NotificationControl").AddComponent<NotificationControl>();
+        Child(root, "StartGame").AddComponent<StartGame>();
         if (withOverlay)
         {
             Child(root, "AdOverlay").AddComponent<AdOverlayView>();

@@ -32,5 +32,8 @@ public interface ILocalNotifications
 
     void CancelAllScheduled();
 
+    /// <summary>Cancels one notification, scheduled or displayed, by the id <see cref="Schedule"/> returned.</summary>
+    void Cancel(int id);
+
     IReadOnlyList<ScheduledNotification> Scheduled { get; }
 }

@@ -60,11 +60,14 @@ public sealed class PlatformSettings
             {
                 settings = Overlay(settings, File.ReadAllText(path));
             }
-            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidOperationException)
+            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
             {
                 DebugLog.LogError("Platform settings file " + path + " ignored: " + e.Message);
             }
         }
+        // Keys and unit ids never reach the log file in the clear.
+        LogMask.Register(settings.MaxSdkKey);
+        foreach (var unit in settings.Units.Values) if (unit.Any(char.IsAsciiDigit)) LogMask.Register(unit);
         return settings;
     }
 

@@ -90,6 +90,12 @@ public sealed class OutboxNotifications : ILocalNotifications
         _outbox.Append(w => w.WriteString("type", "cancel_displayed"));
     }
 
+    public void Cancel(int id)
+    {
+        int removed = _scheduled.RemoveAll(n => n.Id == id);
+        _outbox.Append(w => { w.WriteString("type", "cancel"); w.WriteNumber("id", id); w.WriteBoolean("wasScheduled", removed > 0); });
+    }
+
     public void CancelAllScheduled()
     {
         ScheduledCancels++;

@@ -146,7 +146,11 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
         return parsed;
     }
 
-    /// <summary>A document is one JSON object; each member's value becomes its text (objects and arrays as raw JSON).</summary>
+    /// <summary>
+    /// A document is one JSON object; each member's value becomes its text (objects and arrays as
+    /// raw JSON). A member whose name or text cannot be read (an escaped lone surrogate) is skipped
+    /// with one log line; the others still count.
+    /// </summary>
     public static Dictionary<string, string>? ParseDocument(string text)
     {
         try
@@ -154,21 +158,31 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
             var map = new Dictionary<string, string>(StringComparer.Ordinal);
+            int index = 0;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                map[p.Name] = p.Value.ValueKind switch
+                index++;
+                try
                 {
-                    JsonValueKind.String => p.Value.GetString() ?? "",
-                    JsonValueKind.True => "true",
-                    JsonValueKind.False => "false",
-                    JsonValueKind.Null => "",
-                    _ => p.Value.GetRawText(),
-                };
+                    map[p.Name] = p.Value.ValueKind switch
+                    {
+                        JsonValueKind.String => p.Value.GetString() ?? "",
+                        JsonValueKind.True => "true",
+                        JsonValueKind.False => "false",
+                        JsonValueKind.Null => "",
+                        _ => p.Value.GetRawText(),
+                    };
+                }
+                catch (InvalidOperationException)
+                {
+                    DebugLog.LogWarning($"Remote configuration member {index} is not valid text; skipped.");
+                }
             }
             return map;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
+            // A raw lone surrogate in the text cannot even be read as JSON.
             return null;
         }
     }

@@ -18,16 +18,20 @@ public sealed class ImageTexture
     public byte[] Pixels { get; private set; }
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
 
-    /// <summary>Replaces the pixels with a decoded PNG; the texture takes the picture's size.</summary>
+    /// <summary>
+    /// Replaces the pixels with a decoded PNG; the texture takes the picture's size.
+    /// Bytes that are not such a picture, or one too large, throw <see cref="InvalidDataException"/>
+    /// and leave the texture as it was.
+    /// </summary>
     public void LoadImage(byte[] data)
     {
-        var (w, h, rgba) = PngCodec.Decode(data);
+        var (w, h, rgba) = PictureCodec.Decode(data);
         Width = w;
         Height = h;
         Pixels = rgba;
     }
 
-    public byte[] EncodeToPng() => PngCodec.Encode(Width, Height, Pixels);
+    public byte[] EncodeToPng() => PictureCodec.EncodePng(Width, Height, Pixels);
 }
 
 /// <summary>A picture drawn from a rectangle of a texture, placed by its pivot (0..1 of the rectangle).</summary>

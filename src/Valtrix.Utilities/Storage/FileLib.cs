@@ -3,6 +3,7 @@ using System.Text;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Routines;
+using Valtrix.Engine.Storage;
 using Valtrix.Utilities.Imaging;
 
 namespace Valtrix.Utilities.Storage;
@@ -159,13 +160,9 @@ public static class FileLib
         ArgumentNullException.ThrowIfNull(bytes);
         var full = ConvertShortPathToFullPath(shortPath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".tmp";
-        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            f.Write(bytes);
-            f.Flush(flushToDisk: true);
-        }
-        File.Move(temp, full, overwrite: true);
+        AtomicFile.RemoveLeftovers(full);
+        AtomicFile.Write(full, bytes);
+        CheckStillInside(shortPath, full);
     }
 
     public static async Task SaveFileOnDiskAsync(string shortPath, byte[] bytes)
@@ -173,13 +170,16 @@ public static class FileLib
         ArgumentNullException.ThrowIfNull(bytes);
         var full = ConvertShortPathToFullPath(shortPath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".tmp";
-        await using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 81920, useAsync: true))
-        {
-            await f.WriteAsync(bytes).ConfigureAwait(false);
-            await f.FlushAsync().ConfigureAwait(false);
-        }
-        File.Move(temp, full, overwrite: true);
+        AtomicFile.RemoveLeftovers(full);
+        await AtomicFile.WriteAsync(full, bytes).ConfigureAwait(false);
+        CheckStillInside(shortPath, full);
+    }
+
+    /// <summary>A folder on the path swapped for a link while the file was written is reported, not taken for a save.</summary>
+    private static void CheckStillInside(string shortPath, string full)
+    {
+        if (ConvertShortPathToFullPath(shortPath) != full)
+            throw new UnsafePathException(shortPath, "it changed to lead elsewhere while the file was written");
     }
 
     /// <summary>The file's bytes, or null when it does not exist.</summary>

@@ -37,7 +37,15 @@ public static class JsonTool
     public static T? DeserializeObject<T>(string st)
     {
         ArgumentNullException.ThrowIfNull(st);
-        return JsonSerializer.Deserialize<T>(st, Options);
+        try
+        {
+            return JsonSerializer.Deserialize<T>(st, Options);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or OverflowException)
+        {
+            // Valid JSON that cannot become .NET text (an escaped lone surrogate) throws these from inside the reader.
+            throw new JsonException("The text does not parse: " + e.Message, e);
+        }
     }
 
     /// <summary>Writes the object as JSON, indented by <see cref="FormatJson"/>.</summary>
@@ -47,17 +55,27 @@ public static class JsonTool
         return FormatJson(compact);
     }
 
+    /// <summary>Deepest level <see cref="FormatJson(string)"/> indents; deeper text is copied compact.</summary>
+    public const int MaxFormatDepth = 32;
+
     /// <summary>
     /// Indents a compact JSON text in one pass: four blanks per level, a line break after every
     /// opening bracket and comma and before every closing one, one blank after a colon. Strings
     /// are copied untouched; a quote ends a string only when an even number of backslashes precede it.
+    /// Nesting deeper than <see cref="MaxFormatDepth"/> is copied as it is, so the output stays
+    /// linear in the input.
     /// </summary>
-    public static string FormatJson(string str)
+    public static string FormatJson(string str) => FormatJson(str, out _);
+
+    /// <inheritdoc cref="FormatJson(string)"/>
+    /// <param name="depthCapped">True when part of the text was nested too deep and left compact.</param>
+    public static string FormatJson(string str, out bool depthCapped)
     {
         ArgumentNullException.ThrowIfNull(str);
         var sb = new StringBuilder(str.Length * 2);
         bool inString = false;
         int level = 0;
+        depthCapped = false;
         for (int i = 0; i < str.Length; i++)
         {
             char c = str[i];
@@ -69,6 +87,14 @@ public static class JsonTool
             }
             if (inString)
             {
+                sb.Append(c);
+                continue;
+            }
+            if (level >= MaxFormatDepth && c is not ('}' or ']') || level > MaxFormatDepth)
+            {
+                // Too deep to indent: copied compact; the bracket counting goes on.
+                if (c is '{' or '[') { level++; depthCapped = true; }
+                else if (c is '}' or ']') level--;
                 sb.Append(c);
                 continue;
             }

@@ -13,10 +13,15 @@ public static class SafePaths
     /// <summary>The folder short paths are relative to.</summary>
     public static string Folder => Path.GetFullPath(DataPaths.Root);
 
+    /// <summary>Longest short path accepted; the data folder holds nothing nested this deep.</summary>
+    public const int MaxLength = 1024;
+
     /// <summary>The full path of a short path; throws <see cref="UnsafePathException"/> when it would leave the folder.</summary>
     public static string Resolve(string shortPath)
     {
         if (string.IsNullOrWhiteSpace(shortPath)) throw new UnsafePathException(shortPath ?? "", "it is empty");
+        // Refused before any work: the walk below asks the file system about every segment.
+        if (shortPath.Length > MaxLength) throw new UnsafePathException(shortPath[..64] + "...", $"it is longer than {MaxLength} characters");
         if (shortPath.IndexOf('\0') >= 0) throw new UnsafePathException(shortPath, "it contains a null character");
         if (Path.IsPathRooted(shortPath) || shortPath.StartsWith('\\') || shortPath.Contains(':'))
             throw new UnsafePathException(shortPath, "it is rooted");
@@ -26,17 +31,26 @@ public static class SafePaths
         string realFolder = RealPath(Folder.TrimEnd(Path.DirectorySeparatorChar));
         int hops = 0;
         string current = realFolder;
+        // Depth at which the path stopped existing: below it nothing can be a link, so the walk
+        // stops asking the file system until a ".." climbs back above it.
+        int depth = 0, missingFrom = int.MaxValue;
         foreach (var part in shortPath.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             if (part == ".") continue;
             if (part == "..")
             {
                 current = Path.GetDirectoryName(current) ?? current;
+                depth--;
+                if (depth < missingFrom) missingFrom = int.MaxValue;
                 if (!IsInside(current, realFolder) && current != realFolder)
                     throw new UnsafePathException(shortPath, "it climbs out of the data folder");
                 continue;
             }
-            current = Follow(Path.Combine(current, part), ref hops);
+            depth++;
+            string next = Path.Combine(current, part);
+            if (depth > missingFrom) { current = next; continue; }
+            current = Follow(next, ref hops);
+            if (current == next && depth < missingFrom && !Path.Exists(current)) missingFrom = depth;
             if (!IsInside(current, realFolder))
                 throw new UnsafePathException(shortPath, "a link on it leads out of the data folder");
         }

@@ -149,7 +149,7 @@ public sealed class CityHudTests
             Assert.True(tab.X >= column.XMax, $"{name} stands in the action column");
             Assert.True(tab.YMax <= page.Y + 0.5f, $"{name} overlaps its page");
         }
-        Assert.Equal(new[] { "Resume", "Restart", "Quit" },
+        Assert.Equal(new[] { "Resume", "Restart", "Quit", "Rate us" },
             SceneObject.Find("GameCanvas/PauseMenu/Buttons")!.Transform.Children.Select(c => c.Object.Name).ToArray());
     }
 

@@ -113,6 +113,8 @@ public sealed class CityNavigationTests
     [Fact]
     public void Walkers_find_a_way_around_the_blocks_and_keep_out_of_buildings()
     {
+        // The bake defines its areas in a world: bring one rather than rely on a test before.
+        using var w = new TestWorld();
         var city = CityGenerator.Generate(21);
         var mesh = CityNavigation.Bake(city);
         var walk = city.WalkerPaths;

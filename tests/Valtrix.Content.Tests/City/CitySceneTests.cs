@@ -1,11 +1,14 @@
 using Valtrix.Content.City;
 using Valtrix.Content.Scenes;
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Hosting;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.Scenes;
-using Valtrix.Game.Core;
+using Valtrix.Engine.UI;
 using Valtrix.Game.Core.Triggers;
+using Valtrix.Game.Core;
+using Valtrix.Game.Services.AppFlow;
 using Valtrix.TestKit;
 using Xunit;
 using static Valtrix.Content.Tests.City.CityPlayerFixture;
@@ -90,19 +93,41 @@ public sealed class CitySceneTests
     }
 
     [Fact]
-    public void The_start_runs_splash_then_loading_then_the_city()
+    public void The_start_runs_splash_then_the_title_then_loading_then_the_city()
     {
         using var w = new TestWorld();
         SceneCatalog.RegisterAll(w.World);
         Assert.Equal(new[] { "Splash", "Loading", "Scene_City 2" }, Enumerable.Range(0, 3).Select(w.World.Scenes.NameOf));
         w.World.Scenes.LoadNow(SceneCatalog.Boot);
         Assert.True(w.StepUntil(() => w.World.Scenes.ActiveSceneName == "Loading", 400));
-        Assert.True(w.StepUntil(() => w.World.Scenes.ActiveSceneName == "Scene_City 2", 60));
+        // The title waits for the player.
+        w.RunFor(20f);
+        var menu = SceneObject.FindObjectOfType<MenuManager>()!;
+        Assert.True(menu.panelMain!.ActiveSelf);
+        Assert.False(menu.panelLoading!.ActiveSelf);
+        Assert.Equal("v" + Application.Version, w.World.Find("LoadingCanvas/panelMain/txtVersion")!.GetComponent<Text>()!.Content);
+        menu.StartGame();
+        // Nine seconds of bar, then the load.
+        Assert.True(w.StepUntil(() => w.World.Scenes.ActiveSceneName == "Scene_City 2", 60 * 10));
         w.Step();
         Assert.NotNull(GameManager.instance);
         Assert.Equal(2000, GameManager.money);
         Assert.Equal("GameManage", GameManager.instance!.Name);
         Assert.NotNull(SceneObject.FindWithTag("Player"));
+    }
+
+    [Fact]
+    public void A_scripted_run_skips_the_title()
+    {
+        using var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        LoadingScreen.SkipTitle = true;
+        try
+        {
+            w.World.Scenes.LoadNow(SceneContract.GameScenes.Loading);
+            Assert.True(w.StepUntil(() => w.World.Scenes.ActiveSceneName == "Scene_City 2", 60 * 10));
+        }
+        finally { LoadingScreen.SkipTitle = false; }
     }
 
     [Fact]

@@ -50,3 +50,42 @@ public sealed class CityCarsTests
         Assert.True(MyPlayerInput.instance!.btEnterCar!.ActiveSelf, $"player at {player.Transform.Position}, handle at {car.handleTriggerAlt.Position}");
     }
 }
+
+public sealed class CityDriveTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Fact]
+    public void A_drive_in_the_city_ends_with_the_player_on_his_feet_beside_the_car()
+    {
+        using var w = new TestWorld(0.02f);
+        SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
+        w.Step(5);
+        var player = SceneObject.FindWithTag(SceneContract.GameTags.Player)!;
+        var drive = player.GetComponent<DriveVehicle>()!;
+        var input = MyPlayerInput.instance!;
+        var car = w.World.FindObjectsOfType<CarComponents>().OrderBy(c => Vector3.Distance(c.Transform.Position, player.Transform.Position)).First(c => !c.isReward);
+        player.Transform.Position = car.handleTriggerAlt!.Position + car.Transform.Right * 1.2f + Vector3.UnitY * 0.2f;
+        w.Step(10);
+        input.OnCarClick();
+        for (int i = 0; i < 400 && drive.playerCarStatus != PlayerCarStatus.Sit; i++) w.Step();
+        w.RunFor(1.2f);
+        input.OnGasDown();
+        input.OnCarLeftDown();
+        w.RunFor(0.8f);
+        input.OnCarLeftUp();
+        w.RunFor(2f);
+        input.OnGasUp();
+        input.OnBreakDown();
+        w.RunFor(1f);
+        input.OnBreakUp();
+        w.RunFor(2f);
+        output.WriteLine($"car {car.Transform.Position} speed {car.GetComponent<Game.Vehicles.Cars.VehicleControl>()!.speed}");
+        input.OnCarExitClick();
+        for (int i = 0; i < 400 && drive.Busy; i++) w.Step();
+        Assert.False(drive.Busy);
+        w.RunFor(2f);
+        output.WriteLine($"player {player.Transform.Position} car {car.Transform.Position}");
+        Assert.InRange(player.Transform.Position.Y, -0.1f, 0.5f);
+        Assert.InRange(Vector3.Distance(player.Transform.Position, car.Transform.Position), 0.5f, 4f);
+    }
+}

@@ -29,6 +29,31 @@ public class InputMergeTests
     }
 
     [Theory]
+    [InlineData("key")]
+    [InlineData("mouse")]
+    [InlineData("touch")]
+    [InlineData("pad button")]
+    [InlineData("stick")]
+    public void Any_device_in_use_counts_as_any_key_and_a_resting_pad_does_not(string device)
+    {
+        using var f = new InputFixture();
+        f.Devices.GamepadConnected = true;
+        f.Devices.SetGamepadAxis(GamepadAxis.LeftX, 0.1f); // drift at rest
+        f.Step();
+        Assert.False(f.Input.AnyKey);
+        switch (device)
+        {
+            case "key": f.Devices.Press(KeyCode.W); break;
+            case "mouse": f.Devices.SetMouseButton(MouseButton.Left, true); break;
+            case "touch": f.Devices.SetTouches(new TouchPoint(1, new Vector2(10, 10))); break;
+            case "pad button": f.Devices.SetGamepadButton(GamepadButton.South, true); break;
+            default: f.Devices.SetGamepadAxis(GamepadAxis.LeftX, 0.8f); break;
+        }
+        f.Step();
+        Assert.True(f.Input.AnyKey);
+    }
+
+    [Theory]
     [InlineData(KeyCode.Escape, "Pause")]
     [InlineData(KeyCode.Space, "Jump")]
     public void A_key_down_and_up_between_two_frames_gives_one_press(KeyCode key, string name)

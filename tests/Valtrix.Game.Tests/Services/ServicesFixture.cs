@@ -2,6 +2,8 @@ using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Storage;
 using Valtrix.Game.Services.Ads;
+using Valtrix.Game.Services.AppFlow;
+using Valtrix.Game.Services.BreakTime;
 using Valtrix.Game.Services.Notifications;
 using Valtrix.Game.Services.RemoteConfig;
 using Valtrix.Platform;
@@ -62,6 +64,8 @@ public sealed class ServicesFixture : IDisposable
         AdManager.ResetStatics();
         RemoteConfigControl.ResetStatics();
         NotificationControl.ResetStatics();
+        StartGame.ResetStatics();
+        BreakTimeController.ResetStatics();
     }
 
     public void Dispose()

@@ -71,6 +71,18 @@ public sealed class EntryTests
     }
 
     [Fact]
+    public void A_player_who_runs_up_to_the_car_stays_in_his_seat()
+    {
+        using var f = new EntryFixture();
+        f.Player.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, 3.5f);
+        f.Input.OnCarClick();
+        f.StepUntil(PlayerCarStatus.Sit);
+        f.Services.RunFor(3f);
+        Assert.True(Vector3.Distance(f.Player.Transform.Position, f.Car.Record.sitPoint!.Position) < 0.05f,
+            $"{Vector3.Distance(f.Player.Transform.Position, f.Car.Record.sitPoint!.Position):F2} m from the seat");
+    }
+
+    [Fact]
     public void The_door_swings_open_on_its_hinge_and_closes_again()
     {
         using var f = new EntryFixture();

@@ -9,7 +9,6 @@ using Valtrix.Engine.Routines;
 using Valtrix.Engine.Timing;
 using Valtrix.Game.AI.Traffic;
 using Valtrix.Game.Characters;
-using Valtrix.Game.Combat.Projectiles;
 using Valtrix.Game.Core;
 
 namespace Valtrix.Game.AI.Enemies;
@@ -147,20 +146,8 @@ public sealed partial class EnemyController : Behaviour
     {
         yield return shortWait;
         if (target == null || state == EnemyState.DIE) yield break;
-        var shot = ObjectPooler.SharedInstance?.GetPooledObject(SceneContract.Pooled.AttackEnemy);
-        if (shot == null) yield break;
-        var projectile = shot.GetComponent<EnemyProjectile>();
-        if (projectile != null) projectile.damage = ShotDamage;
-        var aim = target.Transform.Position + (GameManager.inCar ? Vector3.Zero : Vector3.UnitY * 1.5f);
-        weaponObj?.GetComponent<AudioSource>()?.Play();
-        var to = aim - Transform.Position;
-        to.Y = 0f;
-        Face(to.Length() > 0.00001f ? Vector3.Normalize(to) : Vector3.Zero);
         var muzzle = weaponObj?.Transform.Position ?? Transform.Position + Vector3.UnitY * 1.4f;
-        shot.Transform.Position = muzzle;
-        var look = aim - muzzle;
-        if (look.LengthSquared() > 1e-6f) shot.Transform.Rotation = QuaternionX.LookRotation(Vector3.Normalize(look));
-        shot.SetActive(true);
+        NpcShot.Fire(Transform, muzzle, NpcShot.AimPoint(target.Transform.Position), ShotDamage, weaponObj?.GetComponent<AudioSource>());
     }
 
     private void Face(Vector3 dir)

@@ -125,9 +125,15 @@ public class HumnaAI : Behaviour
         WalkPath();
         UpdateRotation();
         UpdateAnimator();
+        Upkeep();
+        if (health <= 0f && !isDead) Die(reportKill: true);
+    }
+
+    /// <summary>The timers and the car-kill count every kind of walker keeps each frame.</summary>
+    protected void Upkeep()
+    {
         if (hurtTimer > 0f) hurtTimer = MathF.Max(0f, hurtTimer - Time.DeltaTime);
         if (scareTimer > 0f && (scareTimer -= Time.DeltaTime) <= 0f) velocityScale = 1f;
-        if (health <= 0f && !isDead) Die(reportKill: true);
         if (_killedByCar) CountCarKill();
     }
 

@@ -54,13 +54,9 @@ public partial class NPCwandering
     {
         if (_limp) return;
         health = 0f;
-        if (rb != null) rb.IsKinematic = true;
-        if (m_Capsule != null) m_Capsule.IsTrigger = true;
-        if (animator != null) animator.Enabled = false;
-        if (character != null) character.Enabled = false;
-        DisableRagdoll(true, direction, power);
-        if (withSound && deathSoundClips.Count > 0)
-            GetComponent<Engine.Audio.AudioSource>()?.PlayOneShot(deathSoundClips[GameRandom.Range(0, deathSoundClips.Count)]);
+        _limp = true;
+        PersonHits.GoLimp(rb, m_Capsule, animator, character, GetComponentInChildren<HumanoidRagdoll>(), direction, power);
+        if (withSound) PersonHits.Cry(this, deathSoundClips);
     }
 
     public void DisableRagdoll(bool active, Vector3 dir, float pow)

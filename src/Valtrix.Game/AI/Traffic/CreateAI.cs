@@ -1,8 +1,7 @@
 using System.Numerics;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Mathematics;
-using Valtrix.Engine.Physics;
-using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Navigation;
 using Valtrix.Engine.Timing;
 using Valtrix.Game.AI.Humans;
 using Valtrix.Game.Core;
@@ -20,6 +19,7 @@ public sealed partial class CreateAI : Behaviour
     public const float HumanRingMax = 100f;
     public const int CivilianIndex = 0;
     public const int OfficerIndex = 3;
+    public const int OfficersWarmed = 4;
 
     public int nodeMask = -1;
     public float InstantiateTime = 2f;
@@ -31,6 +31,12 @@ public sealed partial class CreateAI : Behaviour
     public float offsetDistance = 25f;
     public int randomWay;
     public static int copHelicopters;
+
+    /// <summary>From this many stars a police helicopter comes, one at a time.</summary>
+    public const float HelicopterWanted = 3f;
+    /// <summary>How far ahead of the player the helicopter comes in: heard and seen before it is overhead.</summary>
+    public const float HelicopterEntryDistance = 90f;
+    public SceneObject? copHelicopterTemplate;
 
     /// <summary>Spare walkers, so spawning reuses people instead of copying them.</summary>
     public readonly HumanPool Pool = new();
@@ -45,10 +51,13 @@ public sealed partial class CreateAI : Behaviour
         vehicleTimer = InstantiateTime;
         if (AICScript == null || !createHumans || AICScript.humansTemplates.Count == 0) return;
         Pool.Warm(AICScript.humansTemplates[CivilianIndex], AICScript.maxHumans);
+        // A few officers ready too, so the first star does not copy a whole officer mid-chase.
+        if (AICScript.humansTemplates.Count > OfficerIndex) Pool.Warm(AICScript.humansTemplates[OfficerIndex], OfficersWarmed);
     }
 
     protected override void OnUpdate()
     {
+        SendHelicopter();
         AICScript ??= AIContoller.manager;
         var manager = AICScript;
         if (manager == null) return;
@@ -62,6 +71,18 @@ public sealed partial class CreateAI : Behaviour
         var template = manager.humansTemplates[HumanTemplateIndex(GameManager.wanted, GameManager.copsOnScreen, manager.humansTemplates.Count)];
         CeateAIHuman1(template);
         humanTimer = InstantiateTime;
+    }
+
+    /// <summary>A police helicopter while the player is wanted enough and none is up yet.</summary>
+    public SceneObject? SendHelicopter()
+    {
+        if (copHelicopterTemplate == null || GameManager.wanted < HelicopterWanted || copHelicopters > 0) return null;
+        // Coming in from where the player faces, over the nearest walkable ground there.
+        var at = Transform.Position + Transform.Forward * HelicopterEntryDistance;
+        if (Navigation.SamplePosition(at, out var hit, HelicopterEntryDistance, NavAreas.AllAreas)) at = hit.Position;
+        var heli = SceneObject.Instantiate(copHelicopterTemplate, at, Transform.Rotation);
+        heli.SetActive(true);
+        return heli;
     }
 
     /// <summary>

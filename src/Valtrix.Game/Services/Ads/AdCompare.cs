@@ -49,6 +49,7 @@ public abstract class AdCompare
     {
         list = new List<GAID>();
         if (string.IsNullOrWhiteSpace(data)) return true;
+        var parsed = new List<GAID>();
         try
         {
             using var doc = JsonDocument.Parse(data);
@@ -58,17 +59,16 @@ public abstract class AdCompare
                 if (e.ValueKind != JsonValueKind.Object) return false;
                 if (!e.TryGetProperty("Adunit", out var unit) || unit.ValueKind != JsonValueKind.String) return false;
                 if (!e.TryGetProperty("Ecpm", out var ecpm) || !ReadNumber(ecpm, out var value)) return false;
-                list.Add(new GAID(unit.GetString() ?? "", value));
+                parsed.Add(new GAID(unit.GetString() ?? "", value));
             }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            list.Clear();
+            // Valid JSON can still hold text .NET cannot read (a lone surrogate, escaped or raw).
             return false;
         }
-        // Stable sort: units of equal price keep their listed order.
-        var sorted = list.OrderBy(g => g.value).ToList();
-        list = sorted;
+        // Stable sort: units of equal price keep their listed order. A malformed ladder leaves the list empty.
+        list = parsed.OrderBy(g => g.value).ToList();
         return true;
     }
 

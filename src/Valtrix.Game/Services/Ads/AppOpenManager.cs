@@ -68,7 +68,18 @@ public sealed class AppOpenManager
     public void RequestMAX() => _platform.Max.LoadAppOpenAd(MaxUnit);
 
     // The facade subscribes these to the mediation network's app-open notices.
-    public void OnAppOpenDisplayed(string unit, MaxAdInfo info) => _main.Post(() => Time.TimeScale = 0.01f);
+    public const float ShowingTimeScale = 0.01f;
+
+    // The scale the ad found: a pause menu or question dialog under it keeps its own 0 afterwards.
+    private float _scaleBefore = 1f;
+    private bool _slowed;
+
+    public void OnAppOpenDisplayed(string unit, MaxAdInfo info) => _main.Post(() =>
+    {
+        if (!_slowed) _scaleBefore = Time.TimeScale;
+        _slowed = true;
+        Time.TimeScale = ShowingTimeScale;
+    });
 
     public void OnAppOpenRevenuePaid(string unit, MaxAdInfo info) => _main.Post(() =>
     {
@@ -79,7 +90,8 @@ public sealed class AppOpenManager
     public void OnAppOpenHidden(string unit, MaxAdInfo info) => _main.Post(() =>
     {
         RequestMAX();
-        Time.TimeScale = 1f;
+        if (_slowed && Time.TimeScale == ShowingTimeScale) Time.TimeScale = _scaleBefore;
+        _slowed = false;
         AdManager.MarkAdTime();
     });
 

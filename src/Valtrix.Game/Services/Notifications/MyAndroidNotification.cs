@@ -20,14 +20,27 @@ public sealed class MyAndroidNotification : Component
     public void RegisterNotificationChannel() =>
         Service.RegisterChannel(new NotificationChannel(ChannelId, "Default Channel", "generic", 3));
 
+    // What this wrapper booked: the app's notification service also holds the ads library's
+    // calendar, which a cancel-all on every return would wipe.
+    private readonly List<int> _booked = new();
+
     /// <summary>A notification firing <paramref name="timeSeconds"/> after now.</summary>
     public void SendNotification(string title, string body, int timeSeconds)
     {
         var fire = PlatformServices.Current.WallClock.Now.AddSeconds(timeSeconds);
-        Service.Schedule(new LocalNotification(title, body, fire), ChannelId);
+        int id = Service.Schedule(new LocalNotification(title, body, fire), ChannelId);
+        if (id >= 0) _booked.Add(id);
     }
 
-    public void CancelDisplay() => Service.CancelAllDisplayed();
+    /// <summary>Takes down the game's own notifications, shown or still to come; nobody else's.</summary>
+    public void CancelDisplay() => CancelBooked();
 
-    public void CancelScheduleNotification() => Service.CancelAllScheduled();
+    public void CancelScheduleNotification() => CancelBooked();
+
+    private void CancelBooked()
+    {
+        var service = Service;
+        for (int i = 0; i < _booked.Count; i++) service.Cancel(_booked[i]);
+        _booked.Clear();
+    }
 }

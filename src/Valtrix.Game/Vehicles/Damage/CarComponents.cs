@@ -132,7 +132,7 @@ public partial class CarComponents : Behaviour
     }
 
     // A player still climbing in or out hangs from the seat: he must not go with the car.
-    private void ReleasePlayerInside()
+    internal void ReleasePlayerInside()
     {
         var player = GameManager.instance?.player;
         if (player == null || player.Object.IsDestroyed || !player.IsChildOf(Transform)) return;
@@ -140,7 +140,7 @@ public partial class CarComponents : Behaviour
         player.Object.SendMessage(DriveVehicle.ForceExitMessage);
     }
 
-    private static void KillSeatedPlayer()
+    internal static void KillSeatedPlayer()
     {
         var player = GameManager.instance?.player;
         if (player != null)
@@ -152,7 +152,7 @@ public partial class CarComponents : Behaviour
         GameManager.Health = 0f;
     }
 
-    private static void PlacePooled(string name, System.Numerics.Vector3 at)
+    internal static void PlacePooled(string name, System.Numerics.Vector3 at)
     {
         var effect = ObjectPooler.SharedInstance?.GetPooledObject(name);
         if (effect == null) return;

@@ -236,9 +236,21 @@ public sealed partial class DriveVehicle
         }
     }
 
+    public const float ExitCameraPitch = 12f;
+
     private void HandCameraToPlayer()
     {
-        if (playerCamera != null) playerCamera.Enabled = true;
+        if (playerCamera != null && !playerCamera.Enabled)
+        {
+            // Back on foot the view starts behind the player, who faces the car he steps out of.
+            float yaw = Engine.Mathematics.QuaternionX.ToEuler(Transform.Rotation).Y;
+            playerCamera.x = yaw;
+            playerCamera.xSmooth = yaw;
+            // A little down, at the car rather than over its roof.
+            playerCamera.y = ExitCameraPitch;
+            playerCamera.ySmooth = ExitCameraPitch;
+            playerCamera.Enabled = true;
+        }
         if (vehicleCamera != null) vehicleCamera.Enabled = false;
     }
 

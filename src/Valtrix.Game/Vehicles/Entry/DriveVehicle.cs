@@ -117,12 +117,13 @@ public sealed partial class DriveVehicle : Behaviour
 
     protected override void OnDestroy() => Unsubscribe();
 
-    /// <summary>The camera button: inside view of the car, where it has one.</summary>
+    /// <summary>The camera button: inside view of the car where it has one, else the chase camera's next view.</summary>
     public void OnChangeCarClickEvent()
     {
-        if (!gettingOnCar || carComponents == null || carComponents.insideCamera == null) return;
+        if (!gettingOnCar || carComponents == null) return;
         var inside = carComponents.insideCamera;
-        inside.SetActive(!inside.ActiveSelf);
+        if (inside != null) inside.SetActive(!inside.ActiveSelf);
+        else if (vehicleCamera != null && vehicleCamera.Enabled) vehicleCamera.NextView();
     }
 
     protected override void OnUpdate()
@@ -145,7 +146,14 @@ public sealed partial class DriveVehicle : Behaviour
         if (c.myThirdPersonUserControl != null) c.myThirdPersonUserControl.Enabled = active;
         if (c.myThirdPersonCharacter != null) c.myThirdPersonCharacter.Enabled = active;
         if (c.navObstacle != null) c.navObstacle.Enabled = active;
-        if (c.myRigidbody != null) c.myRigidbody.IsKinematic = !active;
+        if (c.myRigidbody != null)
+        {
+            // A kinematic body keeps moving at the speed it had: the player would walk on out of
+            // his seat at the pace he walked up to the car.
+            c.myRigidbody.Velocity = System.Numerics.Vector3.Zero;
+            c.myRigidbody.AngularVelocity = System.Numerics.Vector3.Zero;
+            c.myRigidbody.IsKinematic = !active;
+        }
         if (c.myCollider != null) c.myCollider.Enabled = active;
     }
 

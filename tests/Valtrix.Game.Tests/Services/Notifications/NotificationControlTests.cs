@@ -44,16 +44,36 @@ public class NotificationControlTests
     }
 
     [Fact]
-    public void Coming_back_cancels_everything_and_the_channel_and_permission_are_set_up_once()
+    public void Coming_back_cancels_the_games_own_notifications_and_the_channel_and_permission_are_set_up_once()
     {
         var (f, outbox) = Background(new DateTime(2026, 12, 23, 12, 0, 0));
         using var _ = f;
         f.Services.Lifecycle.SendPause(false);
         Assert.Empty(outbox.Scheduled);
-        Assert.Equal(1, outbox.DisplayedCancels);
         Assert.Equal(1, outbox.PermissionRequests);
         var channel = Assert.Single(outbox.Channels);
         Assert.Equal(new NotificationChannel("default", "Default Channel", "generic", 3), channel);
+    }
+
+    [Fact]
+    public void Coming_back_leaves_what_others_booked_on_the_same_phone()
+    {
+        using var f = new ServicesFixture(now: new DateTime(2026, 12, 23, 12, 0, 0));
+        var outbox = (OutboxNotifications)f.Services.Notifications;
+        f.Test.Create<NotificationControl>("Notifications");
+        // Another part of the app (the ads library's calendar) books on its own channel.
+        outbox.RegisterChannel(new NotificationChannel("default_channel", "SetDefault Channel", "Generic notifications", 3));
+        int theirs = outbox.Schedule(new LocalNotification("Valtrix", "d7", new DateTime(2026, 12, 30, 8, 0, 0)), "default_channel");
+        // A full-screen ad on the desktop is a trip to the background and back.
+        f.Services.Lifecycle.SendPause(true);
+        f.Services.Lifecycle.SendPause(false);
+        var left = Assert.Single(outbox.Scheduled);
+        Assert.Equal(theirs, left.Id);
+        // The next trip books the game's eight again and the return takes only those down.
+        f.Services.Lifecycle.SendPause(true);
+        Assert.Equal(9, outbox.Scheduled.Count);
+        f.Services.Lifecycle.SendPause(false);
+        Assert.Equal(theirs, Assert.Single(outbox.Scheduled).Id);
     }
 
     [Fact]

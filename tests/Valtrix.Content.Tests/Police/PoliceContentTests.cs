@@ -1,0 +1,52 @@
+using System.Numerics;
+using Valtrix.Content.Police;
+using Valtrix.Content.Scenes;
+using Valtrix.Engine.Core;
+using Valtrix.Game.AI.Police;
+using Valtrix.Game.AI.Traffic;
+using Valtrix.Game.Core;
+using Valtrix.TestKit;
+using Xunit;
+
+namespace Valtrix.Content.Tests.Police;
+
+public sealed class PoliceContentTests
+{
+    [Fact]
+    public void The_city_has_officers_on_a_beat_by_the_start_an_officer_for_the_spawner_and_a_helicopter_to_send()
+    {
+        using var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
+        w.Step(2);
+        var player = GameManager.instance!.player!;
+        var beat = SceneObject.FindObjectsOfType<CopController>();
+        Assert.Equal(2, beat.Length);
+        Assert.All(beat, c => Assert.InRange(Vector3.Distance(c.Transform.Position, player.Position), 3f, 40f));
+        Assert.All(beat, c => Assert.True(c.holsteredWeapon!.ActiveSelf && !c.weaponObject!.ActiveSelf));
+        Assert.Equal(2, GameManager.copsOnScreen);
+
+        var manager = AIContoller.manager!;
+        Assert.True(manager.humansTemplates.Count > CreateAI.OfficerIndex);
+        Assert.NotNull(manager.humansTemplates[CreateAI.OfficerIndex].GetComponent<HumanCopAI>());
+        for (int i = 0; i < CreateAI.OfficerIndex; i++) Assert.Null(manager.humansTemplates[i].GetComponent<HumanCopAI>());
+        var spawner = SceneObject.FindObjectOfType<CreateAI>()!;
+        Assert.Equal(PoliceHelicopter.Name, spawner.copHelicopterTemplate!.Name);
+        Assert.Equal(0, CreateAI.copHelicopters);
+    }
+
+    [Fact]
+    public void The_helicopter_is_three_draws_with_a_looping_siren_and_an_officer_wears_the_uniform()
+    {
+        using var w = new TestWorld();
+        var parent = w.Create("Templates");
+        var heli = PoliceHelicopter.BuildTemplate(w.World, parent.Transform);
+        Assert.Equal(3, heli.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(true).Length);
+        var audio = heli.GetComponent<Engine.Audio.AudioSource>()!;
+        Assert.True(audio.Loop && audio.PlayOnAwake);
+        Assert.InRange(audio.Clip!.Length, 3f, 5f);
+        var look = OfficerTemplates.Look(7);
+        Assert.Equal(Content.Characters.HairStyle.Cap, look.HairStyle);
+        Assert.True(look.Pants.B > look.Pants.R && look.Shirt.B > look.Shirt.R, "navy");
+    }
+}
