@@ -248,6 +248,21 @@ public sealed partial class AIVehicle
         }
     }
 
+    /// <summary>Forgets the last trip, for a car the spawner puts back on the road.</summary>
+    public void ResetForReuse()
+    {
+        currentNode = lastNode = nextNode = null;
+        _seenNode = _seenNext = null;
+        _seenWays = null;
+        _seenNodeData = null;
+        deadEnd = trafficStop = RearGear = waysActive = wayActive = false;
+        waitingTime = stopTimer = hittingTimer = targetAngle = raycastSteer = 0f;
+        AIAccel = AISteer = 0f;
+        AIBrake = false;
+        maxWidthDistance = 0f;
+        AIActive = true;
+    }
+
     /// <summary>Advances along the road graph: the next node, a turn at a crossing, a red light.</summary>
     public void AIControl()
     {

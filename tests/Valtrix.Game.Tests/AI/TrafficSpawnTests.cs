@@ -100,9 +100,12 @@ public sealed class TrafficSpawnTests
         f.Cars.Test.Step(3);
         Assert.Equal(0, m.currentTraffic);
         Assert.Equal(0, m.currentVehicles);
-        Assert.All(cars, c => Assert.True(c.IsDestroyed));
-        // And room again for new cars.
-        Assert.NotNull(spawner.InstantiateVehicle(nodes[30]));
+        Assert.All(cars.Skip(1), c => Assert.False(c.ActiveSelf)); // kept as spares
+        // And room again for new cars, the spares first.
+        var again = spawner.InstantiateVehicle(nodes[30]);
+        Assert.NotNull(again);
+        Assert.Contains(again, cars);
+        Assert.True(again!.ActiveSelf);
         Assert.Equal(1, m.currentTraffic);
     }
 

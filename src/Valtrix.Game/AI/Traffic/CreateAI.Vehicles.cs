@@ -76,20 +76,73 @@ public sealed partial class CreateAI
         if (manager.currentTraffic >= manager.maxVehicles) return null;
         if (Crowded(node.Transform.Position)) return null;
         var templates = manager.vehiclesTemplates;
-        var template = AIVehicle = templates[GameRandom.Range(0, VehicleTemplateChoices(GameManager.wanted, GameManager.copsOnScreen, templates.Count))];
+        int choices = VehicleTemplateChoices(GameManager.wanted, GameManager.copsOnScreen, templates.Count);
+        var template = AIVehicle = SpareOrChosen(templates, choices);
         if (!Physics.Raycast(node.Transform.Position + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out var ground, 20f, groundMask, QueryTriggerInteraction.Ignore))
             return null;
 
-        var car = SceneObject.Instantiate(template, ground.Point + new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+        var at = ground.Point + new Vector3(0f, 0.5f, 0f);
+        bool reused = _spareCars.TryGetValue(template, out var spares) && spares.Count > 0;
+        var car = reused ? spares!.Pop() : SceneObject.Instantiate(template, at, Quaternion.Identity);
+        if (reused) car.Transform.SetPositionAndRotation(at, Quaternion.Identity);
         car.Name = SpawnedName;
         manager.CountTrafficIn(car);
         AiVehicleCreated = car;
         var despawn = car.GetComponent<DistanceDespawn>() ?? car.AddComponent<DistanceDespawn>();
         despawn.vehicle = true;
+        despawn.returnTo = this;
+        despawn.template = template;
         var driver = car.GetComponent<Vehicles.AIVehicle>();
-        if (driver != null) PlaceOnLane(car, driver, node);
+        if (driver != null)
+        {
+            if (reused) driver.ResetForReuse();
+            PlaceOnLane(car, driver, node);
+        }
         car.SetActive(true);
+        if (reused) VehicleRoster.Register(car);
         return car;
+    }
+
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> _spareCars = new();
+
+    /// <summary>A random one of the first <paramref name="choices"/> templates, or one of them with a spare car ready if that one has none.</summary>
+    private SceneObject SpareOrChosen(List<SceneObject> templates, int choices)
+    {
+        var chosen = templates[GameRandom.Range(0, choices)];
+        if (_spareCars.TryGetValue(chosen, out var s) && s.Count > 0) return chosen;
+        for (int i = 0; i < choices; i++)
+            if (_spareCars.TryGetValue(templates[i], out var spares) && spares.Count > 0) return templates[i];
+        return chosen;
+    }
+
+    /// <summary>Copies a limit's worth of civilian cars up front, so the streets fill without copying cars mid-game.</summary>
+    public void WarmVehicles(AIContoller manager)
+    {
+        var templates = manager.vehiclesTemplates;
+        if (templates.Count == 0) return;
+        int civilians = Math.Max(1, templates.Count - 1);
+        for (int i = 0; i < manager.maxVehicles; i++)
+        {
+            var template = templates[i % civilians];
+            var car = SceneObject.Instantiate(template);
+            car.SetActive(false);
+            if (!_spareCars.TryGetValue(template, out var spares)) _spareCars[template] = spares = new Stack<SceneObject>();
+            spares.Push(car);
+        }
+    }
+
+    /// <summary>A traffic car the player left far behind: parked out of sight until the spawner needs one of its kind.</summary>
+    public void ReturnVehicle(SceneObject car, SceneObject template)
+    {
+        if (car.IsDestroyed) return;
+        if (car.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        car.SetActive(false);
+        if (!_spareCars.TryGetValue(template, out var spares)) _spareCars[template] = spares = new Stack<SceneObject>();
+        spares.Push(car);
     }
 
     private bool Crowded(Vector3 at)

@@ -20,6 +20,7 @@ public sealed partial class CreateAI : Behaviour
     public const int CivilianIndex = 0;
     public const int OfficerIndex = 3;
     public const int OfficersWarmed = 4;
+    public const float FirstVehicleDelay = 0.25f;
 
     public int nodeMask = -1;
     public float InstantiateTime = 2f;
@@ -46,9 +47,10 @@ public sealed partial class CreateAI : Behaviour
     protected override void OnStart()
     {
         AICScript ??= AIContoller.manager;
-        // The first cars wait a spawn period: on the first frames the camera is not yet behind
-        // the player, and "out of its view" would mean nothing.
-        vehicleTimer = InstantiateTime;
+        // The first cars wait a few frames: until then the camera is not yet behind the player,
+        // and "out of its view" would mean nothing.
+        vehicleTimer = FirstVehicleDelay;
+        if (AICScript != null && createVehicles) WarmVehicles(AICScript);
         if (AICScript == null || !createHumans || AICScript.humansTemplates.Count == 0) return;
         Pool.Warm(AICScript.humansTemplates[CivilianIndex], AICScript.maxHumans);
         // A few officers ready too, so the first star does not copy a whole officer mid-chase.
