@@ -57,7 +57,8 @@ public static class RoadGraphBuilder
             var nodes = new SceneObject[NodesPerStreet];
             for (int p = 0; p < NodesPerStreet; p++)
             {
-                var n = new SceneObject($"Node_{p}", world) { Layer = SceneContract.GameLayers.NodeIndex };
+                // Named by their place along the street: a crossing's way named 0 or 1 leads along the street, 2 and up back along it.
+                var n = new SceneObject(p.ToString(System.Globalization.CultureInfo.InvariantCulture), world) { Layer = SceneContract.GameLayers.NodeIndex };
                 n.Transform.SetParent(path.Transform);
                 n.Transform.Position = a.Position + dir * (inset + length * p / (NodesPerStreet - 1));
                 n.Transform.Rotation = QuaternionX.LookRotation(dir);
@@ -114,6 +115,14 @@ public static class RoadGraphBuilder
                 w.TCActive = count > 0;
             });
             for (int k = 0; k < count; k++) heads.Add((control, k));
+        }
+
+        // A node learns whether its next node is a crossing when it is made, before the crossings
+        // have their controls; tell the last node of every street again now that they do.
+        foreach (var end in chainEnd.Values)
+        {
+            var n = end.GetComponent<Node>()!;
+            if (n.nextNode?.Object.GetComponent<WaysControl>() != null) n.nodeState = Node.NextPoint;
         }
 
         var signals = new SceneObject("SignalLamps", world);

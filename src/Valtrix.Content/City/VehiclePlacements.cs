@@ -32,6 +32,12 @@ public static class VehiclePlacements
         var cars = CarRig.BuildTemplates(world, templates);
         foreach (var (slot, kind) in CarRig.CheatSlots)
             if (slot < manager.cheatVehicles.Length) manager.cheatVehicles[slot] = cars[kind];
+        var traffic = Game.AI.Traffic.AIContoller.manager;
+        if (traffic != null)
+        {
+            traffic.vehiclesTemplates.Clear();
+            foreach (var kind in CarCatalog.Traffic) traffic.vehiclesTemplates.Add(cars[kind.Name]);
+        }
         CarRig.WirePlayer(player, camera);
         if (input != null) CarRig.AddAdBadge(input);
 
@@ -48,6 +54,31 @@ public static class VehiclePlacements
         {
             if (n % 3 == 0) Park(cars[n % 2 == 0 ? "Sedan" : "Taxi"], spot.Position + new Vector3(0f, 0.05f, 0f), spot.Yaw);
             if (++n >= 30) break;
+        }
+        AddSpawners(cars);
+    }
+
+    /// <summary>Wide enough that a car appears while the player is still more than 35 m off.</summary>
+    public const float ParkingTriggerRadius = 50f;
+
+    /// <summary>The parking bays left empty at the start fill with a parked car as the player comes near.</summary>
+    private static void AddSpawners(Dictionary<string, SceneObject> cars)
+    {
+        var city = Scenes.CityScene.Current;
+        if (city == null) return;
+        var kinds = new[] { cars["Sedan"], cars["Taxi"], cars["Van"], cars["SportsCar"] };
+        for (int i = 0; i < city.ParkingSpots.Count; i++)
+        {
+            if (i % 3 == 0 && i < 30) continue; // a car stands there from the start
+            var spot = city.ParkingSpots[i];
+            spot.Layer = SceneContract.GameLayers.IgnoreRaycastIndex;
+            var trigger = (Engine.Physics.SphereCollider)spot.AddComponent(new Engine.Physics.SphereCollider { Radius = ParkingTriggerRadius, IsTrigger = true });
+            spot.AddComponent<Game.AI.Traffic.TriggerSpawner>(t =>
+            {
+                t.mycol = trigger;
+                t.carObjects.AddRange(kinds);
+                t.spawnOffset = new Vector3(0f, 0.05f, 0f);
+            });
         }
     }
 

@@ -5,7 +5,8 @@ namespace Valtrix.Content.Scenes;
 
 /// <summary>
 /// Where the player starts: the city's spawn, or for scripted looks at a corner of the city the
-/// spot <c>VALTRIX_START_AT</c> names ("dock": on the pier, facing the open sea). An unknown name
+/// spot <c>VALTRIX_START_AT</c> names ("dock": on the pier, facing the open sea; "crossing": on a
+/// corner of the crossing nearest the spawn, looking across it). An unknown name
 /// is ignored.
 /// </summary>
 public static class StartSpot
@@ -13,6 +14,7 @@ public static class StartSpot
     public const string Variable = "VALTRIX_START_AT";
     public const string Dock = "dock";
     public const string Detective = "detective";
+    public const string Crossing = "crossing";
 
     public static SpawnPoint Resolve(CityLayout layout, string? name = null)
     {
@@ -29,6 +31,15 @@ public static class StartSpot
             var spawn = layout.PlayerSpawn.Position;
             var park = layout.Blocks.Where(b => b.Kind == BlockKind.Park).OrderBy(b => Vector3.DistanceSquared(b.Center, spawn)).FirstOrDefault();
             if (park != null) return new SpawnPoint(CityGenerator.PlayerSpawnName, Missions.QuestPlacements.DetectiveSpot(park) + new Vector3(0f, 0.05f, -2.5f), 0f);
+        }
+        if (string.Equals(name, Crossing, StringComparison.OrdinalIgnoreCase))
+        {
+            // On the south-west corner of the crossing nearest the spawn, looking across it.
+            var spawn = layout.PlayerSpawn.Position;
+            var s = layout.Settings;
+            var node = layout.Nodes.OrderBy(n => Vector3.DistanceSquared(n.Position, spawn)).First();
+            float off = s.RoadWidth * 0.5f + s.SidewalkWidth * 0.5f;
+            return new SpawnPoint(CityGenerator.PlayerSpawnName, node.Position + new Vector3(-off, s.SidewalkHeight + 0.05f, -off), 45f);
         }
         return layout.PlayerSpawn;
     }

@@ -43,5 +43,14 @@ public static class CarCatalog
     public static readonly CarKind OffRoad = new("OffRoad", 4.5f, 2.0f, 1.35f, 2.0f, 0.8f, -1.9f, 0.45f, 2.8f, 1.7f, 2000f,
         new Color(0.32f, 0.42f, 0.26f), new Color(0.15f, 0.15f, 0.15f), CarExtra.RoofRack, CameraDistance: 6f, CameraHeight: 1.4f, Clearance: 0.45f);
 
-    public static readonly IReadOnlyList<CarKind> All = new[] { Sedan, Taxi, SportsCar, PoliceCar, Van, FireTruck, RewardCar, OffRoad };
+    /// <summary>The heavy police vehicle: it joins the chase only when the player is most wanted.</summary>
+    public static readonly CarKind PoliceVan = Van with
+    {
+        Name = "PoliceVan", Paint = new Color(0.12f, 0.16f, 0.3f), Trim = new Color(0.9f, 0.9f, 0.92f), Extra = CarExtra.PoliceLightBar, Mass = 2600f,
+    };
+
+    public static readonly IReadOnlyList<CarKind> All = new[] { Sedan, Taxi, SportsCar, PoliceCar, Van, FireTruck, RewardCar, OffRoad, PoliceVan };
+
+    /// <summary>What the traffic spawner drives round the city: civilian cars, then the police vehicles, the heaviest last.</summary>
+    public static readonly IReadOnlyList<CarKind> Traffic = new[] { Sedan, Taxi, Van, SportsCar, PoliceCar, PoliceVan };
 }

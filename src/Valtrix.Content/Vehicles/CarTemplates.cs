@@ -43,6 +43,12 @@ public static class CarTemplates
     public const float YawDamping = 1.5f;
 
     public const float WheelWidth = 0.26f;
+
+    /// <summary>Cruising throttle of a traffic driver, fiftieths: a little over half.</summary>
+    public const float TrafficThrottle = 30f;
+
+    /// <summary>What a traffic driver's probes see: cars, people, the player and the scenery, never the road nodes' layer or triggers.</summary>
+    public const int TrafficProbeMask = (1 << Layers.Default) | (1 << Layers.Player) | (1 << Layers.Vehicle) | (1 << Layers.Human) | (1 << Layers.MidRange);
     public const float HandleOut = 0.6f;
 
     public static SceneObject Build(World world, Transform parent, CarKind k)
@@ -62,7 +68,16 @@ public static class CarTemplates
             Size = new Vector3(k.Width - 0.16f, k.RoofHeight - k.BodyHeight, k.CabinFront - k.CabinBack),
         });
         car.AddComponent(new Rigidbody { Mass = k.Mass, Drag = AirDrag, AngularDrag = YawDamping, CollisionDetection = CollisionDetectionMode.Continuous });
-        var ai = car.AddComponent<AIVehicle>(a => a.vehicleStatus = AIVehicle.VehicleStatus.EmptyOff);
+        // The traffic driver's probes start just ahead of the bumper, at bumper height.
+        var probes = Child(world, car, "RaycastPoint", new Vector3(0f, k.Clearance + 0.35f, k.Length * 0.5f + 0.15f));
+        var ai = car.AddComponent<AIVehicle>(a =>
+        {
+            a.vehicleStatus = AIVehicle.VehicleStatus.EmptyOff;
+            a.raycastPoint = probes.Transform;
+            a.layerMask = TrafficProbeMask;
+            a.forwardSpeed = TrafficThrottle;
+            a.isCop = k.Extra == CarExtra.PoliceLightBar;
+        });
 
         var wheelMesh = CarModels.Wheel(k.WheelRadius, WheelWidth);
         var tyre = new Material(Color.White) { Name = "Wheel" };

@@ -8,7 +8,7 @@ namespace Valtrix.Game.Vehicles;
 /// does, the inputs it gives. The drive model reads the status and the inputs every physics step
 /// and writes the speed back; the traffic manager steers through the inputs.
 /// </summary>
-public sealed class AIVehicle : Behaviour, AI.Traffic.IParkable
+public sealed partial class AIVehicle : Behaviour, AI.Traffic.IParkable
 {
     public enum VehicleStatus { EmptyOff = 0, EmptyOn = 1, AI = 2, Player = 3 }
 

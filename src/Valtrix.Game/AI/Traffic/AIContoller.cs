@@ -33,10 +33,15 @@ public sealed partial class AIContoller : Behaviour, ITrafficCounters
 
     private readonly HashSet<SceneObject> _vehicles = new();
     private readonly HashSet<SceneObject> _humans = new();
+    private readonly HashSet<SceneObject> _traffic = new();
+    /// <summary>The road graph's nodes the spawner may put cars on, gathered once.</summary>
+    public readonly List<Node> roadNodes = new();
     private readonly List<Transform> _pathScratch = new();
 
     public int currentVehicles => _vehicles.Count;
     public int currentHumans => _humans.Count;
+    /// <summary>Cars the road spawner counted in that are still alive: what its limit measures.</summary>
+    public int currentTraffic => _traffic.Count;
 
     int ITrafficCounters.CurrentVehicles => currentVehicles;
     int ITrafficCounters.MaxVehicles => maxVehicles;
@@ -49,6 +54,8 @@ public sealed partial class AIContoller : Behaviour, ITrafficCounters
         ListVehicle = new List<SceneObject>();
         paths.Clear();
         foreach (var p in SceneObject.FindObjectsWithTag(SceneContract.GameTags.Path)) paths.Add(p.Transform);
+        roadNodes.Clear();
+        roadNodes.AddRange(SceneObject.FindObjectsOfType<Node>());
     }
 
     protected override void OnDestroy()
@@ -78,10 +85,18 @@ public sealed partial class AIContoller : Behaviour, ITrafficCounters
     public bool CountHumanOut(SceneObject human) => _humans.Remove(human);
     public void CountVehicleIn(SceneObject vehicle) => _vehicles.Add(vehicle);
 
+    /// <summary>A car the road spawner put on the street: counted in both the population and the traffic.</summary>
+    public bool CountTrafficIn(SceneObject vehicle)
+    {
+        _traffic.Add(vehicle);
+        return _vehicles.Add(vehicle);
+    }
+
     /// <summary>Counts a vehicle out once and drops it from the live list.</summary>
     public bool CountVehicleOut(SceneObject vehicle)
     {
         ListVehicle.Remove(vehicle);
+        _traffic.Remove(vehicle);
         return _vehicles.Remove(vehicle);
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Navigation;
@@ -10,15 +11,16 @@ namespace Valtrix.Game.AI.Traffic;
 /// <summary>
 /// The spawner carried along with the player: every few seconds it adds a walker on a
 /// sidewalk path point in a ring 60 to 100 m away, civilians or, while the player is wanted,
-/// police officers.
+/// police officers, and traffic cars on road nodes 100 to 150 m away that the camera cannot see.
 /// </summary>
-public sealed class CreateAI : Behaviour
+public sealed partial class CreateAI : Behaviour
 {
     public const float HumanRingMin = 60f;
     public const float HumanRingMax = 100f;
     public const int CivilianIndex = 0;
     public const int OfficerIndex = 3;
     public const int OfficersWarmed = 4;
+    public const float FirstVehicleDelay = 0.25f;
 
     public int nodeMask = -1;
     public float InstantiateTime = 2f;
@@ -45,6 +47,10 @@ public sealed class CreateAI : Behaviour
     protected override void OnStart()
     {
         AICScript ??= AIContoller.manager;
+        // The first cars wait a few frames: until then the camera is not yet behind the player,
+        // and "out of its view" would mean nothing.
+        vehicleTimer = FirstVehicleDelay;
+        if (AICScript != null && createVehicles) WarmVehicles(AICScript);
         if (AICScript == null || !createHumans || AICScript.humansTemplates.Count == 0) return;
         Pool.Warm(AICScript.humansTemplates[CivilianIndex], AICScript.maxHumans);
         // A few officers ready too, so the first star does not copy a whole officer mid-chase.
@@ -56,7 +62,9 @@ public sealed class CreateAI : Behaviour
         SendHelicopter();
         AICScript ??= AIContoller.manager;
         var manager = AICScript;
-        if (manager == null || !createHumans || manager.humansTemplates.Count == 0) return;
+        if (manager == null) return;
+        if (createVehicles) UpdateVehicles(manager);
+        if (!createHumans || manager.humansTemplates.Count == 0) return;
         if (humanTimer > 0f)
         {
             humanTimer -= Time.DeltaTime;

@@ -1,0 +1,401 @@
+using System.Numerics;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Physics;
+using Valtrix.Engine.Timing;
+using Valtrix.Game.AI.Traffic;
+using Valtrix.Game.Core;
+using Valtrix.Game.Vehicles.Damage;
+
+namespace Valtrix.Game.Vehicles;
+
+// The traffic driver: follows the road graph, keeps to its side, brakes for what is ahead and for red lights.
+public sealed partial class AIVehicle
+{
+    public enum WayMove { Center = 1, Right = 2, Left = 3 }
+
+    public const float ChaseDistance = 20f;
+    public const float PlayerBrakeDistance = 6f;
+    public const float MaxTargetAngle = 65f;
+
+    /// <summary>Cruising throttle, fiftieths of full.</summary>
+    public float forwardSpeed = 1f;
+    public float steerSpeed = 1f;
+    public float nextNodeDistance = 10f;
+    /// <summary>Town speed, km/h: the throttle lifts above it, and more so in a turn.</summary>
+    public float cruiseSpeed = 40f;
+    public float playerDistance;
+    public float rayCastLentgh = 1f, rayCastBackLentgh = 1f, rayCastAngle = 1f;
+    public Transform? raycastPoint;
+    public int layerMask = Layers.DefaultRaycastLayers;
+    public bool isCop;
+    public bool trafficStop;
+    public Transform? currentNode, lastNode, nextNode;
+    public WayMove wayMove = WayMove.Center;
+    public string myStatue = Node.PreviousPoint;
+    public bool oneWay;
+    public float widthDistance, minWidthDistance, maxWidthDistance;
+    public CarComponents? vehControl;
+    public float waitingTime, raycastSteer, currentFwdSpeed, stopTimer, hittingTimer, targetAngle;
+    public int randomWays;
+    public bool wayActive, waysActive, RearGear;
+    public Transform? player;
+    public Node? nodeComponenet;
+
+    /// <summary>Set when the car reached a crossing with no way at all out of it; the spawner's despawn takes it.</summary>
+    [NonSerialized] public bool deadEnd;
+
+    /// <summary>Into and through a crossing, km/h.</summary>
+    public float turnSpeed = 12f;
+    public const float CrossingSlowDistance = 35f;
+
+    private Rigidbody? _body;
+    private Transform? _seenNext;
+    private bool _nextIsCrossing;
+    private Transform? _seenNode;
+    private WaysControl? _seenWays;
+    private Node? _seenNodeData;
+    private bool _blocked;
+    private float _leftPush, _rightPush;
+    private static readonly HashSet<Transform> BadWayNames = new();
+
+    /// <summary>Probe (a, b): direction (a × angle, 0, b × length), reach |b| × length; x offsets −1, 0, +1, −1, 0, +1.</summary>
+    private static readonly (float X, float A, float B)[] Probes =
+    {
+        (-1f, -1f, 7f), (0f, 0f, 10f), (1f, 1f, 7f), (-1f, -3f, 6f), (0f, 0f, -1f), (1f, 3f, 6f),
+    };
+
+    protected override void OnStart()
+    {
+        player ??= GameManager.instance?.player;
+        currentFwdSpeed = forwardSpeed;
+        vehControl ??= GetComponent<CarComponents>();
+        _body = GetComponent<Rigidbody>();
+        AIActive = vehicleStatus == VehicleStatus.AI;
+        if (AIActive && currentNode?.Object.GetComponent<Node>() is { mode: Node.OnWay }) oneWay = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!AIActive || vehicleStatus != VehicleStatus.AI) return;
+        // A car off the road graph (a scene car, a test rig) is steered by whoever set its inputs.
+        if (currentNode == null && nextNode == null && !(isCop && GameManager.wanted > 0f)) return;
+        Drive(Time.DeltaTime);
+    }
+
+    /// <summary>One frame of driving: the inputs the drive model reads next physics step.</summary>
+    public void Drive(float dt)
+    {
+        AIBrake = false;
+        trafficStop = false;
+        raycastSteer = MathX.SmoothStep(raycastSteer, 0f, Math.Clamp(10f * dt, 0f, 1f));
+        player ??= GameManager.instance?.player;
+        var from = raycastPoint ?? Transform;
+        playerDistance = player != null ? Vector3.Distance(Transform.Position, player.Position) : float.MaxValue;
+
+        bool chasing = isCop && GameManager.wanted > 0f && player != null;
+        if (chasing)
+        {
+            bool driver = vehControl == null || vehControl.driver != null;
+            if (playerDistance > ChaseDistance && driver) currentFwdSpeed = forwardSpeed * 4f;
+            else
+            {
+                AIBrake = true;
+                currentFwdSpeed = 0f;
+                if (vehicleSpeed < 5f)
+                {
+                    // The officer gets out and goes on foot.
+                    if (vehControl != null) vehControl.driving = false;
+                    AIActive = false;
+                }
+            }
+        }
+        else currentFwdSpeed = forwardSpeed;
+
+        Probe(from);
+        if (player != null && Vector3.DistanceSquared(from.Position, player.Position) < PlayerBrakeDistance * PlayerBrakeDistance) AIBrake = true;
+        Blocked(dt);
+
+        AIControl();
+        if (!AIActive) return;
+
+        // The brake flag pulls the hand brake; a negative throttle adds the foot brake until the car stands.
+        if (AIBrake || trafficStop) AIAccel = vehicleSpeed > 2f ? -1f : 0f;
+        else if (RearGear) AIAccel = stopTimer >= 2f && _blocked ? -MathF.Min(1f, forwardSpeed / 50f) : 0f; // backs off once the hold is over
+        else AIAccel = Throttle(from, chasing);
+
+        raycastSteer = MathX.SmoothStep(raycastSteer, 50f * (_leftPush + _rightPush), Math.Clamp(8f * dt, 0f, 1f));
+        float steerTarget = stopTimer != 0f ? -targetAngle / 20f : targetAngle / 30f;
+        AISteer = Math.Clamp(MathX.SmoothStep(AISteer, steerTarget, Math.Clamp(steerSpeed / 3f, 0f, 1f)), -1f, 1f);
+
+        if (nextNode != null)
+        {
+            var local = Transform.InverseTransformPoint(LaneTarget(nextNode));
+            float angle = MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
+            targetAngle = Math.Clamp(angle + raycastSteer, -MaxTargetAngle, MaxTargetAngle);
+        }
+    }
+
+    /// <summary>
+    /// The point the car steers for: the next node moved <see cref="widthDistance"/> to the right of
+    /// the road from the current node to it. Taken across the road rather than across the car, so a
+    /// car coming out of a turn heads for its own side and not the far one.
+    /// </summary>
+    public Vector3 LaneTarget(Transform next)
+    {
+        var road = currentNode != null && currentNode != next ? (next.Position - currentNode.Position).Flat() : Transform.Forward.Flat();
+        if (road.LengthSquared() < 1e-4f) road = Transform.Forward.Flat();
+        if (road.LengthSquared() < 1e-4f || next == player) return next.Position;
+        road = Vector3.Normalize(road);
+        return next.Position + new Vector3(road.Z, 0f, -road.X) * widthDistance;
+    }
+
+    /// <summary>
+    /// Cruising throttle under the town speed, slower in a bend and into a crossing; well over
+    /// that speed the foot brake (a negative throttle) takes it off.
+    /// </summary>
+    private float Throttle(Transform from, bool chasing)
+    {
+        float cap = cruiseSpeed * (1f - 0.5f * MathF.Min(1f, MathF.Abs(targetAngle) / MaxTargetAngle));
+        // A chase runs at twice town speed and eases off near the player so the car can pull up beside him.
+        if (chasing) cap = playerDistance < ChaseDistance * 2.5f ? cruiseSpeed * 0.75f : cap * 2f;
+        if (nextNode != null && nextNode != _seenNext)
+        {
+            _seenNext = nextNode;
+            _nextIsCrossing = nextNode.Object.GetComponent<WaysControl>() != null || CrossingAfter(nextNode);
+        }
+        else if (_nextIsCrossing && nextNode != null && (nextNode.Position - from.Position).Flat().LengthSquared() < CrossingSlowDistance * CrossingSlowDistance)
+            cap = MathF.Min(cap, turnSpeed);
+        if (vehicleSpeed > cap + 4f && vehicleSpeed > 5f) return -0.4f;
+        return vehicleSpeed > cap ? 0f : MathF.Min(1f, currentFwdSpeed / 50f);
+    }
+
+    /// <summary>Whether the node after <paramref name="node"/>, the way this car drives, is a crossing.</summary>
+    private bool CrossingAfter(Transform node)
+    {
+        var n = node.Object.GetComponent<Node>();
+        var after = n == null ? null : wayMove == WayMove.Left ? n.previousNode : n.nextNode;
+        return after != null && after.Object.GetComponent<WaysControl>() != null;
+    }
+
+    private void Probe(Transform from)
+    {
+        _blocked = false;
+        _leftPush = _rightPush = 0f;
+        var origin = from.Position;
+        for (int k = 0; k < Probes.Length; k++)
+        {
+            var (x, a, b) = Probes[k];
+            float reach = MathF.Abs(b) * (k == 4 ? rayCastBackLentgh : rayCastLentgh);
+            var dir = Vector3.Normalize(from.TransformDirection(new Vector3(a * rayCastAngle, 0f, b * (k == 4 ? rayCastBackLentgh : rayCastLentgh))));
+            var start = origin + from.Right * x;
+            if (!Physics.Raycast(start, dir, out var hit, reach, layerMask, QueryTriggerInteraction.Ignore, _body)) continue;
+            _blocked = true;
+            int layer = hit.Collider.Object.Layer;
+            if (layer >= Layers.Human && layer <= Layers.Node && vehicleSpeed > 0f) AIBrake = true;
+            if (k == 0 || k == 3 || k == 2 || k == 5)
+            {
+                if (k == 0 || k == 3) _rightPush = 10f - hit.Distance;
+                else _leftPush = hit.Distance - 10f;
+                if (vehicleSpeed > 10f) currentFwdSpeed -= 1f;
+                if (hit.Distance < 0.5f) StartWait(1f, 3f);
+            }
+            else if (k == 1)
+            {
+                _rightPush = 5f;
+                if (hit.Distance < reach * 0.5f) StartWait(3f, 6f);
+            }
+            else if (vehicleSpeed > 0f) AIBrake = true;
+
+            // Queue behind a car that waits at a light.
+            var other = hit.Collider.Transform.Root.Object.GetComponent<AIVehicle>();
+            if (other != null && other != this && other.trafficStop
+                && MathF.Abs(Quaternion.Dot(other.Transform.Rotation, Transform.Rotation)) > 0.5f)
+                AIBrake |= other.AIBrake;
+        }
+    }
+
+    private void StartWait(float min, float max)
+    {
+        if (waitingTime == 0f && !RearGear)
+        {
+            waitingTime = GameRandom.Range(min, max);
+            horn?.Play();
+        }
+        RearGear = true;
+    }
+
+    private void Blocked(float dt)
+    {
+        if (!RearGear) return;
+        if (waitingTime > 0f)
+        {
+            waitingTime = MathF.Max(0f, waitingTime - dt);
+            return;
+        }
+        if (_blocked)
+        {
+            stopTimer = MathX.MoveTowards(stopTimer, 2f, dt);
+            if (stopTimer < 2f) AIBrake = true;
+            hittingTimer = 0f;
+            return;
+        }
+        hittingTimer = MathX.MoveTowards(hittingTimer, 1f, dt);
+        if (hittingTimer >= 1f)
+        {
+            stopTimer = 0f;
+            RearGear = false;
+        }
+    }
+
+    /// <summary>Forgets the last trip, for a car the spawner puts back on the road.</summary>
+    public void ResetForReuse()
+    {
+        currentNode = lastNode = nextNode = null;
+        _seenNode = _seenNext = null;
+        _seenWays = null;
+        _seenNodeData = null;
+        deadEnd = trafficStop = RearGear = waysActive = wayActive = false;
+        waitingTime = stopTimer = hittingTimer = targetAngle = raycastSteer = 0f;
+        AIAccel = AISteer = 0f;
+        AIBrake = false;
+        maxWidthDistance = 0f;
+        AIActive = true;
+    }
+
+    /// <summary>Advances along the road graph: the next node, a turn at a crossing, a red light.</summary>
+    public void AIControl()
+    {
+        if (isCop && GameManager.wanted > 0f && player != null)
+        {
+            nextNode = player;
+            return;
+        }
+        if (nextNode != null && nextNode == player) nextNode = lastNode;
+        if (nextNode == null) return;
+        var from = raycastPoint ?? Transform;
+        float reach = nextNodeDistance;
+        if ((from.Position - nextNode.Position).Flat().LengthSquared() < reach * reach) currentNode = nextNode;
+        if (currentNode == null) return;
+
+        if (currentNode != _seenNode)
+        {
+            _seenNode = currentNode;
+            _seenWays = currentNode.Object.GetComponent<WaysControl>();
+            _seenNodeData = currentNode.Object.GetComponent<Node>();
+        }
+
+        if (_seenWays != null)
+        {
+            if (waysActive) return;
+            var way = RandomWay(nextNode, _seenWays);
+            waysActive = true;
+            if (way == null) deadEnd = true;
+            else nextNode = way;
+            return;
+        }
+
+        var node = nodeComponenet = _seenNodeData;
+        if (node == null) return;
+        widthDistanceRefrash(node);
+        bool facingLight = (node.nodeState == Node.NextPoint && myStatue == Node.PreviousPoint)
+                           || (node.nodeState == Node.PreviousPoint && myStatue == Node.NextPoint);
+        if (facingLight && node.trafficMode != TrafficMode.Go)
+        {
+            trafficStop = true;
+            AIBrake = true;
+            currentFwdSpeed = -1f;
+        }
+        if (wayMove == WayMove.Left)
+        {
+            lastNode = currentNode;
+            nextNode = node.previousNode;
+        }
+        else if (wayMove == WayMove.Right)
+        {
+            lastNode = currentNode;
+            nextNode = node.nextNode;
+        }
+        waysActive = false;
+    }
+
+    /// <summary>
+    /// A way out of the crossing, other than the one the car came by. Ways whose name is not a
+    /// number are skipped (the name tells which way along the street the car then drives). With
+    /// no other way the car turns back the way it came; with none at all the result is null.
+    /// </summary>
+    public Transform? RandomWay(Transform? current, WaysControl ways)
+    {
+        Transform? chosen;
+        int chosenK = 0;
+        if (ways.ways <= 1 && current != null && current != ways.Transform)
+        {
+            chosen = current;
+            randomWays = 1;
+        }
+        else
+        {
+            int count = 0;
+            Span<int> usable = stackalloc int[WaysControl.MaxWays];
+            int back = 0;
+            for (int k = 1; k <= Math.Min(ways.ways, WaysControl.MaxWays); k++)
+            {
+                var t = ways.Way(k);
+                if (t == null || !WayNumber(t, out _)) continue;
+                if (t == lastNode) back = k;
+                else usable[count++] = k;
+            }
+            chosenK = count > 0 ? usable[GameRandom.Range(0, count)] : back;
+            chosen = chosenK > 0 ? ways.Way(chosenK) : null;
+            randomWays = chosenK;
+        }
+        if (chosen != null && chosenK > 0 && WayNumber(chosen, out int number))
+        {
+            oneWay = ways.WayMode(chosenK) == 0;
+            wayMove = number >= 2 ? WayMove.Left : WayMove.Right;
+            myStatue = chosen.Object.GetComponent<Node>()?.nodeState ?? myStatue;
+        }
+        wayActive = false;
+        maxWidthDistance -= 0.1f;
+        if (lastNode?.Object.GetComponent<Node>() is { } last) widthDistanceRefrash(last);
+        return chosen;
+    }
+
+    private static bool WayNumber(Transform way, out int number)
+    {
+        if (int.TryParse(way.Object.Name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out number)) return true;
+        if (BadWayNames.Add(way))
+            Engine.Diagnostics.DebugLog.LogWarning("Way \"" + way.Object.Name + "\" of " + (way.Parent?.Object.Name ?? "?") + " is not named by a number; cars will not take it.");
+        return false;
+    }
+
+    /// <summary>Re-rolls the lane offset when the road's width changes: anywhere across a one-way road, right of the centre line on a two-way one.</summary>
+    public void widthDistanceRefrash(Node node)
+    {
+        if (oneWay)
+        {
+            if (maxWidthDistance != node.widthDistance)
+            {
+                maxWidthDistance = node.widthDistance;
+                widthDistance = GameRandom.Range(-maxWidthDistance, maxWidthDistance);
+            }
+            return;
+        }
+        minWidthDistance = 1f;
+        float width = Math.Clamp(node.widthDistance, 1f, 10f);
+        if (maxWidthDistance != width)
+        {
+            maxWidthDistance = width;
+            widthDistance = GameRandom.Range(minWidthDistance, maxWidthDistance);
+        }
+    }
+
+    /// <summary>Ramming a police car from a car makes the player wanted.</summary>
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!isCop || !GameManager.inCar || GameManager.wanted >= 1f) return;
+        if (!collision.Object.CompareTag(SceneContract.GameTags.Vehicle) && !collision.Transform.Root.Object.CompareTag(SceneContract.GameTags.Player)) return;
+        var other = collision.Rigidbody;
+        if (other != null && other.Velocity.Length() > 5f) GameManager.wanted = 1f;
+    }
+}

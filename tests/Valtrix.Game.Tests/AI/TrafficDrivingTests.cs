@@ -1,0 +1,101 @@
+using System.Numerics;
+using Valtrix.Content.Vehicles;
+using Valtrix.Engine.Mathematics;
+using Valtrix.Game.AI.Traffic;
+using Valtrix.Game.Core;
+using Valtrix.Game.Vehicles;
+using Xunit;
+
+namespace Valtrix.Game.Tests.AI;
+
+[Collection(nameof(TrafficCollection))]
+public sealed class TrafficDrivingTests
+{
+    /// <summary>How far right of the street's centre line the car is, seen in its direction of travel.</summary>
+    private static float RightOfCentre(Vector3 pos, Node node, Vector3 travel)
+    {
+        var right = new Vector3(travel.Z, 0f, -travel.X);
+        return Vector3.Dot((pos - node.Transform.Position).Flat(), right);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_car_on_green_crosses_the_intersection_and_keeps_right_on_the_next_street(int seed)
+    {
+        GameRandom.Seed(seed);
+        using var f = new TrafficFixture();
+        var (nodes, forward) = f.Street(1, 0, 1, 1); // northbound into the centre: its group has green first
+        Assert.True(forward);
+        var ai = f.Place(f.Template(CarCatalog.Sedan), nodes[0], forward: true);
+        var crossing = f.Crossing(f.Centre);
+        var waysOut = Enumerable.Range(1, crossing.ways).Select(k => crossing.Way(k)!).Where(w => w != nodes[^1].Transform).ToList();
+
+        Assert.True(f.Cars.Test.StepUntil(() => ai.lastNode != null && waysOut.Contains(ai.lastNode), 1500), "never left the crossing by another way");
+        var street = ai.lastNode!.Parent!;
+        Assert.NotEqual(nodes[0].Transform.Parent, street);
+        // By the end of the new street (a right turn swings wide) it drives on its own side of the centre line.
+        var middle = street.GetChild(ai.wayMove == AIVehicle.WayMove.Right ? street.ChildCount - 1 : 0).Object.GetComponent<Node>()!;
+        Assert.True(f.Cars.Test.StepUntil(() => ai.currentNode == middle.Transform, 1500), "did not follow the new street");
+        var travel = Vector3.Normalize(ai.nextNode!.Position - middle.Transform.Position).Flat();
+        Assert.True(RightOfCentre(ai.Transform.Position, middle, travel) is > 0f and < 8f, $"{street.Object.Name} car {ai.Transform.Position} node {middle.Transform.Position} travel {travel} move {ai.wayMove} fwd {ai.Transform.Forward}");
+    }
+
+    [Fact]
+    public void A_car_stops_at_red_before_the_crossing_and_goes_at_green()
+    {
+        GameRandom.Seed(7);
+        using var f = new TrafficFixture();
+        var (nodes, forward) = f.Street(0, 1, 1, 1); // eastbound into the centre: red while the other group has green
+        Assert.True(forward);
+        var ai = f.Place(f.Template(CarCatalog.Sedan), nodes[0], forward: true);
+        var crossing = f.Crossing(f.Centre);
+        int group = crossing.TrafficNumber;
+        float edge = f.Centre.Position.X - f.City.Settings.RoadWidth * 0.5f;
+
+        Assert.True(f.Cars.Test.StepUntil(() => ai.trafficStop && ai.vehicleSpeed < 1f, 600), "never stopped at the red light");
+        Assert.Equal(group, crossing.TrafficNumber);
+        Assert.True(ai.Transform.Position.X < edge, $"stopped at x {ai.Transform.Position.X}, past the crossing's edge {edge}");
+        // It waits there while the light stays red.
+        var stoppedAt = ai.Transform.Position;
+        f.Cars.Test.StepUntil(() => crossing.LightShown(0) != TrafficMode.Go && crossing.TrafficNumber == group, 1);
+        Assert.True(f.Cars.Test.StepUntil(() => crossing.TrafficNumber != group || Vector3.Distance(ai.Transform.Position, stoppedAt) > 1f, 1500));
+        Assert.NotEqual(group, crossing.TrafficNumber);
+
+        // Green: it drives on into the crossing and out by another way.
+        Assert.True(f.Cars.Test.StepUntil(() => ai.currentNode == crossing.Transform, 600), "did not go at green");
+        Assert.True(f.Cars.Test.StepUntil(() => ai.lastNode != null && ai.lastNode.Parent != nodes[0].Transform.Parent, 600));
+    }
+
+    [Fact]
+    public void A_police_car_chases_a_wanted_player_and_lets_its_officer_out_close_by()
+    {
+        GameRandom.Seed(5);
+        using var f = new TrafficFixture();
+        var (nodes, _) = f.Street(1, 0, 1, 1);
+        var cop = f.Place(f.Template(CarCatalog.PoliceCar), nodes[0], forward: true);
+        Assert.True(cop.isCop);
+        var player = f.Cars.Test.Create("Player").Transform;
+        player.Position = new Vector3(60f, 0f, -3f); // off to the side, down the cross street
+        cop.player = player;
+        f.Cars.Test.RunFor(1f);
+        cop.vehControl!.driver = f.Cars.Test.Create("Officer"); // an officer at the wheel
+        GameManager.wanted = 2f;
+        try
+        {
+            Assert.True(f.Cars.Test.StepUntil(() => cop.nextNode == player, 10));
+            Assert.True(f.Cars.Test.StepUntil(() => cop.playerDistance < AIVehicle.ChaseDistance + 5f, 1500), $"never came near: {cop.playerDistance}");
+            Assert.True(f.Cars.Test.StepUntil(() => !cop.AIActive, 600), $"never stopped to let the officer out: d {cop.playerDistance} v {cop.vehicleSpeed} brake {cop.AIBrake} acc {cop.AIAccel} status {cop.vehicleStatus} driving {cop.vehControl!.driving} rear {cop.RearGear}");
+            Assert.True(cop.vehicleSpeed < 5f);
+            Assert.False(cop.vehControl!.driving);
+        }
+        finally
+        {
+            GameManager.wanted = 0f;
+        }
+    }
+}
+
+[CollectionDefinition(nameof(TrafficCollection), DisableParallelization = true)]
+public sealed class TrafficCollection;
