@@ -10,7 +10,7 @@ using Valtrix.Game.Missions.Daily.UI;
 namespace Valtrix.Content.Missions;
 
 /// <summary>
-/// The mission managers, the "Missions" button under the phone and the daily list it opens:
+/// The mission managers, the "Missions" button beside the pause button and the daily list it opens:
 /// a row a mission with its progress and, once done, a button to claim the money.
 /// </summary>
 public static class DailyMissionScreen
