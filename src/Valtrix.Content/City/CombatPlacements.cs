@@ -42,9 +42,9 @@ public static class CombatPlacements
         PickupTemplates.Health(world, Ahead(spawn.Position.X, 21f), root.Transform);
         PickupTemplates.Cash(world, Ahead(spawn.Position.X, 24f), 50, root.Transform);
         float z = 28f;
-        foreach (var spec in WeaponCatalog.Guns.Skip(1))
+        foreach (var weapon in WeaponCatalog.Guns.Skip(1))
         {
-            PickupTemplates.Weapon(world, spec, AmmoOnTheStreet(spec), Ahead(spawn.Position.X, z), root.Transform);
+            PickupTemplates.Weapon(world, weapon, AmmoOnTheStreet(weapon), Ahead(spawn.Position.X, z), root.Transform);
             z += 4f;
         }
 
@@ -93,7 +93,7 @@ public static class CombatPlacements
     }
 
     /// <summary>What a pickup in the street holds: about a third of the weapon's starting reserve.</summary>
-    public static int AmmoOnTheStreet(WeaponSpec spec) => Math.Max(1, Game.Combat.Weapons.WeaponSlots.DefaultAmmo[spec.Slot] / 3);
+    public static int AmmoOnTheStreet(WeaponTuning weapon) => Math.Max(1, Game.Combat.Weapons.WeaponSlots.DefaultAmmo[weapon.Slot] / 3);
 
     private static bool Contains(CityBlock b, Vector3 p) => p.X >= b.Min.X && p.X <= b.Max.X && p.Z >= b.Min.Z && p.Z <= b.Max.Z;
 }

@@ -22,15 +22,15 @@ public static class PickupTemplates
 
     private static Mesh? _health, _cash, _ring;
 
-    public static SceneObject Weapon(World world, WeaponSpec spec, int giveAmmo, Vector3 at, Transform? parent = null)
+    public static SceneObject Weapon(World world, WeaponTuning weapon, int giveAmmo, Vector3 at, Transform? parent = null)
     {
-        var o = Root(world, "WeaponPick_" + spec.Name, at, parent);
-        var model = Spinner(world, o, WeaponModels.MeshOf(spec.Name, spec.Boxes), WeaponModels.Material);
+        var o = Root(world, "WeaponPick_" + weapon.Name, at, parent);
+        var model = Spinner(world, o, WeaponModels.MeshOf(weapon.Name, weapon.Boxes), WeaponModels.Material);
         // Held weapons are hand-sized; lying in the street they are shown larger to be seen.
-        model.Transform.LocalScale = new Vector3(spec.Slot == Game.Combat.Weapons.WeaponSlots.Grenade ? 4f : 1.8f);
+        model.Transform.LocalScale = new Vector3(weapon.Slot == Game.Combat.Weapons.WeaponSlots.Grenade ? 4f : 1.8f);
         o.AddComponent<WeaponPick>(p =>
         {
-            p.addInSlot = spec.Slot;
+            p.addInSlot = weapon.Slot;
             p.giveAmmo = giveAmmo;
             p.autoDeactivate = false;
             p.audioData = WeaponSounds.Pickup();

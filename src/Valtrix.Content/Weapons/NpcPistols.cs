@@ -13,10 +13,10 @@ public static class NpcPistols
     /// <summary>The drawn pistol, hidden until the fight starts; its sound source is the shot.</summary>
     public static SceneObject InHand(World world, Animator animator)
     {
-        var spec = WeaponCatalog.Pistol;
+        var weapon = WeaponCatalog.Pistol;
         var hand = animator.GetBoneTransform(HumanBodyBones.RightHand)!;
         var gun = Model(world, "Pistol", hand, PlayerWeapons.MountOffset, PlayerWeapons.MountRotation);
-        gun.AddComponent<AudioSource>(a => { a.Clip = WeaponSounds.Shot(spec); a.SpatialBlend = 1f; a.MaxDistance = 80f; });
+        gun.AddComponent<AudioSource>(a => { a.Clip = WeaponSounds.Shot(weapon); a.SpatialBlend = 1f; a.MaxDistance = 80f; });
         gun.SetActive(false);
         return gun;
     }
@@ -39,12 +39,12 @@ public static class NpcPistols
 
     private static SceneObject Model(World world, string name, Transform parent, Vector3 at, Quaternion turn)
     {
-        var spec = WeaponCatalog.Pistol;
+        var weapon = WeaponCatalog.Pistol;
         var gun = new SceneObject(name, world);
         gun.Transform.SetParent(parent, worldPositionStays: false);
         gun.Transform.LocalPosition = at;
         gun.Transform.LocalRotation = turn;
-        gun.AddComponent(new MeshRenderer { Mesh = WeaponModels.MeshOf(spec.Name, spec.Boxes), Material = WeaponModels.Material, CastShadows = false });
+        gun.AddComponent(new MeshRenderer { Mesh = WeaponModels.MeshOf(weapon.Name, weapon.Boxes), Material = WeaponModels.Material, CastShadows = false });
         return gun;
     }
 }

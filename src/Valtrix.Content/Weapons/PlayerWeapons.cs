@@ -29,7 +29,7 @@ public static class PlayerWeapons
 
     public static Sprite FistsPicture => WeaponPictures.Of("Fists", WeaponCatalog.FistBoxes, front: true);
 
-    public static Sprite PictureOf(WeaponSpec spec) => WeaponPictures.Of(spec.Name, spec.Boxes);
+    public static Sprite PictureOf(WeaponTuning weapon) => WeaponPictures.Of(weapon.Name, weapon.Boxes);
 
     /// <summary>Pictures by slot, 0 the fists.</summary>
     public static IReadOnlyList<Sprite> Pictures() => new[] { FistsPicture }.Concat(WeaponCatalog.Guns.Select(PictureOf)).ToArray();
@@ -58,11 +58,11 @@ public static class PlayerWeapons
         fists.AddComponent(new MeshRenderer { Mesh = WeaponModels.MeshOf("FistWraps", WrapBoxes), Material = WeaponModels.Material });
         objects[0] = fists;
 
-        foreach (var spec in WeaponCatalog.Guns)
+        foreach (var weapon in WeaponCatalog.Guns)
         {
-            var gun = BuildGun(world, spec, mount.Transform, pool);
+            var gun = BuildGun(world, weapon, mount.Transform, pool);
             gun.SetActive(false);
-            objects[spec.Slot] = gun;
+            objects[weapon.Slot] = gun;
         }
 
         var marker = LockOnMarker(world, player);
@@ -76,29 +76,29 @@ public static class PlayerWeapons
         });
     }
 
-    private static SceneObject BuildGun(World world, WeaponSpec spec, Transform mount, ObjectPooler? pool)
+    private static SceneObject BuildGun(World world, WeaponTuning weapon, Transform mount, ObjectPooler? pool)
     {
-        var o = new SceneObject(spec.Name, world);
+        var o = new SceneObject(weapon.Name, world);
         o.Transform.SetParent(mount, worldPositionStays: false);
-        o.AddComponent(new MeshRenderer { Mesh = WeaponModels.MeshOf(spec.Name, spec.Boxes), Material = WeaponModels.Material });
+        o.AddComponent(new MeshRenderer { Mesh = WeaponModels.MeshOf(weapon.Name, weapon.Boxes), Material = WeaponModels.Material });
 
         var muzzle = new SceneObject("Muzzle", world);
         muzzle.Transform.SetParent(o.Transform, worldPositionStays: false);
-        muzzle.Transform.LocalPosition = spec.Muzzle;
+        muzzle.Transform.LocalPosition = weapon.Muzzle;
         muzzle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         var flash = (ParticleSystem)muzzle.AddComponent(new ParticleSystem
         {
             PlayOnAwake = false, Looping = false, EmissionRate = 0f, StartLifetime = 0.06f, StartSpeed = 2.5f,
-            StartSize = spec.Projectile != null ? 0.35f : 0.16f, EndSizeScale = 0.3f, ConeAngle = 18f, ShapeRadius = 0.01f,
+            StartSize = weapon.Projectile != null ? 0.35f : 0.16f, EndSizeScale = 0.3f, ConeAngle = 18f, ShapeRadius = 0.01f,
             StartColor = new Color(1f, 0.9f, 0.45f), EndColor = new Color(1f, 0.5f, 0.1f, 0f), MaxParticles = 32,
         });
 
         var grip = new SceneObject("LeftGrip", world);
         grip.Transform.SetParent(o.Transform, worldPositionStays: false);
-        grip.Transform.LocalPosition = spec.LeftGrip;
+        grip.Transform.LocalPosition = weapon.LeftGrip;
 
         SceneObject? rocketVisual = null;
-        if (spec.Slot == WeaponSlots.RocketLauncher)
+        if (weapon.Slot == WeaponSlots.RocketLauncher)
         {
             rocketVisual = new SceneObject("LoadedRocket", world);
             rocketVisual.Transform.SetParent(o.Transform, worldPositionStays: false);
@@ -111,37 +111,37 @@ public static class PlayerWeapons
         }
 
         var source = (AudioSource)o.AddComponent(new AudioSource { Volume = 0.9f });
-        var template = spec.Projectile == null ? null : pool?.itemsToPool.FirstOrDefault(i => i.objectToPool?.Name == spec.Projectile)?.objectToPool;
+        var template = weapon.Projectile == null ? null : pool?.itemsToPool.FirstOrDefault(i => i.objectToPool?.Name == weapon.Projectile)?.objectToPool;
         o.AddComponent<Gun>(g =>
         {
-            g.gunName = spec.Name;
-            g.gunType = spec.GunType;
-            g.fireRate = spec.FireRate;
-            g.damage = spec.Damage;
-            g.shootRange = spec.Range;
-            g.recoil = spec.Spread;
-            g.clipSize = spec.ClipSize;
-            g.clipAmmo = spec.ClipSize;
-            g.ammoSlot = spec.Slot;
-            g.realoadTimer = spec.ReloadSeconds;
+            g.gunName = weapon.Name;
+            g.gunType = weapon.GunType;
+            g.fireRate = weapon.FireRate;
+            g.damage = weapon.Damage;
+            g.shootRange = weapon.Range;
+            g.recoil = weapon.Spread;
+            g.clipSize = weapon.ClipSize;
+            g.clipAmmo = weapon.ClipSize;
+            g.ammoSlot = weapon.Slot;
+            g.realoadTimer = weapon.ReloadSeconds;
             g.rocket = template;
             g.rocketVisual = rocketVisual;
-            g.isThrowable = spec.Throwable;
-            g.needsIK = spec.NeedsIK;
-            g.gunSprite = PictureOf(spec);
+            g.isThrowable = weapon.Throwable;
+            g.needsIK = weapon.NeedsIK;
+            g.gunSprite = PictureOf(weapon);
             g.muzzleParticle = flash;
-            g.muzzleBurst = spec.Projectile != null ? 20 : 10;
+            g.muzzleBurst = weapon.Projectile != null ? 20 : 10;
             g.gunFireSource = source;
-            g.gunShot = WeaponSounds.Shot(spec);
-            g.gunReload = WeaponSounds.Reload(spec);
+            g.gunShot = WeaponSounds.Shot(weapon);
+            g.gunReload = WeaponSounds.Reload(weapon);
             g.leftIkTrans = grip.Transform;
-            g.leftIkPos = spec.LeftGrip;
+            g.leftIkPos = weapon.LeftGrip;
             g.lineSegment = 16;
             g.flightTime = 1f;
             g.layer = Engine.Physics.Layers.DefaultRaycastLayers & ~(1 << SceneContract.GameLayers.PlayerIndex);
-            g.aimOffset = spec.Throwable ? o.Transform : null;
+            g.aimOffset = weapon.Throwable ? o.Transform : null;
         });
-        if (spec.Throwable)
+        if (weapon.Throwable)
             o.AddComponent(new LineRenderer { StartWidth = 0.05f, EndWidth = 0.05f, StartColor = new Color(1f, 0.9f, 0.3f, 0.8f), EndColor = new Color(1f, 0.5f, 0.1f, 0.3f), Enabled = false });
         return o;
     }

@@ -8,7 +8,7 @@ namespace Valtrix.Content.Weapons;
 public readonly record struct ModelBox(Vector3 Min, Vector3 Max, Color Colour);
 
 /// <summary>The tuning, the model and the sound character of one weapon.</summary>
-public sealed record WeaponSpec
+public sealed record WeaponTuning
 {
     public required int Slot { get; init; }
     public required int GunType { get; init; }
@@ -48,7 +48,7 @@ public static class WeaponCatalog
 
     private static ModelBox B(float x0, float y0, float z0, float x1, float y1, float z1, Color c) => new(new(x0, y0, z0), new(x1, y1, z1), c);
 
-    public static readonly WeaponSpec Pistol = new()
+    public static readonly WeaponTuning Pistol = new()
     {
         Slot = WeaponSlots.Pistol, GunType = 1, FireRate = 0.3f, Damage = 25, Range = 60f, Spread = 0.008f, ClipSize = 12, ReloadSeconds = 1.4f,
         Muzzle = new(0f, 0.07f, 0.19f), LeftGrip = new(0f, -0.02f, -0.01f),
@@ -63,7 +63,7 @@ public static class WeaponCatalog
         Sound = new(0.22f, 1.1f, 0.45f, 22f, 11),
     };
 
-    public static readonly WeaponSpec Shotgun = new()
+    public static readonly WeaponTuning Shotgun = new()
     {
         Slot = WeaponSlots.Shotgun, GunType = 2, FireRate = 0.9f, Damage = 60, Range = 25f, Spread = 0.03f, ClipSize = 6, ReloadSeconds = 2f,
         Muzzle = new(0f, 0.05f, 0.78f), LeftGrip = new(0f, 0.0f, 0.38f),
@@ -78,7 +78,7 @@ public static class WeaponCatalog
         Sound = new(0.45f, 0.6f, 1f, 9f, 23),
     };
 
-    public static readonly WeaponSpec AssaultRifle = new()
+    public static readonly WeaponTuning AssaultRifle = new()
     {
         Slot = WeaponSlots.AssaultRifle, GunType = 2, FireRate = 0.1f, Damage = 20, Range = 80f, Spread = 0.015f, ClipSize = 30, ReloadSeconds = 1.8f,
         Muzzle = new(0f, 0.06f, 0.66f), LeftGrip = new(0f, 0.0f, 0.3f),
@@ -95,7 +95,7 @@ public static class WeaponCatalog
         Sound = new(0.3f, 0.9f, 0.7f, 16f, 37),
     };
 
-    public static readonly WeaponSpec Uzi = new()
+    public static readonly WeaponTuning Uzi = new()
     {
         Slot = WeaponSlots.Uzi, GunType = 1, FireRate = 0.07f, Damage = 12, Range = 45f, Spread = 0.025f, ClipSize = 25, ReloadSeconds = 1.5f,
         Muzzle = new(0f, 0.06f, 0.3f), LeftGrip = new(0f, -0.05f, 0.0f),
@@ -109,7 +109,7 @@ public static class WeaponCatalog
         Sound = new(0.16f, 1.3f, 0.35f, 28f, 41),
     };
 
-    public static readonly WeaponSpec Sniper = new()
+    public static readonly WeaponTuning Sniper = new()
     {
         Slot = WeaponSlots.Sniper, GunType = 2, FireRate = 1.2f, Damage = 100, Range = 200f, Spread = 0f, ClipSize = 5, ReloadSeconds = 2.2f,
         Muzzle = new(0f, 0.055f, 0.92f), LeftGrip = new(0f, 0.0f, 0.32f),
@@ -125,7 +125,7 @@ public static class WeaponCatalog
         Sound = new(0.6f, 0.75f, 1f, 7f, 53),
     };
 
-    public static readonly WeaponSpec RocketLauncher = new()
+    public static readonly WeaponTuning RocketLauncher = new()
     {
         Slot = WeaponSlots.RocketLauncher, GunType = 3, FireRate = 1.5f, Damage = 0, Range = 0f, ClipSize = 1, ReloadSeconds = 2.5f,
         Projectile = ProjectileTemplates.Rocket, NeedsIK = false,
@@ -142,7 +142,7 @@ public static class WeaponCatalog
         Sound = new(0.9f, 0.35f, 0.6f, 4f, 67),
     };
 
-    public static readonly WeaponSpec Grenade = new()
+    public static readonly WeaponTuning Grenade = new()
     {
         Slot = WeaponSlots.Grenade, GunType = 4, FireRate = 1f, Damage = 0, Range = 0f, ClipSize = 1, ReloadSeconds = 0.8f,
         Projectile = ProjectileTemplates.Grenade, Throwable = true, NeedsIK = false,
@@ -178,5 +178,5 @@ public static class WeaponCatalog
     };
 
     /// <summary>Slots 1 to 7 in order.</summary>
-    public static readonly IReadOnlyList<WeaponSpec> Guns = new[] { Pistol, Shotgun, AssaultRifle, Uzi, Sniper, RocketLauncher, Grenade };
+    public static readonly IReadOnlyList<WeaponTuning> Guns = new[] { Pistol, Shotgun, AssaultRifle, Uzi, Sniper, RocketLauncher, Grenade };
 }

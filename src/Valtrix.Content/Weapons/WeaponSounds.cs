@@ -19,9 +19,9 @@ public static class WeaponSounds
         return clip;
     }
 
-    public static AudioClip Shot(WeaponSpec spec) => Cached("Shot_" + spec.Name, () => MakeShot("Shot_" + spec.Name, spec.Sound));
+    public static AudioClip Shot(WeaponTuning weapon) => Cached("Shot_" + weapon.Name, () => MakeShot("Shot_" + weapon.Name, weapon.Sound));
 
-    public static AudioClip Reload(WeaponSpec spec) => Cached("Reload_" + spec.Name, () => MakeReload("Reload_" + spec.Name, spec.ReloadSeconds, spec.Sound.Seed));
+    public static AudioClip Reload(WeaponTuning weapon) => Cached("Reload_" + weapon.Name, () => MakeReload("Reload_" + weapon.Name, weapon.ReloadSeconds, weapon.Sound.Seed));
 
     public static AudioClip Explosion() => Cached("Explosion", () => MakeBoom("Explosion", 2.2f, 1f, 5));
 
