@@ -67,6 +67,16 @@ public sealed class ObjectPooler : Behaviour
         return null;
     }
 
+    /// <summary>Takes a free copy from the shared pool, puts it at <paramref name="at"/> and switches it on; null when none is free.</summary>
+    public static SceneObject? Place(string name, System.Numerics.Vector3 at)
+    {
+        var copy = SharedInstance?.GetPooledObject(name);
+        if (copy == null) return null;
+        copy.Transform.Position = at;
+        copy.SetActive(true);
+        return copy;
+    }
+
     private SceneObject MakeCopy(SceneObject template)
     {
         var copy = SceneObject.Instantiate(template, Transform);

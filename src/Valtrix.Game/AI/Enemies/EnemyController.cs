@@ -176,12 +176,7 @@ public sealed partial class EnemyController : Behaviour
         string drop = GameRandom.Range(0, 2) == 1 && dropWeaponName.Length > 0
             ? SceneContract.Pooled.CopyNameOf(dropWeaponName)
             : SceneContract.Pooled.PickCash;
-        var loot = ObjectPooler.SharedInstance?.GetPooledObject(drop);
-        if (loot != null)
-        {
-            loot.Transform.Position = Transform.Position + Vector3.UnitY * 0.2f;
-            loot.SetActive(true);
-        }
+        ObjectPooler.Place(drop, Transform.Position + Vector3.UnitY * 0.2f);
     }
 
     private IEnumerator DeathRoutine()

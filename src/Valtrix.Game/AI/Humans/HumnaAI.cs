@@ -273,12 +273,7 @@ public class HumnaAI : Behaviour
         Tag = SceneContract.GameTags.Untagged;
         animator?.SetTrigger("Dead");
         StartRoutine(Death());
-        var cash = ObjectPooler.SharedInstance?.GetPooledObject(SceneContract.Pooled.PickCash);
-        if (cash != null)
-        {
-            cash.Transform.Position = Transform.Position + Vector3.UnitY * 0.3f;
-            cash.SetActive(true);
-        }
+        ObjectPooler.Place(SceneContract.Pooled.PickCash, Transform.Position + Vector3.UnitY * 0.3f);
     }
 
     private IEnumerator Death()

@@ -283,12 +283,7 @@ public partial class NPCwandering : Behaviour
         Constant.LogKillNPC();
         DailyMissionManager.Instance?.UpdateMission(MissionType.KillEnemies, MissionSubType.None, 1);
         StartRoutine(DeathRoutine());
-        var cash = ObjectPooler.SharedInstance?.GetPooledObject(SceneContract.Pooled.PickCash);
-        if (cash != null)
-        {
-            cash.Transform.Position = Transform.Position + Vector3.UnitY * 0.3f;
-            cash.SetActive(true);
-        }
+        ObjectPooler.Place(SceneContract.Pooled.PickCash, Transform.Position + Vector3.UnitY * 0.3f);
     }
 
     private IEnumerator DeathRoutine()

@@ -353,12 +353,7 @@ public sealed partial class CopController : Behaviour
         ShowGun(false);
         holsteredWeapon?.SetActive(false);
         StartRoutine(DeathRoutine());
-        var drop = ObjectPooler.SharedInstance?.GetPooledObject(SceneContract.Pooled.CopyNameOf(dropWeaponName));
-        if (drop != null)
-        {
-            drop.Transform.Position = Transform.Position + Vector3.UnitY * 0.2f;
-            drop.SetActive(true);
-        }
+        ObjectPooler.Place(SceneContract.Pooled.CopyNameOf(dropWeaponName), Transform.Position + Vector3.UnitY * 0.2f);
     }
 
     private IEnumerator DeathRoutine()

@@ -86,8 +86,8 @@ public sealed class BikeComponents : Behaviour
         destroyed = true;
         var at = Transform.Position;
         if (destroyedBike != null) SceneObject.Instantiate(destroyedBike, at, Transform.Rotation).SetActive(true);
-        CarComponents.PlacePooled(SceneContract.Pooled.MediumFlames, at);
-        CarComponents.PlacePooled(SceneContract.Pooled.BigExplosion, at);
+        ObjectPooler.Place(SceneContract.Pooled.MediumFlames, at);
+        ObjectPooler.Place(SceneContract.Pooled.BigExplosion, at);
         if (driver != null && driving)
         {
             var brain = driver.Object.GetComponent<IVehicleOccupant>();

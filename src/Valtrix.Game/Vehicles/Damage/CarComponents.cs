@@ -112,8 +112,8 @@ public partial class CarComponents : Behaviour
             var wreck = SceneObject.Instantiate(destroyedCar, at, turn);
             wreck.SetActive(true);
         }
-        PlacePooled(SceneContract.Pooled.MediumFlames, at);
-        PlacePooled(SceneContract.Pooled.BigExplosion, at);
+        ObjectPooler.Place(SceneContract.Pooled.MediumFlames, at);
+        ObjectPooler.Place(SceneContract.Pooled.BigExplosion, at);
 
         if (driver != null && driving)
         {
@@ -150,13 +150,5 @@ public partial class CarComponents : Behaviour
             player.Object.SendMessage(DriveVehicle.ForceExitMessage);
         }
         GameManager.Health = 0f;
-    }
-
-    internal static void PlacePooled(string name, System.Numerics.Vector3 at)
-    {
-        var effect = ObjectPooler.SharedInstance?.GetPooledObject(name);
-        if (effect == null) return;
-        effect.Transform.Position = at;
-        effect.SetActive(true);
     }
 }
