@@ -50,6 +50,10 @@ public sealed partial class AIVehicle
     public const float CrossingSlowDistance = 35f;
 
     private Rigidbody? _body;
+    /// <summary>The detection the car was built with, used while it needs it.</summary>
+    private CollisionDetectionMode _fastDetection;
+    /// <summary>Above this speed, m/s, a car sweeps its moves (the detection it was built with) so it cannot pass through thin things.</summary>
+    public const float SweptSpeed = 15f;
     private Transform? _seenNext;
     private bool _nextIsCrossing;
     private Transform? _seenNode;
@@ -71,16 +75,31 @@ public sealed partial class AIVehicle
         currentFwdSpeed = forwardSpeed;
         vehControl ??= GetComponent<CarComponents>();
         _body = GetComponent<Rigidbody>();
+        _fastDetection = _body?.CollisionDetection ?? CollisionDetectionMode.Discrete;
         AIActive = vehicleStatus == VehicleStatus.AI;
         if (AIActive && currentNode?.Object.GetComponent<Node>() is { mode: Node.OnWay }) oneWay = true;
     }
 
     protected override void OnUpdate()
     {
+        UpdateCollisionMode();
         if (!AIActive || vehicleStatus != VehicleStatus.AI) return;
         // A car off the road graph (a scene car, a test rig) is steered by whoever set its inputs.
         if (currentNode == null && nextNode == null && !(isCop && GameManager.wanted > 0f)) return;
         Drive(Time.DeltaTime);
+    }
+
+    /// <summary>
+    /// Swept collision costs the physics a bounds update on every wheel impulse and a sweep per
+    /// step: a car keeps it only while the player drives it or while it goes fast. Parked cars
+    /// and town traffic move a few centimetres a step and collide as well without it.
+    /// </summary>
+    private void UpdateCollisionMode()
+    {
+        if (_body == null || _fastDetection == CollisionDetectionMode.Discrete) return;
+        bool swept = vehicleStatus == VehicleStatus.Player || _body.Velocity.LengthSquared() > SweptSpeed * SweptSpeed;
+        var mode = swept ? _fastDetection : CollisionDetectionMode.Discrete;
+        if (_body.CollisionDetection != mode) _body.CollisionDetection = mode;
     }
 
     /// <summary>One frame of driving: the inputs the drive model reads next physics step.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Valtrix.Content.Vehicles;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Physics;
 using Valtrix.Game.AI.Traffic;
 using Valtrix.Game.Core;
 using Valtrix.Game.Vehicles;
@@ -94,6 +96,29 @@ public sealed class TrafficDrivingTests
         {
             GameManager.wanted = 0f;
         }
+    }
+    [Theory]
+    [InlineData(AIVehicle.VehicleStatus.AI, 11f, false)]       // town traffic
+    [InlineData(AIVehicle.VehicleStatus.EmptyOff, 0f, false)]  // parked
+    [InlineData(AIVehicle.VehicleStatus.Player, 0f, true)]     // the player's car, even standing
+    [InlineData(AIVehicle.VehicleStatus.EmptyOff, 25f, true)]  // left rolling fast
+    [InlineData(AIVehicle.VehicleStatus.AI, 25f, true)]        // a chase
+    public void A_car_sweeps_its_moves_only_while_the_player_drives_it_or_it_goes_fast(AIVehicle.VehicleStatus status, float speed, bool swept)
+    {
+        using var f = new TrafficFixture();
+        var car = SceneObject.Instantiate(f.Template(CarCatalog.Sedan), f.Centre.Position + new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+        var ai = car.GetComponent<AIVehicle>()!;
+        ai.vehicleStatus = status;
+        car.SetActive(true);
+        var body = car.GetComponent<Rigidbody>()!;
+        Assert.Equal(CollisionDetectionMode.Continuous, body.CollisionDetection); // as built
+        for (int i = 0; i < 3; i++)
+        {
+            body.Velocity = car.Transform.Forward * speed;
+            f.Cars.Test.Step();
+        }
+        var expected = swept ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
+        Assert.Equal(expected, body.CollisionDetection);
     }
 }
 
