@@ -6,6 +6,7 @@ using Valtrix.Engine.Rendering;
 using Valtrix.Engine.Timing;
 using Valtrix.Game.Core;
 using Valtrix.Game.Vehicles;
+using Valtrix.Game.Vehicles.Damage;
 
 namespace Valtrix.Game.AI.Traffic;
 
@@ -92,6 +93,8 @@ public sealed partial class CreateAI
         despawn.vehicle = true;
         despawn.returnTo = this;
         despawn.template = template;
+        // A spare that was shot at, or whose driver the player pulled out, comes out whole and driven.
+        car.GetComponent<CarComponents>()?.ReadyForTraffic();
         var driver = car.GetComponent<Vehicles.AIVehicle>();
         if (driver != null)
         {
@@ -126,6 +129,9 @@ public sealed partial class CreateAI
             var template = templates[i % civilians];
             var car = SceneObject.Instantiate(template);
             car.SetActive(false);
+            // Its driver and its despawn are made now too: the first trip then copies nothing.
+            car.GetComponent<CarComponents>()?.ReadyForTraffic();
+            if (car.GetComponent<DistanceDespawn>() == null) car.AddComponent<DistanceDespawn>();
             if (!_spareCars.TryGetValue(template, out var spares)) _spareCars[template] = spares = new Stack<SceneObject>();
             spares.Push(car);
         }
