@@ -17,6 +17,8 @@ public sealed partial class AIVehicle
     public const float ChaseDistance = 20f;
     public const float PlayerBrakeDistance = 6f;
     public const float MaxTargetAngle = 65f;
+    /// <summary>From this steering target on, degrees, a car slows to turn speed.</summary>
+    public const float SharpBendAngle = 45f;
 
     /// <summary>Cruising throttle, fiftieths of full.</summary>
     public float forwardSpeed = 1f;
@@ -57,6 +59,12 @@ public sealed partial class AIVehicle
     private Transform? _seenNext;
     private bool _nextIsCrossing;
     private Transform? _seenNode;
+    private Transform? _seenApproach;
+    private Node? _approachNode;
+    /// <summary>How near a street's end node (its lane point, along the road) counts as there, m.</summary>
+    public const float StreetEndReach = 2f;
+    /// <summary>The deceleration the car plans with when it pulls up for a light, m/s².</summary>
+    public const float LightBraking = 3f;
     private WaysControl? _seenWays;
     private Node? _seenNodeData;
     private bool _blocked;
@@ -175,7 +183,10 @@ public sealed partial class AIVehicle
     /// </summary>
     private float Throttle(Transform from, bool chasing)
     {
-        float cap = cruiseSpeed * (1f - 0.5f * MathF.Min(1f, MathF.Abs(targetAngle) / MaxTargetAngle));
+        // Down to turn speed by a sharp bend, and all the way across a crossing: a turn taken any
+        // faster runs wide over the new street's centre line.
+        float cap = cruiseSpeed - (cruiseSpeed - MathF.Min(turnSpeed, cruiseSpeed)) * MathF.Min(1f, MathF.Abs(targetAngle) / SharpBendAngle);
+        if (_seenWays != null && currentNode == _seenNode) cap = MathF.Min(cap, turnSpeed);
         // A chase runs at twice town speed and eases off near the player so the car can pull up beside him.
         if (chasing) cap = playerDistance < ChaseDistance * 2.5f ? cruiseSpeed * 0.75f : cap * 2f;
         if (nextNode != null && nextNode != _seenNext)
@@ -271,7 +282,8 @@ public sealed partial class AIVehicle
     public void ResetForReuse()
     {
         currentNode = lastNode = nextNode = null;
-        _seenNode = _seenNext = null;
+        _seenNode = _seenNext = _seenApproach = null;
+        _approachNode = null;
         _seenWays = null;
         _seenNodeData = null;
         deadEnd = trafficStop = RearGear = waysActive = wayActive = false;
@@ -293,8 +305,9 @@ public sealed partial class AIVehicle
         if (nextNode != null && nextNode == player) nextNode = lastNode;
         if (nextNode == null) return;
         var from = raycastPoint ?? Transform;
-        float reach = nextNodeDistance;
-        if ((from.Position - nextNode.Position).Flat().LengthSquared() < reach * reach) currentNode = nextNode;
+        // Waiting at a red light the crossing just ahead does not count as reached.
+        bool held = _seenNodeData != null && currentNode == _seenNode && FacesLight(_seenNodeData) && _seenNodeData.trafficMode != TrafficMode.Go;
+        if (!held && Reached(from.Position, nextNode)) currentNode = nextNode;
         if (currentNode == null) return;
 
         if (currentNode != _seenNode)
@@ -317,14 +330,7 @@ public sealed partial class AIVehicle
         var node = nodeComponenet = _seenNodeData;
         if (node == null) return;
         widthDistanceRefrash(node);
-        bool facingLight = (node.nodeState == Node.NextPoint && myStatue == Node.PreviousPoint)
-                           || (node.nodeState == Node.PreviousPoint && myStatue == Node.NextPoint);
-        if (facingLight && node.trafficMode != TrafficMode.Go)
-        {
-            trafficStop = true;
-            AIBrake = true;
-            currentFwdSpeed = -1f;
-        }
+        if (FacesLight(node) && node.trafficMode != TrafficMode.Go) StopForLight();
         if (wayMove == WayMove.Left)
         {
             lastNode = currentNode;
@@ -336,6 +342,49 @@ public sealed partial class AIVehicle
             nextNode = node.nextNode;
         }
         waysActive = false;
+    }
+
+    /// <summary>Whether the light at <paramref name="node"/> is the one this car, driving its way, waits at.</summary>
+    private bool FacesLight(Node node) =>
+        (node.nodeState == Node.NextPoint && myStatue == Node.PreviousPoint)
+        || (node.nodeState == Node.PreviousPoint && myStatue == Node.NextPoint);
+
+    private void StopForLight()
+    {
+        trafficStop = true;
+        AIBrake = true;
+        currentFwdSpeed = -1f;
+    }
+
+    /// <summary>
+    /// Whether the car has got to <paramref name="next"/>. Along a street a node counts from
+    /// <see cref="nextNodeDistance"/> away, so the car runs on smoothly. A street's end node is
+    /// where it waits for the light and where it comes out of a turn: that one counts only once
+    /// the car is at its lane point (or past it), so it stops at the line rather than a car's
+    /// length short of it, and finishes a turn before heading down the new street. Coming up to a
+    /// red end node it brakes to stop there.
+    /// </summary>
+    private bool Reached(Vector3 at, Transform next)
+    {
+        if (next != _seenApproach)
+        {
+            _seenApproach = next;
+            _approachNode = next.Object.GetComponent<Node>();
+        }
+        var n = _approachNode;
+        if (n == null || !(n.firistNode || n.lastNode))
+            return (at - next.Position).Flat().LengthSquared() < nextNodeDistance * nextNodeDistance;
+
+        var target = LaneTarget(next);
+        var road = currentNode != null && currentNode != next ? (next.Position - currentNode.Position).Flat() : Transform.Forward.Flat();
+        float ahead = road.LengthSquared() > 1e-4f ? Vector3.Dot((target - at).Flat(), Vector3.Normalize(road)) : (target - at).Flat().Length();
+        if (ahead < StreetEndReach) return true;
+        if (FacesLight(n) && n.trafficMode != TrafficMode.Go)
+        {
+            float v = MathF.Max(0f, vehicleSpeed) / 3.6f;
+            if (ahead < v * v / (2f * LightBraking)) StopForLight();
+        }
+        return false;
     }
 
     /// <summary>
