@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # The city's traffic and sidewalk people from the player's side, in two runs with the status
 # overlay (F9) on. First on a corner of the crossing nearest the spawn (VALTRIX_START_AT=crossing):
-# he watches the cars stop at red and go at green. Then from the spawn: he walks the sidewalk
-# among the walkers, punches the one ahead (who runs), walks up to a car until the ENTER button
-# shows, takes it and drives off through the traffic. The data folder's remote configuration
+# he watches the cars stop at red and go at green. Then from the spawn: he walks up the sidewalk
+# among the walkers, punches the one at hand (who runs), steps into the entry trigger of the car
+# parked at the kerb (its ENTER button shows), takes the car and drives off through the traffic. The data folder's remote configuration
 # puts the idle break out of reach, so no interstitial cuts in.
 # Usage: scripts/show-traffic-walk.sh [display] [shots folder] [data folder]
 # Needs xdotool and ImageMagick; starts its own Xvfb on the display if none runs there.
@@ -23,13 +23,17 @@ fi
 export DISPLAY="$DISPLAY_NUM"
 
 dotnet build -c Release src/Valtrix >/dev/null
-# The served configuration as shipped, with the break a day of play away.
-python3 - "$DATA/remote-config.json" <<'PY'
+# Each run starts from a fresh data folder (nothing saved from an earlier run: money, clock,
+# place) holding the served configuration as shipped, with the break a day of play away.
+fresh_data() {
+  rm -rf "${DATA:?}/$1"; mkdir -p "$DATA/$1"
+  python3 - "$DATA/$1/remote-config.json" <<'PY'
 import json, sys
 doc = json.load(open("src/Valtrix.Platform/Resources/remote-config-default.json"))
 doc["break_time"] = 86400
 json.dump(doc, open(sys.argv[1], "w"))
 PY
+}
 
 GAME_PID=""
 cleanup() {
@@ -39,8 +43,9 @@ cleanup() {
 trap cleanup EXIT
 
 WIN=""
-start_game() { # $1: start spot ("" for the spawn), $2: log name
-  VALTRIX_START_AT="$1" dotnet run -c Release --no-build --project src/Valtrix -- --data-dir "$DATA" --scene "Scene_City 2" --frames 40000 > "$SHOTS/$2.log" 2>&1 &
+start_game() { # $1: start spot ("" for the spawn), $2: the run's name (data folder and log)
+  fresh_data "$2"
+  VALTRIX_START_AT="$1" dotnet run -c Release --no-build --project src/Valtrix -- --data-dir "$DATA/$2" --scene "Scene_City 2" --frames 40000 > "$SHOTS/$2.log" 2>&1 &
   GAME_PID=$!
   WIN=""
   for _ in $(seq 120); do
@@ -57,6 +62,13 @@ start_game() { # $1: start spot ("" for the spawn), $2: log name
 stop_game() { kill "$GAME_PID" 2>/dev/null || true; wait "$GAME_PID" 2>/dev/null || true; GAME_PID=""; }
 
 hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
+# Turns the camera by dragging with the right button: $1 pixels across, $2 up and down.
+look() {
+  local steps=10
+  xdotool mousemove 640 360 mousedown 3
+  for ((i = 0; i < steps; i++)); do xdotool mousemove_relative -- $(( $1 / steps )) $(( $2 / steps )); sleep 0.05; done
+  xdotool mouseup 3
+}
 shot() { import -window root "$SHOTS/$1"; echo "wrote $SHOTS/$1"; }
 # True while the blue ENTER button shows at the HUD's right.
 enter_shown() {
@@ -69,6 +81,9 @@ enter_shown() {
 echo "Run 1: the crossing"
 start_game crossing show-traffic-walk-crossing
 shot walk-01-crossing.png
+# The camera starts behind the player looking down the street beside the crossing: turn it onto the crossing.
+look "${LOOK_X:-260}" 0
+sleep 0.5
 # A light cycle and a half (12 s green and 3 s amber a group).
 for i in $(seq 2 9); do
   sleep 3
@@ -79,40 +94,41 @@ stop_game
 echo "Run 2: from the spawn"
 start_game "" show-traffic-walk-spawn
 shot walk-10-spawn.png
-# Up the sidewalk, where the walkers near the spawn go their rounds.
-xdotool keydown w; sleep 5; xdotool keyup w
+# Up the sidewalk among the walkers, past the car parked at the kerb by the drinks machine.
+xdotool keydown w; sleep "${WALK:-5}"; xdotool keyup w
 shot walk-11-sidewalk.png
-# On in short steps, punching whoever is in reach.
-for _ in $(seq 12); do
-  hold w 0.25
-  hold Control_L 0.08
-  sleep 0.3
-done
-shot walk-12-punched.png
-sleep 1.5
-shot walk-13-running-off.png
+# A punch for the walker at hand, then a look at him running off.
+hold Control_L 0.08
+sleep 0.25
+shot walk-12-punch.png
+hold Control_L 0.08
+sleep 0.6
+shot walk-13-punched.png
+sleep 1.2
+shot walk-14-running-off.png
 
-# To the kerb, in short steps, until a car's ENTER button shows; then take the car.
-hold a 0.35
-for _ in $(seq 1 120); do
-  enter_shown && break
-  hold w 0.12
-  sleep 0.1
-done
-shot walk-14-at-a-car.png
+# Into the parked car's entry trigger: a few steps on, then back, until its ENTER button shows;
+# then take the car.
+found=""
+for _ in $(seq 1 8); do enter_shown && { found=1; break; }; hold w 0.25; sleep 0.4; done
+if [ -z "$found" ]; then
+  for _ in $(seq 1 30); do enter_shown && { found=1; break; }; hold s 0.2; sleep 0.4; done
+fi
+[ -n "$found" ] || echo "no ENTER button found"
+shot walk-15-at-the-car.png
 hold f 0.12
 sleep 4
-shot walk-15-in-the-car.png
+shot walk-16-in-the-car.png
 
 # Out into the street and along it through the traffic.
 hold s 1.0
 xdotool keydown w; sleep 3; xdotool keyup w
-shot walk-16-driving.png
+shot walk-17-driving.png
 xdotool keydown w; sleep 3; xdotool keyup w
-shot walk-17-traffic.png
+shot walk-18-traffic.png
 xdotool keydown w; sleep 3; xdotool keyup w
-shot walk-18-traffic-on.png
+shot walk-19-traffic-on.png
 hold s 1.5
-shot walk-19-stopped.png
+shot walk-20-stopped.png
 stop_game
 echo "screenshots in $SHOTS"

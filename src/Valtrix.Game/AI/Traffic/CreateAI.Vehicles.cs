@@ -128,10 +128,12 @@ public sealed partial class CreateAI
         {
             var template = templates[i % civilians];
             var car = SceneObject.Instantiate(template);
-            car.SetActive(false);
-            // Its driver and its despawn are made now too: the first trip then copies nothing.
+            // Its driver and its despawn are made now too, and it is switched on once so its parts
+            // set themselves up: the first trip then copies and builds nothing.
             car.GetComponent<CarComponents>()?.ReadyForTraffic();
             if (car.GetComponent<DistanceDespawn>() == null) car.AddComponent<DistanceDespawn>();
+            car.SetActive(true);
+            car.SetActive(false);
             if (!_spareCars.TryGetValue(template, out var spares)) _spareCars[template] = spares = new Stack<SceneObject>();
             spares.Push(car);
         }
