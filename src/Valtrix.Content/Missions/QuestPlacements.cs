@@ -129,7 +129,7 @@ public static class QuestPlacements
         Blip(world, zone);
     }
 
-    private static void Blip(World world, SceneObject target)
+    public static void Blip(World world, SceneObject target)
     {
         var blip = new SceneObject("MapBlip", world);
         blip.Transform.SetParent(target.Transform, worldPositionStays: false);
