@@ -51,17 +51,33 @@ public static class FireCalls
     }
 
     /// <summary>
-    /// A fire at the street-facing front of one building in each of the blocks just beyond the
-    /// spawn's neighbours (none with a shop inside), and where the truck stands for it: mid-street.
+    /// The first fire burns across the street from the truck at the spawn's kerb, so a new player can
+    /// put one out without a drive; the others at the street-facing front of one building in each of
+    /// the blocks beyond the spawn's neighbours (none with a shop inside). Each comes with where the
+    /// truck stands for it: mid-street in front of it.
     /// </summary>
     public static List<(Vector3 At, Vector3 Street)> FireSpots(CityLayout layout)
     {
         var s = layout.Settings;
         var spawn = layout.PlayerSpawn.Position;
         var spots = new List<(Vector3, Vector3)>();
+        var home = layout.Blocks.FirstOrDefault(b => spawn.X >= b.Min.X && spawn.X <= b.Max.X && spawn.Z >= b.Min.Z && spawn.Z <= b.Max.Z);
+        if (home != null)
+        {
+            float truckZ = spawn.Z + VehiclePlacements.Kerbside.First(k => k.Kind == CarCatalog.FireTruck.Name).Along;
+            int across = layout.Blocks.FindIndex(b => b.Kind == BlockKind.Buildings && MathF.Abs(b.Max.X + s.RoadWidth - home.Min.X) < 1f && truckZ > b.Min.Z && truckZ < b.Max.Z);
+            var facing = across < 0 ? null : layout.Buildings.Where(x => x.BlockIndex == across && !x.HasInterior && layout.Blocks[across].Max.X - x.Max.X < s.SidewalkWidth + 2f)
+                .OrderBy(x => MathF.Abs((x.Min.Z + x.Max.Z) * 0.5f - truckZ)).FirstOrDefault();
+            if (facing != null)
+            {
+                float z = Math.Clamp(truckZ, facing.Min.Z + 2f, facing.Max.Z - 2f);
+                spots.Add((new Vector3(facing.Max.X + 0.4f, layout.Blocks[across].Max.Y + FireCentreHeight, z), new Vector3(home.Min.X - s.RoadWidth * 0.5f, 0.05f, z)));
+            }
+        }
         var blocks = layout.Blocks.Where(b => b.Kind == BlockKind.Buildings).OrderBy(b => Vector3.DistanceSquared(b.Center, spawn)).Skip(2);
         foreach (var b in blocks)
         {
+            if (spots.Count == FireCount) break;
             int index = layout.Blocks.IndexOf(b);
             // The building nearest the block's west kerb, whose front looks onto that street.
             var front = layout.Buildings.Where(x => x.BlockIndex == index && !x.HasInterior)
@@ -69,9 +85,8 @@ public static class FireCalls
             if (front == null || front.Min.X - b.Min.X > s.SidewalkWidth + 2f) continue;
             float z = (front.Min.Z + front.Max.Z) * 0.5f;
             var at = new Vector3(front.Min.X - 0.4f, b.Max.Y + FireCentreHeight, z);
-            var street = new Vector3(b.Min.X - s.RoadWidth * 0.5f, 0.05f, z);
-            spots.Add((at, street));
-            if (spots.Count == FireCount) break;
+            if (spots.Exists(x => Vector3.Distance(x.Item1, at) < 60f)) continue; // one fire to a street corner
+            spots.Add((at, new Vector3(b.Min.X - s.RoadWidth * 0.5f, 0.05f, z)));
         }
         return spots;
     }

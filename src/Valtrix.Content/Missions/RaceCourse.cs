@@ -189,7 +189,8 @@ public static class RaceCourse
     private static (RacingQuestView View, Text Count) Screens(SceneObject canvas)
     {
         var panel = UIFactory.CreateImage(canvas, "RaceView", new Color(0.05f, 0.06f, 0.1f, 0.85f));
-        panel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(340f, 84f), new Vector2(0.5f, 1f));
+        // Top middle, under the pause and missions buttons a player on foot has there.
+        panel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(340f, 84f), new Vector2(0.5f, 0f));
         panel.RaycastTarget = false;
         var title = UIFactory.CreateText(panel.Object, "Title", "", 28);
         title.Bold = true;

@@ -71,11 +71,16 @@ public sealed class StreetRaceAndFiresTests : IDisposable
         {
             Assert.False(f.Object.ActiveSelf);
             Assert.True(OnARoad(f.pathPoint!.Position));
+            var at = f.Transform.Position;
+            Assert.Contains(_layout.Buildings, b => at.Z > b.Min.Z && at.Z < b.Max.Z && MathF.Min(MathF.Abs(at.X - b.Min.X), MathF.Abs(at.X - b.Max.X)) < 1f);
             Assert.InRange(Vector3.Distance(f.pathPoint.Position, f.Transform.Position), 1f, QuestFireTrucks.AimRange * 0.5f);
-            Assert.True(Vector3.Distance(f.Transform.Position, _spawn) > 60f, "a fire should be a drive away");
         }
         var truck = SceneObject.FindObjectsOfType<QuestFireTrucks>().OrderBy(t => Vector3.Distance(t.Transform.Position, _spawn)).First();
         Assert.InRange(Vector3.Distance(truck.Transform.Position, _spawn), 10f, 50f);
+        // One fire can be put out from where the truck stands; the others are a drive away.
+        var byDistance = fires.Select(f => Vector3.Distance(f.Transform.Position, truck.Transform.Position)).OrderBy(d => d).ToArray();
+        Assert.True(byDistance[0] < QuestFireTrucks.AimRange, $"nearest fire {byDistance[0]:F0} m from the truck");
+        Assert.All(byDistance.Skip(1), d => Assert.True(d > 60f, $"a fire {d:F0} m from the truck"));
         Assert.Equal(fires.OrderBy(f => f.Name), truck.fireObjs.OrderBy(f => f.Name));
         Assert.NotNull(truck.aiVehicle);
         Assert.DoesNotContain(truck.GetComponentsInChildren<Collider>(includeInactive: true), c => c.CompareTag(SceneContract.GameTags.Water));
