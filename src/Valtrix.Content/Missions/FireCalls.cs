@@ -26,6 +26,8 @@ public static class FireCalls
     /// <summary>Water cannon range and the water's speed: enough to carry across a street.</summary>
     public const float WaterSpeed = 19f;
     public const float FireRadius = 3f, FireCentreHeight = 1.6f;
+    /// <summary>Metres up the street from the parked truck to the fire across from it.</summary>
+    public const float NearFireAhead = 14f;
 
     private static readonly Color Red = new(0.85f, 0.08f, 0.06f);
     private static readonly Color Brass = new(0.85f, 0.68f, 0.25f);
@@ -65,12 +67,14 @@ public static class FireCalls
         if (home != null)
         {
             float truckZ = spawn.Z + VehiclePlacements.Kerbside.First(k => k.Kind == CarCatalog.FireTruck.Name).Along;
+            // A little up the street from the truck, so the fire is in view from the driver's seat.
+            float fireZ = truckZ + NearFireAhead;
             int across = layout.Blocks.FindIndex(b => b.Kind == BlockKind.Buildings && MathF.Abs(b.Max.X + s.RoadWidth - home.Min.X) < 1f && truckZ > b.Min.Z && truckZ < b.Max.Z);
             var facing = across < 0 ? null : layout.Buildings.Where(x => x.BlockIndex == across && !x.HasInterior && layout.Blocks[across].Max.X - x.Max.X < s.SidewalkWidth + 2f)
-                .OrderBy(x => MathF.Abs((x.Min.Z + x.Max.Z) * 0.5f - truckZ)).FirstOrDefault();
+                .OrderBy(x => MathF.Abs((x.Min.Z + x.Max.Z) * 0.5f - fireZ)).FirstOrDefault();
             if (facing != null)
             {
-                float z = Math.Clamp(truckZ, facing.Min.Z + 2f, facing.Max.Z - 2f);
+                float z = Math.Clamp(fireZ, facing.Min.Z + 2f, facing.Max.Z - 2f);
                 spots.Add((new Vector3(facing.Max.X + 0.4f, layout.Blocks[across].Max.Y + FireCentreHeight, z), new Vector3(home.Min.X - s.RoadWidth * 0.5f, 0.05f, z)));
             }
         }
