@@ -12,6 +12,7 @@ using Valtrix.Game.Missions.Quests;
 using Valtrix.Game.Tests.Vehicles;
 using Valtrix.Game.Vehicles;
 using Valtrix.Game.Vehicles.Entry;
+using Valtrix.TestKit;
 using Xunit;
 
 namespace Valtrix.Game.Tests.Missions;
@@ -170,5 +171,21 @@ public sealed class FireTruckTests : IDisposable
         GetIn();
         Assert.False(_screens.Offer.IsOpen); // every fire is out: no offer at all
         Assert.Equal(FireObject.Reward, GameManager.money);
+    }
+
+    [Fact]
+    [Trait(Measurement.Trait, Measurement.Category)]
+    public void Spraying_a_fire_allocates_nothing_per_frame()
+    {
+        var fire = Fire(new Vector3(0f, 1.6f, 16f));
+        GetIn();
+        _screens.Offer.OnAcceptClick();
+        _f.Input.OnWaterPress();
+        _f.Services.RunFor(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _f.Services.Step(200);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 200;
+        Assert.True(fire.hp < 90f && !fire.isCompleted);
+        Assert.True(perFrame < 8, $"{perFrame} bytes a frame");
     }
 }

@@ -9,6 +9,7 @@ using Valtrix.Game.Missions;
 using Valtrix.Game.Missions.Daily;
 using Valtrix.Game.Missions.Quests;
 using Valtrix.Game.Tests.Services;
+using Valtrix.TestKit;
 using Xunit;
 
 namespace Valtrix.Game.Tests.Missions;
@@ -216,5 +217,24 @@ public sealed class RaceTests : IDisposable
         View.UpdateStep(seconds, "1/3");
         Assert.Equal(title, Title);
         Assert.Equal("1/3", Step);
+    }
+
+    [Fact]
+    [Trait(Measurement.Trait, Measurement.Category)]
+    public void A_running_race_allocates_nothing_per_frame()
+    {
+        Accept();
+        Countdown();
+        Pass(0);
+        _f.Test.RunFor(1f); // warm: every clock title is made up front, the step texts at the start
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            // Up the street past the gates, so they switch on and off.
+            _player.Transform.Position = new Vector3(0f, 0f, 60f + i);
+            _f.Test.Step();
+        }
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+        Assert.True(perFrame < 8, $"{perFrame} bytes a frame");
     }
 }
