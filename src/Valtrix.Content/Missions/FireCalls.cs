@@ -207,11 +207,7 @@ public static class FireCalls
         var door = car.handleTriggerAlt ?? car.handleTrigger;
         if (door == null) return;
         var root = new SceneObject("FireStation", world);
-        var mark = new SceneObject("TruckMarker", world);
-        mark.Transform.SetParent(root.Transform);
-        mark.Transform.Position = door.Position with { Y = 0.2f };
-        mark.Transform.LocalScale = new Vector3(1.6f, 0.05f, 1.6f);
-        mark.AddComponent(new MeshRenderer { Mesh = Templates.EffectTemplates.CubeMesh(), Material = new Material(Red.WithAlpha(0.7f)) { Name = "TruckMarker", Emission = new Color(0.5f, 0.05f, 0.03f) }, CastShadows = false });
+        QuestPlacements.GroundMark(world, root.Transform, door.Position with { Y = 0.2f }, 1.6f, Red.WithAlpha(0.7f), new Color(0.5f, 0.05f, 0.03f), "TruckMarker");
 
         // The sign stands at the back of the sidewalk, facing the street (west, the truck's left).
         var sign = new SceneObject("StationSign", world);

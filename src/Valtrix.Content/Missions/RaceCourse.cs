@@ -157,11 +157,7 @@ public static class RaceCourse
         zone.Transform.SetParent(root.Transform);
         zone.Transform.Position = at;
         zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3f, 2f, 3f) });
-        var marker = new SceneObject("Marker", world);
-        marker.Transform.SetParent(zone.Transform, worldPositionStays: false);
-        marker.Transform.LocalPosition = new Vector3(0f, -0.95f, 0f);
-        marker.Transform.LocalScale = new Vector3(2.4f, 0.05f, 2.4f);
-        marker.AddComponent(new MeshRenderer { Mesh = Templates.EffectTemplates.CubeMesh(), Material = new Material(Gold.WithAlpha(0.7f)) { Name = "RaceMarker", Emission = new Color(0.5f, 0.38f, 0.05f) }, CastShadows = false });
+        QuestPlacements.GroundMark(world, zone.Transform, new Vector3(0f, -0.95f, 0f), 2.4f, Gold.WithAlpha(0.7f), new Color(0.5f, 0.38f, 0.05f), "RaceMarker");
         var trigger = zone.AddComponent<SpawnRacing>(t =>
         {
             t.rewardTemplate = race;
