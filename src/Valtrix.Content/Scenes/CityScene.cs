@@ -103,6 +103,10 @@ public static class CityScene
         });
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
         VehiclePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, player, camera, input);
+        // After the cars: the race copies the sports car, and the parked fire trucks get their job.
+        var jobPath = world.FindObjectOfType<Game.Missions.MissionTarget>(includeInactive: true);
+        RaceCourse.Build(world, city, templates.Transform, world.Find("GameCanvas")!, jobPath);
+        FireCalls.Build(world, city, jobPath);
     }
 
     private static void AddBlip(World world, SceneObject target, bool isPlayer)
