@@ -93,7 +93,7 @@ public static class CityScene
         // A finished job's popup asks for a rating once, with the pause menu's own prompt.
         jobScreens.Reward.rateView = world.Find("RateCanvas")?.Transform.Find("RateView")?.Object;
         QuestPlacements.Build(world, city, templates.Transform, jobScreens);
-        GunStore.Build(world, city, world.Find("GameCanvas")!);
+        var gunMenu = GunStore.Build(world, city, world.Find("GameCanvas")!);
         var breakView = CityAppScreens.BuildBreakView(world);
         var paySound = CityAppScreens.BuildPaySound(world);
         new SceneObject("BreakTime", world).AddComponent<BreakTimeController>(b =>
@@ -102,7 +102,8 @@ public static class CityScene
             b.paySound = paySound;
         });
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
-        VehiclePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, player, camera, input);
+        var cars = VehiclePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, player, camera, input);
+        CityShops.Build(world, layout, world.Find("GameCanvas")!, gunMenu, cars);
     }
 
     private static void AddBlip(World world, SceneObject target, bool isPlayer)
