@@ -70,9 +70,11 @@ public static class CityScene
 
         var camera = new SceneObject("Main Camera", world) { Tag = SceneContract.GameTags.MainCamera };
         camera.AddComponent(new Camera { FieldOfView = 60f, NearClipPlane = 0.3f, FarClipPlane = 900f });
-        // Until the player's own camera takes over: above the street, looking up the avenue.
-        camera.Transform.Position = spawn.Position + new Vector3(-9f, 16f, -40f);
-        camera.Transform.LookAt(spawn.Position + new Vector3(-9f, 2f, 60f));
+        // Until the player's own camera takes over: above the street, looking up the avenue the way
+        // the start faces (a scripted start elsewhere looks where the player looks).
+        var heading = Engine.Mathematics.QuaternionX.Euler(0f, spawn.Yaw, 0f);
+        camera.Transform.Position = spawn.Position + Vector3.Transform(new Vector3(-9f, 16f, -40f), heading);
+        camera.Transform.LookAt(spawn.Position + Vector3.Transform(new Vector3(-9f, 2f, 60f), heading));
 
         var cheatVehicles = CheatVehicleTemplates.Build(world, templates.Transform);
         var manager = new SceneObject(SceneContract.Names.GameManage, world);

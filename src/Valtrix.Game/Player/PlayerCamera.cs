@@ -111,6 +111,25 @@ public sealed partial class PlayerCamera : Behaviour
         _targetBody = player?.GetComponent<Rigidbody>();
     }
 
+    /// <summary>Pitch the view takes after <see cref="LookAlong"/>: a little down, at the player's back.</summary>
+    public const float LookAlongPitch = 10f;
+
+    /// <summary>
+    /// Puts the view at once behind the player, looking along a heading (through a door, say): no
+    /// swing across and no glide from where the player was.
+    /// </summary>
+    public void LookAlong(Vector3 forward)
+    {
+        if (forward.X == 0f && forward.Z == 0f) return;
+        x = xSmooth = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
+        y = ySmooth = LookAlongPitch;
+        xVelocity = yVelocity = 0f;
+        rotation = QuaternionX.Euler(ySmooth, xSmooth, 0f);
+        if (target == null) return;
+        var head = target.Position + VectorX.Up * targetOffset.Y;
+        Transform.SetPositionAndRotation(head - Vector3.Transform(VectorX.Forward, rotation) * distance, rotation);
+    }
+
     public void OnFireJoyStickMove(Vector2 position)
     {
         deltaJoyPosition = position - firstJoyPosition;

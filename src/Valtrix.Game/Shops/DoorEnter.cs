@@ -86,7 +86,12 @@ public sealed class DoorEnter : Behaviour
             otherDoor.otherTeleport = thisTeleport;
         }
         if (gun == GunStore) Constant.LogFirebaseEvent(GunStoreEvent);
-        if (camRoot != null && camRoot != playerRoot) camRoot.Position = playerRoot.Position;
+        if (camRoot != null && camRoot != playerRoot)
+        {
+            camRoot.Position = playerRoot.Position;
+            // Looking the way the player walks in, not wherever the view pointed outside.
+            camRoot.Object.GetComponent<Player.PlayerCamera>()?.LookAlong(playerRoot.Forward);
+        }
         return true;
     }
 
