@@ -62,7 +62,7 @@ shot 11-skin-bought.png
 click 640 524              # Back
 sleep 1
 shot 12-new-look.png
-walk s 5                   # out through the door
+walk s 2.8                 # out through the door
 sleep 2
 shot 13-outside-new-look.png
 stop; sleep 2

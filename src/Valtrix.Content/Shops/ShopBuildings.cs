@@ -177,7 +177,8 @@ public static class ShopBuildings
         Block(new Vector3(-hw, 0f, -Wall), new Vector3(-dh, h, 0f), Walls);
         Block(new Vector3(dh, 0f, -Wall), new Vector3(hw, h, 0f), Walls);
         Block(new Vector3(-dh, DoorHeight, -Wall), new Vector3(dh, h, 0f), Walls);
-        Block(new Vector3(-dh, 0f, -Wall - 0.05f), new Vector3(dh, DoorHeight, -Wall + 0.05f), Glass);
+        // The door's glass flush with the wall inside, so the view behind the player stops in the room.
+        Block(new Vector3(-dh, 0f, -0.06f), new Vector3(dh, DoorHeight, 0f), Glass);
         // A skirting and the door's frame, for depth.
         m.Box(new Vector3(-hw, 0f, d - 0.04f), new Vector3(hw, 0.15f, d), Frame);
         m.Box(new Vector3(-dh - 0.15f, 0f, 0f), new Vector3(-dh, DoorHeight + 0.15f, 0.1f), Frame);

@@ -126,8 +126,12 @@ public sealed partial class PlayerCamera : Behaviour
         xVelocity = yVelocity = 0f;
         rotation = QuaternionX.Euler(ySmooth, xSmooth, 0f);
         if (target == null) return;
+        // Placed now: the view does not move while the controls are locked, as they are through a door.
+        distance = cameraDistance;
+        distanceVelocity = 0f;
         var head = target.Position + VectorX.Up * targetOffset.Y;
-        Transform.SetPositionAndRotation(head - Vector3.Transform(VectorX.Forward, rotation) * distance, rotation);
+        var back = Vector3.Transform(VectorX.Back, rotation);
+        Transform.SetPositionAndRotation(head + back * AdjustLineOfSight(head, back), rotation);
     }
 
     public void OnFireJoyStickMove(Vector2 position)

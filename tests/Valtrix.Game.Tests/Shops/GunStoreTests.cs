@@ -77,4 +77,29 @@ public sealed class GunStoreTests
         Assert.Equal(40, StoredPistol());
         Assert.Equal(0, f.Manager.questionAnswer);
     }
+
+    [Fact]
+    public void Closing_the_menu_at_the_counter_does_not_open_it_again_as_the_player_turns_to_go()
+    {
+        using var f = new CoreFixture();
+        var menu = f.Panel("GunStore");
+        var counter = f.Test.Create("GunCounter").AddComponent<StoreMenuHandler>(h => h.menuRootObj = menu);
+        f.Step();
+        var player = f.PlayerCollider();
+        counter.Object.SendMessage("OnTriggerEnter", player);
+        Assert.True(menu.ActiveSelf);
+        Assert.True(GameManager.lockControls);
+        counter.OnBackClick();
+        Assert.False(menu.ActiveSelf);
+        Assert.False(GameManager.lockControls);
+        // Turning round takes the body out of the trigger and back in.
+        f.Step(10);
+        counter.Object.SendMessage("OnTriggerExit", player);
+        counter.Object.SendMessage("OnTriggerEnter", player);
+        Assert.False(menu.ActiveSelf);
+        // Coming back to the counter later opens it again.
+        f.RunFor(StoreMenuHandler.ReopenAfterSeconds);
+        counter.Object.SendMessage("OnTriggerEnter", player);
+        Assert.True(menu.ActiveSelf);
+    }
 }
