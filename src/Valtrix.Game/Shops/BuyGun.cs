@@ -18,6 +18,7 @@ public sealed class BuyGun : Behaviour
     public string ammo = "0";
     public int addInSlot = WeaponSlots.Pistol;
     public UiBuyItem? buyDialog;
+    private RevisitGuard _visit;
 
     /// <summary>The model on show, when it is not under the offer itself.</summary>
     public SceneObject? display;
@@ -30,11 +31,16 @@ public sealed class BuyGun : Behaviour
         if (Bought) BuyOffer.Withdraw(Object, display);
     }
 
+    protected override void OnUpdate()
+    {
+        if (_visit.Armed) _visit.Track();
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!BuyOffer.IsPlayerRoot(other)) return;
         var dialog = BuyOffer.Dialog(ref buyDialog);
-        if (dialog != null) BuyOffer.Open(dialog, title, des, price, Buy, Rent);
+        if (dialog != null) BuyOffer.Open(ref _visit, other, dialog, title, des, price, Buy, Rent);
     }
 
     /// <summary>The rounds the offer gives; stored text that is not a count gives none.</summary>

@@ -19,6 +19,7 @@ public sealed class BuyItem : Behaviour
     public int price;
     public string saveID = "";
     public UiBuyItem? buyDialog;
+    private RevisitGuard _visit;
 
     /// <summary>The model on show, when it is not under the offer itself.</summary>
     public SceneObject? display;
@@ -35,6 +36,11 @@ public sealed class BuyItem : Behaviour
         BuyOffer.Withdraw(Object, display);
     }
 
+    protected override void OnUpdate()
+    {
+        if (_visit.Armed) _visit.Track();
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!BuyOffer.IsPlayerRoot(other)) return;
@@ -44,7 +50,7 @@ public sealed class BuyItem : Behaviour
             return;
         }
         var dialog = BuyOffer.Dialog(ref buyDialog);
-        if (dialog != null) BuyOffer.Open(dialog, title, des, price, Buy, Rent);
+        if (dialog != null) BuyOffer.Open(ref _visit, other, dialog, title, des, price, Buy, Rent);
     }
 
     public void Buy()

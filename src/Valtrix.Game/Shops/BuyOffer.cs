@@ -27,11 +27,16 @@ internal static class BuyOffer
         offer.SetActive(false);
     }
 
-    public static void Open(UiBuyItem dialog, string title, string des, int price, Action buy, Action rent)
+    /// <summary>Opens the dialog for a new visit; false (and nothing shown) while the last one goes on.</summary>
+    public static bool Open(ref RevisitGuard visit, Collider other, UiBuyItem dialog, string title, string des, int price, Action buy, Action rent)
     {
+        var player = other.Transform.Root;
+        if (visit.Holds(player)) return false;
+        visit.Arm(player);
         dialog.Init(title, des, price);
         dialog.actionAdsDone = rent;
         dialog.actionCashDone = buy;
         dialog.Show();
+        return true;
     }
 }

@@ -154,6 +154,25 @@ public sealed class BuyDialogTests
     }
 
     [Fact]
+    public void Closing_the_dialog_and_standing_on_the_spot_does_not_open_it_again_but_coming_back_does()
+    {
+        using var s = new Shop(_prefs, 100);
+        var player = s.F.PlayerCollider();
+        s.Item.Object.SendMessage("OnTriggerEnter", player);
+        s.Dialog.Hide();
+        s.F.Step(10);
+        // A body that stood still and woke is reported entering again.
+        s.Item.Object.SendMessage("OnTriggerExit", player);
+        s.Item.Object.SendMessage("OnTriggerEnter", player);
+        Assert.False(s.Dialog.IsShown);
+        player.Transform.Position += new Vector3(2f, 0f, 0f);
+        s.F.Step();
+        player.Transform.Position -= new Vector3(2f, 0f, 0f);
+        s.Item.Object.SendMessage("OnTriggerEnter", player);
+        Assert.True(s.Dialog.IsShown);
+    }
+
+    [Fact]
     public void A_weapon_offer_bought_keeps_its_rounds_and_is_gone_for_good_while_a_rented_one_comes_back()
     {
         BuyGun Offer(CoreFixture f, UiBuyItem dialog, WeaponsHandler weapons) => f.Test.Create("Rack").AddComponent<BuyGun>(g =>

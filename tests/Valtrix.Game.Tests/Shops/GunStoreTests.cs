@@ -1,3 +1,4 @@
+using System.Numerics;
 using Valtrix.Engine.Storage;
 using Valtrix.Game.Combat.Weapons;
 using Valtrix.Game.Core;
@@ -92,13 +93,17 @@ public sealed class GunStoreTests
         counter.OnBackClick();
         Assert.False(menu.ActiveSelf);
         Assert.False(GameManager.lockControls);
-        // Turning round takes the body out of the trigger and back in.
+        // Standing still the body falls asleep and is reported leaving and entering again.
         f.Step(10);
         counter.Object.SendMessage("OnTriggerExit", player);
         counter.Object.SendMessage("OnTriggerEnter", player);
         Assert.False(menu.ActiveSelf);
-        // Coming back to the counter later opens it again.
-        f.RunFor(StoreMenuHandler.ReopenAfterSeconds);
+        // Walking off and coming back to the same spot is a new visit.
+        var spot = player.Transform.Position;
+        player.Transform.Position = spot + new Vector3(0f, 0f, -3f);
+        f.Step();
+        counter.Object.SendMessage("OnTriggerExit", player);
+        player.Transform.Position = spot;
         counter.Object.SendMessage("OnTriggerEnter", player);
         Assert.True(menu.ActiveSelf);
     }
