@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Three visits, one player (one data folder): the gun shop (in at the door, rent the rocket
-# launcher with an ad, out again), the clothes shop (buy a look and wear it), and, after another
+# launcher with an ad, buy pistol rounds at the counter, out again), the clothes shop (buy a look and wear it), and, after another
 # restart, the car showroom in the look bought before (short of money for the car, so rent it;
 # it waits at the kerb outside). Usage: scripts/show-shop-items.sh [OUTDIR].
 # Needs DISPLAY, xdotool and ImageMagick's import.
@@ -40,7 +40,17 @@ sleep 1
 shot 03-buy-dialog.png
 rent 04-rent-ad.png
 shot 05-rented.png
-walk d 1.2; walk s 1.6     # back through the door
+walk d 1.3; walk w 1.6     # up to the counter: the gun store menu opens
+sleep 1
+shot 05b-gun-menu.png
+click 373 313              # Pistol ammunition
+sleep 1
+shot 05c-ammo-question.png
+click 530 445              # Yes
+sleep 1
+shot 05d-ammo-bought.png
+click 640 524              # Back
+walk s 2.8                 # back through the door
 sleep 2
 shot 06-out-of-gun-shop.png
 stop; sleep 2

@@ -41,6 +41,7 @@ public static class GunStore
     private static StoreMenu Menu(SceneObject canvas)
     {
         var menu = StoreMenus.Panel(canvas, "GunStore", "GUN STORE", "Ammunition by the box");
+        var till = ShopSounds.FlatSource(menu.Root, ShopSounds.Till());
         for (int i = 0; i < Boxes.Length; i++)
         {
             var (slot, rounds, price) = Boxes[i];
@@ -53,6 +54,7 @@ public static class GunStore
                 w.ammoPrice = price;
                 w.txtGunInfo = label;
                 w.button = b;
+                w.cashSound = till;
             });
         }
         return menu;

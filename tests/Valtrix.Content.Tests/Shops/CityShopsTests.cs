@@ -85,7 +85,7 @@ public class CityShopsTests
     }
 
     [Fact]
-    public void No_on_the_question_panel_answers_no_so_the_asking_button_can_be_used_again()
+    public void No_on_the_question_panel_over_the_store_menu_answers_no_so_the_asking_button_can_be_used_again()
     {
         using var w = City();
         var counter = SceneObject.FindObjectsOfType<StoreMenuHandler>(includeInactive: true).First(c => c.Object.Name == "GunCounter");
@@ -96,6 +96,8 @@ public class CityShopsTests
         buy.SelectedWeapon();
         var panel = GameManager.instance!.questionPanel!;
         Assert.True(panel.ActiveSelf);
+        // The question asks over the menu: drawn after it.
+        Assert.True(counter.menuRootObj.Transform.SiblingIndex < panel.Transform.SiblingIndex);
         panel.Transform.Find("No")!.Object.GetComponent<Button>()!.OnSubmit();
         w.Step();
         Assert.False(buy.triggered);

@@ -80,7 +80,7 @@ public sealed class GunStoreTests
     }
 
     [Fact]
-    public void Closing_the_menu_at_the_counter_does_not_open_it_again_as_the_player_turns_to_go()
+    public void Closing_the_menu_at_the_counter_opens_it_again_only_after_the_player_stepped_away()
     {
         using var f = new CoreFixture();
         var menu = f.Panel("GunStore");
