@@ -73,7 +73,9 @@ public static class ShopBuildings
         room.Transform.Position = front.Door + new Vector3(0f, RoomAbove, 0f);
         room.Transform.Rotation = QuaternionX.LookRotation(-facing);
         var inside = Shell(world, room);
-        var roomDoor = Door(world, room, "RoomDoor", Vector3.Zero, outside: false);
+        var roomDoorObject = new SceneObject("RoomDoor", world);
+        roomDoorObject.Transform.SetParent(room.Transform, worldPositionStays: false);
+        var roomDoor = Door(roomDoorObject, outside: false);
         var arrival = new SceneObject("Arrival", world);
         arrival.Transform.SetParent(room.Transform, worldPositionStays: false);
         arrival.Transform.LocalPosition = new Vector3(0f, 0.05f, ArrivalDistance);
@@ -115,23 +117,16 @@ public static class ShopBuildings
         var telePos = new SceneObject(SceneContract.Names.TelePos, world);
         telePos.Transform.SetParent(door.Transform, worldPositionStays: false);
         telePos.Transform.LocalPosition = new Vector3(0f, 0.05f, ArrivalDistance);
-        return Door(world, door, "Entrance", Vector3.Zero, outside: true);
+        return Door(door, outside: true);
     }
 
-    /// <summary>A door's trigger just in front of it (along the parent's +Z) and its sound.</summary>
-    private static DoorEnter Door(World world, SceneObject parent, string name, Vector3 at, bool outside)
+    /// <summary>A door's trigger just in front of it (along its object's +Z) and its sound.</summary>
+    private static DoorEnter Door(SceneObject on, bool outside)
     {
-        var o = parent;
-        if (!outside)
-        {
-            o = new SceneObject(name, world);
-            o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-            o.Transform.LocalPosition = at;
-        }
-        o.Layer = SceneContract.GameLayers.IgnoreRaycastIndex;
-        o.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0f, 1.1f, 0.45f), Size = new Vector3(DoorWidth, 2.2f, 0.9f) });
-        var sound = ShopSounds.FlatSource(o, ShopSounds.Door(), 0.7f);
-        return (DoorEnter)o.AddComponent(new DoorEnter { isOutside = outside, doorSound = sound });
+        on.Layer = SceneContract.GameLayers.IgnoreRaycastIndex;
+        on.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vector3(0f, 1.1f, 0.45f), Size = new Vector3(DoorWidth, 2.2f, 0.9f) });
+        var sound = ShopSounds.FlatSource(on, ShopSounds.Door(), 0.7f);
+        return (DoorEnter)on.AddComponent(new DoorEnter { isOutside = outside, doorSound = sound });
     }
 
     /// <summary>The shop's name painted on a lit board over the awning.</summary>
