@@ -40,6 +40,12 @@ public sealed class UiBuyItem : Behaviour
         if (closeButton != null) closeButton.Clicked += Hide;
     }
 
+    /// <summary>Backspace or the pad's back button closes it, as the X does.</summary>
+    protected override void OnUpdate()
+    {
+        if (_open && !GameManager.paused && CoreInput.Current.GetButtonDown(CoreInputNames.Cancel)) Hide();
+    }
+
     /// <summary>"5,000": thousands separated, no decimals.</summary>
     public static string FormatPrice(int cash) => cash.ToString("N0", CultureInfo.InvariantCulture);
 

@@ -159,7 +159,10 @@ public sealed class BuyDialogTests
         using var s = new Shop(_prefs, 100);
         var player = s.F.PlayerCollider();
         s.Item.Object.SendMessage("OnTriggerEnter", player);
-        s.Dialog.Hide();
+        s.F.Input.Press(CoreInputNames.Cancel); // closes like the X
+        s.F.Step();
+        Assert.False(s.Dialog.IsShown);
+        Assert.Equal(1f, Time.TimeScale);
         s.F.Step(10);
         // A body that stood still and woke is reported entering again.
         s.Item.Object.SendMessage("OnTriggerExit", player);
