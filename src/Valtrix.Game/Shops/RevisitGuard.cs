@@ -5,7 +5,7 @@ namespace Valtrix.Game.Shops;
 
 /// <summary>
 /// Tells a new visit to a shop's trigger from the same one: a body that stands still falls asleep
-/// and, waking, is reported entering the trigger again although it never left. A menu or dialog
+/// and, waking, is reported entering the trigger again although it never left (no exit between). A menu or dialog
 /// that opened for a player therefore opens again only once the player has stepped away from
 /// where it opened.
 /// </summary>
