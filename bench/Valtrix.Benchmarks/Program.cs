@@ -19,6 +19,12 @@ if (args.Length > 1 && args[0] == "--traffic-frames")
         args.Length > 2 ? int.Parse(args[2]) : 300, args.Length > 3 ? int.Parse(args[3]) : 5);
     return;
 }
+// The street jobs' share of a city frame, taken alternately with them off: ... -- --jobs-compare
+if (args.Length > 0 && args[0] == "--jobs-compare")
+{
+    Valtrix.Benchmarks.Missions.StreetJobsComparison.Run();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program { }
