@@ -4,7 +4,8 @@
 # he watches the cars stop at red and go at green. Then from the spawn: he walks up the sidewalk
 # among the walkers, punches the one at hand (who runs), steps into the entry trigger of the car
 # parked at the kerb (its ENTER button shows), takes the car and drives off through the traffic. The data folder's remote configuration
-# puts the idle break out of reach, so no interstitial cuts in.
+# puts the idle break out of reach, so no interstitial cuts in; both runs start before noon
+# (START_TIME, a fraction of the day) so the light lasts.
 # Usage: scripts/show-traffic-walk.sh [display] [shots folder] [data folder]
 # Needs xdotool and ImageMagick; starts its own Xvfb on the display if none runs there.
 set -euo pipefail
@@ -45,7 +46,7 @@ trap cleanup EXIT
 WIN=""
 start_game() { # $1: start spot ("" for the spawn), $2: the run's name (data folder and log)
   fresh_data "$2"
-  VALTRIX_START_AT="$1" dotnet run -c Release --no-build --project src/Valtrix -- --data-dir "$DATA/$2" --scene "Scene_City 2" --frames 40000 > "$SHOTS/$2.log" 2>&1 &
+  VALTRIX_START_AT="$1" VALTRIX_START_TIME="${START_TIME:-0.4}" dotnet run -c Release --no-build --project src/Valtrix -- --data-dir "$DATA/$2" --scene "Scene_City 2" --frames 40000 > "$SHOTS/$2.log" 2>&1 &
   GAME_PID=$!
   WIN=""
   for _ in $(seq 120); do
@@ -81,12 +82,11 @@ enter_shown() {
 echo "Run 1: the crossing"
 start_game crossing show-traffic-walk-crossing
 shot walk-01-crossing.png
-# The camera starts behind the player looking down the street beside the crossing: turn it onto the crossing.
-look "${LOOK_X:-260}" 0
-sleep 0.5
-# A light cycle and a half (12 s green and 3 s amber a group).
+# The camera starts behind the player looking across the crossing (LOOK_X turns it, in pixels).
+[ "${LOOK_X:-0}" != 0 ] && { look "$LOOK_X" 0; sleep 0.5; }
+# Two light cycles (12 s green and 3 s amber a group), a picture every 4 s.
 for i in $(seq 2 9); do
-  sleep 3
+  sleep 4
   shot "$(printf 'walk-%02d' "$i")-watching.png"
 done
 stop_game
@@ -107,10 +107,11 @@ shot walk-13-punched.png
 sleep 1.2
 shot walk-14-running-off.png
 
-# Into the parked car's entry trigger: a few steps on, then back, until its ENTER button shows;
+# Into the entry trigger of the car at the kerb up ahead: steps on (then back, if he passed it)
+# until its ENTER button shows;
 # then take the car.
 found=""
-for _ in $(seq 1 8); do enter_shown && { found=1; break; }; hold w 0.25; sleep 0.4; done
+for _ in $(seq 1 30); do enter_shown && { found=1; break; }; hold w 0.3; sleep 0.4; done
 if [ -z "$found" ]; then
   for _ in $(seq 1 30); do enter_shown && { found=1; break; }; hold s 0.2; sleep 0.4; done
 fi
