@@ -72,7 +72,7 @@ public static class PlayerControlsHud
         enter.Object.SetActive(false);
         input.btEnterCar = enter.Object;
         input.btEnterBike = HiddenClick(onFoot, "EnterBike", "BIKE", round, Blue, new Vector2(-230f, -430f), 80f, input.OnCarClick);
-        input.btEnterBoat = HiddenClick(onFoot, "EnterBoat", "BOAT", round, Blue, new Vector2(-330f, -430f), 80f, input.OnBoatClick);
+        input.btEnterBoat = HiddenClick(onFoot, "EnterBoat", "BOAT", round, Blue, new Vector2(-330f, -430f), 80f, input.OnCarClick);
         input.btHelicopter = HiddenClick(onFoot, "EnterHelicopter", "HELI", round, Blue, new Vector2(-430f, -430f), 80f, input.OnCarClick);
         input.playerView = onFoot;
 

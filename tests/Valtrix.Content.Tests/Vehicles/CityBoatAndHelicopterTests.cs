@@ -1,0 +1,48 @@
+using System.Numerics;
+using Valtrix.Content.City;
+using Valtrix.Content.Scenes;
+using Valtrix.Content.Vehicles;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Scenes;
+using Valtrix.Game.Core;
+using Valtrix.Game.Player;
+using Valtrix.Game.Vehicles.Boats;
+using Valtrix.Game.Vehicles.Helicopters;
+using Valtrix.TestKit;
+using Xunit;
+
+namespace Valtrix.Content.Tests.Vehicles;
+
+public sealed class CityBoatAndHelicopterTests
+{
+    private static TestWorld City()
+    {
+        var w = new TestWorld(0.02f);
+        SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
+        w.Step(5);
+        return w;
+    }
+
+    [Fact]
+    public void The_speedboat_floats_beside_the_pier_with_a_blip_and_its_button_shows_from_the_pier()
+    {
+        using var w = City();
+        var boat = w.World.FindObjectsOfType<BoatControl>().Single();
+        var layout = CityScene.Current!.Layout;
+        w.RunFor(6f);
+        var water = layout.Water;
+        Assert.True(boat.inWater, $"boat at {boat.Transform.Position}");
+        Assert.InRange(boat.Transform.Position.Y - water.SurfaceHeight, BoatTemplates.RideHeight - 0.1f, BoatTemplates.RideHeight + 0.1f);
+        Assert.Contains(MapBlip.All, b => b.target == boat.Transform);
+
+        var player = SceneObject.FindWithTag(SceneContract.GameTags.Player)!;
+        var spot = StartSpot.Resolve(layout, StartSpot.Dock).Position;
+        Assert.InRange(Vector3.Distance(spot with { Y = 0f }, boat.Transform.Position with { Y = 0f }), 0f, 10f);
+        var handle = boat.GetComponent<Game.Vehicles.Damage.CarComponents>()!.handleTrigger!;
+        Assert.InRange(handle.Position.X, water.DockMin.X, water.DockMax.X);
+        player.Transform.Position = handle.Position + Vector3.UnitY * 0.1f - Vector3.UnitX * 0.8f;
+        w.Step(20);
+        Assert.True(MyPlayerInput.instance!.btEnterBoat!.ActiveSelf, $"player at {player.Transform.Position}, handle at {handle.Position}");
+    }
+}
