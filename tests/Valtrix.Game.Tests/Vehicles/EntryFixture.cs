@@ -18,7 +18,7 @@ namespace Valtrix.Game.Tests.Vehicles;
 /// </summary>
 public sealed class EntryFixture : IDisposable
 {
-    public EntryFixture(CarKind? kind = null, bool withAds = false, BikeKind? bike = null, bool boat = false)
+    public EntryFixture(CarKind? kind = null, bool withAds = false, BikeKind? bike = null, bool boat = false, bool helicopter = false)
     {
         Services = new ServicesFixture(frameDelta: CarFixture.Step) { ServerDocument = """{ "ads_time": 10, "force_ads": 1, "open_ads": 0, "double_ads": 0 }""" };
         Cars = new CarFixture(Services.Test);
@@ -52,9 +52,16 @@ public sealed class EntryFixture : IDisposable
             Sea.Land.AddComponent(new Engine.Physics.BoxCollider { Center = new Vector3(-3f, -0.1f, -50f), Size = new Vector3(6f, 1f, 60f) });
             Boat = Sea.SpawnBoat(new Vector3(Content.Vehicles.BoatTemplates.HandleOut - 0.05f, 0f, -50f), yaw: 180f);
         }
-        Car = Cars.Spawn(kind ?? CarCatalog.Sedan, new Vector3(bike == null && !boat ? 0f : 40f, 0.05f, boat ? 40f : 0f), status: Game.Vehicles.AIVehicle.VehicleStatus.EmptyOff);
+        if (helicopter)
+        {
+            var template = Content.Vehicles.HelicopterTemplates.Build(Services.World, Cars.Templates.Transform);
+            Helicopter = Engine.Core.SceneObject.Instantiate(template, new Vector3(0f, 0.05f, 0f), System.Numerics.Quaternion.Identity);
+            Helicopter.Name = template.Name;
+            Helicopter.SetActive(true);
+        }
+        Car = Cars.Spawn(kind ?? CarCatalog.Sedan, new Vector3(bike == null && !boat && !helicopter ? 0f : 40f, 0.05f, boat ? 40f : 0f), status: Game.Vehicles.AIVehicle.VehicleStatus.EmptyOff);
         if (bike != null) Bike = new BikeFixture(Services.Test, Cars.Templates).Spawn(bike, new Vector3(0f, 0.05f, 0f), Game.Vehicles.AIVehicle.VehicleStatus.EmptyOff);
-        var handle = Boat?.Record.handleTrigger ?? Bike?.Record.handleTrigger ?? Car.Record.handleTrigger!;
+        var handle = Helicopter?.GetComponent<Game.Vehicles.Damage.CarComponents>()!.handleTrigger ?? Boat?.Record.handleTrigger ?? Bike?.Record.handleTrigger ?? Car.Record.handleTrigger!;
         Player = PlayerBuilder.Build(Services.World, handle.Position + new Vector3(-0.3f, 0.05f, 0f), 90f, Input);
         Camera = Services.Test.Create("Main Camera");
         Camera.Tag = SceneContract.GameTags.MainCamera;
@@ -71,6 +78,7 @@ public sealed class EntryFixture : IDisposable
     public Bike? Bike { get; }
     public SeaFixture? Sea { get; }
     public Boat? Boat { get; }
+    public Engine.Core.SceneObject? Helicopter { get; }
     public SceneObject Player { get; }
     public SceneObject Camera { get; }
     public DriveVehicle Drive { get; }

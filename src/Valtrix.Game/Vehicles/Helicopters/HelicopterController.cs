@@ -103,8 +103,12 @@ public sealed partial class HelicopterController : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         _contacts++;
-        if (speed > CrashSpeed) heliComp?.TakeDamage((int)MathF.Floor(10f * speed));
+        int damage = CrashDamage(speed);
+        if (damage > 0) heliComp?.TakeDamage(damage);
     }
+
+    /// <summary>What a knock at a forward speed costs: nothing up to the crash speed, then ten points per metre a second.</summary>
+    public static int CrashDamage(float forwardSpeed) => forwardSpeed > CrashSpeed ? (int)MathF.Floor(10f * forwardSpeed) : 0;
 
     protected override void OnCollisionExit(Collision collision) => _contacts = Math.Max(0, _contacts - 1);
 }
