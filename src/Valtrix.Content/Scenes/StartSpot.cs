@@ -6,7 +6,8 @@ namespace Valtrix.Content.Scenes;
 /// <summary>
 /// Where the player starts: the city's spawn, or for scripted looks at a corner of the city the
 /// spot <c>VALTRIX_START_AT</c> names ("dock": on the pier, facing the open sea; "crossing": on a
-/// corner of the crossing nearest the spawn, looking across it). An unknown name
+/// corner of the crossing nearest the spawn, looking across it; "helipad": a few steps south of
+/// the helicopter on its pad). An unknown name
 /// is ignored.
 /// </summary>
 public static class StartSpot
@@ -15,6 +16,7 @@ public static class StartSpot
     public const string Dock = "dock";
     public const string Detective = "detective";
     public const string Crossing = "crossing";
+    public const string Helipad = "helipad";
 
     public static SpawnPoint Resolve(CityLayout layout, string? name = null)
     {
@@ -41,6 +43,8 @@ public static class StartSpot
             float off = s.RoadWidth * 0.5f + s.SidewalkWidth * 0.5f;
             return new SpawnPoint(CityGenerator.PlayerSpawnName, node.Position + new Vector3(-off, s.SidewalkHeight + 0.05f, -off), 45f);
         }
+        if (string.Equals(name, Helipad, StringComparison.OrdinalIgnoreCase) && City.HelicopterPlacements.PadSpot(layout) is { } pad)
+            return new SpawnPoint(CityGenerator.PlayerSpawnName, pad + new Vector3(0.9f, 0.05f, -6f), 0f);
         return layout.PlayerSpawn;
     }
 }
