@@ -29,6 +29,9 @@ public static class HelicopterPlacements
         BuildPad(world, pad.Value);
         var heli = SceneObject.Instantiate(template, pad.Value + new Vector3(0f, 0.03f, 0f), QuaternionX.Euler(0f, 90f, 0f));
         heli.Name = HelicopterTemplates.Name;
+        // Parked, it stays put until someone takes the controls: a moving body on the lot would wake
+        // the bays' spawners and fill the whole lot with cars the moment the city starts.
+        heli.GetComponent<Rigidbody>()!.IsKinematic = true;
         var blip = new SceneObject("MapBlip", world);
         blip.Transform.SetParent(heli.Transform, worldPositionStays: false);
         new SceneObject("Sprite", world).Transform.SetParent(blip.Transform, worldPositionStays: false);

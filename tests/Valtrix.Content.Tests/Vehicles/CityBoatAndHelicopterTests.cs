@@ -45,4 +45,27 @@ public sealed class CityBoatAndHelicopterTests
         w.Step(20);
         Assert.True(MyPlayerInput.instance!.btEnterBoat!.ActiveSelf, $"player at {player.Transform.Position}, handle at {handle.Position}");
     }
+
+    [Fact]
+    public void The_helicopter_waits_on_its_pad_a_short_walk_from_the_spawn_and_the_cheat_gives_an_armed_one()
+    {
+        using var w = City();
+        var player = SceneObject.FindWithTag(SceneContract.GameTags.Player)!;
+        var spawn = player.Transform.Position;
+        var heli = w.World.FindObjectsOfType<HelicopterController>().Single();
+        float away = Vector3.Distance(heli.Transform.Position with { Y = 0f }, spawn with { Y = 0f });
+        Assert.InRange(away, 25f, 160f);
+        Assert.True(heli.Armed);
+        Assert.Contains(MapBlip.All, b => b.target == heli.Transform);
+        w.RunFor(2f);
+        Assert.True(heli.IsOnGround);
+        Assert.InRange(heli.Transform.Position.Y, 0f, 0.5f);
+
+        var manager = GameManager.instance!;
+        manager.SpawnCheatVehicle(HelicopterPlacements.CheatSlot);
+        var cheat = w.World.FindObjectsOfType<HelicopterController>().Single(h => h != heli);
+        // The cheat renames its copy; the pods still arm it.
+        Assert.Equal(SceneContract.Names.AIVehicle, cheat.Object.Name);
+        Assert.True(cheat.Armed);
+    }
 }

@@ -88,12 +88,12 @@ public sealed partial class HelicopterController : Behaviour
                 if (agent.IsActiveAndEnabled) agent.IsStopped = true;
                 agent.Enabled = false;
             }
-            // Flown by hand from here on: under gravity like any other.
-            if (HelicopterModel != null)
-            {
-                HelicopterModel.IsKinematic = false;
-                HelicopterModel.UseGravity = true;
-            }
+        }
+        // Flown by hand from here on: a machine parked (or flown by its pilot) as kinematic is now under gravity like any other.
+        if (HelicopterModel != null)
+        {
+            HelicopterModel.IsKinematic = false;
+            HelicopterModel.UseGravity = true;
         }
         IsPlayer = true;
     }
