@@ -51,17 +51,16 @@ sleep 1.5
 shot 03-boarding
 sleep 2.5
 shot 04-at-the-helm
-# Flat out to sea, then a long turn to port.
+# Flat out to sea, then a long turn to port before the sea's edge, back along the coast.
 xdotool keydown w
-sleep 3
+sleep 2
 shot 05-under-way
-sleep 2
 xdotool keydown a
-sleep 1.5
-shot 06-turning
-sleep 1.5
-xdotool keyup a
 sleep 2
+shot 06-turning
+sleep 2.5
+xdotool keyup a
+sleep 1.5
 shot 07-wake
 xdotool keyup w
 # Slow down until the exit is allowed, then step off into the sea.

@@ -53,7 +53,7 @@ public static class BoatTemplates
         var handle = CarTemplates.Handle(world, boat, SceneContract.GameTags.HandleTrigger, new Vector3(HandleOut, deck, -0.6f), -90f);
         var handleAlt = CarTemplates.Handle(world, boat, SceneContract.GameTags.HandleTriggerAlt, new Vector3(-HandleOut, deck, -0.6f), 90f);
 
-        var splashes = Spray(world, hull, "WaterSplashes", new Vector3(0f, 0.05f, 1.9f), new Color(0.92f, 0.96f, 1f, 0.9f), 0.35f, 1.1f, 70f);
+        var splashes = Spray(world, hull, "WaterSplashes", new Vector3(0f, 0.05f, 1.9f), new Color(0.92f, 0.96f, 1f, 0.9f), 0.55f, 1.2f, 70f);
         var tail = Spray(world, hull, "WaterTail", BoatModels.Propeller + new Vector3(0f, 0.35f, -0.2f), new Color(0.95f, 0.98f, 1f, 0.8f), 0.5f, 1.6f, 25f);
         // Up and back off the transom.
         tail.Transform.LocalRotation = QuaternionX.Euler(-45f, 0f, 0f);
@@ -80,7 +80,8 @@ public static class BoatTemplates
             c.sitPoint = seat.Transform;
             c.aiControl = ai;
             c.driving = false;
-            c.cameraViewSetting = new CameraViewSetting { distance = 9f, height = 0.2f, Angle = 10f };
+            // The chase camera aims at the pivot, which rides high over the hull: aim it back down at the deck.
+            c.cameraViewSetting = new CameraViewSetting { distance = 10f, height = waterline + 1.2f, Angle = 14f };
             c.cameraViewSetting.cameraViews.Add(CarTemplates.Child(world, hull, "HelmView", BoatModels.HelmSeat + new Vector3(0f, 1.1f, -0.2f)).Transform);
         });
         return boat;

@@ -202,6 +202,12 @@ public sealed class HelicopterTests
     {
         using var f = new EntryFixture(helicopter: true);
         var heli = f.Helicopter!.GetComponent<HelicopterController>()!;
+        var gauge = f.Input.helicopterView!.AddComponent<HelicopterGauge>(g =>
+        {
+            g.driver = f.Drive;
+            g.heightText = f.Services.Test.Create("Height").AddComponent<Engine.UI.Text>();
+            g.engineText = f.Services.Test.Create("Engine").AddComponent<Engine.UI.Text>();
+        });
         Assert.True(f.Input.btHelicopter!.ActiveSelf, "the helicopter button shows beside it");
         f.Input.OnCarClick();
         Assert.True(f.Drive.gettingOnCar);
@@ -219,6 +225,9 @@ public sealed class HelicopterTests
         f.Services.RunFor(4f);
         f.Input.OnHelicopterUpRelease();
         Assert.False(heli.IsOnGround);
+        f.Services.Step();
+        Assert.Equal($"ALT {MathF.Round(f.Helicopter.Transform.Position.Y):0} m", gauge.heightText!.Content);
+        Assert.Equal($"ENGINE {MathF.Round(100f * heli.EngineForce / HelicopterController.MaxEngineForce):0}%", gauge.engineText!.Content);
         f.Input.OnCarExitClick();
         Assert.Equal(PlayerCarStatus.Sit, f.Drive.playerCarStatus);
 
