@@ -64,10 +64,12 @@ xdotool keydown d; sleep 2; xdotool keyup d
 sleep 2
 shot 17-turned
 xdotool click 1
-sleep 0.4
+sleep 0.15
 shot 18-rocket
 sleep 1.2
 shot 19-rocket-flying
+sleep 1.2
+shot 19b-rocket-down
 xdotool keyup shift
 # Down to the street.
 sleep 3

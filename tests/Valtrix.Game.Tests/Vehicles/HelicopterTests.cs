@@ -246,4 +246,25 @@ public sealed class HelicopterTests
         Assert.True(f.Input.playerView.ActiveSelf);
         Assert.False(GameManager.inCar);
     }
+
+    [Fact]
+    public void Taking_the_controls_of_a_police_machine_stops_its_pilot_for_good_and_puts_it_under_gravity()
+    {
+        using var r = new Rig();
+        var cop = r.Object.AddComponent<Game.AI.Police.CopHelicopterAI>();
+        var agent = r.Object.AddComponent<Engine.Navigation.NavAgent>();
+        cop.myAgent = agent;
+        var body = r.Heli.HelicopterModel!;
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        r.Cars.Test.Step();
+        r.Heli.EnableCar();
+        Assert.False(cop.Enabled);
+        Assert.False(agent.Enabled);
+        Assert.False(body.IsKinematic);
+        Assert.True(body.UseGravity);
+        r.Heli.ExitCar();
+        r.Heli.EnableCar();
+        Assert.False(cop.Enabled);
+    }
 }
