@@ -44,6 +44,10 @@ public sealed class CityBoatAndHelicopterTests
         player.Transform.Position = handle.Position + Vector3.UnitY * 0.1f - Vector3.UnitX * 0.8f;
         w.Step(20);
         Assert.True(MyPlayerInput.instance!.btEnterBoat!.ActiveSelf, $"player at {player.Transform.Position}, handle at {handle.Position}");
+
+        // The touch button boards, as F does.
+        MyPlayerInput.instance.btEnterBoat.GetComponent<Engine.UI.Touch.VirtualButton>()!.OnPointerClick(new Engine.UI.PointerEventData());
+        Assert.True(player.GetComponent<Game.Vehicles.Entry.DriveVehicle>()!.gettingOnBoat);
     }
 
     [Fact]

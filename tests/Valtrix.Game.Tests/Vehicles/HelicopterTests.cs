@@ -267,4 +267,21 @@ public sealed class HelicopterTests
         r.Heli.EnableCar();
         Assert.False(cop.Enabled);
     }
+
+    [Fact]
+    public void A_rocket_leaves_the_pod_at_the_helicopters_own_speed()
+    {
+        using var r = new Rig();
+        r.Heli.EnableCar();
+        r.Object.Transform.Position = new Vector3(0f, 40f, 0f);
+        r.Heli.EngineForce = 25f;
+        r.Input.OnHelicopterForwardPress();
+        r.RunFor(5f);
+        var velocity = r.Heli.HelicopterModel!.Velocity;
+        Assert.True(velocity.Length() > 10f);
+        r.Input.OnHeliFireClick();
+        r.Cars.Test.Step();
+        var rocket = r.Pool.pooledObjects.Single(o => o.ActiveSelf).GetComponent<Rigidbody>()!;
+        Assert.True(Vector3.Distance(rocket.Velocity, velocity) < 1.5f, $"rocket {rocket.Velocity}, helicopter {velocity}");
+    }
 }
