@@ -2,7 +2,8 @@
 # Scripted look at the player's helicopter: start a few steps south of it on its pad in the parking
 # lot a block north of the spawn (VALTRIX_START_AT=helipad), walk up until the HELI button shows
 # (the map shot 11 shows the pad's blip next to the spawn's), F to get in, climb away
-# (W), fly forward over the city (Shift) and turn, fire a rocket (left mouse), then come down (S)
+# (W), fire a rocket (the FIRE button) across the street, fly forward over the city (Shift) and
+# turn, then come down (S)
 # onto the street, and F to get out once landed.
 # Usage: scripts/show-helicopter.sh [display] [output folder]
 set -u
@@ -52,24 +53,28 @@ sleep 5
 shot 14-in-the-cockpit
 # Spin up and climb.
 xdotool keydown w
-sleep 4
-shot 15-lifting-off
-sleep 2
+sleep 2.2
 xdotool keyup w
+shot 15-lifting-off
+# Still level over the lot, swinging round so the chase camera, lagging the turn, sees the rocket
+# from the side: one from the pods with the panel's FIRE button (the left mouse button does the
+# same) flies straight ahead into the blocks across the street.
+xdotool keydown d; sleep 1.6
+xdotool mousemove 1020 610 click 1
+xdotool keyup d
+sleep 0.3
+shot 16-rocket
+sleep 1.4
+shot 17-rocket-hit
+xdotool mousemove 640 360
+xdotool keydown w; sleep 2; xdotool keyup w
 # Forward over the city, turning right.
 xdotool keydown shift
 sleep 4
-shot 16-over-the-city
+shot 18-over-the-city
 xdotool keydown d; sleep 2; xdotool keyup d
 sleep 2
-shot 17-turned
-xdotool click 1
-sleep 0.15
-shot 18-rocket
-sleep 1.2
-shot 19-rocket-flying
-sleep 1.2
-shot 19b-rocket-down
+shot 19-turned
 xdotool keyup shift
 # Down to the street.
 sleep 3

@@ -65,6 +65,19 @@ public sealed class CityBoatAndHelicopterTests
         Assert.True(heli.IsOnGround);
         Assert.InRange(heli.Transform.Position.Y, 0f, 0.5f);
 
+        // Its pods draw on the city's pool of rockets.
+        heli.EnableCar();
+        w.Step(2);
+        MyPlayerInput.instance!.OnHeliFireClick();
+        w.Step(2);
+        var rocket = ObjectPooler.SharedInstance!.pooledObjects.Where(o => o.Name == SceneContract.Pooled.HelicopterRocket && o.ActiveSelf).ToList();
+        Assert.Single(rocket);
+        Assert.Contains(heli.shootPoints, p => Vector3.Distance(p.Position, rocket[0].Transform.Position) < 1.5f);
+        w.RunFor(0.5f);
+        Assert.True(rocket[0].ActiveSelf, "the rocket flies clear of the helicopter");
+        Assert.True(Vector3.Dot(rocket[0].Transform.Position - heli.Transform.Position, heli.Transform.Forward) > 6f, $"rocket at {rocket[0].Transform.Position}, helicopter at {heli.Transform.Position}");
+        heli.ExitCar();
+
         var manager = GameManager.instance!;
         manager.SpawnCheatVehicle(HelicopterPlacements.CheatSlot);
         var cheat = w.World.FindObjectsOfType<HelicopterController>().Single(h => h != heli);
