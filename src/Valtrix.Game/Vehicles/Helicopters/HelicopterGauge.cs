@@ -19,6 +19,7 @@ public sealed class HelicopterGauge : Behaviour
     public DriveVehicle? driver;
 
     [NonSerialized] private int _height = -1, _engine = -1;
+    // Process-wide on purpose: the texts never change, so one cache serves every world and scene.
     private static readonly string?[] Heights = new string?[MaxShownHeight + 1];
     private static readonly string?[] Engines = new string?[101];
 
