@@ -15,8 +15,10 @@ public static class BoatModels
     public const float SternZ = -3f, BowZ = SternZ + Length;
     public const float Gunwale = 0.55f, Stripe = 0.38f, Chine = -0.2f, Keel = -0.35f;
     public const float Floor = 0.15f;
-    /// <summary>Where the helmsman's bench top is, in hull coordinates.</summary>
+    /// <summary>Where the helm bench's cushion is, in hull coordinates.</summary>
     public static readonly Vector3 HelmSeat = new(0f, 0.62f, -0.75f);
+    /// <summary>Where the helmsman stands, feet on the cockpit floor between bench and console.</summary>
+    public static readonly Vector3 HelmStand = new(0f, Floor, -0.28f);
     /// <summary>The outboard's propeller, under water behind the transom.</summary>
     public static readonly Vector3 Propeller = new(0f, -0.35f, SternZ - 0.45f);
 

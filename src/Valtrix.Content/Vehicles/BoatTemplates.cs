@@ -26,8 +26,6 @@ public static class BoatTemplates
     public const float TurnDrag = 2.5f;
     /// <summary>How far out from the hull's centre line a boarding rider stands.</summary>
     public const float HandleOut = 1.7f;
-    /// <summary>The helm bench top is this far above the rider's feet in the riding pose.</summary>
-    public const float SeatToFeet = 0.73f;
 
     /// <summary>Where the pivot floats above the water: the hover push balances the boat's weight there.</summary>
     public static float RideHeight => BoatControl.DefaultHoverHeight * (1f - 9.81f / BoatControl.DefaultHoverForce);
@@ -46,7 +44,8 @@ public static class BoatTemplates
 
         var hull = CarTemplates.Child(world, boat, "Hull", new Vector3(0f, waterline, 0f));
         hull.AddComponent(new MeshRenderer { Mesh = BoatModels.Boat(), Material = new Material(Color.White) { Name = Name } });
-        var seat = CarTemplates.Child(world, hull, "SitPoint", BoatModels.HelmSeat - new Vector3(0f, SeatToFeet, 0f));
+        // The driver stands at the wheel (the helm pose), the bench behind him.
+        var seat = CarTemplates.Child(world, hull, "SitPoint", BoatModels.HelmStand);
 
         // The handles stand at deck height, a pace out from the hull on either side.
         float deck = waterline + 0.8f;
@@ -72,6 +71,7 @@ public static class BoatTemplates
             b.waterTail = tail;
             b.audioData = motor;
             b.trailHeight = waterSurface + 0.03f;
+            b.seatType = Characters.HumanoidPoses.BoatHelm;
         });
         boat.AddComponent<CarComponents>(c =>
         {
