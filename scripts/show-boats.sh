@@ -39,10 +39,10 @@ boat_shown() {
 }
 hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
 shot 01-pier
-# The boat lies alongside to the right of the view: step right to the pier's edge until its button shows.
+# The start faces the boat lying alongside: walk to the pier's edge until its button shows.
 for _ in $(seq 1 40); do
   boat_shown && break
-  hold d 0.1
+  hold w 0.1
   sleep 0.15
 done
 shot 02-at-the-boat
