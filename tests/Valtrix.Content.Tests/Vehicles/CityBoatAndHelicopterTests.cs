@@ -85,4 +85,21 @@ public sealed class CityBoatAndHelicopterTests
         Assert.Equal(SceneContract.Names.AIVehicle, cheat.Object.Name);
         Assert.True(cheat.Armed);
     }
+
+    [Fact]
+    public void A_boat_run_flat_out_to_sea_stops_at_the_seas_edge_instead_of_falling_out_of_the_world()
+    {
+        using var w = City();
+        var boat = w.World.FindObjectsOfType<BoatControl>().Single();
+        var water = CityScene.Current!.Layout.Water;
+        w.RunFor(1f);
+        boat.EnableCar();
+        MyPlayerInput.instance!.carDirection = new Vector2(0f, 1f);
+        w.RunFor(15f);
+        var at = boat.Transform.Position;
+        Assert.True(boat.inWater, $"boat at {at}");
+        Assert.InRange(at.Z, water.Min.Z, water.Max.Z);
+        // Pressed against the edge it may ride up a little, but it stays on the surface.
+        Assert.InRange(at.Y - water.SurfaceHeight, BoatTemplates.RideHeight - 1f, BoatTemplates.RideHeight + 1f);
+    }
 }
