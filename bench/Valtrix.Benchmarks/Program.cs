@@ -12,6 +12,12 @@ if (args.Length > 0 && args[0] == "--ads-frames")
     Valtrix.Benchmarks.Ads.AdsLibraryFrames.Run();
     return;
 }
+// Which types the warm firefight keeps allocating: ... -- --alloc-census [frames]
+if (args.Length > 0 && args[0] == "--alloc-census")
+{
+    Valtrix.Benchmarks.Diagnostics.AllocationCensus.Run(args.Length > 1 ? int.Parse(args[1]) : 20000);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program { }

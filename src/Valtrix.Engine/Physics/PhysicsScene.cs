@@ -137,6 +137,7 @@ public sealed partial class PhysicsScene : IPhysicsSystem, IBroadPhaseFilter, IN
         }
 
         SettleFallbacks();
+        SweepParked();
         for (int i = 0; i < _statics.Count; i++) _statics[i].SyncStatic();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PushToNative(fixedDelta);
         for (int i = 0; i < _actors.Count; i++) _actors[i].FixedMove(fixedDelta);

@@ -24,6 +24,10 @@ public sealed class Rigidbody : Component, IActivationAware
     private CollisionDetectionMode _detection;
 
     [NonSerialized] internal JBody? Native;
+    // The native body kept while switched off, taken again when switched back on.
+    [NonSerialized] internal JBody? ParkedNative;
+    [NonSerialized] internal int ParkIndex = -1;
+    [NonSerialized] private readonly List<Collider> _colliderScratch = new();
     [NonSerialized] internal PhysicsScene? Scene;
     [NonSerialized] internal readonly List<Collider> Colliders = new();
     [NonSerialized] private Vector3 _syncedPosition;
@@ -257,7 +261,7 @@ public sealed class Rigidbody : Component, IActivationAware
         if (Native != null || IsDestroyed) return;
         var scene = PhysicsScene.Of(Object.World);
         Scene = scene;
-        var native = scene.Native.CreateRigidBody();
+        var native = scene.TakeBody(ref ParkedNative);
         native.Tag = this;
         var t = Transform;
         native.Orientation = t.Rotation;
@@ -274,13 +278,16 @@ public sealed class Rigidbody : Component, IActivationAware
         scene.AddBody(this);
 
         // Colliders that joined as static before this body existed now ride on it.
-        var colliders = Object.GetComponentsInChildren<Collider>();
+        var colliders = _colliderScratch;
+        colliders.Clear();
+        Object.GetComponentsInChildren(colliders);
         foreach (var c in colliders)
             if (c.Registered && c.Body == null && !c.StaticOnly && c.Object.GetComponentInParent<Rigidbody>() == this)
                 c.Unregister();
         foreach (var c in colliders)
             if (!c.Registered && c.Enabled && c.Object.ActiveInHierarchy && c.Object.GetComponentInParent<Rigidbody>() == this)
                 c.Register();
+        colliders.Clear();
         ApplyMass();
         if (_pendingVelocity != Vector3.Zero) native.Velocity = _pendingVelocity;
         if (_pendingAngularVelocity != Vector3.Zero) native.AngularVelocity = _pendingAngularVelocity;
@@ -304,7 +311,7 @@ public sealed class Rigidbody : Component, IActivationAware
         WheelCount = 0;
         PhysicsScene.WakeTouching(Native);
         scene.RemoveBody(this);
-        scene.Native.Remove(Native);
+        scene.Park(Native, this, ref ParkedNative);
         Native = null;
         _movePosition = null;
         _moveRotation = null;
@@ -332,12 +339,16 @@ public sealed class Rigidbody : Component, IActivationAware
     private void AddShapesOf(Collider c)
     {
         var t = Transform;
-        var inv = Quaternion.Inverse(t.Rotation);
         var ct = c.Transform;
-        var local = Vector3.Transform(ct.Position - t.Position, inv);
-        var turn = Quaternion.Normalize(inv * ct.Rotation);
-        c.Shapes.Clear();
-        c.BuildShapes(c.Shapes, local - _centerOfMass, turn, ct.LossyScale);
+        var local = Vector3.Zero;
+        var turn = Quaternion.Identity;
+        if (ct != t)
+        {
+            var inv = Quaternion.Inverse(t.Rotation);
+            local = Vector3.Transform(ct.Position - t.Position, inv);
+            turn = Quaternion.Normalize(inv * ct.Rotation);
+        }
+        c.MakeShapes(local - _centerOfMass, turn, ct.LossyScale);
         foreach (var s in c.Shapes) Native!.AddShape(s, MassInertiaUpdateMode.Preserve);
         Native!.Friction = c.Friction;
         Scene!.RememberShapes(c);
