@@ -228,7 +228,8 @@ public abstract class Collider : Component, IActivationAware
     protected virtual void OnRegistered() { }
     protected virtual void OnUnregistering() { }
 
-    internal void Unregister()
+    /// <summary>Takes the collider out of the world; <paramref name="keepNative"/> false when it will not come back as a static piece (it moves onto a body).</summary>
+    internal void Unregister(bool keepNative = true)
     {
         if (!Registered) return;
         OnUnregistering();
@@ -241,7 +242,8 @@ public abstract class Collider : Component, IActivationAware
         {
             scene.RemoveStatic(this);
             for (int i = 0; i < Shapes.Count; i++) OwnBody.RemoveShape(Shapes[i], Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
-            scene.Park(OwnBody, this, ref ParkedNative);
+            if (keepNative) scene.Park(OwnBody, this, ref ParkedNative);
+            else scene.Native.Remove(OwnBody);
             OwnBody = null;
         }
         // The shapes are kept for the next time; a destroyed collider has no next time.

@@ -283,7 +283,7 @@ public sealed class Rigidbody : Component, IActivationAware
         Object.GetComponentsInChildren(colliders);
         foreach (var c in colliders)
             if (c.Registered && c.Body == null && !c.StaticOnly && c.Object.GetComponentInParent<Rigidbody>() == this)
-                c.Unregister();
+                c.Unregister(keepNative: false);
         foreach (var c in colliders)
             if (!c.Registered && c.Enabled && c.Object.ActiveInHierarchy && c.Object.GetComponentInParent<Rigidbody>() == this)
                 c.Register();
