@@ -12,10 +12,10 @@ if (args.Length > 0 && args[0] == "--ads-frames")
     Valtrix.Benchmarks.Ads.AdsLibraryFrames.Run();
     return;
 }
-// Which types the warm firefight keeps allocating: ... -- --alloc-census [frames]
+// Which types a warm scene keeps allocating: ... -- --alloc-census [combat|city] [frames]
 if (args.Length > 0 && args[0] == "--alloc-census")
 {
-    Valtrix.Benchmarks.Diagnostics.AllocationCensus.Run(args.Length > 1 ? int.Parse(args[1]) : 20000);
+    Valtrix.Benchmarks.Diagnostics.AllocationCensus.Run(args.Length > 1 ? args[1] : "combat", args.Length > 2 ? int.Parse(args[2]) : 20000);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

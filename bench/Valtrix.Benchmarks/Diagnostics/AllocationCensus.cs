@@ -1,22 +1,37 @@
 using System.Diagnostics.Tracing;
 using Valtrix.Content.Benchmark;
+using Valtrix.Content.Scenes;
 using Valtrix.Engine.Hosting;
+using Valtrix.Engine.Physics;
+using Valtrix.Engine.Storage;
 
 namespace Valtrix.Benchmarks.Diagnostics;
 
 /// <summary>
 /// Which types a warm scene keeps allocating: the runtime samples one allocation about every 100 KB,
-/// so over many frames the samples show where the bytes per frame go.
-/// Run: dotnet run -c Release --project bench/Valtrix.Benchmarks -- --alloc-census [frames]
+/// so over many frames the samples show where the bytes per frame go. Also tells how many bodies the
+/// physics holds, awake and kept for switched-off owners.
+/// Run: dotnet run -c Release --project bench/Valtrix.Benchmarks -- --alloc-census [combat|city] [frames]
 /// </summary>
 public static class AllocationCensus
 {
-    public static void Run(int frames)
+    public static void Run(string scene, int frames)
     {
-        var host = new HeadlessHost(1f / 50f);
-        host.World.MakeCurrent();
-        CombatBenchScene.Build(host.World);
-        host.Step(500);
+        HeadlessHost host;
+        if (scene == "city")
+        {
+            host = new HeadlessHost(preferences: PreferenceStore.InMemory());
+            SceneCatalog.RegisterAll(host.World);
+            // The benchmark's own drive round the ring, warm, before the census.
+            CityBenchmark.Run(host.World, host.Step, seconds: 5f);
+        }
+        else
+        {
+            host = new HeadlessHost(1f / 50f);
+            host.World.MakeCurrent();
+            CombatBenchScene.Build(host.World);
+            host.Step(500);
+        }
 
         using var listener = new TickListener();
         // In blocks, so a one-off growth (a list doubling) tells itself apart from a steady cost.
@@ -33,6 +48,10 @@ public static class AllocationCensus
         Console.WriteLine($"{frames} frames: {total} B, {(double)total / frames:F1} B/frame");
         foreach (var (type, count) in listener.Counts.OrderByDescending(kv => kv.Value))
             Console.WriteLine($"{count,6}  {type}");
+
+        if (PhysicsScene.Find(host.World) is { } physics)
+            Console.WriteLine($"physics: {physics.Bodies.Count} bodies, {physics.StaticColliderCount} static colliders, {physics.ParkedCount} kept for switched-off owners, " +
+                              $"{physics.Native.RigidBodies.Count} native bodies ({physics.Native.RigidBodies.ActiveCount} awake)");
     }
 
     private sealed class TickListener : EventListener

@@ -10,13 +10,18 @@ namespace Valtrix.Engine.Physics;
 /// <summary>
 /// Native bodies of switched-off bodies and colliders are kept (parked) instead of removed, so pooled
 /// objects that come and go every second make no new native body each time. A parked body has no shapes,
-/// so nothing meets it; it is kept awake, because a native body only wakes at the start of a step and a
-/// sleeping one would miss its first step's contacts, where a new body would not.
+/// so nothing meets it. It is kept awake for a while, because a native body only wakes at the start of a
+/// step and a sleeping one would miss its first step's contacts, where a new body would not; one that has
+/// fallen asleep is swapped for a new one when its owner comes back.
 /// </summary>
 public sealed partial class PhysicsScene
 {
     // Parked bodies are checked this often for owners destroyed while switched off (no callback reaches those).
     private const int SweepEverySteps = 250;
+
+    // Pooled objects come back within seconds and find their body awake; one left off longer sleeps,
+    // costs nothing more, and gets a new body if it ever comes back.
+    private static readonly TimeSpan ParkedAwakeTime = TimeSpan.FromSeconds(10);
 
     private readonly List<JBody> _parked = new();
     private TimeSpan _defaultDeactivation = TimeSpan.FromSeconds(1);
@@ -60,7 +65,7 @@ public sealed partial class PhysicsScene
         n.AngularVelocity = JVector.Zero;
         n.Force = JVector.Zero;
         n.Torque = JVector.Zero;
-        n.DeactivationTime = TimeSpan.MaxValue;
+        n.DeactivationTime = ParkedAwakeTime;
         n.SetActivationState(true);
         SetParkIndex(n, _parked.Count);
         _parked.Add(n);

@@ -45,6 +45,7 @@ public sealed class SwitchedOffPhysicsTests : IDisposable
     [InlineData(3, true)]
     [InlineData(100, false)]
     [InlineData(100, true)]
+    [InlineData(700, false)]
     public void A_body_switched_off_and_back_on_moves_and_lands_like_a_new_one(int framesOff, bool asleep)
     {
         PhysicsFixture.Ground(_w);
@@ -64,8 +65,11 @@ public sealed class SwitchedOffPhysicsTests : IDisposable
         var fresh = PhysicsFixture.Box(_w, new Vector3(20f, 2f, 0f), name: "Fresh");
         fresh.Velocity = new Vector3(1f, 3f, 0f);
 
-        // A body that was asleep and is back before any step cannot wake in time: it gets a new native body.
-        if (stepped || !asleep) Assert.Same(native, reused.Native);
+        // A body that was asleep and is back before any step cannot wake in time, and one kept past the
+        // ten seconds its kept body stays awake finds it asleep: both get a new native body.
+        bool keptAwake = (stepped || !asleep) && framesOff < 600;
+        if (keptAwake) Assert.Same(native, reused.Native);
+        else Assert.NotSame(native, reused.Native);
         Assert.False(reused.IsSleeping);
         for (int i = 0; i < 120; i++)
         {
