@@ -39,6 +39,7 @@ public sealed class Rigidbody : Component, IActivationAware
     [NonSerialized] internal int WheelCount;
     [NonSerialized] private bool _kinematicMoved;
     [NonSerialized] private Vector3 _pendingVelocity, _pendingAngularVelocity;
+    [NonSerialized] private bool _refitPending;
 
     internal bool IsRegistered => Native != null;
 
@@ -225,6 +226,38 @@ public sealed class Rigidbody : Component, IActivationAware
         var dir = centre - from;
         dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : Vector3.UnitY;
         AddForce(dir * (force * falloff), mode);
+    }
+
+    /// <summary>
+    /// The native impulse at a world point without its broad-phase refit: a continuous-collision body
+    /// refits all its shapes on every velocity change, and a car's wheels push it eight times a step.
+    /// <see cref="RefitAfterImpulses"/> does the one refit once the pushes are in.
+    /// </summary>
+    internal void ImpulseAtWithoutRefit(Vector3 impulse, Vector3 worldPoint)
+    {
+        var native = Native;
+        if (native == null || native.MotionType != MotionType.Dynamic || impulse.LengthSquared() < 1e-16f) return;
+        native.SetActivationState(true);
+        ref var data = ref native.Data;
+        JVector j = impulse;
+        JVector arm = worldPoint - (Vector3)data.Position;
+        var turn = JVector.Cross(arm, j);
+        data.Velocity += JVector.Multiply(j, data.InverseMassVector);
+        data.AngularVelocity += JVector.Transform(turn, data.InverseInertiaWorld);
+        _refitPending = true;
+    }
+
+    /// <summary>The broad-phase refit the pushes since the last call skipped, when the body sweeps its shapes.</summary>
+    internal void RefitAfterImpulses()
+    {
+        if (!_refitPending) return;
+        _refitPending = false;
+        var native = Native;
+        if (native == null || !native.EnableCcd) return;
+        // The native velocity setter refits when the value changes: step aside and back.
+        var v = native.Velocity;
+        native.Data.Velocity = v + JVector.UnitX;
+        native.Velocity = v;
     }
 
     /// <summary>Velocity of a world point carried by the body.</summary>
