@@ -51,7 +51,7 @@ public static class AllocationCensus
 
         if (PhysicsScene.Find(host.World) is { } physics)
             Console.WriteLine($"physics: {physics.Bodies.Count} bodies, {physics.StaticColliderCount} static colliders, {physics.ParkedCount} kept for switched-off owners, " +
-                              $"{physics.Native.RigidBodies.Count} native bodies ({physics.Native.RigidBodies.ActiveCount} awake)");
+                              $"{physics.Native.RigidBodies.Count} native bodies ({physics.Native.RigidBodies.ActiveCount} awake), {physics.NativeBodiesMade} made since the start");
     }
 
     private sealed class TickListener : EventListener

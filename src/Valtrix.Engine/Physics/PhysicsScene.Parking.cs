@@ -30,6 +30,9 @@ public sealed partial class PhysicsScene
     /// <summary>Bodies kept for their owners' return.</summary>
     internal int ParkedCount => _parked.Count;
 
+    /// <summary>Native bodies made so far: in steady play with warm pools this stops growing.</summary>
+    public long NativeBodiesMade { get; private set; }
+
     /// <summary>A native body for an owner: its parked one when that can stand in for a new one, else a new one.</summary>
     internal JBody TakeBody(ref JBody? parked)
     {
@@ -43,6 +46,7 @@ public sealed partial class PhysicsScene
             Native.Remove(n);
         }
         var fresh = Native.CreateRigidBody();
+        NativeBodiesMade++;
         if (!_defaultsRead)
         {
             _defaultsRead = true;
