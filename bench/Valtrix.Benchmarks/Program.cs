@@ -24,6 +24,12 @@ if (args.Length > 0 && args[0] == "--alloc-census")
     Valtrix.Benchmarks.Diagnostics.AllocationCensus.Run(args.Length > 1 ? args[1] : "combat", args.Length > 2 ? int.Parse(args[2]) : 20000);
     return;
 }
+// The street jobs' share of a city frame, taken alternately with them off: ... -- --jobs-compare
+if (args.Length > 0 && args[0] == "--jobs-compare")
+{
+    Valtrix.Benchmarks.Missions.StreetJobsComparison.Run();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program { }
