@@ -2,8 +2,8 @@
 # The city's traffic and sidewalk people from the player's side, in two runs with the status
 # overlay (F9) on. First on a corner of the crossing nearest the spawn (VALTRIX_START_AT=crossing):
 # he watches the cars stop at red and go at green. Then from the spawn: he walks up the sidewalk
-# among the walkers, punches the one at hand (who runs), steps into the entry trigger of the car
-# parked at the kerb (its ENTER button shows), takes the car and drives off through the traffic. The data folder's remote configuration
+# among the walkers, punches the one at hand (who runs), steps back into the entry trigger of the
+# car parked at the kerb (its ENTER button shows), takes the car and drives off through the traffic. The data folder's remote configuration
 # puts the idle break out of reach, so no interstitial cuts in; both runs start before noon
 # (START_TIME, a fraction of the day) so the light lasts.
 # Usage: scripts/show-traffic-walk.sh [display] [shots folder] [data folder]
@@ -94,7 +94,7 @@ stop_game
 echo "Run 2: from the spawn"
 start_game "" show-traffic-walk-spawn
 shot walk-10-spawn.png
-# Up the sidewalk among the walkers, past the car parked at the kerb by the drinks machine.
+# Up the sidewalk among the walkers, past the car parked at the kerb.
 xdotool keydown w; sleep "${WALK:-5}"; xdotool keyup w
 shot walk-11-sidewalk.png
 # A punch for the walker at hand, then a look at him running off.
@@ -107,14 +107,10 @@ shot walk-13-punched.png
 sleep 1.2
 shot walk-14-running-off.png
 
-# Into the entry trigger of the car at the kerb up ahead: steps on (then back, if he passed it)
-# until its ENTER button shows;
-# then take the car.
+# Back into the entry trigger of the car at the kerb he walked past, in short steps, until its
+# ENTER button shows; then take the car.
 found=""
-for _ in $(seq 1 30); do enter_shown && { found=1; break; }; hold w 0.3; sleep 0.4; done
-if [ -z "$found" ]; then
-  for _ in $(seq 1 30); do enter_shown && { found=1; break; }; hold s 0.2; sleep 0.4; done
-fi
+for _ in $(seq 1 40); do enter_shown && { found=1; break; }; hold s 0.2; sleep 0.4; done
 [ -n "$found" ] || echo "no ENTER button found"
 shot walk-15-at-the-car.png
 hold f 0.12
