@@ -2,8 +2,8 @@
 # The city's traffic and sidewalk people from the player's side, in two runs with the status
 # overlay (F9) on. First on a corner of the crossing nearest the spawn (VALTRIX_START_AT=crossing):
 # he watches the cars stop at red and go at green. Then from the spawn: he walks up the sidewalk
-# among the walkers, punches the one at hand (who runs), steps back into the entry trigger of the
-# car parked at the kerb (its ENTER button shows), takes the car and drives off through the traffic. The data folder's remote configuration
+# among the walkers, punches the one at hand (who runs), steps into the entry trigger of the car
+# parked at the kerb (its ENTER button shows), takes the car and drives off through the traffic. The data folder's remote configuration
 # puts the idle break out of reach, so no interstitial cuts in; both runs start before noon
 # (START_TIME, a fraction of the day) so the light lasts.
 # Usage: scripts/show-traffic-walk.sh [display] [shots folder] [data folder]
@@ -71,11 +71,11 @@ look() {
   xdotool mouseup 3
 }
 shot() { import -window root "$SHOTS/$1"; echo "wrote $SHOTS/$1"; }
-# True while the blue ENTER button shows at the HUD's right.
+# True while the blue ENTER button shows at the HUD's right (read beside its label, which is white).
 enter_shown() {
   import -window root /tmp/traffic-walk-probe.png
   local b
-  b=$(convert /tmp/traffic-walk-probe.png -format '%[fx:int(255*(p{1160,290}.b-p{1160,290}.r))]' info:)
+  b=$(convert /tmp/traffic-walk-probe.png -format '%[fx:int(255*(p{1160,315}.b-p{1160,315}.r))]' info:)
   [ "$b" -gt 25 ]
 }
 
@@ -94,8 +94,8 @@ stop_game
 echo "Run 2: from the spawn"
 start_game "" show-traffic-walk-spawn
 shot walk-10-spawn.png
-# Up the sidewalk among the walkers, past the car parked at the kerb.
-xdotool keydown w; sleep "${WALK:-5}"; xdotool keyup w
+# Up the sidewalk among the walkers, to the car parked at the kerb.
+xdotool keydown w; sleep "${WALK:-3}"; xdotool keyup w
 shot walk-11-sidewalk.png
 # A punch for the walker at hand, then a look at him running off.
 hold Control_L 0.08
@@ -107,10 +107,13 @@ shot walk-13-punched.png
 sleep 1.2
 shot walk-14-running-off.png
 
-# Back into the entry trigger of the car at the kerb he walked past, in short steps, until its
+# Into the entry trigger of the car at the kerb, in short steps on and then back, until its
 # ENTER button shows; then take the car.
 found=""
-for _ in $(seq 1 40); do enter_shown && { found=1; break; }; hold s 0.2; sleep 0.4; done
+for _ in $(seq 1 10); do enter_shown && { found=1; break; }; hold w 0.2; sleep 0.4; done
+if [ -z "$found" ]; then
+  for _ in $(seq 1 25); do enter_shown && { found=1; break; }; hold s 0.2; sleep 0.4; done
+fi
 [ -n "$found" ] || echo "no ENTER button found"
 shot walk-15-at-the-car.png
 hold f 0.12
