@@ -104,6 +104,7 @@ public static class CityScene
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
         VehiclePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, player, camera, input);
         TankPlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!);
+        PaintShopPlacement.Place(world, layout, camera.GetComponent<Camera>());
     }
 
     private static void AddBlip(World world, SceneObject target, bool isPlayer)

@@ -15,6 +15,8 @@ public static class StartSpot
     public const string Dock = "dock";
     public const string Detective = "detective";
     public const string Crossing = "crossing";
+    public const string Depot = "depot";
+    public const string PaintShop = "paintshop";
 
     public static SpawnPoint Resolve(CityLayout layout, string? name = null)
     {
@@ -40,6 +42,14 @@ public static class StartSpot
             var node = layout.Nodes.OrderBy(n => Vector3.DistanceSquared(n.Position, spawn)).First();
             float off = s.RoadWidth * 0.5f + s.SidewalkWidth * 0.5f;
             return new SpawnPoint(CityGenerator.PlayerSpawnName, node.Position + new Vector3(-off, s.SidewalkHeight + 0.05f, -off), 45f);
+        }
+        if ((string.Equals(name, Depot, StringComparison.OrdinalIgnoreCase) || string.Equals(name, PaintShop, StringComparison.OrdinalIgnoreCase))
+            && City.TankPlacements.Lot(layout) is { } lot)
+        {
+            // In the depot's gate, looking at the tank; or on the street in front of the paint shop, facing its door.
+            if (string.Equals(name, Depot, StringComparison.OrdinalIgnoreCase))
+                return new SpawnPoint(CityGenerator.PlayerSpawnName, City.TankPlacements.TankSpot(lot) + new Vector3(6.5f, 0.05f, -2f), -90f);
+            return new SpawnPoint(CityGenerator.PlayerSpawnName, City.PaintShopPlacement.Apron(lot) + new Vector3(-12f, 0f, -6f), 0f);
         }
         return layout.PlayerSpawn;
     }

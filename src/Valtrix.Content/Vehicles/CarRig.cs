@@ -82,7 +82,11 @@ public static class CarRig
         var moving = new List<Transform>();
         foreach (var t in new[] { w.frontRight, w.frontLeft, w.backRight, w.backLeft, record.door, record.doorAlt, drive.carSetting.carSteer })
             if (t != null) moving.Add(t);
+        // The paint keeps its own draws: its colour changes after the merge.
+        var paint = CarPaint.PaintRenderers(car).Where(r => r.Enabled).Distinct().ToList();
+        foreach (var r in paint) r.Enabled = false;
         DrawMerger.MergeSkinned(car, moving);
         DrawMerger.MergeRigid(car, moving);
+        foreach (var r in paint) r.Enabled = true;
     }
 }

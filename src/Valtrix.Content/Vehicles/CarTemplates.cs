@@ -58,7 +58,8 @@ public static class CarTemplates
         car.SetActive(false);
 
         var paint = new Material(Color.White) { Name = k.Name };
-        Child(world, car, "Body", Vector3.Zero).AddComponent(new MeshRenderer { Mesh = CarModels.Body(k), Material = paint });
+        var body = Child(world, car, "Body", Vector3.Zero);
+        body.AddComponent(new MeshRenderer { Mesh = CarModels.Body(k), Material = paint });
 
         float hw = k.Width * 0.5f, hl = k.Length * 0.5f;
         car.AddComponent(new BoxCollider { Center = new Vector3(0f, (k.Clearance + k.BodyHeight) * 0.5f, 0f), Size = new Vector3(k.Width, k.BodyHeight - k.Clearance, k.Length) });
@@ -103,6 +104,15 @@ public static class CarTemplates
         var handleAlt = Handle(world, car, SceneContract.GameTags.HandleTriggerAlt, new Vector3(hw + HandleOut, 0f, seatZ), -90f);
         var door = Door(world, car, k, left: true);
         var doorAlt = Door(world, car, k, left: false);
+        if (CarPaint.StyleOf(k) != PaintStyle.Fixed)
+        {
+            // One material over the body's and both doors' paint, which the colour component changes.
+            var coat = new Material(k.Paint) { Name = k.Name + "Paint" };
+            var paints = new List<MeshRenderer>(3);
+            foreach (var part in new[] { body, door, doorAlt })
+                if (CarPaint.SplitPaint(world, part, k.Paint, coat) is { } r) paints.Add(r);
+            CarPaint.AddColour(car, k, paints);
+        }
 
         var lights = new VehicleControl.CarLights
         {
