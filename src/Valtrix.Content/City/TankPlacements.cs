@@ -40,6 +40,7 @@ public static class TankPlacements
 
     public static SceneObject? Place(World world, CityLayout layout, Transform templates, GameManager manager)
     {
+        TankTemplates.TreadPrints(world);
         var template = TankTemplates.Build(world, templates);
         if (CheatSlot < manager.cheatVehicles.Length) manager.cheatVehicles[CheatSlot] = template;
         var lot = Lot(layout);

@@ -35,6 +35,14 @@ public static class TankTemplates
     public const float ColliderWheelRadius = 0.45f;
     public const int RoadWheelsPerSide = 5;
 
+    /// <summary>The holder of the tread prints: one mesh for every tank's tracks, at the origin.</summary>
+    public static Game.Vehicles.Marks.SkidmarksB TreadPrints(World world)
+    {
+        var holder = new SceneObject("TreadPrints", world);
+        holder.AddComponent(new MeshRenderer { Material = new Material(Color.White) { Name = "TreadPrints" }, CastShadows = false });
+        return holder.AddComponent<Game.Vehicles.Marks.SkidmarksB>(m => m.markWidth = TankModels.TrackWidth * 0.9f);
+    }
+
     public static SceneObject Build(World world, Transform parent)
     {
         var tank = new SceneObject(Name, world) { Tag = SceneContract.GameTags.Vehicle, Layer = SceneContract.GameLayers.VehicleIndex };
@@ -143,6 +151,7 @@ public static class TankTemplates
             t.wheels = roadWheels.ToArray();
             t.trailsRend = tracks;
         });
+        tank.AddComponent<TrackMarks>();
 
         var smoke = CarTemplates.Smoke(world, tank, new Vector3(0f, TankModels.HullTop + 0.1f, -hl + 0.9f), new Color(0.3f, 0.3f, 0.3f, 0.8f), 8f, 1f, 3f);
         var flames = CarTemplates.Smoke(world, tank, new Vector3(0f, TankModels.HullTop, -hl + 1f), new Color(1f, 0.5f, 0.1f, 0.9f), 30f, 0.8f, 0.8f);

@@ -261,4 +261,23 @@ public sealed class TankTests
         Assert.InRange(f.Tank.Roll, 0f, 8f);
         Assert.InRange(f.Tank.WheelLift(), -0.5f, 0.3f);
     }
+
+    [Fact]
+    public void A_moving_tank_prints_its_treads_on_the_tread_holder_and_a_parked_one_prints_nothing()
+    {
+        using var f = new TankFixture(AIVehicle.VehicleStatus.AI);
+        var prints = TankTemplates.TreadPrints(f.Cars.Test.World);
+        // The tank found no holder when it started: the city builds the holder first.
+        f.Object.GetComponent<TrackMarks>()!.marks = prints;
+        var tyres = f.Cars.Test.Create("Skidmarks").AddComponent<Game.Vehicles.Marks.Skidmarks>();
+        f.Cars.Test.Step(30);
+        Assert.Equal(0, prints.numMarks);
+        f.Tank.Drive(1f);
+        f.Cars.Test.RunFor(5f);
+        float metres = Vector3.Distance(f.Tank.Position, Vector3.Zero);
+        // Two strips, a section every 0.6 m.
+        Assert.InRange(prints.numMarks, (int)(2 * metres / 0.6f * 0.8f), (int)(2 * metres / 0.6f) + 4);
+        Assert.True(prints.QuadCount > 0);
+        Assert.Equal(0, tyres.numMarks);
+    }
 }
