@@ -38,19 +38,19 @@ look() {
   for ((i = 0; i < steps; i++)); do xdotool mousemove_relative -- $(( $1 / steps )) $(( $2 / steps )); sleep 0.05; done
   xdotool mouseup 3
 }
-# True while the blue ENTER button shows bottom right.
+# True while the blue ENTER button shows under the Phone button: two points of its disc beside the label.
 enter_shown() {
   import -window root /tmp/show-tank-probe.png
   local b
-  b=$(convert /tmp/show-tank-probe.png -format '%[fx:int(255*(p{1160,290}.b-p{1160,290}.r))]' info:)
+  b=$(convert /tmp/show-tank-probe.png -format '%[fx:int(255*max(p{1133,272}.b-p{1133,272}.r,p{1172,306}.b-p{1172,306}.r))]' info:)
   [ "$b" -gt 50 ]
 }
 shot 01-depot
 # Walk up to the tank's left side until the enter button shows.
 for _ in $(seq 1 40); do
   enter_shown && break
-  hold w 0.2
-  sleep 0.15
+  hold w 0.25
+  sleep 0.3
 done
 shot 02-at-the-tank
 hold f 0.12

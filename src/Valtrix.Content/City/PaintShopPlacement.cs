@@ -31,6 +31,9 @@ public static class PaintShopPlacement
     /// <summary>In front of the door on the lot, where a car turns in.</summary>
     public static Vector3 Apron(CityBlock lot) => new(lot.Min.X + West - 3f, lot.Max.Y, lot.Min.Z + (South + North) * 0.5f);
 
+    /// <summary>A car left on the apron, its nose to the door: the shop's first customer is ready to drive in.</summary>
+    public static Vector3 WaitingCar(CityBlock lot) => new(lot.Min.X + West - 4.5f, lot.Max.Y + 0.05f, lot.Min.Z + (South + North) * 0.5f);
+
     /// <summary>Where a car stands while it is painted (the shop's own place).</summary>
     public static Vector3 Bay(CityBlock lot) => new(lot.Min.X + (West + East) * 0.5f + 0.5f, lot.Max.Y + 0.05f, lot.Min.Z + (South + North) * 0.5f);
 

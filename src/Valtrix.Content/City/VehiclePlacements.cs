@@ -49,6 +49,7 @@ public static class VehiclePlacements
             var at = new Vector3(kerbX - KerbGap - k.Width * 0.5f, 0.05f, spawn.Z + along);
             Park(cars[kind], at, 0f);
         }
+        if (TankPlacements.Lot(layout) is { } lot) Park(cars["Sedan"], PaintShopPlacement.WaitingCar(lot), 90f);
         int n = 0;
         foreach (var spot in layout.ParkingSpots)
         {

@@ -46,10 +46,10 @@ public static class StartSpot
         if ((string.Equals(name, Depot, StringComparison.OrdinalIgnoreCase) || string.Equals(name, PaintShop, StringComparison.OrdinalIgnoreCase))
             && City.TankPlacements.Lot(layout) is { } lot)
         {
-            // In the depot's gate, looking at the tank; or on the street in front of the paint shop, facing its door.
+            // Behind the tank on its hatch side, looking north along it; or beside the car waiting at the paint shop.
             if (string.Equals(name, Depot, StringComparison.OrdinalIgnoreCase))
-                return new SpawnPoint(CityGenerator.PlayerSpawnName, City.TankPlacements.TankSpot(lot) + new Vector3(6.5f, 0.05f, -2f), -90f);
-            return new SpawnPoint(CityGenerator.PlayerSpawnName, City.PaintShopPlacement.Apron(lot) + new Vector3(-12f, 0f, -6f), 0f);
+                return new SpawnPoint(CityGenerator.PlayerSpawnName, City.TankPlacements.TankSpot(lot) + new Vector3(2.8f, 0.05f, -5f), 0f);
+            return new SpawnPoint(CityGenerator.PlayerSpawnName, City.PaintShopPlacement.WaitingCar(lot) + new Vector3(-0.6f, 0f, 2.4f), 180f);
         }
         return layout.PlayerSpawn;
     }
