@@ -77,6 +77,8 @@ public static class TankPlacements
         for (int k = 0; k < 6; k++)
             m.Box(new Vector3(gx1 + 0.1f, y + 1.2f + k * 0.6f, z0 - 0.35f), new Vector3(gx1 + 0.4f, y + 1.8f + k * 0.6f, z0 - 0.1f), k % 2 == 0 ? Stripe : Concrete);
         m.Box(new Vector3(gx0 - 0.5f, y + 4.2f, z0 - 0.05f), new Vector3(gx1 + 0.5f, y + 4.5f, z0 + 0.35f), TankModels.OliveDark);
+        // The sign's board, so its back is plain from inside the depot.
+        m.Box(new Vector3(gx0, y + 2.35f, z0 - 0.05f), new Vector3(gx1, y + 4.2f, z0 + 0.05f), TankModels.OliveDark);
         // Sandbags by the gate and a stripe painted where the tank stands.
         for (int k = 0; k < 4; k++)
             m.Box(new Vector3(x0 + 1f + k * 0.9f, y, z0 + 0.6f), new Vector3(x0 + 1.8f + k * 0.9f, y + 0.35f + (k % 2) * 0.3f, z0 + 1.2f), Sandbag);

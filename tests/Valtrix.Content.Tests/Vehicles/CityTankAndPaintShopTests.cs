@@ -61,4 +61,33 @@ public sealed class CityTankAndPaintShopTests
         var waiting = w.World.FindObjectsOfType<CarColor>().OrderBy(c => Vector3.Distance(c.Transform.Position, shop.Transform.Position)).First();
         Assert.InRange(Vector3.Distance(waiting.Transform.Position, shop.Transform.Position), 5f, 15f);
     }
+
+    [Fact]
+    public void Climbing_into_the_tank_keeps_the_on_foot_camera_shows_the_car_panel_with_its_gun_and_a_shell_flies()
+    {
+        using var w = City();
+        var player = SceneObject.FindWithTag(SceneContract.GameTags.Player)!;
+        var tank = w.World.FindObjectsOfType<CarComponents>().Single(c => c.isTank);
+        w.Step(100);
+        player.Transform.Position = tank.handleTrigger!.Position + new Vector3(0.6f, 0.2f, -0.5f);
+        w.Step(10);
+        var input = Game.Player.MyPlayerInput.instance!;
+        var drive = player.GetComponent<Game.Vehicles.Entry.DriveVehicle>()!;
+        input.OnCarClick();
+        Assert.True(w.StepUntil(() => drive.playerCarStatus == Game.Vehicles.Entry.PlayerCarStatus.Sit, 1500));
+        w.Step(60);
+        Assert.True(GameManager.inCar);
+        Assert.True(GameManager.inTank);
+        Assert.Same(tank.sitPoint, player.Transform.Parent);
+        Assert.True(drive.playerCamera!.Enabled, "a tank keeps the on-foot camera");
+        Assert.False(drive.vehicleCamera!.Enabled);
+        Assert.True(input.carView!.ActiveInHierarchy, "the car panel shows");
+        Assert.False(input.playerView!.ActiveInHierarchy);
+        Assert.True(input.btTankFire!.ActiveInHierarchy, "with the tank's fire button");
+
+        var pool = ObjectPooler.SharedInstance!;
+        input.OnHeliFireClick();
+        w.Step();
+        Assert.Contains(pool.pooledObjects, o => o.Name == "Shot(Clone)" && o.ActiveSelf);
+    }
 }
