@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Scripted look at the tank: start in the army depot's gate, walk up to the tank, F to climb into the
-# hatch, turn the turret with the mouse, fire a shell (Left Ctrl) at a parked car and at the depot
-# wall, drive out of the gate.
+# Scripted look at the tank: start in the army depot behind the tank, walk up to it, F to climb into
+# the hatch, turn the turret with the mouse, fire a shell (Left Ctrl) at the crates and barrels by
+# the depot's west wall and another at its north wall, drive out of the gate.
 # Usage: scripts/show-tank.sh [display] [output folder]
 set -u
 DISPLAY_NUM=${1:-:33}
@@ -58,8 +58,8 @@ sleep 2
 shot 03-climbing-in
 sleep 3
 shot 04-in-the-hatch
-# Turn the view (and the turret with it) to the right, toward the parked cars in the lot.
-look 300 0
+# Turn the view (and the turret with it) to the left, toward the crates and barrels by the west wall.
+look -300 -30
 sleep 1.5
 shot 05-turret-turned
 hold ctrl 0.15
@@ -68,8 +68,8 @@ shot 06-shell-away
 sleep 0.6
 shot 07-explosion
 sleep 2
-# Back to the gate and fire at the street.
-look -300 0
+# Round to the north wall and fire again.
+look 300 0
 sleep 1.5
 hold ctrl 0.15
 sleep 0.5

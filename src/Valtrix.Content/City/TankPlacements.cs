@@ -92,6 +92,11 @@ public static class TankPlacements
             o.AddComponent(new MeshRenderer { Mesh = mesh, Material = CityPalette.VertexColoured("ArmyDepot"), Static = true });
         }
         Sign(world, depot, new Vector3((gx0 + gx1) * 0.5f, y + 3.2f, z0 - 0.08f), "ARMY DEPOT", new Vector2(GateWidth - 1f, 1.6f));
+        // Targets by the west wall, a turret's turn from the tank: crates and barrels to blow apart.
+        float tx = x0 + 3.5f;
+        for (int k = 0; k < 5; k++)
+            Props.PropTemplates.Build(world, k % 2 == 0 ? Props.PropTemplates.Kind.Crate : Props.PropTemplates.Kind.Barrel,
+                new Vector3(tx, y, spot.Z - 3f + k * 1.5f), k * 17f, depot.Transform);
     }
 
     private static void Wall(World world, SceneObject depot, MeshBuilder m, Vector3 min, Vector3 max)
