@@ -52,6 +52,7 @@ public static class TankPlacements
         var tank = SceneObject.Instantiate(template, TankSpot(lot), QuaternionX.Euler(0f, 180f, 0f));
         tank.Name = template.Name;
         tank.SetActive(true);
+        TankTemplates.MergeDraws(tank);
         var blip = new SceneObject("MapBlip", world);
         blip.Transform.SetParent(tank.Transform, worldPositionStays: false);
         new SceneObject("Sprite", world).Transform.SetParent(blip.Transform, worldPositionStays: false);

@@ -1,5 +1,4 @@
 using Valtrix.Engine.Core;
-using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
 using Valtrix.Game.Vehicles.Cosmetics;
 
@@ -10,8 +9,8 @@ public enum PaintStyle { Fixed, Palette, MaterialPalette, Hue }
 
 /// <summary>
 /// Which cars change colour and how. Liveried cars (taxi, police, fire truck, the reward car) keep
-/// theirs. A car that changes has its paint split from the rest of its body and doors into parts of
-/// its own, white in the vertices, so one material colours them all.
+/// theirs. A car that changes has its body and doors painted white in their vertices under one
+/// material of the car's own, which carries the colour.
 /// </summary>
 public static class CarPaint
 {
@@ -48,21 +47,23 @@ public static class CarPaint
     };
 
     /// <summary>
-    /// Moves the paint of <paramref name="part"/>'s mesh into a child renderer wearing <paramref name="paint"/>;
-    /// the rest stays on the part. Returns the paint renderer, or null when the mesh has no paint.
+    /// Turns <paramref name="part"/>'s paint white in its vertices and dresses it in <paramref name="coat"/>,
+    /// so the material colours the paint. Its other colours (glass, trim, lenses) take a shade of the
+    /// coat too: a darker tint on dark parts, which keeps the part one draw. Returns the renderer.
     /// </summary>
-    public static MeshRenderer? SplitPaint(World world, SceneObject part, Color paintColour, Material paint)
+    public static MeshRenderer? Coat(SceneObject part, Color paintColour, Material coat)
     {
         var renderer = part.GetComponent<MeshRenderer>();
-        if (renderer?.Mesh == null) return null;
-        var (painted, rest) = MeshColourSplit.Split(renderer.Mesh, paintColour);
-        if (painted == null) return null;
-        renderer.Mesh = rest;
-        if (rest == null) renderer.Enabled = false;
-        var o = new SceneObject("Paint", world) { Tag = part.Tag, Layer = part.Layer };
-        o.Transform.SetParent(part.Transform, worldPositionStays: false);
-        return (MeshRenderer)o.AddComponent(new MeshRenderer { Mesh = painted, Material = paint });
+        if (renderer?.Mesh?.Colors is not { } colours) return null;
+        for (int i = 0; i < colours.Length; i++)
+            if (Same(colours[i], paintColour)) colours[i] = Color.White;
+        renderer.Mesh.MarkChanged();
+        renderer.Material = coat;
+        return renderer;
     }
+
+    private static bool Same(Color a, Color b) =>
+        MathF.Abs(a.R - b.R) < 1e-3f && MathF.Abs(a.G - b.G) < 1e-3f && MathF.Abs(a.B - b.B) < 1e-3f;
 
     /// <summary>Gives a built car its colour component over its paint parts.</summary>
     public static void AddColour(SceneObject car, CarKind k, List<MeshRenderer> paints)

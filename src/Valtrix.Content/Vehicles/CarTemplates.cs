@@ -106,11 +106,11 @@ public static class CarTemplates
         var doorAlt = Door(world, car, k, left: false);
         if (CarPaint.StyleOf(k) != PaintStyle.Fixed)
         {
-            // One material over the body's and both doors' paint, which the colour component changes.
+            // One material over the body and both doors, whose colour the colour component changes.
             var coat = new Material(k.Paint) { Name = k.Name + "Paint" };
             var paints = new List<MeshRenderer>(3);
             foreach (var part in new[] { body, door, doorAlt })
-                if (CarPaint.SplitPaint(world, part, k.Paint, coat) is { } r) paints.Add(r);
+                if (CarPaint.Coat(part, k.Paint, coat) is { } r) paints.Add(r);
             CarPaint.AddColour(car, k, paints);
         }
 

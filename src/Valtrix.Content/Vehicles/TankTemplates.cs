@@ -170,6 +170,21 @@ public static class TankTemplates
         return tank;
     }
 
+    /// <summary>
+    /// A placed tank in four draws: the hull merged on the root, the turret, barrel and road wheels as
+    /// one skinned mesh that follows them, and the two textured tracks.
+    /// </summary>
+    public static void MergeDraws(SceneObject tank)
+    {
+        var weapon = tank.GetComponentInChildren<VehicleWeapon>();
+        var wheels = tank.GetComponent<TankWheels>();
+        if (weapon?.weaponRotHor == null || weapon.weaponRotVer == null || wheels == null) return;
+        var moving = new List<Transform> { weapon.weaponRotHor, weapon.weaponRotVer };
+        moving.AddRange(wheels.wheels);
+        Engine.Rendering.Merging.DrawMerger.MergeSkinned(tank, moving);
+        Engine.Rendering.Merging.DrawMerger.MergeRigid(tank, moving);
+    }
+
     /// <summary>The flash and smoke puff at the muzzle, one burst a shot.</summary>
     private static ParticleSystem MuzzleFlash(World world, SceneObject muzzle)
     {

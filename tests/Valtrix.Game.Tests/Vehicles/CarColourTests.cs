@@ -61,9 +61,8 @@ public sealed class CarColourTests
         var hue = a.GetComponent<CarColourHue>()!;
         float shift = hue.rend!.Material!.GetFloat(Material.HueShiftProperty);
         Assert.InRange(shift, 0f, 360f);
-        var painted = a.GetComponentsInChildren<MeshRenderer>().Where(r => r.Object.Name == "Paint").ToList();
-        Assert.Equal(3, painted.Count);
-        Assert.All(painted, r => Assert.Same(hue.rend.Material, r.Material));
+        // Body and both doors wear the one shifted paint.
+        Assert.Equal(3, a.GetComponentsInChildren<MeshRenderer>().Count(r => ReferenceEquals(r.Material, hue.rend.Material)));
         Assert.NotSame(hue.rend.Material, cars.Templates.GetComponentsInChildren<CarColourHue>(includeInactive: true).First().rend!.Material);
     }
 

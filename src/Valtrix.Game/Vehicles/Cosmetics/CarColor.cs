@@ -25,7 +25,7 @@ public sealed class CarColor : Behaviour, ICarPaint
     public void RandomizeColor()
     {
         if (carColors.Length == 0) return;
-        tmpCol = GameRandom.Range(0, carColors.Length);
+        tmpCol = PaintDice.Range(0, carColors.Length);
         var colour = carColors[tmpCol];
         for (int i = 0; i < bodyRenderers.Count; i++)
         {

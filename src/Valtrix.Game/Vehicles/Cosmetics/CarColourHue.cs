@@ -16,8 +16,12 @@ public sealed class CarColourHue : Behaviour
     {
         if (rend?.Material is not { } shared) return;
         var own = shared.Copy();
-        own.SetFloat(Material.HueShiftProperty, GameRandom.Range(0f, 360f));
-        foreach (var r in Transform.Root.Object.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        own.SetFloat(Material.HueShiftProperty, PaintDice.Range(0f, 360f));
+        var root = Transform.Root.Object;
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (ReferenceEquals(r.Material, shared)) r.Material = own;
+        // A parked car draws its paint merged into one skinned mesh.
+        foreach (var r in root.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true))
             if (ReferenceEquals(r.Material, shared)) r.Material = own;
     }
 }
