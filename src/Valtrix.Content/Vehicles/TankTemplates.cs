@@ -134,7 +134,7 @@ public static class TankTemplates
             v.carWheels.setting.Radius = ColliderWheelRadius;
             v.carWheels.setting.GripLimit = 1f;
             v.carSounds = sounds;
-            v.carParticles = new VehicleControl.CarParticles { brakeParticlePerfab = CarTemplates.TyreSmokeTemplate(world, tank) };
+            // Tracks raise no tyre smoke.
             v.carSetting.springs = Springs;
             v.carSetting.dampers = Dampers;
             v.carSetting.carPower = Power;
