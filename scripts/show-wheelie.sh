@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Scripted look at a bike wheelie and its skid marks on open road: start on the corner of the crossing
-# by the spawn, call up a street bike with a code, ride off the sidewalk and north up the avenue,
-# rear up on the shift boost (Space), then slide on the hand brake (Shift) to lay marks.
+# Scripted look at a bike wheelie and its skid marks: back up to the street bike parked behind the
+# spawn, get on, pull out of the kerb lane and ride flat out up the avenue, rear up on the shift
+# boost (Space), then slide on the hand brake (Shift) to lay marks.
 # Usage: scripts/show-wheelie.sh [display] [output folder]
 set -u
 DISPLAY_NUM=${1:-:33}
@@ -18,7 +18,7 @@ fi
 export DISPLAY=$DISPLAY_NUM
 
 dotnet build -c Release src/Valtrix >/dev/null
-VALTRIX_START_AT=crossing VALTRIX_START_TIME=0.35 dotnet run -c Release --no-build --project src/Valtrix -- --scene "Scene_City 2" --data-dir "$DATA" >"$DATA/show-wheelie.log" 2>&1 &
+VALTRIX_START_TIME=0.35 dotnet run -c Release --no-build --project src/Valtrix -- --scene "Scene_City 2" --data-dir "$DATA" >"$DATA/show-wheelie.log" 2>&1 &
 GAME=$!
 trap 'kill $GAME 2>/dev/null; [ -n "${XVFB:-}" ] && kill $XVFB 2>/dev/null' EXIT
 for _ in $(seq 1 60); do
@@ -39,32 +39,23 @@ bike_shown() {
   b=$(convert /tmp/show-wheelie-probe.png -format '%[fx:int(255*max(p{1000,270}.b-p{1000,270}.r,p{1042,302}.b-p{1042,302}.r))]' info:)
   [ "$b" -gt 50 ]
 }
-shot wheelie-01-crossing
-# A step north first, so the code's bike stands straight ahead on the sidewalk, facing up the avenue.
-hold w 0.35
-sleep 0.5
-xdotool key F10; sleep 1.5
-xdotool type --delay 60 QUICKSHADOWS; sleep 0.15; xdotool key Return
-sleep 0.8
-instant_click 640 439; sleep 1.5
-shot wheelie-02-bike-called
-# Walk up behind the bike until its button shows.
-for _ in $(seq 1 30); do
+shot wheelie-01-spawn
+# The street bike stands at the kerb a few metres behind the spawn: back up until its button shows.
+for _ in $(seq 1 60); do
   bike_shown && break
-  hold w 0.25
-  sleep 0.3
+  hold s 0.1
+  sleep 0.15
 done
 shot wheelie-03-at-the-bike
 hold f 0.12
 sleep 4
 shot wheelie-04-seated
-# Off the sidewalk into the free lanes on the right (the parked cars stand on the far side), straighten
-# up, then flat out up the avenue: the boost only rears the bike up above about 67 km/h.
+# Out of the kerb lane (a car is parked in it ahead) into the next one, straighten up, then flat out
+# up the avenue: the boost only rears the bike up above about 67 km/h.
 xdotool keydown w
-sleep 0.6
-xdotool keydown d; sleep 0.5; xdotool keyup d
-xdotool keydown a; sleep 0.4; xdotool keyup a
-sleep 3.5
+xdotool keydown a; sleep 0.6; xdotool keyup a
+xdotool keydown d; sleep 0.35; xdotool keyup d
+sleep 6
 shot wheelie-05-riding
 xdotool keydown space
 sleep 0.7
@@ -73,11 +64,16 @@ sleep 0.5
 shot wheelie-07-wheelie-high
 xdotool keyup space
 sleep 0.8
-# Hand brake into a turn: the rear wheel slides and draws its marks.
+# Hand brake into a turn: the rear wheel slides and draws its marks; round on through a U-turn and
+# back up the road toward them.
 xdotool keydown shift keydown a
 sleep 1.2
 shot wheelie-08-sliding
-xdotool keyup a keyup shift keyup w
-hold s 1.2
-sleep 1.5
+xdotool keyup shift
+sleep 1.4
+xdotool keyup a
+sleep 1.2
+xdotool keyup w
+hold s 1
+sleep 1
 shot wheelie-09-skid-marks
