@@ -12,6 +12,12 @@ if (args.Length > 0 && args[0] == "--ads-frames")
     Valtrix.Benchmarks.Ads.AdsLibraryFrames.Run();
     return;
 }
+// The street jobs' share of a city frame, taken alternately with them off: ... -- --jobs-compare
+if (args.Length > 0 && args[0] == "--jobs-compare")
+{
+    Valtrix.Benchmarks.Missions.StreetJobsComparison.Run();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program { }
