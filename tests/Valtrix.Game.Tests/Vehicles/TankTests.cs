@@ -242,9 +242,13 @@ public sealed class TankTests
         var wheel = f.Wheels.wheels[0];
         var before = wheel.LocalRotation;
         float offset = f.Wheels.trailsRend[0].Material!.GetTextureOffset(Material.MainTexProperty).X;
+        float speed = f.Tank.Control.forwardSpeed;
         f.Cars.Test.Step(3);
         Assert.True(QuaternionX.Angle(before, wheel.LocalRotation) > 1f);
-        Assert.NotEqual(offset, f.Wheels.trailsRend[0].Material!.GetTextureOffset(Material.MainTexProperty).X);
+        // The texture runs a tenth of the distance driven, backwards (modulo one tile).
+        float moved = f.Wheels.trailsRend[0].Material!.GetTextureOffset(Material.MainTexProperty).X - offset;
+        float expected = -(speed + f.Tank.Control.forwardSpeed) * 0.5f / 10f * 3 * CarFixture.Step;
+        Assert.InRange(MathF.Abs(moved - expected) % 1f, 0f, 0.005f);
         // Each tank's tracks run on their own.
         Assert.NotSame(f.Wheels.trailsRend[0].Material, f.Cars.Templates.GetComponentInChildren<TankWheels>(includeInactive: true)!.trailsRend[0].Material);
     }
