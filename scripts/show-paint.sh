@@ -33,10 +33,10 @@ shot() { import -window root "$OUT/$1.png"; echo "shot $1"; }
 hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
 instant_click() { xdotool mousemove "$1" "$2" mousedown 1 mouseup 1; }
 shot paint-01-apron
-# Five stars by code, then close the box.
-xdotool key F10; sleep 1.5
-xdotool type --delay 60 SIRENSEVERYWAY; sleep 0.15; xdotool key Return
-sleep 0.8
+# Five stars by code, then close the box (a loaded machine can stall a frame: the box must be open before typing).
+xdotool key F10; sleep 2.5
+xdotool type --delay 80 SIRENSEVERYWAY; sleep 0.3; xdotool key Return
+sleep 1.2
 instant_click 640 439; sleep 0.8
 shot paint-02-wanted
 hold f 0.12
