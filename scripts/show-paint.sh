@@ -6,7 +6,9 @@
 set -u
 DISPLAY_NUM=${1:-:33}
 OUT=${2:-/work/shots/tank}
-DATA=/tmp/tank-data
+# A fresh data folder: the run needs its starting money and an empty code box.
+DATA=/tmp/tank-data/show-paint
+rm -rf "$DATA"
 mkdir -p "$OUT" "$DATA"
 cd "$(dirname "$0")/.."
 
