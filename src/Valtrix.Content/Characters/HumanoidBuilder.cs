@@ -18,6 +18,17 @@ namespace Valtrix.Content.Characters;
 public static class HumanoidBuilder
 {
     public static SceneObject Build(World world, string name, HumanoidAppearance look, AnimatorController? controller = null)
+        => Build(world, name, look, controller, dressed: false);
+
+    /// <summary>
+    /// A person drawn in four parts (skin, top, trousers, shoes), each white in its vertices and
+    /// with a material of its own, so a picture on each material dresses it; children in that
+    /// order hold the renderers. Four draws instead of one: for the few people the scene dresses.
+    /// </summary>
+    public static SceneObject BuildDressed(World world, string name, HumanoidAppearance look)
+        => Build(world, name, look, null, dressed: true);
+
+    private static SceneObject Build(World world, string name, HumanoidAppearance look, AnimatorController? controller, bool dressed)
     {
         float h = look.Height, b = look.Build;
         var root = new SceneObject(name, world);
@@ -27,13 +38,18 @@ public static class HumanoidBuilder
         var pants = look.Pants;
         var shoes = look.Shoes;
         var eyes = EyeColour;
-        var body = new MergedMeshBuilder();
+        var bodies = new MergedMeshBuilder[dressed ? ClothCount : 1];
+        for (int k = 0; k < bodies.Length; k++) bodies[k] = new MergedMeshBuilder();
         var box = CharacterMeshes.UnitBox;
         var ball = CharacterMeshes.UnitSphere;
 
         var bones = new Transform?[HumanoidPose.BoneCount];
-        void Part(World world, Transform bone, string partName, Mesh mesh, Color colour, Vector3 center, Vector3 size)
-            => AddPart(world, body, bones, bone, partName, mesh, colour, center, size);
+        // Dressed, the part takes its colour from its picture, except the eyes and hair that keep theirs over the skin's.
+        void Part(World world, Transform bone, string partName, Cloth cloth, Mesh mesh, Color colour, Vector3 center, Vector3 size)
+        {
+            bool keepsColour = colour == eyes || colour == hair;
+            AddPart(world, bodies[dressed ? (int)cloth : 0], bones, bone, partName, mesh, dressed && !keepsColour ? Color.White : colour, center, size);
+        }
         Transform Bone(HumanBodyBones id, Transform parent, Vector3 at)
         {
             var o = new SceneObject(id.ToString(), world);
@@ -44,29 +60,29 @@ public static class HumanoidBuilder
         }
 
         var hips = Bone(HumanBodyBones.Hips, root.Transform, new Vector3(0, 0.95f * h, 0));
-        Part(world, hips, "Pelvis", box, pants, new Vector3(0, -0.02f, 0), new Vector3(0.34f * b, 0.18f, 0.2f));
+        Part(world, hips, "Pelvis", Cloth.Bottom, box, pants, new Vector3(0, -0.02f, 0), new Vector3(0.34f * b, 0.18f, 0.2f));
         var spine = Bone(HumanBodyBones.Spine, hips, new Vector3(0, 0.1f * h, 0));
-        Part(world, spine, "Belly", box, shirt, new Vector3(0, 0.1f * h, 0), new Vector3(0.32f * b, 0.2f * h, 0.19f));
+        Part(world, spine, "Belly", Cloth.Top, box, shirt, new Vector3(0, 0.1f * h, 0), new Vector3(0.32f * b, 0.2f * h, 0.19f));
         var chest = Bone(HumanBodyBones.Chest, spine, new Vector3(0, 0.2f * h, 0));
-        Part(world, chest, "Torso", box, shirt, new Vector3(0, 0.12f * h, 0), new Vector3(0.4f * b, 0.28f * h, 0.22f));
+        Part(world, chest, "Torso", Cloth.Top, box, shirt, new Vector3(0, 0.12f * h, 0), new Vector3(0.4f * b, 0.28f * h, 0.22f));
         var neck = Bone(HumanBodyBones.Neck, chest, new Vector3(0, 0.28f * h, 0));
-        Part(world, neck, "Throat", box, skin, new Vector3(0, 0.04f, 0), new Vector3(0.1f, 0.1f, 0.1f));
+        Part(world, neck, "Throat", Cloth.Skin, box, skin, new Vector3(0, 0.04f, 0), new Vector3(0.1f, 0.1f, 0.1f));
         var head = Bone(HumanBodyBones.Head, neck, new Vector3(0, 0.08f * h, 0));
-        Part(world, head, "Face", ball, skin, new Vector3(0, 0.12f, 0.01f), new Vector3(0.21f, 0.26f, 0.23f));
-        Part(world, head, "EyeL", box, eyes, new Vector3(-0.045f, 0.14f, 0.115f), new Vector3(0.035f, 0.03f, 0.02f));
-        Part(world, head, "EyeR", box, eyes, new Vector3(0.045f, 0.14f, 0.115f), new Vector3(0.035f, 0.03f, 0.02f));
+        Part(world, head, "Face", Cloth.Skin, ball, skin, new Vector3(0, 0.12f, 0.01f), new Vector3(0.21f, 0.26f, 0.23f));
+        Part(world, head, "EyeL", Cloth.Skin, box, eyes, new Vector3(-0.045f, 0.14f, 0.115f), new Vector3(0.035f, 0.03f, 0.02f));
+        Part(world, head, "EyeR", Cloth.Skin, box, eyes, new Vector3(0.045f, 0.14f, 0.115f), new Vector3(0.035f, 0.03f, 0.02f));
         switch (look.HairStyle)
         {
             case HairStyle.Short:
-                Part(world, head, "Hair", ball, hair, new Vector3(0, 0.17f, -0.01f), new Vector3(0.225f, 0.2f, 0.24f));
+                Part(world, head, "Hair", Cloth.Skin, ball, hair, new Vector3(0, 0.17f, -0.01f), new Vector3(0.225f, 0.2f, 0.24f));
                 break;
             case HairStyle.Long:
-                Part(world, head, "Hair", ball, hair, new Vector3(0, 0.17f, -0.01f), new Vector3(0.23f, 0.21f, 0.245f));
-                Part(world, head, "HairBack", box, hair, new Vector3(0, 0.06f, -0.1f), new Vector3(0.21f, 0.26f, 0.07f));
+                Part(world, head, "Hair", Cloth.Skin, ball, hair, new Vector3(0, 0.17f, -0.01f), new Vector3(0.23f, 0.21f, 0.245f));
+                Part(world, head, "HairBack", Cloth.Skin, box, hair, new Vector3(0, 0.06f, -0.1f), new Vector3(0.21f, 0.26f, 0.07f));
                 break;
             case HairStyle.Cap:
-                Part(world, head, "Cap", box, pants, new Vector3(0, 0.23f, 0), new Vector3(0.235f, 0.07f, 0.25f));
-                Part(world, head, "CapBrim", box, pants, new Vector3(0, 0.205f, 0.15f), new Vector3(0.2f, 0.02f, 0.1f));
+                Part(world, head, "Cap", Cloth.Bottom, box, pants, new Vector3(0, 0.23f, 0), new Vector3(0.235f, 0.07f, 0.25f));
+                Part(world, head, "CapBrim", Cloth.Bottom, box, pants, new Vector3(0, 0.205f, 0.15f), new Vector3(0.2f, 0.02f, 0.1f));
                 break;
         }
 
@@ -74,21 +90,28 @@ public static class HumanoidBuilder
         {
             bool left = side < 0f;
             var upperArm = Bone(left ? HumanBodyBones.LeftUpperArm : HumanBodyBones.RightUpperArm, chest, new Vector3(side * 0.24f * b, 0.24f * h, 0));
-            Part(world, upperArm, "Sleeve", box, shirt, new Vector3(0, -0.14f * h, 0), new Vector3(0.1f, 0.3f * h, 0.1f));
+            Part(world, upperArm, "Sleeve", Cloth.Top, box, shirt, new Vector3(0, -0.14f * h, 0), new Vector3(0.1f, 0.3f * h, 0.1f));
             var lowerArm = Bone(left ? HumanBodyBones.LeftLowerArm : HumanBodyBones.RightLowerArm, upperArm, new Vector3(0, -0.28f * h, 0));
-            Part(world, lowerArm, "Forearm", box, look.LongSleeves ? shirt : skin, new Vector3(0, -0.13f * h, 0), new Vector3(0.085f, 0.26f * h, 0.085f));
+            Part(world, lowerArm, "Forearm", look.LongSleeves ? Cloth.Top : Cloth.Skin, box, look.LongSleeves ? shirt : skin, new Vector3(0, -0.13f * h, 0), new Vector3(0.085f, 0.26f * h, 0.085f));
             var hand = Bone(left ? HumanBodyBones.LeftHand : HumanBodyBones.RightHand, lowerArm, new Vector3(0, -0.26f * h, 0));
-            Part(world, hand, "Fist", box, skin, new Vector3(0, -0.05f, 0), new Vector3(0.075f, 0.1f, 0.06f));
+            Part(world, hand, "Fist", Cloth.Skin, box, skin, new Vector3(0, -0.05f, 0), new Vector3(0.075f, 0.1f, 0.06f));
 
             var upperLeg = Bone(left ? HumanBodyBones.LeftUpperLeg : HumanBodyBones.RightUpperLeg, hips, new Vector3(side * 0.1f * b, -0.06f * h, 0));
-            Part(world, upperLeg, "Thigh", box, pants, new Vector3(0, -0.21f * h, 0), new Vector3(0.14f, 0.44f * h, 0.15f));
+            Part(world, upperLeg, "Thigh", Cloth.Bottom, box, pants, new Vector3(0, -0.21f * h, 0), new Vector3(0.14f, 0.44f * h, 0.15f));
             var lowerLeg = Bone(left ? HumanBodyBones.LeftLowerLeg : HumanBodyBones.RightLowerLeg, upperLeg, new Vector3(0, -0.42f * h, 0));
-            Part(world, lowerLeg, "Shin", box, look.Shorts ? skin : pants, new Vector3(0, -0.2f * h, 0), new Vector3(0.115f, 0.41f * h, 0.115f));
+            Part(world, lowerLeg, "Shin", look.Shorts ? Cloth.Skin : Cloth.Bottom, box, look.Shorts ? skin : pants, new Vector3(0, -0.2f * h, 0), new Vector3(0.115f, 0.41f * h, 0.115f));
             var foot = Bone(left ? HumanBodyBones.LeftFoot : HumanBodyBones.RightFoot, lowerLeg, new Vector3(0, -0.42f * h, 0));
-            Part(world, foot, "Shoe", box, shoes, new Vector3(0, -0.02f, 0.05f), new Vector3(0.11f, 0.07f, 0.25f));
+            Part(world, foot, "Shoe", Cloth.Shoes, box, shoes, new Vector3(0, -0.02f, 0.05f), new Vector3(0.11f, 0.07f, 0.25f));
         }
 
-        root.AddComponent(new SkinnedMeshRenderer { Mesh = body.Build(name + "_Body"), Material = SharedMaterial, Bones = bones.ToArray() });
+        if (!dressed) root.AddComponent(new SkinnedMeshRenderer { Mesh = bodies[0].Build(name + "_Body"), Material = SharedMaterial, Bones = bones.ToArray() });
+        else
+            for (int k = 0; k < ClothCount; k++)
+            {
+                var part = new SceneObject(((Cloth)k).ToString(), world);
+                part.Transform.SetParent(root.Transform, worldPositionStays: false);
+                part.AddComponent(new SkinnedMeshRenderer { Mesh = bodies[k].Build($"{name}_{(Cloth)k}"), Material = SharedMaterial.Copy(), Bones = bones.ToArray() });
+            }
 
         var animator = new Animator { Controller = controller ?? HumanoidController.Shared };
         for (int i = 0; i < bones.Length; i++) animator.SetBone((HumanBodyBones)i, bones[i]);
@@ -102,6 +125,11 @@ public static class HumanoidBuilder
 
     /// <summary>A person whose look comes from a seed.</summary>
     public static SceneObject Build(World world, string name, int seed) => Build(world, name, HumanoidAppearance.FromSeed(seed));
+
+    /// <summary>Which of a dressed person's four parts a body part belongs to.</summary>
+    public enum Cloth { Skin, Top, Bottom, Shoes }
+
+    public const int ClothCount = 4;
 
     public static readonly Color EyeColour = new(0.06f, 0.06f, 0.08f);
 

@@ -89,6 +89,7 @@ public static class CityScene
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
         Police.PolicePlacements.Place(world, city, Seed);
         Police.PolicePlacements.SeatOfficersInPoliceCars(world, templates.Transform, Seed);
+        Characters.StreetExtras.Place(world, city, Seed);
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
         var jobScreens = MissionScreens.Build(world.Find("GameCanvas")!);
         // A finished job's popup asks for a rating once, with the pause menu's own prompt.
