@@ -14,7 +14,7 @@ using Valtrix.Game.Core;
 namespace Valtrix.Content.Characters;
 
 /// <summary>
-/// The people who only dress the scene: a man waiting up the sidewalk from the start, a woman on
+/// The people who only dress the scene: a man waiting a few steps up the sidewalk from the start, a woman on
 /// a park bench, the gun store's man behind his counter, and two strollers on the nearest
 /// sidewalk loops. Each wears random clothes and the ones who stay put look round at a player
 /// who comes up in front of them.
@@ -23,7 +23,7 @@ public static class StreetExtras
 {
     public const string RootName = "StreetExtras";
     /// <summary>How near the player must come before a still person notices him.</summary>
-    public const float LookRadius = 6f;
+    public const float LookRadius = 8f;
     /// <summary>Degrees per frame per second of looking: the head comes round in about a second.</summary>
     public const float LookSpeed = 20f;
     /// <summary>Half the motor's pace: a stroll.</summary>
@@ -95,8 +95,8 @@ public static class StreetExtras
         var spawn = layout.PlayerSpawn.Position;
         var block = layout.Blocks.First(b => spawn.X >= b.Min.X && spawn.X <= b.Max.X && spawn.Z >= b.Min.Z && spawn.Z <= b.Max.Z);
 
-        // Waiting against the building line past the drink machine, facing the way the player comes.
-        BuildStill(world, root.Transform, seed * 3 + 1, new Vector3(spawn.X + 0.9f, block.Max.Y + 0.02f, spawn.Z + 18.5f), 180f, NPCcontrolller.OPTIONS.Standing);
+        // Waiting against the building line a few steps up from the start, before the crates, facing the player.
+        BuildStill(world, root.Transform, seed * 3 + 1, new Vector3(spawn.X + 1.1f, block.Max.Y + 0.02f, spawn.Z + 6.5f), 195f, NPCcontrolller.OPTIONS.Standing);
 
         // On a bench in the park nearest the start, facing the way in from the start.
         var park = layout.Blocks.Where(b => b.Kind == BlockKind.Park).OrderBy(b => Vector3.DistanceSquared(b.Center, spawn)).FirstOrDefault();
