@@ -121,4 +121,20 @@ public sealed class PoliceCarOfficerTests : IDisposable
         Assert.Equal(wantedAfter, GameManager.wanted);
         AssertFightsOnFoot(cop, s => f.Services.Test.StepUntil(() => ShotProbe.Fired > 0, (int)(s / CarFixture.Step)), car);
     }
+
+    [Fact]
+    public void A_police_car_wrecked_by_no_one_throws_its_officer_clear_without_making_the_player_wanted()
+    {
+        using var f = new EntryFixture(CarCatalog.PoliceCar);
+        Police(f.Services.Test, f.Cars.Templates);
+        var car = f.Cars.Spawn(CarCatalog.PoliceCar, new Vector3(40f, 0.05f, 0f), status: AIVehicle.VehicleStatus.EmptyOn);
+        f.Services.Step(2);
+        var cop = SeatedOfficer(car);
+        car.Record.blast = new WreckBlast { radius = 0f };
+        car.Record.Destruct();
+        f.Services.Step(2);
+        Assert.Equal(0f, GameManager.wanted);
+        Assert.False(cop.driving);
+        Assert.Null(cop.Transform.Parent);
+    }
 }
