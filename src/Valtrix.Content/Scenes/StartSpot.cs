@@ -6,7 +6,8 @@ namespace Valtrix.Content.Scenes;
 /// <summary>
 /// Where the player starts: the city's spawn, or for scripted looks at a corner of the city the
 /// spot <c>VALTRIX_START_AT</c> names ("dock": on the pier, facing the open sea; "crossing": on a
-/// corner of the crossing nearest the spawn, looking across it). An unknown name
+/// corner of the crossing nearest the spawn, looking across it; "car": at the driver's door of
+/// the van parked behind the spawn, looking up the street). An unknown name
 /// is ignored.
 /// </summary>
 public static class StartSpot
@@ -15,6 +16,7 @@ public static class StartSpot
     public const string Dock = "dock";
     public const string Detective = "detective";
     public const string Crossing = "crossing";
+    public const string Car = "car";
 
     public static SpawnPoint Resolve(CityLayout layout, string? name = null)
     {
@@ -40,6 +42,16 @@ public static class StartSpot
             var node = layout.Nodes.OrderBy(n => Vector3.DistanceSquared(n.Position, spawn)).First();
             float off = s.RoadWidth * 0.5f + s.SidewalkWidth * 0.5f;
             return new SpawnPoint(CityGenerator.PlayerSpawnName, node.Position + new Vector3(-off, s.SidewalkHeight + 0.05f, -off), 45f);
+        }
+        if (string.Equals(name, Car, StringComparison.OrdinalIgnoreCase))
+        {
+            // In the road beside the van's driver's door, where the door's trigger reaches.
+            var spawn = layout.PlayerSpawn.Position;
+            var (kindName, along) = City.VehiclePlacements.Kerbside.First(c => c.Kind == "Van");
+            var kind = Vehicles.CarCatalog.All.First(k => k.Name == kindName);
+            float carX = spawn.X - layout.Settings.SidewalkWidth * 0.5f - City.VehiclePlacements.KerbGap - kind.Width * 0.5f;
+            var at = new Vector3(carX - kind.Width * 0.5f - 1.1f, 0.05f, spawn.Z + along + Vehicles.CarModels.SeatZ(kind));
+            return new SpawnPoint(CityGenerator.PlayerSpawnName, at, 0f);
         }
         return layout.PlayerSpawn;
     }
