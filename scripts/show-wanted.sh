@@ -2,8 +2,8 @@
 # The wanted level from first shot to game over, in the window, from the driver's door of the
 # van parked behind the spawn: shots up the street (people run, the officer on the beat hears
 # them: one star, he draws and comes), more shots at whoever the lock-on finds, the most-wanted
-# code (five stars: police cars, the helicopter), a getaway in the van while a star goes, and at
-# last the player on foot among the police until they shoot him down: game over, and a restart.
+# code (five stars: police cars, the helicopter), a getaway in the van while the stars go, and at
+# last a rocket into the ground in front of the player on foot: game over, and a restart.
 #   usage: scripts/show-wanted.sh [DISPLAY_NUMBER] [SHOT_FOLDER] [DATA_FOLDER]
 # Needs xdotool and ImageMagick's import; starts its own Xvfb on the display when none runs there.
 set -euo pipefail
@@ -47,26 +47,41 @@ look 0 90
 # Full health for the getaway, into the van and away up the street: the chase falls behind and,
 # with no new crime, a star goes.
 cheat VITALSPARKRENEW
+close_ad
 hold f 0.15
 sleep 5
 shot wanted-11-in-van
 for n in 12 13 14 15 16 17 18 19 20 21; do hold w 4; sleep 3; shot "wanted-$n-getaway"; done
-# Stop and get out, and stay among the police until they shoot him down.
+# Stop and get out; a rocket into the ground a few steps ahead: inside its blast he dies. Should
+# he still stand, the most-wanted code again and the police finish it.
 hold space 2
+close_ad
 hold f 0.15
 sleep 5
 shot wanted-22-on-foot
+close_ad
+hold 7 0.15; sleep 1
+look 0 90
+fire 1
+sleep 1.5
+shot wanted-23-blast
 over=""
-for n in 23 24 25 26 27 28 29 30 31; do
-  for _ in 1 2 3 4 5; do
-    if blue_at 510+430; then over=1; break 2; fi
-    sleep 2
+for _ in 1 2 3 4; do if blue_at 510+430; then over=1; break; fi; sleep 2; done
+if [ -z "$over" ]; then
+  look 0 -90
+  cheat SIRENSEVERYWAY
+  for n in 24 25 26 27 28 29 30; do
+    for _ in 1 2 3 4 5; do
+      if blue_at 510+430; then over=1; break 2; fi
+      sleep 2
+    done
+    shot "wanted-$n-still-standing"
   done
-  shot "wanted-$n-under-fire"
-done
-[ -n "$over" ] || echo "  (still standing)"
-shot wanted-32-game-over
+fi
+[ -n "$over" ] || echo "  (never died)"
+sleep 1
+shot wanted-31-game-over
 xdotool key Return
 sleep 12
-shot wanted-33-restarted
+shot wanted-32-restarted
 echo "done"
