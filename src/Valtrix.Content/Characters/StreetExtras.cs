@@ -29,6 +29,8 @@ public static class StreetExtras
     /// <summary>Half the motor's pace: a stroll.</summary>
     public const float StrollPace = 0.5f;
     public const int Strollers = 2;
+    /// <summary>How far up the sidewalk from the start the waiting man stands: past the cheat car's landing space.</summary>
+    public const float WaitingManAhead = 10.6f;
     /// <summary>Strollers start on sidewalk loops this far from the spawn: beyond the spawner's first walkers, within a minute's walk.</summary>
     public const float StrollFrom = 30f, StrollTo = 90f;
 
@@ -95,8 +97,9 @@ public static class StreetExtras
         var spawn = layout.PlayerSpawn.Position;
         var block = layout.Blocks.First(b => spawn.X >= b.Min.X && spawn.X <= b.Max.X && spawn.Z >= b.Min.Z && spawn.Z <= b.Max.Z);
 
-        // Waiting against the building line a few steps up from the start, before the crates, facing the player.
-        BuildStill(world, root.Transform, seed * 3 + 1, new Vector3(spawn.X + 1.1f, block.Max.Y + 0.02f, spawn.Z + 6.5f), 195f, NPCcontrolller.OPTIONS.Standing);
+        // Waiting against the building line a few steps up from the start, before the crates, facing
+        // the player; clear of the space a cheat car needs in front of the start.
+        BuildStill(world, root.Transform, seed * 3 + 1, new Vector3(spawn.X + 1.1f, block.Max.Y + 0.02f, spawn.Z + WaitingManAhead), 195f, NPCcontrolller.OPTIONS.Standing);
 
         // On a bench in the park nearest the start, facing the way in from the start.
         var park = layout.Blocks.Where(b => b.Kind == BlockKind.Park).OrderBy(b => Vector3.DistanceSquared(b.Center, spawn)).FirstOrDefault();
