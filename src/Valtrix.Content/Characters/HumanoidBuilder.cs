@@ -30,79 +30,34 @@ public static class HumanoidBuilder
 
     private static SceneObject Build(World world, string name, HumanoidAppearance look, AnimatorController? controller, bool dressed)
     {
-        float h = look.Height, b = look.Build;
         var root = new SceneObject(name, world);
-        var skin = look.Skin;
-        var hair = look.Hair;
-        var shirt = look.Shirt;
-        var pants = look.Pants;
-        var shoes = look.Shoes;
-        var eyes = EyeColour;
         var bodies = new MergedMeshBuilder[dressed ? ClothCount : 1];
         for (int k = 0; k < bodies.Length; k++) bodies[k] = new MergedMeshBuilder();
-        var box = CharacterMeshes.UnitBox;
-        var ball = CharacterMeshes.UnitSphere;
-
         var bones = new Transform?[HumanoidPose.BoneCount];
-        // Dressed, the part takes its colour from its picture, except the eyes and hair that keep theirs over the skin's.
-        void Part(World world, Transform bone, string partName, Cloth cloth, Mesh mesh, Color colour, Vector3 center, Vector3 size)
-        {
-            bool keepsColour = colour == eyes || colour == hair;
-            AddPart(world, bodies[dressed ? (int)cloth : 0], bones, bone, partName, mesh, dressed && !keepsColour ? Color.White : colour, center, size);
-        }
-        Transform Bone(HumanBodyBones id, Transform parent, Vector3 at)
-        {
-            var o = new SceneObject(id.ToString(), world);
-            o.Transform.SetParent(parent, worldPositionStays: false);
-            o.Transform.LocalPosition = at;
-            bones[(int)id] = o.Transform;
-            return o.Transform;
-        }
-
-        var hips = Bone(HumanBodyBones.Hips, root.Transform, new Vector3(0, 0.95f * h, 0));
-        Part(world, hips, "Pelvis", Cloth.Bottom, box, pants, new Vector3(0, -0.02f, 0), new Vector3(0.34f * b, 0.18f, 0.2f));
-        var spine = Bone(HumanBodyBones.Spine, hips, new Vector3(0, 0.1f * h, 0));
-        Part(world, spine, "Belly", Cloth.Top, box, shirt, new Vector3(0, 0.1f * h, 0), new Vector3(0.32f * b, 0.2f * h, 0.19f));
-        var chest = Bone(HumanBodyBones.Chest, spine, new Vector3(0, 0.2f * h, 0));
-        Part(world, chest, "Torso", Cloth.Top, box, shirt, new Vector3(0, 0.12f * h, 0), new Vector3(0.4f * b, 0.28f * h, 0.22f));
-        var neck = Bone(HumanBodyBones.Neck, chest, new Vector3(0, 0.28f * h, 0));
-        Part(world, neck, "Throat", Cloth.Skin, box, skin, new Vector3(0, 0.04f, 0), new Vector3(0.1f, 0.1f, 0.1f));
-        var head = Bone(HumanBodyBones.Head, neck, new Vector3(0, 0.08f * h, 0));
-        Part(world, head, "Face", Cloth.Skin, ball, skin, new Vector3(0, 0.12f, 0.01f), new Vector3(0.21f, 0.26f, 0.23f));
-        Part(world, head, "EyeL", Cloth.Skin, box, eyes, new Vector3(-0.045f, 0.14f, 0.115f), new Vector3(0.035f, 0.03f, 0.02f));
-        Part(world, head, "EyeR", Cloth.Skin, box, eyes, new Vector3(0.045f, 0.14f, 0.115f), new Vector3(0.035f, 0.03f, 0.02f));
-        switch (look.HairStyle)
-        {
-            case HairStyle.Short:
-                Part(world, head, "Hair", Cloth.Skin, ball, hair, new Vector3(0, 0.17f, -0.01f), new Vector3(0.225f, 0.2f, 0.24f));
-                break;
-            case HairStyle.Long:
-                Part(world, head, "Hair", Cloth.Skin, ball, hair, new Vector3(0, 0.17f, -0.01f), new Vector3(0.23f, 0.21f, 0.245f));
-                Part(world, head, "HairBack", Cloth.Skin, box, hair, new Vector3(0, 0.06f, -0.1f), new Vector3(0.21f, 0.26f, 0.07f));
-                break;
-            case HairStyle.Cap:
-                Part(world, head, "Cap", Cloth.Bottom, box, pants, new Vector3(0, 0.23f, 0), new Vector3(0.235f, 0.07f, 0.25f));
-                Part(world, head, "CapBrim", Cloth.Bottom, box, pants, new Vector3(0, 0.205f, 0.15f), new Vector3(0.2f, 0.02f, 0.1f));
-                break;
-        }
-
-        foreach (var side in new[] { -1f, 1f })
-        {
-            bool left = side < 0f;
-            var upperArm = Bone(left ? HumanBodyBones.LeftUpperArm : HumanBodyBones.RightUpperArm, chest, new Vector3(side * 0.24f * b, 0.24f * h, 0));
-            Part(world, upperArm, "Sleeve", Cloth.Top, box, shirt, new Vector3(0, -0.14f * h, 0), new Vector3(0.1f, 0.3f * h, 0.1f));
-            var lowerArm = Bone(left ? HumanBodyBones.LeftLowerArm : HumanBodyBones.RightLowerArm, upperArm, new Vector3(0, -0.28f * h, 0));
-            Part(world, lowerArm, "Forearm", look.LongSleeves ? Cloth.Top : Cloth.Skin, box, look.LongSleeves ? shirt : skin, new Vector3(0, -0.13f * h, 0), new Vector3(0.085f, 0.26f * h, 0.085f));
-            var hand = Bone(left ? HumanBodyBones.LeftHand : HumanBodyBones.RightHand, lowerArm, new Vector3(0, -0.26f * h, 0));
-            Part(world, hand, "Fist", Cloth.Skin, box, skin, new Vector3(0, -0.05f, 0), new Vector3(0.075f, 0.1f, 0.06f));
-
-            var upperLeg = Bone(left ? HumanBodyBones.LeftUpperLeg : HumanBodyBones.RightUpperLeg, hips, new Vector3(side * 0.1f * b, -0.06f * h, 0));
-            Part(world, upperLeg, "Thigh", Cloth.Bottom, box, pants, new Vector3(0, -0.21f * h, 0), new Vector3(0.14f, 0.44f * h, 0.15f));
-            var lowerLeg = Bone(left ? HumanBodyBones.LeftLowerLeg : HumanBodyBones.RightLowerLeg, upperLeg, new Vector3(0, -0.42f * h, 0));
-            Part(world, lowerLeg, "Shin", look.Shorts ? Cloth.Skin : Cloth.Bottom, box, look.Shorts ? skin : pants, new Vector3(0, -0.2f * h, 0), new Vector3(0.115f, 0.41f * h, 0.115f));
-            var foot = Bone(left ? HumanBodyBones.LeftFoot : HumanBodyBones.RightFoot, lowerLeg, new Vector3(0, -0.42f * h, 0));
-            Part(world, foot, "Shoe", Cloth.Shoes, box, shoes, new Vector3(0, -0.02f, 0.05f), new Vector3(0.11f, 0.07f, 0.25f));
-        }
+        Lay(look,
+            (id, parent, at) =>
+            {
+                var o = new SceneObject(id.ToString(), world);
+                o.Transform.SetParent(parent is { } p ? bones[(int)p]! : root.Transform, worldPositionStays: false);
+                o.Transform.LocalPosition = at;
+                bones[(int)id] = o.Transform;
+            },
+            (bone, partName, mesh, colour, center, size) =>
+            {
+                // The part object stays under its bone for the ragdoll and props; its shape goes into the body mesh.
+                var o = new SceneObject(partName, world);
+                o.Transform.SetParent(bones[(int)bone]!, worldPositionStays: false);
+                o.Transform.LocalPosition = center;
+                o.Transform.LocalScale = size;
+                if (!dressed) AddShape(bodies[0], bone, mesh, colour, center, size);
+                else
+                {
+                    // Dressed, a part takes its colour from its picture, except the eyes and hair that keep theirs over the skin's.
+                    var cloth = ClothOf(partName, look);
+                    bool keepsColour = cloth == Cloth.Skin && colour != look.Skin;
+                    AddShape(bodies[(int)cloth], bone, mesh, keepsColour ? colour : Color.White, center, size);
+                }
+            });
 
         if (!dressed) root.AddComponent(new SkinnedMeshRenderer { Mesh = bodies[0].Build(name + "_Body"), Material = SharedMaterial, Bones = bones.ToArray() });
         else
@@ -115,12 +70,90 @@ public static class HumanoidBuilder
 
         var animator = new Animator { Controller = controller ?? HumanoidController.Shared };
         for (int i = 0; i < bones.Length; i++) animator.SetBone((HumanBodyBones)i, bones[i]);
-        var rig = new HumanoidRig { Scale = h };
+        var rig = new HumanoidRig { Scale = look.Height };
         rig.CaptureRest(animator);
         animator.Poser = rig;
         root.AddComponent(rig);
         root.AddComponent(animator);
         return root;
+    }
+
+    /// <summary>
+    /// The body mesh alone for another look on the same frame (same height and build): drawn by a
+    /// character's <see cref="SkinnedMeshRenderer"/> in place of its own, it dresses that character anew.
+    /// </summary>
+    public static Mesh BodyMesh(HumanoidAppearance look, string name)
+    {
+        var body = new MergedMeshBuilder();
+        Lay(look, (_, _, _) => { }, (bone, _, mesh, colour, center, size) => AddShape(body, bone, mesh, colour, center, size));
+        return body.Build(name);
+    }
+
+    private delegate void BoneAt(HumanBodyBones id, HumanBodyBones? parent, Vector3 at);
+    private delegate void PartOn(HumanBodyBones bone, string name, Mesh mesh, Color colour, Vector3 center, Vector3 size);
+
+    /// <summary>The skeleton and the body parts of a look, in order: each bone before the parts and bones it carries.</summary>
+    private static void Lay(HumanoidAppearance look, BoneAt bone, PartOn part)
+    {
+        float h = look.Height, b = look.Build;
+        var skin = look.Skin;
+        var hair = look.Hair;
+        var shirt = look.Shirt;
+        var pants = look.Pants;
+        var shoes = look.Shoes;
+        var eyes = EyeColour;
+        var box = CharacterMeshes.UnitBox;
+        var ball = CharacterMeshes.UnitSphere;
+        HumanBodyBones Bone(HumanBodyBones id, HumanBodyBones? parent, Vector3 at)
+        {
+            bone(id, parent, at);
+            return id;
+        }
+
+        var hips = Bone(HumanBodyBones.Hips, null, new Vector3(0, 0.95f * h, 0));
+        part(hips, "Pelvis", box, pants, new Vector3(0, -0.02f, 0), new Vector3(0.34f * b, 0.18f, 0.2f));
+        var spine = Bone(HumanBodyBones.Spine, hips, new Vector3(0, 0.1f * h, 0));
+        part(spine, "Belly", box, shirt, new Vector3(0, 0.1f * h, 0), new Vector3(0.32f * b, 0.2f * h, 0.19f));
+        var chest = Bone(HumanBodyBones.Chest, spine, new Vector3(0, 0.2f * h, 0));
+        part(chest, "Torso", box, shirt, new Vector3(0, 0.12f * h, 0), new Vector3(0.4f * b, 0.28f * h, 0.22f));
+        var neck = Bone(HumanBodyBones.Neck, chest, new Vector3(0, 0.28f * h, 0));
+        part(neck, "Throat", box, skin, new Vector3(0, 0.04f, 0), new Vector3(0.1f, 0.1f, 0.1f));
+        var head = Bone(HumanBodyBones.Head, neck, new Vector3(0, 0.08f * h, 0));
+        part(head, "Face", ball, skin, new Vector3(0, 0.12f, 0.01f), new Vector3(0.21f, 0.26f, 0.23f));
+        part(head, "EyeL", box, eyes, new Vector3(-0.045f, 0.14f, 0.115f), new Vector3(0.035f, 0.03f, 0.02f));
+        part(head, "EyeR", box, eyes, new Vector3(0.045f, 0.14f, 0.115f), new Vector3(0.035f, 0.03f, 0.02f));
+        switch (look.HairStyle)
+        {
+            case HairStyle.Short:
+                part(head, "Hair", ball, hair, new Vector3(0, 0.17f, -0.01f), new Vector3(0.225f, 0.2f, 0.24f));
+                break;
+            case HairStyle.Long:
+                part(head, "Hair", ball, hair, new Vector3(0, 0.17f, -0.01f), new Vector3(0.23f, 0.21f, 0.245f));
+                part(head, "HairBack", box, hair, new Vector3(0, 0.06f, -0.1f), new Vector3(0.21f, 0.26f, 0.07f));
+                break;
+            case HairStyle.Cap:
+                part(head, "Cap", box, pants, new Vector3(0, 0.23f, 0), new Vector3(0.235f, 0.07f, 0.25f));
+                part(head, "CapBrim", box, pants, new Vector3(0, 0.205f, 0.15f), new Vector3(0.2f, 0.02f, 0.1f));
+                break;
+        }
+
+        foreach (var side in new[] { -1f, 1f })
+        {
+            bool left = side < 0f;
+            var upperArm = Bone(left ? HumanBodyBones.LeftUpperArm : HumanBodyBones.RightUpperArm, chest, new Vector3(side * 0.24f * b, 0.24f * h, 0));
+            part(upperArm, "Sleeve", box, shirt, new Vector3(0, -0.14f * h, 0), new Vector3(0.1f, 0.3f * h, 0.1f));
+            var lowerArm = Bone(left ? HumanBodyBones.LeftLowerArm : HumanBodyBones.RightLowerArm, upperArm, new Vector3(0, -0.28f * h, 0));
+            part(lowerArm, "Forearm", box, look.LongSleeves ? shirt : skin, new Vector3(0, -0.13f * h, 0), new Vector3(0.085f, 0.26f * h, 0.085f));
+            var hand = Bone(left ? HumanBodyBones.LeftHand : HumanBodyBones.RightHand, lowerArm, new Vector3(0, -0.26f * h, 0));
+            part(hand, "Fist", box, skin, new Vector3(0, -0.05f, 0), new Vector3(0.075f, 0.1f, 0.06f));
+
+            var upperLeg = Bone(left ? HumanBodyBones.LeftUpperLeg : HumanBodyBones.RightUpperLeg, hips, new Vector3(side * 0.1f * b, -0.06f * h, 0));
+            part(upperLeg, "Thigh", box, pants, new Vector3(0, -0.21f * h, 0), new Vector3(0.14f, 0.44f * h, 0.15f));
+            var lowerLeg = Bone(left ? HumanBodyBones.LeftLowerLeg : HumanBodyBones.RightLowerLeg, upperLeg, new Vector3(0, -0.42f * h, 0));
+            part(lowerLeg, "Shin", box, look.Shorts ? skin : pants, new Vector3(0, -0.2f * h, 0), new Vector3(0.115f, 0.41f * h, 0.115f));
+            var foot = Bone(left ? HumanBodyBones.LeftFoot : HumanBodyBones.RightFoot, lowerLeg, new Vector3(0, -0.42f * h, 0));
+            part(foot, "Shoe", box, shoes, new Vector3(0, -0.02f, 0.05f), new Vector3(0.11f, 0.07f, 0.25f));
+        }
     }
 
     /// <summary>A person whose look comes from a seed.</summary>
@@ -131,18 +164,23 @@ public static class HumanoidBuilder
 
     public const int ClothCount = 4;
 
+    /// <summary>The cloth a body part is cut from, by its name: bare forearms and shins are skin.</summary>
+    public static Cloth ClothOf(string part, HumanoidAppearance look) => part switch
+    {
+        "Belly" or "Torso" or "Sleeve" => Cloth.Top,
+        "Forearm" => look.LongSleeves ? Cloth.Top : Cloth.Skin,
+        "Pelvis" or "Thigh" or "Cap" or "CapBrim" => Cloth.Bottom,
+        "Shin" => look.Shorts ? Cloth.Skin : Cloth.Bottom,
+        "Shoe" => Cloth.Shoes,
+        _ => Cloth.Skin,
+    };
+
     public static readonly Color EyeColour = new(0.06f, 0.06f, 0.08f);
 
     /// <summary>Every person draws with this one white material; their colours are in the vertices.</summary>
     public static Material SharedMaterial { get; } = DrawMerger.VertexColoured("Humanoid");
 
-    /// <summary>A part object under its bone (kept for the ragdoll and props), its shape merged into the body mesh.</summary>
-    private static void AddPart(World world, MergedMeshBuilder body, Transform?[] bones, Transform bone, string name, Mesh mesh, Color colour, Vector3 center, Vector3 size)
-    {
-        var o = new SceneObject(name, world);
-        o.Transform.SetParent(bone, worldPositionStays: false);
-        o.Transform.LocalPosition = center;
-        o.Transform.LocalScale = size;
-        body.Add(mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center), colour, Array.IndexOf(bones, bone));
-    }
+    /// <summary>A part's shape in its bone's own space: the bone index is the bone's number.</summary>
+    private static void AddShape(MergedMeshBuilder body, HumanBodyBones bone, Mesh mesh, Color colour, Vector3 center, Vector3 size)
+        => body.Add(mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center), colour, (int)bone);
 }

@@ -70,9 +70,11 @@ public static class CityScene
 
         var camera = new SceneObject("Main Camera", world) { Tag = SceneContract.GameTags.MainCamera };
         camera.AddComponent(new Camera { FieldOfView = 60f, NearClipPlane = 0.3f, FarClipPlane = 900f });
-        // Until the player's own camera takes over: above the street, looking up the avenue.
-        camera.Transform.Position = spawn.Position + new Vector3(-9f, 16f, -40f);
-        camera.Transform.LookAt(spawn.Position + new Vector3(-9f, 2f, 60f));
+        // Until the player's own camera takes over: above the street, looking up the avenue the way
+        // the start faces (a scripted start elsewhere looks where the player looks).
+        var heading = Engine.Mathematics.QuaternionX.Euler(0f, spawn.Yaw, 0f);
+        camera.Transform.Position = spawn.Position + Vector3.Transform(new Vector3(-9f, 16f, -40f), heading);
+        camera.Transform.LookAt(spawn.Position + Vector3.Transform(new Vector3(-9f, 2f, 60f), heading));
 
         var cheatVehicles = CheatVehicleTemplates.Build(world, templates.Transform);
         var manager = new SceneObject(SceneContract.Names.GameManage, world);
@@ -95,7 +97,7 @@ public static class CityScene
         // A finished job's popup asks for a rating once, with the pause menu's own prompt.
         jobScreens.Reward.rateView = world.Find("RateCanvas")?.Transform.Find("RateView")?.Object;
         QuestPlacements.Build(world, city, templates.Transform, jobScreens);
-        GunStore.Build(world, city, world.Find("GameCanvas")!);
+        var gunMenu = GunStore.Build(world, city, world.Find("GameCanvas")!);
         var breakView = CityAppScreens.BuildBreakView(world);
         var paySound = CityAppScreens.BuildPaySound(world);
         new SceneObject("BreakTime", world).AddComponent<BreakTimeController>(b =>
@@ -104,7 +106,12 @@ public static class CityScene
             b.paySound = paySound;
         });
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
-        VehiclePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, player, camera, input);
+        var cars = VehiclePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, player, camera, input);
+        // After the cars: the race copies the sports car, and the parked fire trucks get their job.
+        var jobPath = world.FindObjectOfType<Game.Missions.MissionTarget>(includeInactive: true);
+        RaceCourse.Build(world, city, templates.Transform, world.Find("GameCanvas")!, jobPath);
+        FireCalls.Build(world, city, jobPath);
+        CityShops.Build(world, layout, world.Find("GameCanvas")!, gunMenu, cars);
     }
 
     private static void AddBlip(World world, SceneObject target, bool isPlayer)

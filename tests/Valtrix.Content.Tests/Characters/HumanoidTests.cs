@@ -317,4 +317,19 @@ public sealed class HumanoidCrowdTests : IDisposable
         for (int f = 200; f < 400; f++) Frame(f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    [InlineData(42)]
+    public void A_body_mesh_built_alone_is_the_one_a_person_of_that_look_draws(int seed)
+    {
+        var look = HumanoidAppearance.FromSeed(seed);
+        var drawn = HumanoidBuilder.Build(_t.World, "Person", look).GetComponent<SkinnedMeshRenderer>()!.Mesh!;
+        var alone = HumanoidBuilder.BodyMesh(look, "Alone");
+        Assert.Equal(drawn.Vertices, alone.Vertices);
+        Assert.Equal(drawn.BoneIndices, alone.BoneIndices);
+        Assert.Equal(drawn.Colors, alone.Colors);
+        Assert.Equal(drawn.Indices, alone.Indices);
+    }
 }
