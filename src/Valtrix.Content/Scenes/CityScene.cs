@@ -66,7 +66,6 @@ public static class CityScene
         var player = PlayerBuilder.Build(world, spawn.Position, spawn.Yaw);
         AddBlip(world, player, isPlayer: true);
         foreach (var shop in city.Interiors) AddBlip(world, shop.Transform.Find("Door")!.Object, isPlayer: false);
-        AddBlip(world, city.Dock.Transform.Find("BoatMooring")!.Object, isPlayer: false);
 
         var camera = new SceneObject("Main Camera", world) { Tag = SceneContract.GameTags.MainCamera };
         camera.AddComponent(new Camera { FieldOfView = 60f, NearClipPlane = 0.3f, FarClipPlane = 900f });
@@ -88,6 +87,8 @@ public static class CityScene
         var input = CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
         Weapons.PlayerWeapons.EquipWithHud(world, player, camera, world.Find("GameCanvas"), pool);
         BikePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, input);
+        BoatPlacements.Place(world, layout, templates.Transform);
+        HelicopterPlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!);
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
         Police.PolicePlacements.Place(world, city, Seed);
         Police.PolicePlacements.SeatOfficersInPoliceCars(world, templates.Transform, Seed);

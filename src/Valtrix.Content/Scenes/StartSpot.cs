@@ -8,8 +8,9 @@ namespace Valtrix.Content.Scenes;
 /// spot <c>VALTRIX_START_AT</c> names ("dock": on the pier, facing the open sea; "crossing": on a
 /// corner of the crossing nearest the spawn, looking across it; "race": before the race start;
 /// "firetruck": at the parked fire truck's door; "shops" or "shops:CLOTHES": on the sidewalk
-/// before the first or the named shop, facing its door; "car": at the driver's door of the van
-/// parked behind the spawn, looking up the street). An unknown name
+/// before the first or the named shop, facing its door; "helipad": a few steps south of the
+/// helicopter on its pad; "car": at the driver's door of the van parked behind the spawn, looking
+/// up the street). An unknown name
 /// is ignored.
 /// </summary>
 public static class StartSpot
@@ -21,6 +22,7 @@ public static class StartSpot
     public const string Race = "race";
     public const string FireTruck = "firetruck";
     public const string Shops = "shops";
+    public const string Helipad = "helipad";
     public const string Car = "car";
 
     public static SpawnPoint Resolve(CityLayout layout, string? name = null)
@@ -73,6 +75,8 @@ public static class StartSpot
                 return new SpawnPoint(CityGenerator.PlayerSpawnName, front.Door + front.Facing * 3.4f + new Vector3(0f, 0.05f, 0f), MathF.Atan2(look.X, look.Z) * 180f / MathF.PI);
             }
         }
+        if (string.Equals(name, Helipad, StringComparison.OrdinalIgnoreCase) && City.HelicopterPlacements.PadSpot(layout) is { } pad)
+            return new SpawnPoint(CityGenerator.PlayerSpawnName, pad + new Vector3(0.9f, 0.05f, -6f), 0f);
         if (string.Equals(name, Car, StringComparison.OrdinalIgnoreCase))
         {
             // In the road beside the van's driver's door, where the door's trigger reaches.
