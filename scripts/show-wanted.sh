@@ -36,8 +36,11 @@ shot wanted-04-more-shots
 # The officers come on foot.
 for n in 05 06; do sleep 3; shot "wanted-$n-police-on-foot"; done
 # The most-wanted code: five stars, police cars, the helicopter from three stars.
+# A slow frame can jumble a typed code: once more if the stars did not come.
 cheat SIRENSEVERYWAY
-sleep 2
+sleep 1
+five_stars || cheat SIRENSEVERYWAY
+sleep 1
 shot wanted-07-five-stars
 for n in 08 09; do sleep 4; look 320 0; shot "wanted-$n-police-cars"; done
 look 640 0

@@ -49,6 +49,13 @@ enter_shown() {
   IFS=, read -r r g b <<<"$(echo "$px" | sed -E 's/srgb\(([0-9,]+)\)/\1/')"
   [ -n "$b" ] && [ "$r" -lt 80 ] && [ "$g" -lt 110 ] && [ "$b" -gt 115 ]
 }
+# True when the HUD's fifth wanted star is lit.
+five_stars() {
+  local px r g b
+  px="$(import -window root -crop 1x1+163+97 -depth 8 txt:- 2>/dev/null | tail -1 | grep -o 'srgb([0-9,]*)' || true)"
+  IFS=, read -r r g b <<<"$(echo "$px" | sed -E 's/srgb\(([0-9,]+)\)/\1/')"
+  [ -n "$b" ] && [ "$r" -gt 200 ] && [ "$g" -gt 150 ] && [ "$b" -lt 100 ]
+}
 # A break's full-screen ad has a blue "Close X" at the top right: closed whenever it shows.
 close_ad() {
   if blue_at 1058+95; then xdotool mousemove 1120 78 click 1; sleep 1; echo "  (closed a break's ad)"; fi
