@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# A scripted look at the people who dress the scene: the man waiting up the sidewalk from the
-# start (his head coming round as the player walks up in front of him), the woman on the bench
-# in the park nearest the start, and the strollers on the nearest sidewalks, each in random clothes.
+# A scripted look at the people who dress the scene: the man waiting a few steps behind the
+# start (his head coming round toward the player in front of him), the strollers on the nearest
+# sidewalks, and the woman on the bench in the park nearest the start; the still ones wear
+# random clothes.
 #   usage: scripts/show-extras.sh [DISPLAY_NUMBER] [SHOT_FOLDER] [DATA_FOLDER]
 # Needs xdotool and ImageMagick's import; starts its own Xvfb on the display when none runs there.
 set -euo pipefail
@@ -12,14 +13,16 @@ ROOT="$(cd "$(dirname "$0")/.." && pwd)"
 # shellcheck source=window-run.sh
 source "$ROOT/scripts/window-run.sh"
 
-# The man waiting a few steps up the sidewalk from the start, looking round at the player.
+# The man waiting a few steps behind the start: turned round, the player is in front of him and
+# his head comes round.
 start_game
+look 640 0; sleep 0.5
 shot extras-01-waiting-man
-hold w 0.8; sleep 2.5
+sleep 2.5
 shot extras-02-head-turned
-# Past him: he looks after the player only while the player is in front of him.
-hold w 1.5; look 1280 0; sleep 0.5
-shot extras-03-behind-him
+# Back up the street: the strollers on the sidewalks ahead, the waiting man behind.
+look 640 0; hold w 1.5; sleep 0.5
+shot extras-03-up-the-street
 stop_game
 
 # The park nearest the start: the woman on her bench to the left of the detective.

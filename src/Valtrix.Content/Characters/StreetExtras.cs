@@ -14,10 +14,10 @@ using Valtrix.Game.Core;
 namespace Valtrix.Content.Characters;
 
 /// <summary>
-/// The people who only dress the scene: a man waiting a few steps up the sidewalk from the start, a woman on
+/// The people who only dress the scene: a man waiting a few steps behind the start, a woman on
 /// a park bench, the gun store's man behind his counter, and two strollers on the nearest
-/// sidewalk loops. Each wears random clothes and the ones who stay put look round at a player
-/// who comes up in front of them.
+/// sidewalk loops. The ones who stay put wear random clothes and look round at a player who
+/// comes up in front of them; the strollers wear a seeded look.
 /// </summary>
 public static class StreetExtras
 {
@@ -29,8 +29,8 @@ public static class StreetExtras
     /// <summary>Half the motor's pace: a stroll.</summary>
     public const float StrollPace = 0.5f;
     public const int Strollers = 2;
-    /// <summary>How far up the sidewalk from the start the waiting man stands: past the cheat car's landing space.</summary>
-    public const float WaitingManAhead = 10.6f;
+    /// <summary>How far down the sidewalk behind the start the waiting man stands.</summary>
+    public const float WaitingManBehind = 4.5f;
     /// <summary>Strollers start on sidewalk loops this far from the spawn: beyond the spawner's first walkers, within a minute's walk.</summary>
     public const float StrollFrom = 30f, StrollTo = 90f;
 
@@ -78,7 +78,9 @@ public static class StreetExtras
     /// <summary>A stroller round the loop of <paramref name="pathPoint"/>, on the same motor as the player.</summary>
     public static MyNPCwandering BuildStroller(World world, Transform parent, int seed, Transform pathPoint)
     {
-        var person = Dressed(world, "Stroller", seed);
+        // A seeded look in one draw: strollers walk the first view up the street, where four draws each would tell.
+        var person = HumanoidBuilder.Build(world, "Stroller", HumanoidAppearance.FromSeed(seed));
+        person.GetComponent<Animator>()!.ApplyRootMotion = false;
         person.Transform.SetParent(parent, worldPositionStays: false);
         PedestrianTemplates.AddMotorBody(person, 1f);
         // Scenery, not a target for the lock-on.
@@ -97,9 +99,9 @@ public static class StreetExtras
         var spawn = layout.PlayerSpawn.Position;
         var block = layout.Blocks.First(b => spawn.X >= b.Min.X && spawn.X <= b.Max.X && spawn.Z >= b.Min.Z && spawn.Z <= b.Max.Z);
 
-        // Waiting against the building line a few steps up from the start, before the crates, facing
-        // the player; clear of the space a cheat car needs in front of the start.
-        BuildStill(world, root.Transform, seed * 3 + 1, new Vector3(spawn.X + 1.1f, block.Max.Y + 0.02f, spawn.Z + WaitingManAhead), 195f, NPCcontrolller.OPTIONS.Standing);
+        // Waiting against the building line a few steps behind the start, looking up the sidewalk at
+        // the player: out of the first view (four draws), clear of the space a cheat car needs ahead.
+        BuildStill(world, root.Transform, seed * 3 + 1, new Vector3(spawn.X + 1.1f, block.Max.Y + 0.02f, spawn.Z - WaitingManBehind), -15f, NPCcontrolller.OPTIONS.Standing);
 
         // On a bench in the park nearest the start, facing the way in from the start.
         var park = layout.Blocks.Where(b => b.Kind == BlockKind.Park).OrderBy(b => Vector3.DistanceSquared(b.Center, spawn)).FirstOrDefault();

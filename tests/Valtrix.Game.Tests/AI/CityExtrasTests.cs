@@ -39,7 +39,7 @@ public sealed class CityExtrasTests : IDisposable
         var still = SceneObject.FindObjectsOfType<NPCcontrolller>().Where(n => n.GetComponent<MyNPCwandering>() == null).ToList();
         Assert.Equal(new[] { NPCcontrolller.OPTIONS.Sitting, NPCcontrolller.OPTIONS.Standing, NPCcontrolller.OPTIONS.Barman }.OrderBy(o => o),
             still.Select(n => n.behavior).OrderBy(o => o));
-        Assert.Contains(still, n => n.behavior == NPCcontrolller.OPTIONS.Standing && System.Numerics.Vector3.Distance(n.Transform.Position, spawn) < StreetExtras.WaitingManAhead + 2f);
+        Assert.Contains(still, n => n.behavior == NPCcontrolller.OPTIONS.Standing && System.Numerics.Vector3.Distance(n.Transform.Position, spawn) < StreetExtras.WaitingManBehind + 2f);
         Assert.All(still, n => Assert.NotNull(n.head));
         var strollers = SceneObject.FindObjectsOfType<MyNPCwandering>();
         Assert.Equal(StreetExtras.Strollers, strollers.Length);
