@@ -30,7 +30,7 @@ public static class StreetExtras
     public const float StrollPace = 0.5f;
     public const int Strollers = 2;
     /// <summary>How far down the sidewalk behind the start the waiting man stands.</summary>
-    public const float WaitingManBehind = 4.5f;
+    public const float WaitingManBehind = 7f;
     /// <summary>Strollers start on sidewalk loops this far from the spawn: beyond the spawner's first walkers, within a minute's walk.</summary>
     public const float StrollFrom = 30f, StrollTo = 90f;
 
