@@ -36,7 +36,10 @@ public static class CitySceneBuilder
         var glowMat = CityPalette.VertexGlowing("NightGlow");
 
         int draws = 0;
-        draws += BuildGround(world, root, city, streetMat);
+        // The ground lies under everything: drawn last, the pavements, buildings and cars standing on it hide most of it.
+        var groundMat = CityPalette.VertexColoured("Ground");
+        groundMat.Underlay = true;
+        draws += BuildGround(world, root, city, groundMat);
 
         var water = BuildWater(world, root, city, out var dock, streetMat);
         draws += 2;
