@@ -28,7 +28,7 @@ for r in $(seq 1 "$rounds"); do
   if [[ -z "$o" || -z "$n" ]]; then echo "round $r: skipped (a run failed)"; continue; fi
   read -r om op od ob oc <<< "$o"; read -r nm np nd nb nc <<< "$n"
   ratio=$(awk -v n="$nm" -v o="$om" 'BEGIN { printf "%.3f", n / o }')
-  cpu=$(awk -v n="$nc" -v o="$oc" 'BEGIN { printf "%.3f", o > 0 ? n / o : 0 }')
+  cpu=$(awk -v n="$nc" -v o="$oc" 'BEGIN { printf "%.3f", (o > 0 ? n / o : 0) }')
   echo "round $r (load $load): old $om ms (p95 $op, $od draws, $ob B, cpu $oc ms), new $nm ms (p95 $np, $nd draws, $nb B, cpu $nc ms), new/old $ratio, cpu new/old $cpu"
   ratios+=("$ratio"); cpus+=("$cpu")
 done

@@ -314,7 +314,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             if (!r.Enabled || r.Mesh == null || r.Material == null || StaticBatcher.IsBatched(r)) continue;
             if ((cam.CullingMask & (1 << (r.Object.Layer & 31))) == 0) continue;
             r.GetWorldBounds(out var min, out var max);
-            if (!frustum.Intersects(min, max) || DistanceToBox(camPos, min, max) > r.CullDistance * r.CullDistance) { CulledObjects++; continue; }
+            if (!frustum.Intersects(min, max) || !r.InDrawRange(DistanceToBox(camPos, min, max))) { CulledObjects++; continue; }
             if (r.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r.Mesh, r.Material, r.Transform.LocalToWorld)); continue; }
             _opaque.Add(new OpaqueDraw(RankOf(r.Material), DistanceToBox(camPos, min, max), r.Mesh, r.Material, r.Transform.LocalToWorld, null));
         }
@@ -334,7 +334,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             if ((cam.CullingMask & (1 << (b.Layer & 31))) == 0) continue;
             if (!frustum.Intersects(b.BoundsMin, b.BoundsMax)) { CulledObjects++; continue; }
             float d = DistanceToBox(camPos, b.BoundsMin, b.BoundsMax);
-            if (d > b.CullDistance * b.CullDistance) { CulledObjects++; continue; }
+            if (!b.InDrawRange(d)) { CulledObjects++; continue; }
             if (b.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (b.BoundsMin + b.BoundsMax) * 0.5f), b.Mesh, b.Material, b.World)); continue; }
             _opaque.Add(new OpaqueDraw(RankOf(b.Material), d, b.Mesh, b.Material, b.World, null));
         }
