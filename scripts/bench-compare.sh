@@ -4,8 +4,9 @@
 # (all threads), then their medians and spread. On a busy machine the wall-clock ratio swings with
 # the load of the moment; the processor-time ratio is the steadier measure of the work saved.
 # Usage: scripts/bench-compare.sh OLD_BUILD_DIR NEW_BUILD_DIR [ROUNDS] [extra options for both]
-# OLD_ENV / NEW_ENV (e.g. NEW_ENV=VALTRIX_RENDER_FLAT=1) add environment settings to one side, so
-# one build can be compared with itself (lit against flat).
+# OLD_ENV / NEW_ENV (e.g. NEW_ENV=VALTRIX_RENDER_FLAT=1) add environment settings to one side and
+# OLD_ARGS / NEW_ARGS options (e.g. NEW_ARGS="--render-scale 0.75"), so one build can be compared with
+# itself (lit against flat, one render scale against another).
 # Needs DISPLAY (an Xvfb screen). The machine may be shared: only the ratios within a round count,
 # and each round shows the load average it ran under. A round where either side fails is skipped.
 set -uo pipefail
@@ -16,15 +17,16 @@ tmp="$(mktemp -d)"
 trap 'rm -rf "$tmp"' EXIT
 # Prints "median p95 draws bytes cpu" of one run, or nothing when it failed.
 run() {
-  local dir="$1" side="$2"; shift 2
-  env ${side} "$dir/Valtrix" --benchmark --data-dir "$data" "$@" > "$tmp/out" 2> "$tmp/err" || { echo "  run failed: $(tail -n 1 "$tmp/err")" >&2; return; }
+  local dir="$1" side="$2" args="$3"; shift 3
+  env ${side} "$dir/Valtrix" --benchmark --data-dir "$data" ${args} "$@" > "$tmp/out" 2> "$tmp/err" || { echo "  run failed: $(tail -n 1 "$tmp/err")" >&2; return; }
   awk '/frame time median/ {m = $4} /95th percentile/ {p = $5} /draw calls per frame/ {d = $6} /allocated per frame/ {b = $4} /processor time per frame/ {c = $7}
        END { if (m != "") print m, p, d, b, (c == "" ? "0" : c) }' "$tmp/out"
 }
 ratios=(); cpus=()
 for r in $(seq 1 "$rounds"); do
   load=$(cut -d' ' -f1 /proc/loadavg)
-  if (( r % 2 )); then o=$(run "$old" "${OLD_ENV:-}" "$@"); n=$(run "$new" "${NEW_ENV:-}" "$@"); else n=$(run "$new" "${NEW_ENV:-}" "$@"); o=$(run "$old" "${OLD_ENV:-}" "$@"); fi
+  if (( r % 2 )); then o=$(run "$old" "${OLD_ENV:-}" "${OLD_ARGS:-}" "$@"); n=$(run "$new" "${NEW_ENV:-}" "${NEW_ARGS:-}" "$@")
+  else n=$(run "$new" "${NEW_ENV:-}" "${NEW_ARGS:-}" "$@"); o=$(run "$old" "${OLD_ENV:-}" "${OLD_ARGS:-}" "$@"); fi
   if [[ -z "$o" || -z "$n" ]]; then echo "round $r: skipped (a run failed)"; continue; fi
   read -r om op od ob oc <<< "$o"; read -r nm np nd nb nc <<< "$n"
   ratio=$(awk -v n="$nm" -v o="$om" 'BEGIN { printf "%.3f", n / o }')

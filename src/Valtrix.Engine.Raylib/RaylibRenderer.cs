@@ -326,7 +326,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             if ((cam.CullingMask & (1 << (r.Object.Layer & 31))) == 0) continue;
             r.GetWorldBounds(out var min, out var max);
             if (!frustum.Intersects(min, max)) { CulledObjects++; continue; }
-            _opaque.Add(new OpaqueDraw(PeopleRank, DistanceToBox(camPos, min, max), r.Mesh, r.Material, Matrix4x4.Identity, r));
+            float d = DistanceToBox(camPos, min, max);
+            if (r.MeshAt(d) is not { } mesh) continue;
+            _opaque.Add(new OpaqueDraw(PeopleRank, d, mesh, r.Material, Matrix4x4.Identity, r));
         }
         for (int i = 0; i < _batches.Count; i++)
         {
@@ -343,7 +345,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         for (int i = 0; i < _opaque.Count; i++)
         {
             var o = _opaque[i];
-            if (o.Skin != null) DrawSkinned(o.Skin);
+            if (o.Skin != null) DrawSkinned(o.Skin, o.Mesh);
             else DrawMesh(o.Mesh, o.Material, o.World);
         }
         _drawer.End();
@@ -473,9 +475,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     }
 
     /// <summary>A skinned mesh draws with an identity model matrix: its bone palette places it.</summary>
-    private void DrawSkinned(SkinnedMeshRenderer r)
+    private void DrawSkinned(SkinnedMeshRenderer r, Valtrix.Engine.Rendering.Mesh mesh)
     {
-        if (!_gpu.TryGetMesh(r.Mesh!, out var gpu)) return;
+        if (!_gpu.TryGetMesh(mesh, out var gpu)) return;
         int rows = Math.Min(r.Bones.Length, LitShaderSource.MaxBones) * 3;
         r.WritePalette(_palette.AsSpan(0, rows));
         var shader = BindMaterial(r.Material!, skinned: true, out uint texture);

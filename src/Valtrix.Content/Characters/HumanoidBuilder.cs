@@ -28,12 +28,13 @@ public static class HumanoidBuilder
         var shoes = look.Shoes;
         var eyes = EyeColour;
         var body = new MergedMeshBuilder();
+        var far = new MergedMeshBuilder();
         var box = CharacterMeshes.UnitBox;
         var ball = CharacterMeshes.UnitSphere;
 
         var bones = new Transform?[HumanoidPose.BoneCount];
         void Part(World world, Transform bone, string partName, Mesh mesh, Color colour, Vector3 center, Vector3 size)
-            => AddPart(world, body, bones, bone, partName, mesh, colour, center, size);
+            => AddPart(world, body, far, bones, bone, partName, mesh, colour, center, size);
         Transform Bone(HumanBodyBones id, Transform parent, Vector3 at)
         {
             var o = new SceneObject(id.ToString(), world);
@@ -88,7 +89,14 @@ public static class HumanoidBuilder
             Part(world, foot, "Shoe", box, shoes, new Vector3(0, -0.02f, 0.05f), new Vector3(0.11f, 0.07f, 0.25f));
         }
 
-        root.AddComponent(new SkinnedMeshRenderer { Mesh = body.Build(name + "_Body"), Material = SharedMaterial, Bones = bones.ToArray() });
+        root.AddComponent(new SkinnedMeshRenderer
+        {
+            Mesh = body.Build(name + "_Body"),
+            FarMesh = far.Build(name + "_BodyFar"),
+            FarFrom = FarFrom,
+            Material = SharedMaterial,
+            Bones = bones.ToArray(),
+        });
 
         var animator = new Animator { Controller = controller ?? HumanoidController.Shared };
         for (int i = 0; i < bones.Length; i++) animator.SetBone((HumanBodyBones)i, bones[i]);
@@ -108,13 +116,26 @@ public static class HumanoidBuilder
     /// <summary>Every person draws with this one white material; their colours are in the vertices.</summary>
     public static Material SharedMaterial { get; } = DrawMerger.VertexColoured("Humanoid");
 
-    /// <summary>A part object under its bone (kept for the ragdoll and props), its shape merged into the body mesh.</summary>
-    private static void AddPart(World world, MergedMeshBuilder body, Transform?[] bones, Transform bone, string name, Mesh mesh, Color colour, Vector3 center, Vector3 size)
+    /// <summary>
+    /// From here on a person draws with coarse spheres for head and hair and without eyes: a head is
+    /// then about ten pixels tall and an eye one, and a crowd costs a third fewer triangles.
+    /// </summary>
+    public const float FarFrom = 15f;
+
+    /// <summary>Parts smaller than this (in their largest size) are left out of the far mesh.</summary>
+    private const float FarDetail = 0.05f;
+
+    /// <summary>A part object under its bone (kept for the ragdoll and props), its shape merged into the body mesh and the far mesh.</summary>
+    private static void AddPart(World world, MergedMeshBuilder body, MergedMeshBuilder far, Transform?[] bones, Transform bone, string name, Mesh mesh, Color colour, Vector3 center, Vector3 size)
     {
         var o = new SceneObject(name, world);
         o.Transform.SetParent(bone, worldPositionStays: false);
         o.Transform.LocalPosition = center;
         o.Transform.LocalScale = size;
-        body.Add(mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center), colour, Array.IndexOf(bones, bone));
+        var place = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center);
+        int boneIndex = Array.IndexOf(bones, bone);
+        body.Add(mesh, place, colour, boneIndex);
+        if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < FarDetail) return;
+        far.Add(ReferenceEquals(mesh, CharacterMeshes.UnitSphere) ? CharacterMeshes.CoarseSphere : mesh, place, colour, boneIndex);
     }
 }
