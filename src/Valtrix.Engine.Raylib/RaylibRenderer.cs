@@ -45,7 +45,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     /// </summary>
     private static readonly Comparison<OpaqueDraw> DrawOrder = static (a, b) =>
         a.Rank != b.Rank ? a.Rank.CompareTo(b.Rank) : a.Distance.CompareTo(b.Distance);
-    private readonly record struct OpaqueDraw(int Rank, float Distance, Valtrix.Engine.Rendering.Mesh Mesh, EngineMaterial Material, Matrix4x4 World, SkinnedMeshRenderer? Skin);
+    private readonly record struct OpaqueDraw(int Rank, float Distance, Valtrix.Engine.Rendering.Mesh? Mesh, EngineMaterial Material, Matrix4x4 World, SkinnedMeshRenderer? Skin, int Props = -1);
+    private readonly DynamicBatcher _props = new();
+    private readonly List<DynamicMeshBuffer> _propBuffers = new();
     private const int PeopleRank = 0, SceneRank = 1, UnderlayRank = 2;
     private static int RankOf(EngineMaterial m) => m.Underlay ? UnderlayRank : SceneRank;
     private readonly UIDrawer _ui;
@@ -307,6 +309,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         // Opaque in the draw order, then transparent ones far to near.
         _transparent.Clear();
         _opaque.Clear();
+        _props.Clear();
         var renderers = _scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -316,7 +319,15 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             r.GetWorldBounds(out var min, out var max);
             if (!frustum.Intersects(min, max) || !r.InDrawRange(DistanceToBox(camPos, min, max))) { CulledObjects++; continue; }
             if (r.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r.Mesh, r.Material, r.Transform.LocalToWorld)); continue; }
-            _opaque.Add(new OpaqueDraw(RankOf(r.Material), DistanceToBox(camPos, min, max), r.Mesh, r.Material, r.Transform.LocalToWorld, null));
+            float d = DistanceToBox(camPos, min, max);
+            var world = r.Transform.LocalToWorld;
+            if (_props.Add(r, world, d)) continue;
+            _opaque.Add(new OpaqueDraw(RankOf(r.Material), d, r.Mesh, r.Material, world, null));
+        }
+        for (int i = 0; i < _props.Batches.Count; i++)
+        {
+            var b = _props.Batches[i];
+            if (b.IndexCount > 0) _opaque.Add(new OpaqueDraw(SceneRank, b.Distance, null, b.Material, Matrix4x4.Identity, null, i));
         }
         var skinned = _scene.SkinnedRenderers;
         for (int i = 0; i < skinned.Count; i++)
@@ -345,8 +356,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         for (int i = 0; i < _opaque.Count; i++)
         {
             var o = _opaque[i];
-            if (o.Skin != null) DrawSkinned(o.Skin, o.Mesh);
-            else DrawMesh(o.Mesh, o.Material, o.World);
+            if (o.Skin != null) DrawSkinned(o.Skin, o.Mesh!);
+            else if (o.Props >= 0) DrawProps(o.Props);
+            else DrawMesh(o.Mesh!, o.Material, o.World);
         }
         _drawer.End();
         if (cam.ClearWithSky) DrawSky(cam, px);
@@ -487,6 +499,19 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         Triangles += gpu.TriangleCount;
     }
 
+    /// <summary>A frame's small props of one look, merged in world space by the dynamic batcher.</summary>
+    private void DrawProps(int index)
+    {
+        var batch = _props.Batches[index];
+        while (_propBuffers.Count <= index) _propBuffers.Add(new DynamicMeshBuffer());
+        var gpu = _propBuffers[index].Fill(batch);
+        var shader = BindMaterial(batch.Material, skinned: false, out uint texture);
+        shader.SetModel(Matrix4x4.Identity);
+        _drawer.Submit(gpu, texture, batch.IndexCount);
+        DrawCalls++;
+        Triangles += batch.IndexCount / 3;
+    }
+
     private void DrawMesh(Valtrix.Engine.Rendering.Mesh mesh, EngineMaterial m, in Matrix4x4 world)
     {
         if (!_gpu.TryGetMesh(mesh, out var gpu)) return;
@@ -607,6 +632,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     public void Dispose()
     {
         _ui.Dispose();
+        foreach (var b in _propBuffers) b.Dispose();
+        _propBuffers.Clear();
         if (_hasTarget) RL.UnloadRenderTexture(_target);
         _hasTarget = false;
         _shaders.Dispose();

@@ -44,7 +44,10 @@ internal sealed unsafe class MeshDrawer
     }
 
     /// <summary>Draws all of <paramref name="mesh"/>'s triangles with the bound program; texture 0 leaves the last one bound.</summary>
-    public void Submit(in Raylib_cs.Mesh mesh, uint texture)
+    public void Submit(in Raylib_cs.Mesh mesh, uint texture) => Submit(mesh, texture, mesh.TriangleCount * 3);
+
+    /// <summary>Draws the first <paramref name="indices"/> indices of <paramref name="mesh"/>.</summary>
+    public void Submit(in Raylib_cs.Mesh mesh, uint texture, int indices)
     {
         if (texture != 0 && texture != _texture)
         {
@@ -53,7 +56,7 @@ internal sealed unsafe class MeshDrawer
             _texture = texture;
         }
         Rlgl.EnableVertexArray(mesh.VaoId);
-        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        Rlgl.DrawVertexArrayElements(0, indices, null);
     }
 
     /// <summary>Leaves nothing bound, as rlgl's own batch drawing expects.</summary>
