@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Scripted look at the cars: walk to the nearest parked car, F to get in, drive round a block with
 # the chase camera, stop, get out, then shoot a parked car until it smokes, burns and explodes.
-# Usage: scripts/show-cars.sh [display] [output folder]
+# Usage: scripts/show-cars.sh [display] [output folder]; SHOW_CARS_PART=2 runs only the blast.
 set -u
 DISPLAY_NUM=${1:-:48}
 OUT=${2:-/work/shots/cars}
@@ -17,33 +17,36 @@ fi
 export DISPLAY=$DISPLAY_NUM
 
 dotnet build -c Release src/Valtrix >/dev/null
-VALTRIX_START_TIME=0.4 dotnet run -c Release --no-build --project src/Valtrix -- --scene "Scene_City 2" --data-dir "$DATA" >"$DATA/show-cars.log" 2>&1 &
-GAME=$!
+GAME=
 trap 'kill $GAME 2>/dev/null; [ -n "${XVFB:-}" ] && kill $XVFB 2>/dev/null' EXIT
-
-# Wait for the window.
-for _ in $(seq 1 90); do
-  WIN=$(xdotool search --name Valtrix 2>/dev/null | head -1)
-  [ -n "$WIN" ] && break
-  sleep 0.5
-done
-sleep 6
-xdotool windowactivate --sync "$WIN" 2>/dev/null || true
-xdotool mousemove 640 360
-
+start_game() {
+  VALTRIX_START_TIME=0.4 dotnet run -c Release --no-build --project src/Valtrix -- --scene "Scene_City 2" --data-dir "$DATA" >>"$DATA/show-cars.log" 2>&1 &
+  GAME=$!
+  # Wait for the window.
+  for _ in $(seq 1 90); do
+    WIN=$(xdotool search --name Valtrix 2>/dev/null | head -1)
+    [ -n "$WIN" ] && break
+    sleep 0.5
+  done
+  sleep 6
+  xdotool windowactivate --sync "$WIN" 2>/dev/null || true
+  xdotool mousemove 640 360
+}
 shot() { import -window root "$OUT/$1.png"; echo "shot $1"; }
 # True while the blue ENTER button shows at the HUD's right.
 enter_shown() {
   import -window root /tmp/show-cars-probe.png
   local b
-  b=$(convert /tmp/show-cars-probe.png -format '%[fx:int(255*(p{1160,290}.b-p{1160,290}.r))]' info:)
+  b=$(convert /tmp/show-cars-probe.png -format '%[fx:int(255*(p{1135,305}.b-p{1135,305}.r))]' info:)
   [ "$b" -gt 25 ]
 }
 hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
 
+if [ "${SHOW_CARS_PART:-1}" != 2 ]; then
+start_game
 shot 01-spawn
-# The nearest car is parked at the kerb about 9 m ahead, on the left.
-# Walk on in short steps until the ENTER button shows (the player stands in the car's entry
+# The nearest car is parked at the kerb about 12 m ahead, on the left. Walk on in short steps
+# until the ENTER button shows (the player stands in the car's entry
 # trigger), then press F.
 for _ in $(seq 1 90); do
   enter_shown && break
@@ -89,20 +92,31 @@ sleep 1.5
 shot 09-getting-out
 sleep 2.5
 shot 10-out
-# Ammunition from the cheat box, then the rifle, and shoot the car he just left until it
-# smokes, burns and goes up.
+kill $GAME 2>/dev/null; wait $GAME 2>/dev/null
+fi
+
+# Where the drive ends differs from run to run, so the blast is shown from the spawn in a fresh
+# run: ammunition from the cheat box, the rifle, the camera turned onto the parked sedan at the
+# kerb 12 m up the street (out of the blast's reach), and shots until it smokes, burns and goes up.
+start_game
+sleep 3
 hold F10 0.1
-sleep 0.5
+sleep 1.2
 xdotool type --delay 60 PACKTHEARSENAL
+sleep 0.4
 hold Return 0.1
 sleep 0.3
 hold Escape 0.1
 sleep 0.5
 hold 4 0.1
 sleep 0.6
+xdotool mousedown 3
+for _ in 1 2 3; do xdotool mousemove_relative -- -15 0; sleep 0.05; done
+xdotool mouseup 3
+sleep 0.5
 shot 11-rifle
 xdotool keydown ctrl
-for i in $(seq 1 24); do
+for i in $(seq 1 36); do
   sleep 0.8
   shot "$(printf '12-shooting-%02d' "$i")"
 done

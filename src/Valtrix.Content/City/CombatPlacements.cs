@@ -31,17 +31,17 @@ public static class CombatPlacements
         float kerbX = start.Min.X + KerbInset, y = start.Max.Y;
         Vector3 Ahead(float x, float z) => new(x, y, spawn.Position.Z + z);
 
-        // The first things a new player walks into.
+        // The first things a new player walks into; the props stand past the first parked car so its door stays clear.
         PickupTemplates.Weapon(world, WeaponCatalog.Pistol, 36, Ahead(spawn.Position.X + 0.2f, 4f), root.Transform);
-        PropTemplates.Build(world, PropTemplates.Kind.Hydrant, Ahead(kerbX, 12f), 0f, root.Transform);
-        PropTemplates.Build(world, PropTemplates.Kind.Crate, Ahead(start.Min.X + 2.1f, 13f), 8f, root.Transform);
-        PropTemplates.Build(world, PropTemplates.Kind.Crate, Ahead(start.Min.X + 2.2f, 14.3f), -5f, root.Transform);
-        PropTemplates.Build(world, PropTemplates.Kind.Crate, Ahead(start.Min.X + 1.5f, 15.4f), 20f, root.Transform);
-        PropTemplates.Build(world, PropTemplates.Kind.Barrel, Ahead(kerbX + 0.2f, 14.8f), 0f, root.Transform);
-        PropTemplates.Build(world, PropTemplates.Kind.Bin, Ahead(kerbX + 0.1f, 17f), 0f, root.Transform);
-        PickupTemplates.Health(world, Ahead(spawn.Position.X, 21f), root.Transform);
-        PickupTemplates.Cash(world, Ahead(spawn.Position.X, 24f), 50, root.Transform);
-        float z = 28f;
+        PropTemplates.Build(world, PropTemplates.Kind.Hydrant, Ahead(kerbX, 17f), 0f, root.Transform);
+        PropTemplates.Build(world, PropTemplates.Kind.Crate, Ahead(start.Min.X + 2.1f, 18f), 8f, root.Transform);
+        PropTemplates.Build(world, PropTemplates.Kind.Crate, Ahead(start.Min.X + 2.2f, 19.3f), -5f, root.Transform);
+        PropTemplates.Build(world, PropTemplates.Kind.Crate, Ahead(start.Min.X + 1.5f, 20.4f), 20f, root.Transform);
+        PropTemplates.Build(world, PropTemplates.Kind.Barrel, Ahead(kerbX + 0.2f, 19.8f), 0f, root.Transform);
+        PropTemplates.Build(world, PropTemplates.Kind.Bin, Ahead(kerbX + 0.1f, 22f), 0f, root.Transform);
+        PickupTemplates.Health(world, Ahead(spawn.Position.X, 26f), root.Transform);
+        PickupTemplates.Cash(world, Ahead(spawn.Position.X, 28f), 50, root.Transform);
+        float z = 31f;
         foreach (var weapon in WeaponCatalog.Guns.Skip(1))
         {
             PickupTemplates.Weapon(world, weapon, AmmoOnTheStreet(weapon), Ahead(spawn.Position.X, z), root.Transform);

@@ -17,11 +17,11 @@ public static class VehiclePlacements
 {
     /// <summary>
     /// Parked along the kerb west of the spawn: kind, metres along the street from the spawn. The first
-    /// one ahead stands before the drink machine on the sidewalk; the reward car waits just behind.
+    /// one ahead stands just past the cheat box's drop space, before the props further up; the reward car waits just behind.
     /// </summary>
     public static readonly (string Kind, float Along)[] Kerbside =
     {
-        ("Sedan", 13f), ("RewardCar", -8f), ("Taxi", -60f), ("Van", -17f), ("PoliceCar", -50f), ("SportsCar", -27f), ("Firetruck", -40f),
+        ("Sedan", 12.5f), ("RewardCar", -8f), ("Taxi", -60f), ("Van", -17f), ("PoliceCar", -50f), ("SportsCar", -27f), ("Firetruck", -40f),
     };
 
     /// <summary>Between the kerb and a parked car's side.</summary>

@@ -69,6 +69,22 @@ public sealed class ExplosionTests : IDisposable
     }
 
     [Theory]
+    [InlineData(SceneContract.Pooled.SmallExplosion, 3f, true)]
+    [InlineData(SceneContract.Pooled.SmallExplosion, 6f, false)]
+    [InlineData(SceneContract.Pooled.BigExplosion, 5f, true)]
+    [InlineData(SceneContract.Pooled.BigExplosion, 9f, false)]
+    public void The_player_on_foot_dies_only_within_the_blasts_damage_radius(string kind, float distance, bool dies)
+    {
+        GameManager.Health = 100f;
+        _f.Test.RunFor(0.5f);
+        var blast = _f.Pool.GetPooledObject(kind)!;
+        blast.Transform.Position = _f.PlayerObject.Transform.Position + new Vector3(distance, 0.7f, 0f);
+        blast.SetActive(true);
+        _f.Test.RunFor(0.8f);
+        Assert.Equal(dies, GameManager.Health <= 0f);
+    }
+
+    [Theory]
     [InlineData(30f, true)]
     [InlineData(50f, false)]
     public void A_blast_shakes_the_camera_only_within_forty_metres(float distance, bool shakes)
