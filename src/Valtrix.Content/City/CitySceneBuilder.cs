@@ -169,10 +169,15 @@ public static class CitySceneBuilder
     {
         var g = new MeshBuilder("Ground");
         float margin = 220f;
-        // Countryside to the north, east and west; a beach between the southern road and the sea.
-        g.Flat(city.Min.X - margin, city.Min.Z, city.Max.X + margin, city.Max.Z + margin, -0.02f, CityPalette.Countryside);
-        g.Flat(city.Min.X, city.Min.Z + 12f, city.Max.X, city.Max.Z, 0f, CityPalette.Asphalt);
-        g.Flat(city.Min.X - margin, city.Water.Max.Z, city.Max.X + margin, city.Min.Z + 12f, -0.01f, CityPalette.Sand);
+        // Countryside to the north, east and west; a beach between the southern road and the sea; the
+        // roads between the blocks. Each piece of ground is laid once: under the blocks, or under one
+        // another, it would be rasterised for nothing.
+        float beach = city.Min.Z + 12f;
+        g.Flat(city.Min.X - margin, beach, city.Min.X, city.Max.Z + margin, -0.02f, CityPalette.Countryside);
+        g.Flat(city.Max.X, beach, city.Max.X + margin, city.Max.Z + margin, -0.02f, CityPalette.Countryside);
+        g.Flat(city.Min.X, city.Max.Z, city.Max.X, city.Max.Z + margin, -0.02f, CityPalette.Countryside);
+        AddRoadSurface(city, g);
+        g.Flat(city.Min.X - margin, city.Water.Max.Z, city.Max.X + margin, beach, -0.01f, CityPalette.Sand);
         // The sea bed, seen through the water.
         g.Flat(city.Water.Min.X, city.Water.Min.Z, city.Water.Max.X, city.Water.Max.Z, city.Water.Min.Y, new Color(0.2f, 0.25f, 0.22f));
         var o = new SceneObject("Ground", world);
@@ -189,6 +194,30 @@ public static class CitySceneBuilder
             n++;
         }
         return n;
+    }
+
+    /// <summary>
+    /// Asphalt on the roads alone: a strip along each row of crossings, and between the rows one
+    /// along each column. The blocks stand edge to edge with them.
+    /// </summary>
+    private static void AddRoadSurface(CityLayout city, MeshBuilder g)
+    {
+        var s = city.Settings;
+        float half = s.RoadWidth * 0.5f;
+        for (int j = 0; j <= s.BlocksZ; j++)
+        {
+            float z = city.NodeAt(0, j).Position.Z;
+            g.Flat(city.Min.X, z - half, city.Max.X, z + half, 0f, CityPalette.Asphalt);
+        }
+        for (int j = 0; j < s.BlocksZ; j++)
+        {
+            float z0 = city.NodeAt(0, j).Position.Z + half, z1 = city.NodeAt(0, j + 1).Position.Z - half;
+            for (int i = 0; i <= s.BlocksX; i++)
+            {
+                float x = city.NodeAt(i, j).Position.X;
+                g.Flat(x - half, z0, x + half, z1, 0f, CityPalette.Asphalt);
+            }
+        }
     }
 
     private static SceneObject BuildWater(World world, SceneObject root, CityLayout city, out SceneObject dock, Material woodMaterial)
