@@ -20,7 +20,7 @@ run() {
   local dir="$1" side="$2" args="$3"; shift 3
   env ${side} "$dir/Valtrix" --benchmark --data-dir "$data" ${args} "$@" > "$tmp/out" 2> "$tmp/err" || { echo "  run failed: $(tail -n 1 "$tmp/err")" >&2; return; }
   awk '/frame time median/ {m = $4} /95th percentile/ {p = $5} /draw calls per frame/ {d = $6} /allocated per frame/ {b = $4} /processor time per frame/ {c = $7}
-       END { if (m != "") print m, p, d, b, (c == "" ? "0" : c) }' "$tmp/out"
+       END { if (m != "") print m, (p == "" ? "-" : p), (d == "" ? "-" : d), (b == "" ? "-" : b), (c == "" ? "0" : c) }' "$tmp/out"
 }
 ratios=(); cpus=()
 for r in $(seq 1 "$rounds"); do

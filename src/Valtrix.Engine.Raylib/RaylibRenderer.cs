@@ -317,10 +317,10 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             if (!r.Enabled || r.Mesh == null || r.Material == null || StaticBatcher.IsBatched(r)) continue;
             if ((cam.CullingMask & (1 << (r.Object.Layer & 31))) == 0) continue;
             r.GetWorldBounds(out var min, out var max);
-            if (!frustum.Intersects(min, max) || !r.InDrawRange(DistanceToBox(camPos, min, max))) { CulledObjects++; continue; }
-            if (r.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r.Mesh, r.Material, r.Transform.LocalToWorld)); continue; }
             float d = DistanceToBox(camPos, min, max);
+            if (!frustum.Intersects(min, max) || !r.InDrawRange(d)) { CulledObjects++; continue; }
             var world = r.Transform.LocalToWorld;
+            if (r.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r.Mesh, r.Material, world)); continue; }
             if (_props.Add(r, world, d)) continue;
             _opaque.Add(new OpaqueDraw(RankOf(r.Material), d, r.Mesh, r.Material, world, null));
         }
