@@ -12,6 +12,24 @@ if (args.Length > 0 && args[0] == "--ads-frames")
     Valtrix.Benchmarks.Ads.AdsLibraryFrames.Run();
     return;
 }
+// The 24-car frame timed by the running thread's processor time: ... -- --thread-cpu [blocks] [frames]
+if (args.Length > 0 && args[0] == "--thread-cpu")
+{
+    Valtrix.Benchmarks.Diagnostics.ThreadCpuFrames.Run(args.Length > 1 ? int.Parse(args[1]) : 9, args.Length > 2 ? int.Parse(args[2]) : 300);
+    return;
+}
+// Which types a warm scene keeps allocating: ... -- --alloc-census [combat|city] [frames]
+if (args.Length > 0 && args[0] == "--alloc-census")
+{
+    Valtrix.Benchmarks.Diagnostics.AllocationCensus.Run(args.Length > 1 ? args[1] : "combat", args.Length > 2 ? int.Parse(args[2]) : 20000);
+    return;
+}
+// The street jobs' share of a city frame, taken alternately with them off: ... -- --jobs-compare
+if (args.Length > 0 && args[0] == "--jobs-compare")
+{
+    Valtrix.Benchmarks.Missions.StreetJobsComparison.Run();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program { }

@@ -207,8 +207,8 @@ public static class HumanoidPoses
         p.HipsOffset = new(0f, -0.45f * s, -0.05f * s);
     }
 
-    /// <summary>"BikeStatus" riding poses: upright on a street bike, tucked low on a sports bike.</summary>
-    public const int BikeSeatUpright = 2, BikeSeatTucked = 3;
+    /// <summary>"BikeStatus" riding poses: upright on a street bike, tucked low on a sports bike, standing at a boat's helm.</summary>
+    public const int BikeSeatUpright = 2, BikeSeatTucked = 3, BoatHelm = 4;
 
     /// <summary>
     /// How far astride the bike clips are, from "BikeStatus" and the clip's time: 1 mounts (the leg
@@ -231,17 +231,33 @@ public static class HumanoidPoses
     {
         p.Reset();
         float status = i.BikeStatus;
+        if (status is > 3.5f and < 4.5f)
+        {
+            Helm(i, p);
+            return;
+        }
         float s = BikeAstride(status, i.Time);
         bool mounting = status is > 0.5f and < 1.5f or > 5.5f;
         // Swinging over: the right leg lifts high and wide half-way through the clip.
         float swing = mounting ? MathF.Sin(MathF.PI * MathX.Clamp01(i.Time)) : 0f;
-        float tuck = status is > 2.5f and < 5.5f ? 1f : 0f;
+        float tuck = status is > 2.5f and < 3.5f ? 1f : 0f;
         float hip = 55f + 20f * tuck, knee = 80f + 25f * tuck;
         Legs(p, hip * s, knee * s, hip * s + 40f * swing, knee * s + 30f * swing, 14f * s + 20f * swing);
         float reach = -65f - 15f * tuck;
         Arms(p, reach * s, 12f, (20f + 15f * tuck) * s, reach * s, 12f, (20f + 15f * tuck) * s);
         Torso(p, (10f + 25f * tuck) * s, (25f + 15f * tuck) * s, -20f * s);
         p.HipsOffset = new(0f, -0.22f * s - 0.05f * tuck, -0.05f * tuck);
+    }
+
+    /// <summary>Standing at a boat's wheel: knees soft against the swell, both hands forward on the wheel.</summary>
+    private static void Helm(in HumanoidPoseInput i, HumanoidPose p)
+    {
+        p.Reset();
+        float sway = 2f * MathF.Sin(i.Phase * Tau);
+        Legs(p, 12f, 22f, 12f, 22f, 6f);
+        Arms(p, -55f, 10f, 50f, -55f, 10f, 50f);
+        Torso(p, 6f, 6f, -4f, sway);
+        p.HipsOffset = new(0f, -0.06f, 0f);
     }
 
     /// <summary>On a chair with hands on the knees; with "Bar" standing behind a counter instead.</summary>

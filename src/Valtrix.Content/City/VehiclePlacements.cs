@@ -27,7 +27,8 @@ public static class VehiclePlacements
     /// <summary>Between the kerb and a parked car's side.</summary>
     public const float KerbGap = 0.4f;
 
-    public static void Place(World world, CityLayout layout, Transform templates, GameManager manager, SceneObject player, SceneObject camera, MyPlayerInput? input)
+    /// <summary>Parks the cars and wires the player into them; the car templates by kind name, for others who sell or spawn cars.</summary>
+    public static IReadOnlyDictionary<string, SceneObject> Place(World world, CityLayout layout, Transform templates, GameManager manager, SceneObject player, SceneObject camera, MyPlayerInput? input)
     {
         var cars = CarRig.BuildTemplates(world, templates);
         foreach (var (slot, kind) in CarRig.CheatSlots)
@@ -56,6 +57,7 @@ public static class VehiclePlacements
             if (++n >= 30) break;
         }
         AddSpawners(cars);
+        return cars;
     }
 
     /// <summary>Wide enough that a car appears while the player is still more than 35 m off.</summary>

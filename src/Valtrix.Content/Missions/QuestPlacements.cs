@@ -114,11 +114,7 @@ public static class QuestPlacements
         zone.Transform.SetParent(root.Transform);
         zone.Transform.Position = at + Vector3.UnitY;
         zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3f, 2f, 3f) });
-        var marker = new SceneObject("Marker", world);
-        marker.Transform.SetParent(zone.Transform, worldPositionStays: false);
-        marker.Transform.LocalPosition = new Vector3(0f, -0.95f, 0f);
-        marker.Transform.LocalScale = new Vector3(2.4f, 0.05f, 2.4f);
-        marker.AddComponent(new MeshRenderer { Mesh = Templates.EffectTemplates.CubeMesh(), Material = new Material(new Color(0.95f, 0.3f, 0.25f, 0.65f)) { Name = "QuestMarker", Emission = new Color(0.5f, 0.1f, 0.08f) }, CastShadows = false });
+        GroundMark(world, zone.Transform, new Vector3(0f, -0.95f, 0f), 2.4f, new Color(0.95f, 0.3f, 0.25f, 0.65f), new Color(0.5f, 0.1f, 0.08f), "QuestMarker");
         zone.AddComponent<SpawnReward>(s =>
         {
             s.rewardTemplate = job;
@@ -129,7 +125,18 @@ public static class QuestPlacements
         Blip(world, zone);
     }
 
-    private static void Blip(World world, SceneObject target)
+    /// <summary>A glowing square on the ground where a job is taken.</summary>
+    public static SceneObject GroundMark(World world, Transform parent, Vector3 local, float size, Color colour, Color glow, string name)
+    {
+        var marker = new SceneObject("Marker", world);
+        marker.Transform.SetParent(parent, worldPositionStays: false);
+        marker.Transform.LocalPosition = local;
+        marker.Transform.LocalScale = new Vector3(size, 0.05f, size);
+        marker.AddComponent(new MeshRenderer { Mesh = Templates.EffectTemplates.CubeMesh(), Material = new Material(colour) { Name = name, Emission = glow }, CastShadows = false });
+        return marker;
+    }
+
+    public static void Blip(World world, SceneObject target)
     {
         var blip = new SceneObject("MapBlip", world);
         blip.Transform.SetParent(target.Transform, worldPositionStays: false);

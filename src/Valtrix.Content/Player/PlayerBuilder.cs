@@ -69,6 +69,7 @@ public static class PlayerBuilder
         });
         player.AddComponent<AudioSource>(a => { a.SpatialBlend = 1f; a.Volume = 0.7f; a.MaxDistance = 40f; });
         player.AddComponent<ThirdPersonUserControl>(u => u.m_Input = input);
+        PlayerSkinCatalog.Dress(player);
 
         var animator = player.GetComponent<Animator>()!;
         player.AddComponent<FootIKSmooth>(ik =>

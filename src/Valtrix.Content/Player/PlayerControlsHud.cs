@@ -72,7 +72,7 @@ public static class PlayerControlsHud
         enter.Object.SetActive(false);
         input.btEnterCar = enter.Object;
         input.btEnterBike = HiddenClick(onFoot, "EnterBike", "BIKE", round, Blue, new Vector2(-230f, -430f), 80f, input.OnCarClick);
-        input.btEnterBoat = HiddenClick(onFoot, "EnterBoat", "BOAT", round, Blue, new Vector2(-330f, -430f), 80f, input.OnBoatClick);
+        input.btEnterBoat = HiddenClick(onFoot, "EnterBoat", "BOAT", round, Blue, new Vector2(-330f, -430f), 80f, input.OnCarClick);
         input.btHelicopter = HiddenClick(onFoot, "EnterHelicopter", "HELI", round, Blue, new Vector2(-430f, -430f), 80f, input.OnCarClick);
         input.playerView = onFoot;
 
@@ -113,6 +113,19 @@ public static class PlayerControlsHud
         });
         var fire = Round(heli, "Fire", "FIRE", round, Red, new Vector2(-260f, -110f), 110f);
         fire.Clicked += input.OnHeliFireClick;
+        // Height and engine readout, top middle under the pause row.
+        var gauge = UIFactory.CreateImage(heli, "Gauge", new Color(0.05f, 0.07f, 0.1f, 0.55f));
+        gauge.RaycastTarget = false;
+        gauge.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(360f, 44f), new Vector2(0.5f, 0.5f));
+        var height = UIFactory.CreateText(gauge.Object, "Height", "ALT 0 m", 24);
+        height.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(170f, 40f), new Vector2(0.5f, 0.5f));
+        var engine = UIFactory.CreateText(gauge.Object, "Engine", "ENGINE 0%", 24);
+        engine.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-95f, 0f), new Vector2(170f, 40f), new Vector2(0.5f, 0.5f));
+        heli.AddComponent<Valtrix.Game.Vehicles.Helicopters.HelicopterGauge>(g =>
+        {
+            g.heightText = height;
+            g.engineText = engine;
+        });
         input.btTankFire = fire.Object;
         input.helicopterView = heli;
     }

@@ -314,7 +314,7 @@ public static class CityHud
         yes.Clicked += () => gm.AnswerQuestion(1);
         var no = UIFactory.CreateButton(panel, "No", "No", new Color(0.4f, 0.4f, 0.45f));
         no.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(110, -20), new Vector2(180, 50), new Vector2(0.5f, 1));
-        no.Clicked += () => gm.AnswerQuestion(0);
+        no.Clicked += () => gm.AnswerQuestion(2);
         widgets.questionTitleText = title;
         widgets.questionContentText = content;
         panel.SetActive(false);

@@ -66,13 +66,14 @@ public static class CityScene
         var player = PlayerBuilder.Build(world, spawn.Position, spawn.Yaw);
         AddBlip(world, player, isPlayer: true);
         foreach (var shop in city.Interiors) AddBlip(world, shop.Transform.Find("Door")!.Object, isPlayer: false);
-        AddBlip(world, city.Dock.Transform.Find("BoatMooring")!.Object, isPlayer: false);
 
         var camera = new SceneObject("Main Camera", world) { Tag = SceneContract.GameTags.MainCamera };
         camera.AddComponent(new Camera { FieldOfView = 60f, NearClipPlane = 0.3f, FarClipPlane = 900f });
-        // Until the player's own camera takes over: above the street, looking up the avenue.
-        camera.Transform.Position = spawn.Position + new Vector3(-9f, 16f, -40f);
-        camera.Transform.LookAt(spawn.Position + new Vector3(-9f, 2f, 60f));
+        // Until the player's own camera takes over: above the street, looking up the avenue the way
+        // the start faces (a scripted start elsewhere looks where the player looks).
+        var heading = Engine.Mathematics.QuaternionX.Euler(0f, spawn.Yaw, 0f);
+        camera.Transform.Position = spawn.Position + Vector3.Transform(new Vector3(-9f, 16f, -40f), heading);
+        camera.Transform.LookAt(spawn.Position + Vector3.Transform(new Vector3(-9f, 2f, 60f), heading));
 
         var cheatVehicles = CheatVehicleTemplates.Build(world, templates.Transform);
         var manager = new SceneObject(SceneContract.Names.GameManage, world);
@@ -86,6 +87,8 @@ public static class CityScene
         var input = CityPlayer.Wire(world, player, camera, world.Find("GameCanvas"));
         Weapons.PlayerWeapons.EquipWithHud(world, player, camera, world.Find("GameCanvas"), pool);
         BikePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, input);
+        BoatPlacements.Place(world, layout, templates.Transform);
+        HelicopterPlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!);
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
         Police.PolicePlacements.Place(world, city, Seed);
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
@@ -93,7 +96,7 @@ public static class CityScene
         // A finished job's popup asks for a rating once, with the pause menu's own prompt.
         jobScreens.Reward.rateView = world.Find("RateCanvas")?.Transform.Find("RateView")?.Object;
         QuestPlacements.Build(world, city, templates.Transform, jobScreens);
-        GunStore.Build(world, city, world.Find("GameCanvas")!);
+        var gunMenu = GunStore.Build(world, city, world.Find("GameCanvas")!);
         var breakView = CityAppScreens.BuildBreakView(world);
         var paySound = CityAppScreens.BuildPaySound(world);
         new SceneObject("BreakTime", world).AddComponent<BreakTimeController>(b =>
@@ -102,7 +105,12 @@ public static class CityScene
             b.paySound = paySound;
         });
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
-        VehiclePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, player, camera, input);
+        var cars = VehiclePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, player, camera, input);
+        // After the cars: the race copies the sports car, and the parked fire trucks get their job.
+        var jobPath = world.FindObjectOfType<Game.Missions.MissionTarget>(includeInactive: true);
+        RaceCourse.Build(world, city, templates.Transform, world.Find("GameCanvas")!, jobPath);
+        FireCalls.Build(world, city, jobPath);
+        CityShops.Build(world, layout, world.Find("GameCanvas")!, gunMenu, cars);
     }
 
     private static void AddBlip(World world, SceneObject target, bool isPlayer)

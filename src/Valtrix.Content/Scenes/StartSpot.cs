@@ -6,7 +6,10 @@ namespace Valtrix.Content.Scenes;
 /// <summary>
 /// Where the player starts: the city's spawn, or for scripted looks at a corner of the city the
 /// spot <c>VALTRIX_START_AT</c> names ("dock": on the pier, facing the open sea; "crossing": on a
-/// corner of the crossing nearest the spawn, looking across it). An unknown name
+/// corner of the crossing nearest the spawn, looking across it; "race": before the race start;
+/// "firetruck": at the parked fire truck's door; "shops" or "shops:CLOTHES": on the sidewalk
+/// before the first or the named shop, facing its door; "helipad": a few steps south of the
+/// helicopter on its pad). An unknown name
 /// is ignored.
 /// </summary>
 public static class StartSpot
@@ -15,6 +18,10 @@ public static class StartSpot
     public const string Dock = "dock";
     public const string Detective = "detective";
     public const string Crossing = "crossing";
+    public const string Race = "race";
+    public const string FireTruck = "firetruck";
+    public const string Shops = "shops";
+    public const string Helipad = "helipad";
 
     public static SpawnPoint Resolve(CityLayout layout, string? name = null)
     {
@@ -41,6 +48,33 @@ public static class StartSpot
             float off = s.RoadWidth * 0.5f + s.SidewalkWidth * 0.5f;
             return new SpawnPoint(CityGenerator.PlayerSpawnName, node.Position + new Vector3(-off, s.SidewalkHeight + 0.05f, -off), 45f);
         }
+        if (string.Equals(name, Race, StringComparison.OrdinalIgnoreCase))
+        {
+            // A few steps short of the race start's trigger, facing it and the arch beyond.
+            var spawn = layout.PlayerSpawn;
+            return spawn with { Position = spawn.Position + new Vector3(0f, 0.05f, Missions.RaceCourse.TriggerAhead - 5f) };
+        }
+        if (string.Equals(name, FireTruck, StringComparison.OrdinalIgnoreCase))
+        {
+            // On the sidewalk at the parked fire truck's kerbside door, facing it.
+            var spawn = layout.PlayerSpawn.Position;
+            float along = VehiclePlacements.Kerbside.First(k => k.Kind == Vehicles.CarCatalog.FireTruck.Name).Along;
+            float seat = Vehicles.CarModels.SeatZ(Vehicles.CarCatalog.FireTruck);
+            return new SpawnPoint(CityGenerator.PlayerSpawnName, new Vector3(spawn.X - 0.3f, spawn.Y + 0.05f, spawn.Z + along + seat), -90f);
+        }
+        if (name != null && name.StartsWith(Shops, StringComparison.OrdinalIgnoreCase))
+        {
+            // On the sidewalk before a shop (the first, or the one named after a colon), facing its door and sign.
+            var wanted = name.Length > Shops.Length + 1 && name[Shops.Length] == ':' ? name[(Shops.Length + 1)..] : null;
+            var front = Content.Shops.CityShops.Fronts(layout).FirstOrDefault(f => wanted == null || string.Equals(f.Name, wanted, StringComparison.OrdinalIgnoreCase));
+            if (front != null)
+            {
+                var look = -front.Facing;
+                return new SpawnPoint(CityGenerator.PlayerSpawnName, front.Door + front.Facing * 3.4f + new Vector3(0f, 0.05f, 0f), MathF.Atan2(look.X, look.Z) * 180f / MathF.PI);
+            }
+        }
+        if (string.Equals(name, Helipad, StringComparison.OrdinalIgnoreCase) && City.HelicopterPlacements.PadSpot(layout) is { } pad)
+            return new SpawnPoint(CityGenerator.PlayerSpawnName, pad + new Vector3(0.9f, 0.05f, -6f), 0f);
         return layout.PlayerSpawn;
     }
 }

@@ -21,6 +21,9 @@ public abstract class Collider : Component, IActivationAware
     [NonSerialized] internal PhysicsScene? Scene;
     [NonSerialized] internal Rigidbody? Body;
     [NonSerialized] internal JBody? OwnBody;
+    // The own static body kept while switched off, taken again when switched back on.
+    [NonSerialized] internal JBody? ParkedNative;
+    [NonSerialized] internal int ParkIndex = -1;
     [NonSerialized] internal readonly List<RigidBodyShape> Shapes = new();
     [NonSerialized] internal int Id;
     [NonSerialized] internal bool Registered;
@@ -30,6 +33,10 @@ public abstract class Collider : Component, IActivationAware
     [NonSerialized] private int _listenerComponentCount = -1;
     [NonSerialized] private int _listenerBodyComponentCount = -1;
     [NonSerialized] private bool _wantsTriggers, _wantsCollisions;
+    // What the kept shapes were made from: a collider switched back on in the same place reuses them.
+    [NonSerialized] private int _shapeEdits, _builtEdits = -1;
+    [NonSerialized] private Vector3 _builtOffset, _builtScale;
+    [NonSerialized] private Quaternion _builtTurn;
 
     public bool Enabled
     {
@@ -94,6 +101,32 @@ public abstract class Collider : Component, IActivationAware
     /// <summary>Adds the native shapes for this collider, placed by <paramref name="offset"/>/<paramref name="turn"/> in the body's frame.</summary>
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion turn, Vector3 scale);
 
+    /// <summary>Whether shapes made once may be kept for the next time the collider joins (a mesh may be edited in place, so it is remade).</summary>
+    internal virtual bool KeepsShapes => true;
+
+    /// <summary>Fills <see cref="Shapes"/> for a place in the body's frame, reusing the kept ones when nothing changed.</summary>
+    internal void MakeShapes(Vector3 offset, Quaternion turn, Vector3 scale)
+    {
+        if (KeepsShapes && Shapes.Count > 0 && _builtEdits == _shapeEdits && Near(offset, _builtOffset) && Near(scale, _builtScale)
+            && Near(turn, _builtTurn))
+            return;
+        Shapes.Clear();
+        BuildShapes(Shapes, offset, turn, scale);
+        _builtEdits = _shapeEdits;
+        _builtOffset = offset;
+        _builtTurn = turn;
+        _builtScale = scale;
+    }
+
+    // A child's pose read back through the hierarchy differs in the last bits from one time to the next.
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    private static bool Near(Quaternion a, Quaternion b)
+    {
+        if (Quaternion.Dot(a, b) < 0f) b = -b; // q and -q are the same turn
+        return (a - b).LengthSquared() < 1e-10f;
+    }
+
     /// <summary>Whether this collider's own static body should move with its transform (the character actor's is kinematic).</summary>
     internal virtual bool OwnBodyKinematic => false;
 
@@ -110,6 +143,7 @@ public abstract class Collider : Component, IActivationAware
     /// <summary>Rebuilds the native shapes after a size setting changed.</summary>
     protected void Rebuild()
     {
+        _shapeEdits++;
         if (!Registered) return;
         Unregister();
         Register();
@@ -159,14 +193,13 @@ public abstract class Collider : Component, IActivationAware
 
     private void RegisterStatic(PhysicsScene scene)
     {
-        var native = scene.Native.CreateRigidBody();
+        var native = scene.TakeBody(ref ParkedNative);
         native.MotionType = OwnBodyKinematic ? Jitter2.Dynamics.MotionType.Kinematic : Jitter2.Dynamics.MotionType.Static;
         native.Tag = this;
         var t = Transform;
         native.Position = t.Position;
         native.Orientation = t.Rotation;
-        Shapes.Clear();
-        BuildShapes(Shapes, Vector3.Zero, Quaternion.Identity, t.LossyScale);
+        MakeShapes(Vector3.Zero, Quaternion.Identity, t.LossyScale);
         for (int i = 0; i < Shapes.Count; i++) native.AddShape(Shapes[i], Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
         native.Friction = Friction;
         OwnBody = native;
@@ -195,7 +228,8 @@ public abstract class Collider : Component, IActivationAware
     protected virtual void OnRegistered() { }
     protected virtual void OnUnregistering() { }
 
-    internal void Unregister()
+    /// <summary>Takes the collider out of the world; <paramref name="keepNative"/> false when it will not come back as a static piece (it moves onto a body).</summary>
+    internal void Unregister(bool keepNative = true)
     {
         if (!Registered) return;
         OnUnregistering();
@@ -207,10 +241,13 @@ public abstract class Collider : Component, IActivationAware
         else if (OwnBody != null)
         {
             scene.RemoveStatic(this);
-            scene.Native.Remove(OwnBody);
+            for (int i = 0; i < Shapes.Count; i++) OwnBody.RemoveShape(Shapes[i], Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+            if (keepNative) scene.Park(OwnBody, this, ref ParkedNative);
+            else scene.Native.Remove(OwnBody);
             OwnBody = null;
         }
-        Shapes.Clear();
+        // The shapes are kept for the next time; a destroyed collider has no next time.
+        if (IsDestroyed || Object.Destroying || !KeepsShapes) Shapes.Clear();
         Registered = false;
     }
 

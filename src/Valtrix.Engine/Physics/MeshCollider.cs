@@ -16,6 +16,8 @@ public sealed class MeshCollider : Collider
 
     internal override bool StaticOnly => true;
 
+    internal override bool KeepsShapes => false;
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion turn, Vector3 scale)
     {
         var mesh = _mesh;

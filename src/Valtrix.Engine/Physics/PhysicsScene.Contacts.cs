@@ -62,11 +62,19 @@ public sealed partial class PhysicsScene
 
     private void RecordTrigger(Collider a, Collider b)
     {
-        lock (_triggerLock)
+        // Only a step on worker threads calls this from more than one thread.
+        if (!MultiThreaded)
         {
-            if (_triggerCount == _triggers.Length) Array.Resize(ref _triggers, _triggers.Length * 2);
-            _triggers[_triggerCount++] = (a, b);
+            AppendTrigger(a, b);
+            return;
         }
+        lock (_triggerLock) AppendTrigger(a, b);
+    }
+
+    private void AppendTrigger(Collider a, Collider b)
+    {
+        if (_triggerCount == _triggers.Length) Array.Resize(ref _triggers, _triggers.Length * 2);
+        _triggers[_triggerCount++] = (a, b);
     }
 
     private static ulong PairKey(Collider a, Collider b) =>

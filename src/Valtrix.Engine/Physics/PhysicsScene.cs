@@ -137,10 +137,12 @@ public sealed partial class PhysicsScene : IPhysicsSystem, IBroadPhaseFilter, IN
         }
 
         SettleFallbacks();
+        SweepParked();
         for (int i = 0; i < _statics.Count; i++) _statics[i].SyncStatic();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PushToNative(fixedDelta);
         for (int i = 0; i < _actors.Count; i++) _actors[i].FixedMove(fixedDelta);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].FixedStep(fixedDelta);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].Body?.RefitAfterImpulses();
 
         _triggerCount = 0;
         Native.Step(fixedDelta, MultiThreaded);

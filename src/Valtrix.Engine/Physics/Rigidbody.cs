@@ -24,6 +24,10 @@ public sealed class Rigidbody : Component, IActivationAware
     private CollisionDetectionMode _detection;
 
     [NonSerialized] internal JBody? Native;
+    // The native body kept while switched off, taken again when switched back on.
+    [NonSerialized] internal JBody? ParkedNative;
+    [NonSerialized] internal int ParkIndex = -1;
+    [NonSerialized] private readonly List<Collider> _colliderScratch = new();
     [NonSerialized] internal PhysicsScene? Scene;
     [NonSerialized] internal readonly List<Collider> Colliders = new();
     [NonSerialized] private Vector3 _syncedPosition;
@@ -35,6 +39,7 @@ public sealed class Rigidbody : Component, IActivationAware
     [NonSerialized] internal int WheelCount;
     [NonSerialized] private bool _kinematicMoved;
     [NonSerialized] private Vector3 _pendingVelocity, _pendingAngularVelocity;
+    [NonSerialized] private bool _refitPending;
 
     internal bool IsRegistered => Native != null;
 
@@ -223,6 +228,38 @@ public sealed class Rigidbody : Component, IActivationAware
         AddForce(dir * (force * falloff), mode);
     }
 
+    /// <summary>
+    /// The native impulse at a world point without its broad-phase refit: a continuous-collision body
+    /// refits all its shapes on every velocity change, and a car's wheels push it eight times a step.
+    /// <see cref="RefitAfterImpulses"/> does the one refit once the pushes are in.
+    /// </summary>
+    internal void ImpulseAtWithoutRefit(Vector3 impulse, Vector3 worldPoint)
+    {
+        var native = Native;
+        if (native == null || native.MotionType != MotionType.Dynamic || impulse.LengthSquared() < 1e-16f) return;
+        native.SetActivationState(true);
+        ref var data = ref native.Data;
+        JVector j = impulse;
+        JVector arm = worldPoint - (Vector3)data.Position;
+        var turn = JVector.Cross(arm, j);
+        data.Velocity += JVector.Multiply(j, data.InverseMassVector);
+        data.AngularVelocity += JVector.Transform(turn, data.InverseInertiaWorld);
+        _refitPending = true;
+    }
+
+    /// <summary>The broad-phase refit the pushes since the last call skipped, when the body sweeps its shapes.</summary>
+    internal void RefitAfterImpulses()
+    {
+        if (!_refitPending) return;
+        _refitPending = false;
+        var native = Native;
+        if (native == null || !native.EnableCcd) return;
+        // The native velocity setter refits when the value changes: step aside and back.
+        var v = native.Velocity;
+        native.Data.Velocity = v + JVector.UnitX;
+        native.Velocity = v;
+    }
+
     /// <summary>Velocity of a world point carried by the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {
@@ -257,7 +294,7 @@ public sealed class Rigidbody : Component, IActivationAware
         if (Native != null || IsDestroyed) return;
         var scene = PhysicsScene.Of(Object.World);
         Scene = scene;
-        var native = scene.Native.CreateRigidBody();
+        var native = scene.TakeBody(ref ParkedNative);
         native.Tag = this;
         var t = Transform;
         native.Orientation = t.Rotation;
@@ -274,13 +311,16 @@ public sealed class Rigidbody : Component, IActivationAware
         scene.AddBody(this);
 
         // Colliders that joined as static before this body existed now ride on it.
-        var colliders = Object.GetComponentsInChildren<Collider>();
+        var colliders = _colliderScratch;
+        colliders.Clear();
+        Object.GetComponentsInChildren(colliders);
         foreach (var c in colliders)
             if (c.Registered && c.Body == null && !c.StaticOnly && c.Object.GetComponentInParent<Rigidbody>() == this)
-                c.Unregister();
+                c.Unregister(keepNative: false);
         foreach (var c in colliders)
             if (!c.Registered && c.Enabled && c.Object.ActiveInHierarchy && c.Object.GetComponentInParent<Rigidbody>() == this)
                 c.Register();
+        colliders.Clear();
         ApplyMass();
         if (_pendingVelocity != Vector3.Zero) native.Velocity = _pendingVelocity;
         if (_pendingAngularVelocity != Vector3.Zero) native.AngularVelocity = _pendingAngularVelocity;
@@ -304,7 +344,7 @@ public sealed class Rigidbody : Component, IActivationAware
         WheelCount = 0;
         PhysicsScene.WakeTouching(Native);
         scene.RemoveBody(this);
-        scene.Native.Remove(Native);
+        scene.Park(Native, this, ref ParkedNative);
         Native = null;
         _movePosition = null;
         _moveRotation = null;
@@ -332,12 +372,16 @@ public sealed class Rigidbody : Component, IActivationAware
     private void AddShapesOf(Collider c)
     {
         var t = Transform;
-        var inv = Quaternion.Inverse(t.Rotation);
         var ct = c.Transform;
-        var local = Vector3.Transform(ct.Position - t.Position, inv);
-        var turn = Quaternion.Normalize(inv * ct.Rotation);
-        c.Shapes.Clear();
-        c.BuildShapes(c.Shapes, local - _centerOfMass, turn, ct.LossyScale);
+        var local = Vector3.Zero;
+        var turn = Quaternion.Identity;
+        if (ct != t)
+        {
+            var inv = Quaternion.Inverse(t.Rotation);
+            local = Vector3.Transform(ct.Position - t.Position, inv);
+            turn = Quaternion.Normalize(inv * ct.Rotation);
+        }
+        c.MakeShapes(local - _centerOfMass, turn, ct.LossyScale);
         foreach (var s in c.Shapes) Native!.AddShape(s, MassInertiaUpdateMode.Preserve);
         Native!.Friction = c.Friction;
         Scene!.RememberShapes(c);

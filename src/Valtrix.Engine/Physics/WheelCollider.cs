@@ -181,12 +181,9 @@ public sealed class WheelCollider : Collider
         if (!rb.IsKinematic)
         {
             // Impulses change velocity before this step; forces would land a step late.
-            JVector suspension = up * (load * dt);
+            rb.ImpulseAtWithoutRefit(up * (load * dt), contact);
+            rb.ImpulseAtWithoutRefit((fwd * fx + side * fy) * dt, contact + up * ForceAppPointDistance);
             JVector at = contact;
-            native.ApplyImpulse(suspension, at);
-            JVector tyre = (fwd * fx + side * fy) * dt;
-            JVector tyreAt = contact + up * ForceAppPointDistance;
-            native.ApplyImpulse(tyre, tyreAt);
             if (groundBody != null && groundBody.Native != null && !groundBody.IsKinematic)
             {
                 JVector back = -(up * load + fwd * fx + side * fy) * dt;

@@ -21,6 +21,9 @@ public sealed class MapBlip : Behaviour
     public bool isPlayer;
     public bool fixedScale;
 
+    /// <summary>The dot's colour on the minimap; none takes the map's own blip colour.</summary>
+    public Engine.Rendering.Color? color;
+
     private static readonly List<MapBlip> Live = new();
 
     /// <summary>Every blip in the scene, for the minimap.</summary>

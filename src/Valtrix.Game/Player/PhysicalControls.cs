@@ -32,7 +32,7 @@ public sealed class PhysicalControls : Behaviour
     public MyPlayerInput? input;
 
     [NonSerialized] private InputSystem? _system;
-    [NonSerialized] private bool _moving, _running, _attacking, _gas, _handbrake;
+    [NonSerialized] private bool _moving, _running, _attacking, _gas, _handbrake, _water;
     [NonSerialized] private int _steer, _throttle;
     [NonSerialized] private float _mouseSensitivityX = 0.1f, _mouseSensitivityY = 0.1f;
 
@@ -114,6 +114,9 @@ public sealed class PhysicalControls : Behaviour
         if (gas != _gas) { _gas = gas; if (gas) sink.OnHelicopterForwardPress(); else sink.OnHelicopterForwardRelease(); }
         bool handbrake = s.GetButton(Handbrake);
         if (handbrake != _handbrake) { _handbrake = handbrake; if (handbrake) sink.OnBreakPress(); else sink.OnBreakRelease(); }
+        // The fire truck's cannon takes the fire button while its water button is up.
+        bool water = s.GetButton(Fire) && sink.btWater != null && sink.btWater.ActiveSelf;
+        if (water != _water) { _water = water; if (water) sink.OnWaterPress(); else sink.OnWaterRelease(); }
     }
 
     private void ReleaseVehicleButtons(MyPlayerInput sink)
@@ -122,6 +125,7 @@ public sealed class PhysicalControls : Behaviour
         if (_throttle != 0) { Throttle(sink, _throttle, false); _throttle = 0; }
         if (_gas) { _gas = false; sink.OnHelicopterForwardRelease(); }
         if (_handbrake) { _handbrake = false; sink.OnBreakRelease(); }
+        if (_water) { _water = false; sink.OnWaterRelease(); }
     }
 
     private static void Steer(MyPlayerInput sink, int direction, bool down)

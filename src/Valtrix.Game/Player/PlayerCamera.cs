@@ -111,6 +111,29 @@ public sealed partial class PlayerCamera : Behaviour
         _targetBody = player?.GetComponent<Rigidbody>();
     }
 
+    /// <summary>Pitch the view takes after <see cref="LookAlong"/>: a little down, at the player's back.</summary>
+    public const float LookAlongPitch = 10f;
+
+    /// <summary>
+    /// Puts the view at once behind the player, looking along a heading (through a door, say): no
+    /// swing across and no glide from where the player was.
+    /// </summary>
+    public void LookAlong(Vector3 forward)
+    {
+        if (forward.X == 0f && forward.Z == 0f) return;
+        x = xSmooth = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
+        y = ySmooth = LookAlongPitch;
+        xVelocity = yVelocity = 0f;
+        rotation = QuaternionX.Euler(ySmooth, xSmooth, 0f);
+        if (target == null) return;
+        // Placed now: the view does not move while the controls are locked, as they are through a door.
+        distance = cameraDistance;
+        distanceVelocity = 0f;
+        var head = target.Position + VectorX.Up * targetOffset.Y;
+        var back = Vector3.Transform(VectorX.Back, rotation);
+        Transform.SetPositionAndRotation(head + back * AdjustLineOfSight(head, back), rotation);
+    }
+
     public void OnFireJoyStickMove(Vector2 position)
     {
         deltaJoyPosition = position - firstJoyPosition;

@@ -30,6 +30,9 @@ public sealed class ButtonWeapon : Behaviour
     public WeaponsHandler? weapons;
     public GameManager? gameMan;
 
+    /// <summary>The till, on a sale.</summary>
+    public Engine.Audio.AudioSource? cashSound;
+
     protected override void OnCreate()
     {
         if (button != null) button.Clicked += SelectedWeapon;
@@ -78,6 +81,7 @@ public sealed class ButtonWeapon : Behaviour
     private void Buy()
     {
         GameManager.Money = GameManager.money - ammoPrice;
+        cashSound?.Play();
         if (weapons != null && addInSlot > 0 && addInSlot < weapons.slotsAmmo.Length)
         {
             weapons.slotsAmmo[addInSlot] += giveAmmo;

@@ -11,6 +11,9 @@ public sealed class StoreMenuHandler : Behaviour
     public SceneObject? menuRootObj;
     public Button? backButton;
 
+    // After the menu closes the player still stands at the counter: that is no new visit.
+    private RevisitGuard _visit;
+
     protected override void OnCreate()
     {
         if (backButton != null) backButton.Clicked += OnBackClick;
@@ -18,6 +21,7 @@ public sealed class StoreMenuHandler : Behaviour
 
     protected override void OnUpdate()
     {
+        if (_visit.Armed) _visit.Track();
         if (menuRootObj == null || !menuRootObj.ActiveSelf || GameManager.paused) return;
         if (CoreInput.Current.GetButtonDown(CoreInputNames.Cancel)) OnBackClick();
     }
@@ -33,6 +37,9 @@ public sealed class StoreMenuHandler : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(SceneContract.GameTags.Player) || GameManager.inCar || menuRootObj == null || menuRootObj.ActiveSelf) return;
+        var player = other.Transform.Root;
+        if (_visit.Holds(player)) return;
+        _visit.Arm(player);
         menuRootObj.SetActive(true);
         GameManager.lockControls = true;
         UiFocus.ShowCursor(true);

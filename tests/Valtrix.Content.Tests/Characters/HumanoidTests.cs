@@ -268,6 +268,11 @@ public sealed class HumanoidTests : IDisposable
         var copy = SceneObject.Instantiate(body).GetComponent<SkinnedMeshRenderer>()!;
         Assert.Same(far, copy.FarMesh);
         Assert.Equal(skin.FarFrom, copy.FarFrom);
+        Assert.Same(far, copy.MeshAt(far2));
+        // New clothes put in the mesh have no far version: they show at every distance, never the old look.
+        var clothes = HumanoidBuilder.BodyMesh(HumanoidAppearance.FromSeed(seed + 10), "Clothes");
+        skin.Mesh = clothes;
+        Assert.Same(clothes, skin.MeshAt(far2));
     }
 
     [Fact]
@@ -351,5 +356,20 @@ public sealed class HumanoidCrowdTests : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 200; f < 400; f++) Frame(f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    [InlineData(42)]
+    public void A_body_mesh_built_alone_is_the_one_a_person_of_that_look_draws(int seed)
+    {
+        var look = HumanoidAppearance.FromSeed(seed);
+        var drawn = HumanoidBuilder.Build(_t.World, "Person", look).GetComponent<SkinnedMeshRenderer>()!.Mesh!;
+        var alone = HumanoidBuilder.BodyMesh(look, "Alone");
+        Assert.Equal(drawn.Vertices, alone.Vertices);
+        Assert.Equal(drawn.BoneIndices, alone.BoneIndices);
+        Assert.Equal(drawn.Colors, alone.Colors);
+        Assert.Equal(drawn.Indices, alone.Indices);
     }
 }

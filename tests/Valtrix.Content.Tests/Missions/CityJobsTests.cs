@@ -29,7 +29,7 @@ public class CityJobsTests
         Assert.NotNull(detective.pathDraw);
         Assert.Same(detective.pathPoint, detective.pathDraw!.destination); // a new player is led to him
 
-        var quest = SceneObject.FindObjectOfType<SpawnReward>()!;
+        var quest = SceneObject.FindObjectsOfType<SpawnReward>().Single(s => s.GetType() == typeof(SpawnReward));
         Assert.Equal(3, quest.rewardTemplate!.GetComponent<MafiaQuest>()!.listEnemies.Count);
         Assert.NotNull(PopupReward.instance?.rateView);
         Assert.NotNull(MissionController.instance);

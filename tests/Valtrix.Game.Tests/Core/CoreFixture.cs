@@ -84,6 +84,13 @@ public sealed class CoreFixture : IDisposable
         }
     }
 
+    /// <summary>The message lines on screen now, oldest first.</summary>
+    public string[] Messages()
+        => Manager.messageText!.Transform.Parent!.Children
+            .Select(c => c.Object.GetComponent<UIMessage>())
+            .Where(m => m != null && m.Object.ActiveSelf && !m.IsDestroyed)
+            .Select(m => m!.Message).ToArray();
+
     public void RunFor(float seconds) => Step((int)MathF.Ceiling(seconds * 60f - 1e-3f));
 
     public Collider PlayerCollider()

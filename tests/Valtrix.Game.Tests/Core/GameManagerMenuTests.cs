@@ -175,11 +175,11 @@ public sealed class GameManagerMenuTests
         f.RunFor(1f);
         f.Manager.ShowBrief("second");
         f.Step();
-        Assert.Equal(new[] { "first", "second" }, Messages(f));
+        Assert.Equal(new[] { "first", "second" }, f.Messages());
         f.RunFor(0.55f);
-        Assert.Equal(new[] { "second" }, Messages(f));
+        Assert.Equal(new[] { "second" }, f.Messages());
         f.RunFor(1f);
-        Assert.Empty(Messages(f));
+        Assert.Empty(f.Messages());
     }
 
     [Fact]
@@ -190,14 +190,8 @@ public sealed class GameManagerMenuTests
         f.Manager.ShowQuestion("Q", "?");
         f.Manager.ShowBrief("Not enough money.");
         f.RunFor(1.6f);
-        Assert.Empty(Messages(f));
+        Assert.Empty(f.Messages());
     }
-
-    private static string[] Messages(CoreFixture f)
-        => f.Manager.messageText!.Transform.Parent!.Children
-            .Select(c => c.Object.GetComponent<UIMessage>())
-            .Where(m => m != null && m.Object.ActiveSelf && !m.IsDestroyed)
-            .Select(m => m!.Message).ToArray();
 
     [Fact]
     public void Display_mode_toggles_between_windowed_and_full_screen()

@@ -14,12 +14,6 @@ namespace Valtrix.Game.Tests.Core;
 
 public sealed class TriggerTests
 {
-    private static string[] Messages(CoreFixture f)
-        => f.Manager.messageText!.Transform.Parent!.Children
-            .Select(c => c.Object.GetComponent<UIMessage>())
-            .Where(m => m != null && m.Object.ActiveSelf)
-            .Select(m => m!.Message).ToArray();
-
     [Fact]
     public void A_message_zone_speaks_once_per_entry_and_re_arms_on_leaving()
     {
@@ -31,14 +25,14 @@ public sealed class TriggerTests
         zone.Object.SendMessage("OnTriggerEnter", player);
         zone.Object.SendMessage("OnTriggerEnter", player);
         f.Step();
-        Assert.Equal(new[] { "Welcome" }, Messages(f));
+        Assert.Equal(new[] { "Welcome" }, f.Messages());
         Assert.False(marker.ActiveSelf);
         zone.Object.SendMessage("OnTriggerExit", player);
         Assert.True(marker.ActiveSelf);
         f.RunFor(2f);
         zone.Object.SendMessage("OnTriggerEnter", player);
         f.Step();
-        Assert.Equal(new[] { "Welcome" }, Messages(f));
+        Assert.Equal(new[] { "Welcome" }, f.Messages());
     }
 
     [Fact]
@@ -51,7 +45,7 @@ public sealed class TriggerTests
         GameManager.inCar = true;
         zone.Object.SendMessage("OnTriggerEnter", f.PlayerCollider());
         f.Step();
-        Assert.Empty(Messages(f));
+        Assert.Empty(f.Messages());
         Assert.False(zone.triggered);
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Valtrix.Engine.Storage;
 using Valtrix.Game.Combat.Weapons;
 using Valtrix.Game.Core;
@@ -76,5 +77,34 @@ public sealed class GunStoreTests
         Assert.Equal(30, GameManager.money);
         Assert.Equal(40, StoredPistol());
         Assert.Equal(0, f.Manager.questionAnswer);
+    }
+
+    [Fact]
+    public void Closing_the_menu_at_the_counter_opens_it_again_only_after_the_player_stepped_away()
+    {
+        using var f = new CoreFixture();
+        var menu = f.Panel("GunStore");
+        var counter = f.Test.Create("GunCounter").AddComponent<StoreMenuHandler>(h => h.menuRootObj = menu);
+        f.Step();
+        var player = f.PlayerCollider();
+        counter.Object.SendMessage("OnTriggerEnter", player);
+        Assert.True(menu.ActiveSelf);
+        Assert.True(GameManager.lockControls);
+        counter.OnBackClick();
+        Assert.False(menu.ActiveSelf);
+        Assert.False(GameManager.lockControls);
+        // Standing still the body falls asleep and is reported leaving and entering again.
+        f.Step(10);
+        counter.Object.SendMessage("OnTriggerExit", player);
+        counter.Object.SendMessage("OnTriggerEnter", player);
+        Assert.False(menu.ActiveSelf);
+        // Walking off and coming back to the same spot is a new visit.
+        var spot = player.Transform.Position;
+        player.Transform.Position = spot + new Vector3(0f, 0f, -3f);
+        f.Step();
+        counter.Object.SendMessage("OnTriggerExit", player);
+        player.Transform.Position = spot;
+        counter.Object.SendMessage("OnTriggerEnter", player);
+        Assert.True(menu.ActiveSelf);
     }
 }

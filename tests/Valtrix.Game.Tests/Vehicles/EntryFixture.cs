@@ -18,7 +18,7 @@ namespace Valtrix.Game.Tests.Vehicles;
 /// </summary>
 public sealed class EntryFixture : IDisposable
 {
-    public EntryFixture(CarKind? kind = null, bool withAds = false, BikeKind? bike = null)
+    public EntryFixture(CarKind? kind = null, bool withAds = false, BikeKind? bike = null, bool boat = false, bool helicopter = false)
     {
         Services = new ServicesFixture(frameDelta: CarFixture.Step) { ServerDocument = """{ "ads_time": 10, "force_ads": 1, "open_ads": 0, "double_ads": 0 }""" };
         Cars = new CarFixture(Services.Test);
@@ -34,6 +34,8 @@ public sealed class EntryFixture : IDisposable
         Input.helicopterView = Panel("HelicopterView", false);
         Input.btEnterCar = Panel("EnterCar", false);
         Input.btEnterBike = Panel("EnterBike", false);
+        Input.btEnterBoat = Panel("EnterBoat", false);
+        Input.btHelicopter = Panel("EnterHelicopter", false);
         Input.btChangeCamera = Panel("ChangeCamera", false);
         Input.btWater = Panel("Water", false);
         var badge = Panel("AdBadge", false);
@@ -42,9 +44,24 @@ public sealed class EntryFixture : IDisposable
         Input.btnBike = Input.btEnterBike.AddComponent<ButtonVehicle>(b => b._imAd = bikeBadge);
 
         // With a bike to ride, the car stands well away and the player beside the bike.
-        Car = Cars.Spawn(kind ?? CarCatalog.Sedan, new Vector3(bike == null ? 0f : 40f, 0.05f, 0f), status: Game.Vehicles.AIVehicle.VehicleStatus.EmptyOff);
+        if (boat)
+        {
+            // A pier reaching into the sea, the boat moored alongside it as at the city's dock.
+            Cars.Ground.SetActive(false);
+            Sea = new SeaFixture(Services.Test, Cars.Templates);
+            Sea.Land.AddComponent(new Engine.Physics.BoxCollider { Center = new Vector3(-3f, -0.1f, -50f), Size = new Vector3(6f, 1f, 60f) });
+            Boat = Sea.SpawnBoat(new Vector3(Content.Vehicles.BoatTemplates.HandleOut - 0.05f, 0f, -50f), yaw: 180f);
+        }
+        if (helicopter)
+        {
+            var template = Content.Vehicles.HelicopterTemplates.Build(Services.World, Cars.Templates.Transform);
+            Helicopter = Engine.Core.SceneObject.Instantiate(template, new Vector3(0f, 0.05f, 0f), System.Numerics.Quaternion.Identity);
+            Helicopter.Name = template.Name;
+            Helicopter.SetActive(true);
+        }
+        Car = Cars.Spawn(kind ?? CarCatalog.Sedan, new Vector3(bike == null && !boat && !helicopter ? 0f : 40f, 0.05f, boat ? 40f : 0f), status: Game.Vehicles.AIVehicle.VehicleStatus.EmptyOff);
         if (bike != null) Bike = new BikeFixture(Services.Test, Cars.Templates).Spawn(bike, new Vector3(0f, 0.05f, 0f), Game.Vehicles.AIVehicle.VehicleStatus.EmptyOff);
-        var handle = Bike?.Record.handleTrigger ?? Car.Record.handleTrigger!;
+        var handle = Helicopter?.GetComponent<Game.Vehicles.Damage.CarComponents>()!.handleTrigger ?? Boat?.Record.handleTrigger ?? Bike?.Record.handleTrigger ?? Car.Record.handleTrigger!;
         Player = PlayerBuilder.Build(Services.World, handle.Position + new Vector3(-0.3f, 0.05f, 0f), 90f, Input);
         Camera = Services.Test.Create("Main Camera");
         Camera.Tag = SceneContract.GameTags.MainCamera;
@@ -59,6 +76,9 @@ public sealed class EntryFixture : IDisposable
     public MyPlayerInput Input { get; }
     public Car Car { get; }
     public Bike? Bike { get; }
+    public SeaFixture? Sea { get; }
+    public Boat? Boat { get; }
+    public Engine.Core.SceneObject? Helicopter { get; }
     public SceneObject Player { get; }
     public SceneObject Camera { get; }
     public DriveVehicle Drive { get; }
@@ -102,6 +122,17 @@ public sealed class EntryFixture : IDisposable
             Services.Step();
         }
         throw new Xunit.Sdk.XunitException($"never reached {state}; stuck in {Drive.playerBikeStatus}");
+    }
+
+    /// <summary>Steps until the boat machine reaches a state; the frames it took.</summary>
+    public int StepUntil(PlayerBoatStatus state, int maxFrames = 1000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (Drive.playerBoatStatus == state && (state != PlayerBoatStatus.Idle || !Drive.gettingOnBoat)) return i;
+            Services.Step();
+        }
+        throw new Xunit.Sdk.XunitException($"never reached {state}; stuck in {Drive.playerBoatStatus}");
     }
 
     public void Dispose()

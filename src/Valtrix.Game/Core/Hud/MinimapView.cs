@@ -90,6 +90,7 @@ public sealed class MinimapView : Behaviour
             }
             var dot = _dots[used++];
             dot.Object.SetActive(true);
+            dot.Color = b.color ?? blipColor;
             dot.RectTransform.AnchoredPosition = flat;
         }
         for (int i = used; i < _dots.Count; i++) _dots[i].Object.SetActive(false);

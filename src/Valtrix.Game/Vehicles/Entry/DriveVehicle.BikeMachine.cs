@@ -167,7 +167,7 @@ public sealed partial class DriveVehicle
                 break;
 
             case PlayerBikeStatus.Sit:
-                HandCameraToBike(bike);
+                HandCameraToRide(bike.cameraViewSetting, bike.Transform);
                 if (m_AIVehicle != null) m_AIVehicle.vehicleStatus = VehicleStatus.Player;
                 if (BikeSpeed < ExitSpeedLimit && t >= 1f && LeaveInput()) BeginDismount();
                 break;
@@ -203,17 +203,17 @@ public sealed partial class DriveVehicle
         playerBikeStatus = PlayerBikeStatus.GettingOff;
     }
 
-    private void HandCameraToBike(BikeComponents bike)
+    /// <summary>The chase camera on a bike or boat: the vehicle's views, aimed at the handle's vehicle.</summary>
+    private void HandCameraToRide(CameraViewSetting view, Transform vehicle)
     {
         if (playerCamera != null) playerCamera.Enabled = false;
         var cam = vehicleCamera;
         if (cam == null) return;
-        var view = bike.cameraViewSetting;
         cam.cameraSwitchView = view.cameraViews;
         cam.distance = view.distance;
         cam.height = view.height;
         cam.Angle = view.Angle;
-        cam.target = handleTrigger != null ? handleTrigger.Root : bike.Transform;
+        cam.target = handleTrigger != null ? handleTrigger.Root : vehicle;
         if (!cam.Enabled) cam.Enabled = true;
     }
 

@@ -139,7 +139,8 @@ public sealed partial class DriveVehicle
         // Only a tank keeps the on-foot camera, which reads this flag.
         GameManager.inTank = car.isTank;
         if (!car.isTank) HandCameraToVehicle(car);
-        if (input != null)
+        // A helicopter shows its own panel; everything else the car panel and the drive timing.
+        if (!SitInHelicopter(input) && input != null)
         {
             if (input.carView != null && !input.carView.ActiveSelf)
             {
@@ -153,7 +154,9 @@ public sealed partial class DriveVehicle
         }
         if (m_AIVehicle != null) m_AIVehicle.vehicleStatus = VehicleStatus.Player;
 
-        if (t < 1f || m_VehicleControl == null) return;
+        if (t < 1f) return;
+        if (m_HeliControl != null) LeaveLandedHelicopter();
+        if (m_VehicleControl == null) return;
         if (m_VehicleControl.speed < ExitSpeedLimit && isExitCar)
         {
             SetFloat(Anim.CarStatus, CarPose.GetOut);

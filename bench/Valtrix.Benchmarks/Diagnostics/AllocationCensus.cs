@@ -1,0 +1,76 @@
+using System.Diagnostics.Tracing;
+using Valtrix.Content.Benchmark;
+using Valtrix.Content.Scenes;
+using Valtrix.Engine.Hosting;
+using Valtrix.Engine.Physics;
+using Valtrix.Engine.Storage;
+
+namespace Valtrix.Benchmarks.Diagnostics;
+
+/// <summary>
+/// Which types a warm scene keeps allocating: the runtime samples one allocation about every 100 KB,
+/// so over many frames the samples show where the bytes per frame go. Also tells how many bodies the
+/// physics holds, awake and kept for switched-off owners.
+/// Run: dotnet run -c Release --project bench/Valtrix.Benchmarks -- --alloc-census [combat|city] [frames]
+/// </summary>
+public static class AllocationCensus
+{
+    public static void Run(string scene, int frames)
+    {
+        HeadlessHost host;
+        if (scene == "city")
+        {
+            host = new HeadlessHost(preferences: PreferenceStore.InMemory());
+            SceneCatalog.RegisterAll(host.World);
+            // The benchmark's own drive round the ring, warm, before the census.
+            CityBenchmark.Run(host.World, host.Step, seconds: 5f);
+        }
+        else
+        {
+            host = new HeadlessHost(1f / 50f);
+            host.World.MakeCurrent();
+            CombatBenchScene.Build(host.World);
+            host.Step(500);
+        }
+
+        using var listener = new TickListener();
+        // In blocks, so a one-off growth (a list doubling) tells itself apart from a steady cost.
+        const int blocks = 4;
+        long total = 0;
+        for (int b = 0; b < blocks; b++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames / blocks; i++) host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            Console.WriteLine($"block {b + 1}: {bytes} B over {frames / blocks} frames");
+        }
+        Console.WriteLine($"{frames} frames: {total} B, {(double)total / frames:F1} B/frame");
+        foreach (var (type, count) in listener.Counts.OrderByDescending(kv => kv.Value))
+            Console.WriteLine($"{count,6}  {type}");
+
+        if (PhysicsScene.Find(host.World) is { } physics)
+            Console.WriteLine($"physics: {physics.Bodies.Count} bodies, {physics.StaticColliderCount} static colliders, {physics.ParkedCount} kept for switched-off owners, " +
+                              $"{physics.Native.RigidBodies.Count} native bodies ({physics.Native.RigidBodies.ActiveCount} awake), {physics.NativeBodiesMade} made since the start");
+    }
+
+    private sealed class TickListener : EventListener
+    {
+        public readonly Dictionary<string, int> Counts = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1); // GC keyword
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames == null) return;
+            int i = e.PayloadNames.IndexOf("TypeName");
+            if (i < 0) return;
+            var name = e.Payload![i] as string ?? "?";
+            lock (Counts) Counts[name] = Counts.GetValueOrDefault(name) + 1;
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Valtrix.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Valtrix.Engine.Physics;
+
+/// <summary>
+/// Native bodies of switched-off bodies and colliders are kept (parked) instead of removed, so pooled
+/// objects that come and go every second make no new native body each time. A parked body has no shapes,
+/// so nothing meets it. It is kept awake for a while, because a native body only wakes at the start of a
+/// step and a sleeping one would miss its first step's contacts, where a new body would not; one that has
+/// fallen asleep is swapped for a new one when its owner comes back.
+/// </summary>
+public sealed partial class PhysicsScene
+{
+    // Parked bodies are checked this often for owners destroyed while switched off (no callback reaches those).
+    private const int SweepEverySteps = 250;
+
+    // Pooled objects come back within seconds and find their body awake; one left off longer sleeps,
+    // costs nothing more, and gets a new body if it ever comes back.
+    private static readonly TimeSpan ParkedAwakeTime = TimeSpan.FromSeconds(10);
+
+    private readonly List<JBody> _parked = new();
+    private TimeSpan _defaultDeactivation = TimeSpan.FromSeconds(1);
+    private bool _defaultsRead;
+
+    /// <summary>Bodies kept for their owners' return.</summary>
+    internal int ParkedCount => _parked.Count;
+
+    /// <summary>Native bodies made so far: in steady play with warm pools this stops growing.</summary>
+    public long NativeBodiesMade { get; private set; }
+
+    /// <summary>A native body for an owner: its parked one when that can stand in for a new one, else a new one.</summary>
+    internal JBody TakeBody(ref JBody? parked)
+    {
+        var n = parked;
+        parked = null;
+        if (n != null)
+        {
+            Unlist(n);
+            // Awake parked bodies wake like new ones; one parked since the last step may still be asleep.
+            if (n.IsActive) { Refresh(n); return n; }
+            Native.Remove(n);
+        }
+        var fresh = Native.CreateRigidBody();
+        NativeBodiesMade++;
+        if (!_defaultsRead)
+        {
+            _defaultsRead = true;
+            _defaultDeactivation = fresh.DeactivationTime;
+        }
+        return fresh;
+    }
+
+    /// <summary>Keeps a native body whose shapes are all gone for its owner, or removes it when the owner is being destroyed.</summary>
+    internal void Park(JBody n, Component owner, ref JBody? slot)
+    {
+        if (owner.IsDestroyed || !owner.IsAttached || owner.Object.Destroying)
+        {
+            Native.Remove(n);
+            return;
+        }
+        n.MotionType = MotionType.Dynamic;
+        n.AffectedByGravity = false;
+        n.Velocity = JVector.Zero;
+        n.AngularVelocity = JVector.Zero;
+        n.Force = JVector.Zero;
+        n.Torque = JVector.Zero;
+        n.DeactivationTime = ParkedAwakeTime;
+        n.SetActivationState(true);
+        SetParkIndex(n, _parked.Count);
+        _parked.Add(n);
+        slot = n;
+    }
+
+    /// <summary>Puts a parked body back in the state a new one starts in.</summary>
+    private void Refresh(JBody n)
+    {
+        n.DeactivationTime = _defaultDeactivation;
+        n.SetActivationState(true); // sleep timer back to zero
+        // Its island may have been about to sleep when it was parked; a new body's island is awake.
+        IslandAwake(n.Island) = true;
+        n.AffectedByGravity = true;
+        n.Velocity = JVector.Zero;
+        n.AngularVelocity = JVector.Zero;
+        n.Force = JVector.Zero;
+        n.Torque = JVector.Zero;
+        n.Data.DeltaVelocity = JVector.Zero;
+        n.Data.DeltaAngularVelocity = JVector.Zero;
+        n.Orientation = JQuaternion.Identity;
+        n.SetMassInertia();
+        n.EnableCcd = false;
+    }
+
+    // The native flag a new body's island starts with; no public setter reaches it for an awake body.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "MarkedAsActive")]
+    private static extern ref bool IslandAwake(Island island);
+
+    private void Unlist(JBody n)
+    {
+        int i = ParkIndex(n);
+        int last = _parked.Count - 1;
+        if (i < 0 || i > last || _parked[i] != n) return;
+        if (i != last)
+        {
+            var moved = _parked[last];
+            _parked[i] = moved;
+            SetParkIndex(moved, i);
+        }
+        _parked.RemoveAt(last);
+        SetParkIndex(n, -1);
+    }
+
+    /// <summary>Removes parked bodies whose owners were destroyed while switched off.</summary>
+    private void SweepParked()
+    {
+        if (StepCount % SweepEverySteps != 0) return;
+        for (int i = _parked.Count - 1; i >= 0; i--)
+        {
+            var n = _parked[i];
+            if (n.Tag is not Component owner || !owner.IsDestroyed) continue;
+            Unlist(n);
+            Native.Remove(n);
+            if (owner is Rigidbody r) r.ParkedNative = null;
+            else if (owner is Collider c) c.ParkedNative = null;
+        }
+    }
+
+    private static int ParkIndex(JBody n) => n.Tag switch
+    {
+        Rigidbody r => r.ParkIndex,
+        Collider c => c.ParkIndex,
+        _ => -1,
+    };
+
+    private static void SetParkIndex(JBody n, int i)
+    {
+        if (n.Tag is Rigidbody r) r.ParkIndex = i;
+        else if (n.Tag is Collider c) c.ParkIndex = i;
+    }
+}
