@@ -320,7 +320,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             float d = DistanceToBox(camPos, min, max);
             if (!frustum.Intersects(min, max) || !r.InDrawRange(d)) { CulledObjects++; continue; }
             var world = r.Transform.LocalToWorld;
-            if (r.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r.Mesh, r.Material, world)); continue; }
+            if (r.DrawsTransparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r.Mesh, r.Material, world)); continue; }
             if (_props.Add(r, world, d)) continue;
             _opaque.Add(new OpaqueDraw(RankOf(r.Material), d, r.Mesh, r.Material, world, null));
         }
@@ -348,7 +348,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             if (!frustum.Intersects(b.BoundsMin, b.BoundsMax)) { CulledObjects++; continue; }
             float d = DistanceToBox(camPos, b.BoundsMin, b.BoundsMax);
             if (!b.InDrawRange(d)) { CulledObjects++; continue; }
-            if (b.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (b.BoundsMin + b.BoundsMax) * 0.5f), b.Mesh, b.Material, b.World)); continue; }
+            if (b.DrawsTransparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (b.BoundsMin + b.BoundsMax) * 0.5f), b.Mesh, b.Material, b.World)); continue; }
             _opaque.Add(new OpaqueDraw(RankOf(b.Material), d, b.Mesh, b.Material, b.World, null));
         }
         _drawer.BeginPass(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));

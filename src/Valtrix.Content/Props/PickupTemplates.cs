@@ -91,9 +91,7 @@ public static class PickupTemplates
     }
 
     private static Material? _glow;
-    // A touch short of opaque: the ring fades out through its vertex alpha, so it must blend over the
-    // pavement after the opaque pass instead of hiding it.
-    private static Material Glow => _glow ??= new Material(new Color(1f, 1f, 1f, 0.99f)) { Name = "PickupGlow", Unlit = true };
+    private static Material Glow => _glow ??= new Material(Color.White) { Name = "PickupGlow", Unlit = true };
 
     private static SceneObject Spinner(World world, SceneObject o, Mesh mesh, Material material)
     {

@@ -26,7 +26,7 @@ public sealed class DynamicBatcher
     public static bool Eligible(MeshRenderer r) =>
         !r.Static && r.Mesh is { } mesh && r.Material is { } m
         && mesh.Vertices.Length is > 0 and <= MaxSourceVertices && mesh.Indices.Length >= 3 && mesh.BoneIndices == null
-        && m.MainTexture == null && m.Facade == null && !m.Transparent && !m.Underlay
+        && m.MainTexture == null && m.Facade == null && !m.Transparent && !mesh.HasTranslucentColours && !m.Underlay
         && m.GetFloat(Material.HueShiftProperty) == 0f;
 
     /// <summary>Empties every batch for a new frame (their buffers are kept).</summary>

@@ -49,6 +49,9 @@ public sealed class MeshRenderer : Component, IActivationAware
     /// </summary>
     public float NearCullDistance { get; set; }
 
+    /// <summary>Drawn after the opaque meshes, blended over them: a see-through material or see-through vertex colours.</summary>
+    public bool DrawsTransparent => Material is { } m && (m.Transparent || Mesh is { HasTranslucentColours: true });
+
     /// <summary>Whether a camera at this squared distance from the bounds draws it.</summary>
     public bool InDrawRange(float distanceSquared) =>
         distanceSquared <= CullDistance * CullDistance && distanceSquared >= NearCullDistance * NearCullDistance;

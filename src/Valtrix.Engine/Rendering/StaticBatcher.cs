@@ -35,6 +35,9 @@ public sealed class StaticBatch
     /// <summary>Its renderers' <see cref="MeshRenderer.NearCullDistance"/> (they share one).</summary>
     public float NearCullDistance { get; }
 
+    /// <summary>Drawn after the opaque meshes, blended over them (see <see cref="MeshRenderer.DrawsTransparent"/>).</summary>
+    public bool DrawsTransparent => Material.Transparent || Mesh.HasTranslucentColours;
+
     /// <summary>Whether a camera at this squared distance from the bounds draws it.</summary>
     public bool InDrawRange(float distanceSquared) =>
         distanceSquared <= CullDistance * CullDistance && distanceSquared >= NearCullDistance * NearCullDistance;

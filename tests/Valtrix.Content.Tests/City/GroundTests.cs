@@ -59,3 +59,21 @@ public sealed class GroundTests
         Assert.Empty(wrong);
     }
 }
+
+public sealed class FadingMeshTests
+{
+    [Fact]
+    public void Whatever_fades_through_its_vertex_alpha_is_drawn_as_transparent()
+    {
+        // An opaque material over see-through corners writes depth there and hides what lies
+        // behind: a pickup's glow showed the sky through the pavement that way.
+        using var w = new TestWorld(0.02f);
+        Valtrix.Content.Scenes.SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(Valtrix.Game.Core.SceneContract.GameScenes.City);
+        w.Step(2);
+        var fading = w.World.AllObjects.SelectMany(o => o.GetComponents<MeshRenderer>())
+            .Where(r => r.Mesh?.Colors is { } c && c.Any(x => x.A < 0.99f)).ToList();
+        Assert.NotEmpty(fading); // the pickups' glow rings at least
+        Assert.All(fading, r => Assert.True(r.DrawsTransparent, $"{r.Object.Name} ({r.Mesh!.Name}) fades but draws opaque"));
+    }
+}

@@ -89,6 +89,26 @@ public sealed class DynamicBatcherTests
     }
 
     [Fact]
+    public void A_mesh_fading_through_its_vertex_alpha_draws_transparent_whatever_its_material()
+    {
+        using var w = new TestWorld();
+        var mesh = MeshFactory.Box();
+        mesh.Colors = Enumerable.Repeat(Color.White, mesh.Vertices.Length).ToArray();
+        mesh.MarkChanged();
+        var r = Prop(w, new Material(Color.White), Vector3.Zero, mesh);
+        Assert.False(r.DrawsTransparent);
+        Assert.True(DynamicBatcher.Eligible(r));
+        mesh.Colors[0] = new Color(1f, 1f, 1f, 0.2f);
+        mesh.MarkChanged();
+        Assert.True(r.DrawsTransparent);
+        Assert.False(DynamicBatcher.Eligible(r));
+        // Merged into a static batch it keeps blending.
+        r.Static = true;
+        var batch = Assert.Single(StaticBatcher.Build(RenderScene.Of(w.World).Renderers));
+        Assert.True(batch.DrawsTransparent);
+    }
+
+    [Fact]
     public void Unlit_glowing_and_lit_props_and_layers_keep_separate_batches()
     {
         using var w = new TestWorld();

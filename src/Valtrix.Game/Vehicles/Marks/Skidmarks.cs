@@ -64,6 +64,8 @@ public sealed class Skidmarks : Behaviour
         _mesh.UVs = _uvs;
         _mesh.Colors = _colours;
         _mesh.Indices = _indices;
+        // The marks fade through their vertex alpha: the renderer reads that, and the bounds, from here on.
+        _mesh.MarkChanged();
     }
 
     protected override void OnStart()
