@@ -50,21 +50,26 @@ public static class VehiclePlacements
             var at = new Vector3(kerbX - KerbGap - k.Width * 0.5f, 0.05f, spawn.Z + along);
             Park(cars[kind], at, 0f);
         }
+        if (TankPlacements.Lot(layout) is { } lot) Park(cars["Sedan"], PaintShopPlacement.WaitingCar(lot), 90f);
         int n = 0;
         foreach (var spot in layout.ParkingSpots)
         {
             if (n % 3 == 0) Park(cars[n % 2 == 0 ? "Sedan" : "Taxi"], spot.Position + new Vector3(0f, 0.05f, 0f), spot.Yaw);
             if (++n >= 30) break;
         }
-        AddSpawners(cars);
+        AddSpawners(cars, TankPlacements.Lot(layout));
         return cars;
     }
 
     /// <summary>Wide enough that a car appears while the player is still more than 35 m off.</summary>
     public const float ParkingTriggerRadius = 50f;
 
-    /// <summary>The parking bays left empty at the start fill with a parked car as the player comes near.</summary>
-    private static void AddSpawners(Dictionary<string, SceneObject> cars)
+    /// <summary>
+    /// The parking bays left empty at the start fill with a parked car as the player comes near. The lot
+    /// that holds the army depot and the paint shop keeps its cars from the start only: its bays' triggers
+    /// would see the tank and the shop's waiting car (vehicles too) and fill the whole lot at once.
+    /// </summary>
+    private static void AddSpawners(Dictionary<string, SceneObject> cars, CityBlock? depotLot)
     {
         var city = Scenes.CityScene.Current;
         if (city == null) return;
@@ -73,6 +78,7 @@ public static class VehiclePlacements
         {
             if (i % 3 == 0 && i < 30) continue; // a car stands there from the start
             var spot = city.ParkingSpots[i];
+            if (depotLot != null && Inside(depotLot, spot.Transform.Position)) continue;
             spot.Layer = SceneContract.GameLayers.IgnoreRaycastIndex;
             var trigger = (Engine.Physics.SphereCollider)spot.AddComponent(new Engine.Physics.SphereCollider { Radius = ParkingTriggerRadius, IsTrigger = true });
             spot.AddComponent<Game.AI.Traffic.TriggerSpawner>(t =>
@@ -83,6 +89,9 @@ public static class VehiclePlacements
             });
         }
     }
+
+    private static bool Inside(CityBlock block, Vector3 p) =>
+        p.X >= block.Min.X && p.X <= block.Max.X && p.Z >= block.Min.Z && p.Z <= block.Max.Z;
 
     private static CarKind Kind(string name) => CarCatalog.All.First(k => k.Name == name);
 

@@ -98,6 +98,12 @@ public static class PlayerControlsHud
         water.Up += input.OnWaterRelease;
         water.Object.SetActive(false);
         input.btWater = water.Object;
+        // The tank's gun; hidden until a tank's weapon shows it.
+        var fire = Round(car, "TankFire", "FIRE", round, Red, new Vector2(-420f, -110f), 110f);
+        fire.Clicked += input.OnHeliFireClick;
+        fire.Object.SetActive(false);
+        input.btTankFire = fire.Object;
+        car.AddComponent<Game.Core.Hud.CarView>(v => v.btTankFire = fire.Object);
         input.carView = car;
     }
 
@@ -126,7 +132,6 @@ public static class PlayerControlsHud
             g.heightText = height;
             g.engineText = engine;
         });
-        input.btTankFire = fire.Object;
         input.helicopterView = heli;
     }
 

@@ -106,6 +106,8 @@ public static class CityScene
         });
         manager.GetComponent<GameManager>()!.photoScreen = camera.GetComponent<Game.Player.PlayerCamera>()?.phonePhotoScreen;
         var cars = VehiclePlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!, player, camera, input);
+        TankPlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!);
+        PaintShopPlacement.Place(world, layout, camera.GetComponent<Camera>());
         // After the cars: the race copies the sports car, and the parked fire trucks get their job.
         var jobPath = world.FindObjectOfType<Game.Missions.MissionTarget>(includeInactive: true);
         RaceCourse.Build(world, city, templates.Transform, world.Find("GameCanvas")!, jobPath);

@@ -18,6 +18,8 @@ public static class StartSpot
     public const string Dock = "dock";
     public const string Detective = "detective";
     public const string Crossing = "crossing";
+    public const string Depot = "depot";
+    public const string PaintShop = "paintshop";
     public const string Race = "race";
     public const string FireTruck = "firetruck";
     public const string Shops = "shops";
@@ -47,6 +49,14 @@ public static class StartSpot
             var node = layout.Nodes.OrderBy(n => Vector3.DistanceSquared(n.Position, spawn)).First();
             float off = s.RoadWidth * 0.5f + s.SidewalkWidth * 0.5f;
             return new SpawnPoint(CityGenerator.PlayerSpawnName, node.Position + new Vector3(-off, s.SidewalkHeight + 0.05f, -off), 45f);
+        }
+        if ((string.Equals(name, Depot, StringComparison.OrdinalIgnoreCase) || string.Equals(name, PaintShop, StringComparison.OrdinalIgnoreCase))
+            && City.TankPlacements.Lot(layout) is { } lot)
+        {
+            // Behind the tank on its hatch side, looking north along it; or beside the car waiting at the paint shop.
+            if (string.Equals(name, Depot, StringComparison.OrdinalIgnoreCase))
+                return new SpawnPoint(CityGenerator.PlayerSpawnName, City.TankPlacements.TankSpot(lot) + new Vector3(2.8f, 0.05f, -5f), 0f);
+            return new SpawnPoint(CityGenerator.PlayerSpawnName, City.PaintShopPlacement.WaitingCar(lot) + new Vector3(-0.6f, 0f, 2.4f), 180f);
         }
         if (string.Equals(name, Race, StringComparison.OrdinalIgnoreCase))
         {

@@ -31,6 +31,7 @@ public static class EffectTemplates
         (ProjectileTemplates.Grenade, 4, true, 0f, new Color(0.25f, 0.3f, 0.2f), 0.2f),
         (ProjectileTemplates.HelicopterRocket, 6, true, 0f, new Color(0.8f, 0.8f, 0.8f), 0.3f),
         (ProjectileTemplates.Rocket, 4, true, 0f, new Color(0.8f, 0.8f, 0.8f), 0.3f),
+        (ProjectileTemplates.TankShell, 4, true, 0f, new Color(0.72f, 0.6f, 0.25f), 0.2f),
         ("WaterShower_hydrant", 3, true, 8f, new Color(0.75f, 0.88f, 1f, 0.8f), 1.2f),
     };
 

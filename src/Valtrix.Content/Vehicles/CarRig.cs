@@ -82,7 +82,24 @@ public static class CarRig
         var moving = new List<Transform>();
         foreach (var t in new[] { w.frontRight, w.frontLeft, w.backRight, w.backLeft, record.door, record.doorAlt, drive.carSetting.carSteer })
             if (t != null) moving.Add(t);
+        MergePaint(car);
         DrawMerger.MergeSkinned(car, moving);
         DrawMerger.MergeRigid(car, moving);
+    }
+
+    /// <summary>
+    /// The paint of body and doors as one more draw, under the car's own paint material, so its colour
+    /// can still change: the parts are white in their vertices and the material carries the colour.
+    /// </summary>
+    private static void MergePaint(SceneObject car)
+    {
+        var paint = CarPaint.PaintRenderers(car).Where(r => r.Enabled).Distinct().ToList();
+        if (paint.Count == 0 || paint[0].Material is not { } coat) return;
+        var bones = paint.Select(r => r.Transform).ToList();
+        // Baked as built (white), then coloured by the shared material.
+        var colour = coat.Color;
+        coat.Color = Color.White;
+        DrawMerger.MergeSkinned(car, bones, coat);
+        coat.Color = colour;
     }
 }

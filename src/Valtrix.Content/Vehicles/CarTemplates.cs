@@ -58,7 +58,8 @@ public static class CarTemplates
         car.SetActive(false);
 
         var paint = new Material(Color.White) { Name = k.Name };
-        Child(world, car, "Body", Vector3.Zero).AddComponent(new MeshRenderer { Mesh = CarModels.Body(k), Material = paint });
+        var body = Child(world, car, "Body", Vector3.Zero);
+        body.AddComponent(new MeshRenderer { Mesh = CarModels.Body(k), Material = paint });
 
         float hw = k.Width * 0.5f, hl = k.Length * 0.5f;
         car.AddComponent(new BoxCollider { Center = new Vector3(0f, (k.Clearance + k.BodyHeight) * 0.5f, 0f), Size = new Vector3(k.Width, k.BodyHeight - k.Clearance, k.Length) });
@@ -103,6 +104,15 @@ public static class CarTemplates
         var handleAlt = Handle(world, car, SceneContract.GameTags.HandleTriggerAlt, new Vector3(hw + HandleOut, 0f, seatZ), -90f);
         var door = Door(world, car, k, left: true);
         var doorAlt = Door(world, car, k, left: false);
+        if (CarPaint.StyleOf(k) != PaintStyle.Fixed)
+        {
+            // One material over the body and both doors, whose colour the colour component changes.
+            var coat = new Material(k.Paint) { Name = k.Name + "Paint" };
+            var paints = new List<MeshRenderer>(3);
+            foreach (var part in new[] { body, door, doorAlt })
+                if (CarPaint.Coat(part, k.Paint, coat) is { } r) paints.Add(r);
+            CarPaint.AddColour(car, k, paints);
+        }
 
         var lights = new VehicleControl.CarLights
         {
@@ -257,7 +267,7 @@ public static class CarTemplates
         return ps;
     }
 
-    private static SceneObject Smoke(World world, SceneObject car, Vector3 at, Color colour, float rate, float size, float life)
+    internal static SceneObject Smoke(World world, SceneObject car, Vector3 at, Color colour, float rate, float size, float life)
     {
         var o = Child(world, car, colour.R > 0.6f ? "DamageFlames" : "DamageSmoke", at);
         o.AddComponent(new ParticleSystem
@@ -270,23 +280,27 @@ public static class CarTemplates
     }
 
     /// <summary>The burnt shell a destroyed car leaves: solid, heavy, smoking, on fire for a while.</summary>
-    private static SceneObject Wreck(World world, Transform parent, CarKind k)
+    private static SceneObject Wreck(World world, Transform parent, CarKind k) =>
+        // Without its wheels the shell sits on the ground.
+        Wreck(world, parent, k.Name + "Wreck", CarModels.Body(k, wreck: true), -k.Clearance + 0.05f,
+            new Vector3(k.Width, k.BodyHeight - k.Clearance, k.Length), k.Mass * 0.8f, k.BodyHeight);
+
+    /// <summary>A burnt shell: <paramref name="shell"/> lowered by <paramref name="lift"/>, a box of <paramref name="size"/> on the ground, smoke and fire at <paramref name="top"/>.</summary>
+    internal static SceneObject Wreck(World world, Transform parent, string name, Mesh shell, float lift, Vector3 size, float mass, float top)
     {
-        var w = new SceneObject(k.Name + "Wreck", world) { Tag = SceneContract.GameTags.DynamicObject, Layer = SceneContract.GameLayers.DefaultIndex };
+        var w = new SceneObject(name, world) { Tag = SceneContract.GameTags.DynamicObject, Layer = SceneContract.GameLayers.DefaultIndex };
         w.Transform.SetParent(parent);
         w.SetActive(false);
-        Child(world, w, "Shell", Vector3.Zero).AddComponent(new MeshRenderer { Mesh = CarModels.Body(k, wreck: true), Material = new Material(Color.White) { Name = "Wreck" } });
-        // Without its wheels the shell sits on the ground.
-        w.Transform.Find("Shell")!.LocalPosition = new Vector3(0f, -k.Clearance + 0.05f, 0f);
-        w.AddComponent(new BoxCollider { Center = new Vector3(0f, (k.BodyHeight - k.Clearance) * 0.5f + 0.05f, 0f), Size = new Vector3(k.Width, k.BodyHeight - k.Clearance, k.Length) });
-        w.AddComponent(new Rigidbody { Mass = k.Mass * 0.8f });
-        var smoke = Child(world, w, "WreckSmoke", new Vector3(0f, k.BodyHeight, 0f));
+        Child(world, w, "Shell", new Vector3(0f, lift, 0f)).AddComponent(new MeshRenderer { Mesh = shell, Material = new Material(Color.White) { Name = "Wreck" } });
+        w.AddComponent(new BoxCollider { Center = new Vector3(0f, size.Y * 0.5f + 0.05f, 0f), Size = size });
+        w.AddComponent(new Rigidbody { Mass = mass });
+        var smoke = Child(world, w, "WreckSmoke", new Vector3(0f, top, 0f));
         smoke.AddComponent(new ParticleSystem
         {
             EmissionRate = 12f, StartLifetime = 4f, StartSpeed = 1.8f, StartSize = 1f, EndSizeScale = 4f,
             StartColor = new Color(0.12f, 0.12f, 0.12f, 0.85f), EndColor = new Color(0.3f, 0.3f, 0.3f, 0f), ConeAngle = 12f, ShapeRadius = 0.8f, MaxParticles = 150,
         });
-        var fire = Child(world, w, "WreckFire", new Vector3(0f, k.BodyHeight * 0.7f, 0f));
+        var fire = Child(world, w, "WreckFire", new Vector3(0f, top * 0.7f, 0f));
         fire.Tag = SceneContract.GameTags.Fire;
         fire.AddComponent(new ParticleSystem
         {

@@ -16,6 +16,11 @@ public static class ProjectileTemplates
     public const string Grenade = "Throwable_Grenade";
     public const string HelicopterRocket = "Bullet (Rocket)";
     public const string EnemyBullet = "Attack_Enemy";
+    /// <summary>The tank's shell (its weapon takes "Shot(Clone)" from the pool).</summary>
+    public const string TankShell = "Shot";
+
+    /// <summary>A tank shell leaves the muzzle at about 90 m/s: fast enough to fly flat across a block.</summary>
+    public const float ShellImpulse = 90f;
 
     public const float RocketMass = 1f;
     public const float GrenadeMass = 0.4f;
@@ -26,6 +31,12 @@ public static class ProjectileTemplates
         new(new(-0.035f, -0.035f, 0.22f), new(0.035f, 0.035f, 0.34f), new Color(0.75f, 0.2f, 0.12f)),
         new(new(-0.1f, -0.008f, -0.3f), new(0.1f, 0.008f, -0.2f), new Color(0.2f, 0.2f, 0.2f)),
         new(new(-0.008f, -0.1f, -0.3f), new(0.008f, 0.1f, -0.2f), new Color(0.2f, 0.2f, 0.2f)),
+    };
+
+    private static readonly ModelBox[] ShellBoxes =
+    {
+        new(new(-0.07f, -0.07f, -0.25f), new(0.07f, 0.07f, 0.15f), new Color(0.72f, 0.6f, 0.25f)),
+        new(new(-0.05f, -0.05f, 0.15f), new(0.05f, 0.05f, 0.3f), new Color(0.3f, 0.3f, 0.3f)),
     };
 
     /// <summary>Dresses a pooled projectile template by its name; false when the name is not a projectile.</summary>
@@ -40,6 +51,12 @@ public static class ProjectileTemplates
                 Trail(world, t, new Color(0.85f, 0.85f, 0.85f, 0.8f), 0.25f, 1.2f);
                 t.AddComponent<RocketScript>();
                 t.AddComponent(new AudioSource { Clip = WeaponSounds.Shot(WeaponCatalog.RocketLauncher), PlayOnAwake = true, SpatialBlend = 1f, Volume = 0.5f, MaxDistance = 120f });
+                return true;
+            case TankShell:
+                Model(world, t, WeaponModels.MeshOf("TankShell", ShellBoxes));
+                Body(t, RocketMass, gravity: false, new SphereCollider { Radius = 0.1f });
+                Trail(world, t, new Color(1f, 0.85f, 0.5f, 0.7f), 0.12f, 0.35f);
+                t.AddComponent<RocketScript>(r => r.launchImpulse = ShellImpulse);
                 return true;
             case Grenade:
                 Model(world, t, WeaponModels.MeshOf("Grenade", WeaponCatalog.GrenadeBoxes));

@@ -2,7 +2,10 @@ using Valtrix.Engine.Core;
 
 namespace Valtrix.Game.Core;
 
-/// <summary>Switches between the on-foot HUD and the vehicle HUD as the vehicle camera turns on and off.</summary>
+/// <summary>
+/// Switches between the on-foot HUD and the vehicle HUD as the vehicle camera turns on and off, or
+/// while the player sits in a tank (which keeps the on-foot camera).
+/// </summary>
 public sealed class GameplayUI : Behaviour
 {
     public SceneObject? defaultUI;
@@ -17,7 +20,7 @@ public sealed class GameplayUI : Behaviour
     protected override void OnLateUpdate()
     {
         if (vehicleCamera == null || defaultUI == null || vehicleUI == null) return;
-        if (vehicleCamera.Enabled)
+        if (vehicleCamera.Enabled || GameManager.inTank)
         {
             if (!vehicleUI.ActiveSelf)
             {

@@ -93,4 +93,26 @@ public sealed class SkidmarksTests
         w.Step(5);
         Assert.Equal(before + 1, marks.rebuilds);
     }
+
+    [Fact]
+    public void The_second_holder_wraps_the_same_way_rebuilds_once_a_frame_and_stays_where_it_is_placed()
+    {
+        using var w = new TestWorld(0.02f);
+        var o = w.Create("TreadPrints");
+        o.Transform.Position = new Vector3(5f, 0f, 5f);
+        o.AddComponent(new MeshRenderer { Material = new Material(Color.White) });
+        var marks = o.AddComponent<SkidmarksB>();
+        w.Step();
+        int last = -1;
+        for (int i = 0; i < 10_000; i++) last = marks.AddSkidMark(new Vector3(0f, 0f, i * 0.1f), Vector3.UnitY, 0.5f, last);
+        Assert.Equal(9_999, last);
+        Assert.Equal(9_998, marks.skidmarks[9_999 % 1024].lastIndex);
+        w.Step();
+        Assert.Equal(1, marks.rebuilds);
+        Assert.Equal(1022, marks.QuadCount);
+        w.Step(3);
+        Assert.Equal(1, marks.rebuilds);
+        Assert.Equal(new Vector3(5f, 0f, 5f), o.Transform.Position);
+        Assert.Same(marks.Mesh, o.GetComponent<MeshRenderer>()!.Mesh);
+    }
 }

@@ -4,6 +4,7 @@ using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.Routines;
+using Valtrix.Engine.Timing;
 using Valtrix.Game.Core;
 
 namespace Valtrix.Game.Combat.Projectiles;
@@ -22,6 +23,17 @@ public sealed class RocketScript : Behaviour
     public Rigidbody? myRB;
     public TrailRenderer? myTrail;
     public bool isGrenade;
+    /// <summary>The push a rocket leaves with; a tank's shell leaves faster.</summary>
+    public float launchImpulse = LaunchImpulse;
+    /// <summary>
+    /// The vehicle that fired it, set by its launcher each shot: its own hull and turret never set the
+    /// projectile off, whatever they are tagged while driven.
+    /// </summary>
+    [NonSerialized] public SceneObject? owner;
+
+    /// <summary>What a flying rocket's sweep looks at: everything solid but the player and other projectiles.</summary>
+    public static readonly int SweepMask = Layers.DefaultRaycastLayers & ~(1 << SceneContract.GameLayers.IgnoreBulletIndex) & ~(1 << SceneContract.GameLayers.PlayerIndex);
+    private static readonly List<RaycastHit> SweepHits = new();
 
     [NonSerialized] private RoutineHandle? _fuse;
     [NonSerialized] private WaitForSeconds? _fuseWait;
@@ -50,7 +62,7 @@ public sealed class RocketScript : Behaviour
             myTrail.Emitting = true;
         }
         _fuse = StartRoutine(Fuse());
-        if (!isGrenade) myRB?.AddForce(Transform.Forward * LaunchImpulse, ForceMode.Impulse);
+        if (!isGrenade) myRB?.AddForce(Transform.Forward * launchImpulse, ForceMode.Impulse);
     }
 
     private IEnumerator Fuse()
@@ -61,9 +73,32 @@ public sealed class RocketScript : Behaviour
         Stop();
     }
 
+    // A fast rocket bounces off a wall through the solver's look-ahead contact before a touch is ever
+    // reported, so each step it also sweeps the stretch it is about to fly and explodes on what is there.
+    protected override void OnFixedUpdate()
+    {
+        if (isGrenade || _inWater || myRB == null || myRB.IsKinematic) return;
+        var v = myRB.Velocity;
+        float speed = v.Length();
+        if (speed < 0.01f) return;
+        var from = Transform.Position;
+        Physics.RaycastAll(from, v / speed, SweepHits, speed * Time.FixedDeltaTime * 1.5f, SweepMask, QueryTriggerInteraction.Ignore, myRB);
+        for (int i = 0; i < SweepHits.Count; i++)
+        {
+            var c = SweepHits[i].Collider;
+            if (c == null || IsPlayer(c) || IsOwner(c)) continue;
+            var at = SweepHits[i].Point;
+            SweepHits.Clear();
+            Transform.Position = at;
+            if (TryExplode()) Stop();
+            return;
+        }
+        SweepHits.Clear();
+    }
+
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (isGrenade || _inWater || IsPlayer(collision.Collider)) return;
+        if (isGrenade || _inWater || IsPlayer(collision.Collider) || IsOwner(collision.Collider)) return;
         // No free explosion: keep flying, the fuse tries again later.
         if (!TryExplode()) return;
         Stop();
@@ -87,6 +122,8 @@ public sealed class RocketScript : Behaviour
     private static bool IsPlayer(Collider c) =>
         c.CompareTag(SceneContract.GameTags.Player) || c.Object.Layer == SceneContract.GameLayers.PlayerIndex;
 
+    private bool IsOwner(Collider c) => owner != null && ReferenceEquals(c.Transform.Root.Object, owner);
+
     private bool TryExplode()
     {
         var blast = ObjectPooler.SharedInstance?.GetPooledObject(SceneContract.Pooled.SmallExplosion);
@@ -106,6 +143,7 @@ public sealed class RocketScript : Behaviour
 
     private void Stop()
     {
+        owner = null;
         if (myRB != null) myRB.IsKinematic = true;
         if (myTrail != null) myTrail.Emitting = false;
         if (_fuse != null) { StopRoutine(_fuse); _fuse = null; }
