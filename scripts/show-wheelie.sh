@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Scripted look at a bike wheelie and its skid marks: back up to the street bike parked behind the
-# spawn, get on, pull out of the kerb lane and ride flat out up the avenue, rear up on the shift
-# boost (Space), then slide on the hand brake (Shift) to lay marks.
+# Scripted look at a bike wheelie and its skid marks: step out into the avenue's lane, call a street
+# bike with the cheat box (it drops 6 m ahead, facing up the avenue), get on, ride flat out with no
+# steering, rear up on the shift boost (Space), then slide on the hand brake (Shift) to lay marks.
 # Usage: scripts/show-wheelie.sh [display] [output folder]
 set -u
 DISPLAY_NUM=${1:-:33}
@@ -40,40 +40,45 @@ bike_shown() {
   [ "$b" -gt 50 ]
 }
 shot wheelie-01-spawn
-# The street bike stands at the kerb a few metres behind the spawn: back up until its button shows.
+# Back to the crossing's edge, out past the parked cars into the lane, facing up the avenue again;
+# the bike needs a clear 4 m round where it drops, which the parked sedan up the kerb would spoil.
+hold s 1.2
+hold a 1.7
+# Long enough for him to turn all the way round to face up the avenue: the bike drops where he faces.
+hold w 0.5
+sleep 0.5
+hold F10 0.1
+sleep 1.2
+xdotool type --delay 60 QUICKSHADOWS
+sleep 0.4
+hold Return 0.1
+sleep 0.3
+hold Escape 0.1
+sleep 1.5
+shot wheelie-02-bike-called
 for _ in $(seq 1 60); do
   bike_shown && break
-  hold s 0.1
+  hold w 0.1
   sleep 0.15
 done
 shot wheelie-03-at-the-bike
 hold f 0.12
 sleep 4
 shot wheelie-04-seated
-# Out of the kerb lane (a car is parked in it ahead) into the next one, straighten up, then flat out
-# up the avenue: the boost only rears the bike up above about 67 km/h.
+# Straight up the lane: the boost only rears the bike above about 50 km/h, so it needs a run first.
 xdotool keydown w
-xdotool keydown a; sleep 0.6; xdotool keyup a
-xdotool keydown d; sleep 0.35; xdotool keyup d
-sleep 6
+sleep 3
 shot wheelie-05-riding
+sleep 4
 xdotool keydown space
-sleep 0.7
-shot wheelie-06-wheelie
-sleep 0.5
-shot wheelie-07-wheelie-high
+for n in 06 07 08 09 10 11; do sleep 0.35; shot "wheelie-$n-boost"; done
 xdotool keyup space
-sleep 0.8
-# Hand brake into a turn: the rear wheel slides and draws its marks; round on through a U-turn and
-# back up the road toward them.
-xdotool keydown shift keydown a
-sleep 1.2
-shot wheelie-08-sliding
-xdotool keyup shift
-sleep 1.4
-xdotool keyup a
-sleep 1.2
+sleep 0.6
+# A hard stop on the hand brake leaves the rear tyre's mark on the road.
 xdotool keyup w
-hold s 1
-sleep 1
-shot wheelie-09-skid-marks
+xdotool keydown shift
+sleep 1.2
+shot wheelie-12-sliding
+xdotool keyup shift
+sleep 1.5
+shot wheelie-13-skid-marks
