@@ -1,20 +1,40 @@
 #!/usr/bin/env bash
 # Runs the built-in window benchmark of two builds in turn (old, new, new, old, ...) and prints
-# each round's ratio new/old of the median frame time, then their median and spread.
+# each round's ratio new/old of the median frame time and of the processor time a frame costs
+# (all threads), then their medians and spread. On a busy machine the wall-clock ratio swings with
+# the load of the moment; the processor-time ratio is the steadier measure of the work saved.
 # Usage: scripts/bench-compare.sh OLD_BUILD_DIR NEW_BUILD_DIR [ROUNDS] [extra options for both]
-# OLD_ENV / NEW_ENV (e.g. NEW_ENV=VALTRIX_RENDER_FLAT=1) add environment settings to one side, so
-# one build can be compared with itself (lit against flat).
-# Needs DISPLAY (an Xvfb screen). The machine may be shared: only the ratios within a round count.
-set -euo pipefail
+# OLD_ENV / NEW_ENV (e.g. NEW_ENV=VALTRIX_RENDER_FLAT=1) add environment settings to one side and
+# OLD_ARGS / NEW_ARGS options (e.g. NEW_ARGS="--render-scale 0.75"), so one build can be compared with
+# itself (lit against flat, one render scale against another).
+# Needs DISPLAY (an Xvfb screen). The machine may be shared: only the ratios within a round count,
+# and each round shows the load average it ran under. A round where either side fails is skipped.
+set -uo pipefail
 old="$1"; new="$2"; rounds="${3:-4}"; shift $(( $# >= 3 ? 3 : 2 ))
 data="${DATA_DIR:-/tmp/render-data}"
 : "${DISPLAY:?set DISPLAY to an X screen (Xvfb)}"
-median() { local dir="$1" side="$2"; shift 2; env ${side} "$dir/Valtrix" --benchmark --data-dir "$data" "$@" | awk '/frame time median/ {print $4}'; }
-ratios=()
+tmp="$(mktemp -d)"
+trap 'rm -rf "$tmp"' EXIT
+# Prints "median p95 draws bytes cpu" of one run, or nothing when it failed.
+run() {
+  local dir="$1" side="$2" args="$3"; shift 3
+  env ${side} "$dir/Valtrix" --benchmark --data-dir "$data" ${args} "$@" > "$tmp/out" 2> "$tmp/err" || { echo "  run failed: $(tail -n 1 "$tmp/err")" >&2; return; }
+  awk '/frame time median/ {m = $4} /95th percentile/ {p = $5} /draw calls per frame/ {d = $6} /allocated per frame/ {b = $4} /processor time per frame/ {c = $7}
+       END { if (m != "") print m, (p == "" ? "-" : p), (d == "" ? "-" : d), (b == "" ? "-" : b), (c == "" ? "0" : c) }' "$tmp/out"
+}
+ratios=(); cpus=()
 for r in $(seq 1 "$rounds"); do
-  if (( r % 2 )); then o=$(median "$old" "${OLD_ENV:-}" "$@"); n=$(median "$new" "${NEW_ENV:-}" "$@"); else n=$(median "$new" "${NEW_ENV:-}" "$@"); o=$(median "$old" "${OLD_ENV:-}" "$@"); fi
-  ratio=$(awk -v n="$n" -v o="$o" 'BEGIN { printf "%.3f", n / o }')
-  echo "round $r: old $o ms, new $n ms, new/old $ratio"
-  ratios+=("$ratio")
+  load=$(cut -d' ' -f1 /proc/loadavg)
+  if (( r % 2 )); then o=$(run "$old" "${OLD_ENV:-}" "${OLD_ARGS:-}" "$@"); n=$(run "$new" "${NEW_ENV:-}" "${NEW_ARGS:-}" "$@")
+  else n=$(run "$new" "${NEW_ENV:-}" "${NEW_ARGS:-}" "$@"); o=$(run "$old" "${OLD_ENV:-}" "${OLD_ARGS:-}" "$@"); fi
+  if [[ -z "$o" || -z "$n" ]]; then echo "round $r: skipped (a run failed)"; continue; fi
+  read -r om op od ob oc <<< "$o"; read -r nm np nd nb nc <<< "$n"
+  ratio=$(awk -v n="$nm" -v o="$om" 'BEGIN { printf "%.3f", n / o }')
+  cpu=$(awk -v n="$nc" -v o="$oc" 'BEGIN { printf "%.3f", (o > 0 ? n / o : 0) }')
+  echo "round $r (load $load): old $om ms (p95 $op, $od draws, $ob B, cpu $oc ms), new $nm ms (p95 $np, $nd draws, $nb B, cpu $nc ms), new/old $ratio, cpu new/old $cpu"
+  ratios+=("$ratio"); cpus+=("$cpu")
 done
-printf '%s\n' "${ratios[@]}" | sort -n | awk '{ a[NR] = $1 } END { printf "new/old median %.3f (min %.3f, max %.3f, %d rounds)\n", (NR % 2 ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2), a[1], a[NR], NR }'
+summary() { sort -n | awk -v what="$1" '{ a[NR] = $1 } END { printf "%s median %.3f (min %.3f, max %.3f, %d rounds)\n", what, (NR % 2 ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2), a[1], a[NR], NR }'; }
+(( ${#ratios[@]} > 0 )) || { echo "no round completed"; exit 1; }
+printf '%s\n' "${ratios[@]}" | summary "frame time new/old"
+printf '%s\n' "${cpus[@]}" | summary "processor time new/old"

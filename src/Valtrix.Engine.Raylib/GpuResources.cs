@@ -128,8 +128,9 @@ internal sealed unsafe class GpuResources : IDisposable
                 fixed (byte* p = t.Pixels) RL.UpdateTexture(e.Gpu, p);
             }
             if (t.Mipmaps) RL.GenTextureMipmaps(ref e.Gpu);
-            // Bilinear on a mipmapped texture picks the nearest level: half the fetches of trilinear, and the pattern still fades evenly.
-            RL.SetTextureFilter(e.Gpu, t.Smooth || t.Mipmaps ? TextureFilter.Bilinear : TextureFilter.Point);
+            // Both filters pick the nearest smaller copy of a mipmapped texture, so the pattern still fades evenly:
+            // bilinear then reads four texels, point one.
+            RL.SetTextureFilter(e.Gpu, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             RL.SetTextureWrap(e.Gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             e.Revision = t.Revision;
         }

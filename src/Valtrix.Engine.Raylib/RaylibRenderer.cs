@@ -37,11 +37,20 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     private readonly Vector4[] _palette = new Vector4[LitShaderSource.MaxBones * 3];
     /// <summary>Measuring aid: every surface unlit (VALTRIX_RENDER_FLAT=1), to price the lighting against a flat draw.</summary>
     private readonly bool _flat = Environment.GetEnvironmentVariable("VALTRIX_RENDER_FLAT") == "1";
+    private readonly MeshDrawer _drawer;
     private readonly List<OpaqueDraw> _opaque = new();
-    private static readonly Comparison<OpaqueDraw> NearFirstDraw = static (a, b) => a.Distance.CompareTo(b.Distance);
-    private readonly record struct OpaqueDraw(float Distance, StaticBatch Batch);
+    /// <summary>
+    /// People and cars first (they stand nearest and hide the street behind them), then the rest near
+    /// to far so the depth test rejects hidden pixels before they are shaded, the ground last.
+    /// </summary>
+    private static readonly Comparison<OpaqueDraw> DrawOrder = static (a, b) =>
+        a.Rank != b.Rank ? a.Rank.CompareTo(b.Rank) : a.Distance.CompareTo(b.Distance);
+    private readonly record struct OpaqueDraw(int Rank, float Distance, Valtrix.Engine.Rendering.Mesh? Mesh, EngineMaterial Material, Matrix4x4 World, SkinnedMeshRenderer? Skin, int Props = -1);
+    private readonly DynamicBatcher _props = new();
+    private readonly List<DynamicMeshBuffer> _propBuffers = new();
+    private const int PeopleRank = 0, SceneRank = 1, UnderlayRank = 2;
+    private static int RankOf(EngineMaterial m) => m.Underlay ? UnderlayRank : SceneRank;
     private readonly UIDrawer _ui;
-    private Raylib_cs.Material _material;
     private readonly Texture2D _particleTexture;
 
     private List<StaticBatch> _batches = new();
@@ -63,7 +72,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         _quality = QualitySettings.Of(world);
         _stats = RenderStats.Of(world);
         _shaders.Warm();
-        _material = RL.LoadMaterialDefault();
+        _drawer = new MeshDrawer(_shaders);
         _ui = new UIDrawer(_gpu);
         _particleTexture = _gpu.GetTexture(Texture.Circle(32, EngineColor.White, 0.6f));
     }
@@ -211,34 +220,64 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         }
     }
 
+    /// <summary>
+    /// The sky gradient over the camera's viewport, drawn after the opaque meshes at the far end of the
+    /// depth range: the depth test keeps it to the pixels nothing covers, where drawn first it was
+    /// shaded under every building and then painted over.
+    /// </summary>
     private void DrawSky(Camera cam, Valtrix.Engine.UI.Rect px)
     {
         // The horizon is where a far point straight ahead at eye height lands on screen.
         var t = cam.Transform;
         var flat = new Vector3(t.Forward.X, 0, t.Forward.Z);
-        float horizon;
-        if (flat.LengthSquared() < 1e-6f) horizon = t.Forward.Y < 0 ? px.Y - 1 : px.YMax + 1;
+        float horizon; // 0 at the viewport's top, 1 at its bottom
+        if (flat.LengthSquared() < 1e-6f) horizon = t.Forward.Y < 0 ? -0.01f : 1.01f;
         else
         {
             var sp = cam.WorldToScreenPoint(t.Position + Vector3.Normalize(flat) * cam.FarClipPlane * 0.5f);
-            horizon = sp.Y;
+            horizon = px.Height > 0 ? (sp.Y - px.Y) / px.Height : 0.5f;
         }
-        float k = _passScale;
-        int x = (int)(px.X * k), w = (int)MathF.Ceiling(px.Width * k);
-        int top = (int)(px.Y * k), bottom = (int)MathF.Ceiling(px.YMax * k);
-        int hz = (int)Math.Clamp(horizon * k, top, bottom);
+        float hz = 1f - 2f * Math.Clamp(horizon, 0f, 1f);
         _settings.GetSkyColors(out var skyTop, out var skyHorizon, out var skyGround);
-        if (hz > top) RL.DrawRectangleGradientV(x, top, w, hz - top, Convert.ToRaylib(skyTop), Convert.ToRaylib(skyHorizon));
         // Below the horizon the ground covers the view; with fog on, the clear colour (the fog's) stands in
-        // for the band wherever it does not, and the half-screen fill is saved.
-        if (bottom > hz && !(_settings.Fog && _quality.Current.Fog))
-            RL.DrawRectangleGradientV(x, hz, w, bottom - hz, Convert.ToRaylib(skyHorizon), Convert.ToRaylib(skyGround));
+        // for the band wherever it does not.
+        bool lowerBand = hz > -1f && !(_settings.Fog && _quality.Current.Fog);
+        if (hz >= 1f && !lowerBand) return;
+
+        // Clip-space corners: no view, no projection (set directly; a pushed model-view would only
+        // add a CPU-side transform on top of the camera's).
+        var view = Rlgl.GetMatrixModelview();
+        var proj = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        if (hz < 1f) Band(1f, hz, Convert.ToRaylib(skyTop), Convert.ToRaylib(skyHorizon));
+        if (lowerBand) Band(hz, -1f, Convert.ToRaylib(skyHorizon), Convert.ToRaylib(skyGround));
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(proj);
+    }
+
+    /// <summary>Just short of the far plane, so anything drawn there stays in front.</summary>
+    private const float SkyDepth = 0.99999f;
+
+    /// <summary>A full-width band of the viewport from <paramref name="top"/> down to <paramref name="bottom"/> (clip space).</summary>
+    private static void Band(float top, float bottom, Raylib_cs.Color upper, Raylib_cs.Color lower)
+    {
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A); Rlgl.Vertex3f(-1f, top, SkyDepth);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, lower.A); Rlgl.Vertex3f(-1f, bottom, SkyDepth);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, lower.A); Rlgl.Vertex3f(1f, bottom, SkyDepth);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A); Rlgl.Vertex3f(1f, top, SkyDepth);
     }
 
     private void DrawCamera(Camera cam)
     {
         var px = cam.PixelRect;
-        if (cam.ClearWithSky) DrawSky(cam, px);
         Rlgl.DrawRenderBatchActive();
 
         var q = _quality.Current;
@@ -267,10 +306,10 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         Rlgl.MultMatrixf(Convert.ToNative(view));
         Rlgl.EnableDepthTest();
 
-        // Opaque: the moving renderers and people first (they stand nearest and hide the street behind
-        // them), then the batches near to far; transparent ones after, far to near.
+        // Opaque in the draw order, then transparent ones far to near.
         _transparent.Clear();
         _opaque.Clear();
+        _props.Clear();
         var renderers = _scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -278,9 +317,17 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             if (!r.Enabled || r.Mesh == null || r.Material == null || StaticBatcher.IsBatched(r)) continue;
             if ((cam.CullingMask & (1 << (r.Object.Layer & 31))) == 0) continue;
             r.GetWorldBounds(out var min, out var max);
-            if (!frustum.Intersects(min, max) || DistanceToBox(camPos, min, max) > r.CullDistance * r.CullDistance) { CulledObjects++; continue; }
-            if (r.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r.Mesh, r.Material, r.Transform.LocalToWorld)); continue; }
-            DrawMesh(r.Mesh, r.Material, r.Transform.LocalToWorld);
+            float d = DistanceToBox(camPos, min, max);
+            if (!frustum.Intersects(min, max) || !r.InDrawRange(d)) { CulledObjects++; continue; }
+            var world = r.Transform.LocalToWorld;
+            if (r.DrawsTransparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r.Mesh, r.Material, world)); continue; }
+            if (_props.Add(r, world, d)) continue;
+            _opaque.Add(new OpaqueDraw(RankOf(r.Material), d, r.Mesh, r.Material, world, null));
+        }
+        for (int i = 0; i < _props.Batches.Count; i++)
+        {
+            var b = _props.Batches[i];
+            if (b.IndexCount > 0) _opaque.Add(new OpaqueDraw(SceneRank, b.Distance, null, b.Material, Matrix4x4.Identity, null, i));
         }
         var skinned = _scene.SkinnedRenderers;
         for (int i = 0; i < skinned.Count; i++)
@@ -290,26 +337,31 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             if ((cam.CullingMask & (1 << (r.Object.Layer & 31))) == 0) continue;
             r.GetWorldBounds(out var min, out var max);
             if (!frustum.Intersects(min, max)) { CulledObjects++; continue; }
-            DrawSkinned(r);
+            float d = DistanceToBox(camPos, min, max);
+            if (r.MeshAt(d) is not { } mesh) continue;
+            _opaque.Add(new OpaqueDraw(PeopleRank, d, mesh, r.Material, Matrix4x4.Identity, r));
         }
-        EndSkinnedRun();
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
             if ((cam.CullingMask & (1 << (b.Layer & 31))) == 0) continue;
             if (!frustum.Intersects(b.BoundsMin, b.BoundsMax)) { CulledObjects++; continue; }
             float d = DistanceToBox(camPos, b.BoundsMin, b.BoundsMax);
-            if (d > b.CullDistance * b.CullDistance) { CulledObjects++; continue; }
-            if (b.Material.Transparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (b.BoundsMin + b.BoundsMax) * 0.5f), b.Mesh, b.Material, b.World)); continue; }
-            _opaque.Add(new OpaqueDraw(d, b));
+            if (!b.InDrawRange(d)) { CulledObjects++; continue; }
+            if (b.DrawsTransparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (b.BoundsMin + b.BoundsMax) * 0.5f), b.Mesh, b.Material, b.World)); continue; }
+            _opaque.Add(new OpaqueDraw(RankOf(b.Material), d, b.Mesh, b.Material, b.World, null));
         }
-        // Near to far: the depth test then rejects hidden pixels before they are shaded.
-        _opaque.Sort(NearFirstDraw);
+        _drawer.BeginPass(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        _opaque.Sort(DrawOrder);
         for (int i = 0; i < _opaque.Count; i++)
         {
-            var b = _opaque[i].Batch;
-            DrawMesh(b.Mesh, b.Material, b.World);
+            var o = _opaque[i];
+            if (o.Skin != null) DrawSkinned(o.Skin, o.Mesh!);
+            else if (o.Props >= 0) DrawProps(o.Props);
+            else DrawMesh(o.Mesh!, o.Material, o.World);
         }
+        _drawer.End();
+        if (cam.ClearWithSky) DrawSky(cam, px);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(FarFirst);
@@ -321,6 +373,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             }
             Rlgl.EnableDepthMask();
         }
+        _drawer.End();
 
         DrawEffects(cam, frustum, q);
 
@@ -413,15 +466,13 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         return _shaders.Get(features);
     }
 
-    private LitShader BindMaterial(EngineMaterial m, bool skinned)
+    /// <summary>Binds the variant for <paramref name="m"/> and sends what of the material differs from its last draw.</summary>
+    private LitShader BindMaterial(EngineMaterial m, bool skinned, out uint texture)
     {
         var shader = ShaderFor(m, skinned);
-        _material.Shader = shader.Shader;
-        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = Convert.ToRaylib(m.Color);
-        map->Texture = m.MainTexture != null ? _gpu.GetTexture(m.MainTexture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var off = m.MainTextureOffset;
-        var scale = m.MainTextureScale;
+        _drawer.Bind(shader);
+        shader.SetColour(new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A));
+        texture = m.MainTexture != null ? _gpu.GetTexture(m.MainTexture).Id : 0;
         var emission = Convert.Rgb(m.Emission);
         var glass = Vector3.Zero;
         if (m.Facade is { } facade)
@@ -429,72 +480,44 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             glass = Convert.Rgb(facade.Glass);
             emission = _settings.LitWindows ? Convert.Rgb(facade.Lit) : Vector3.Zero;
         }
+        var off = m.MainTextureOffset;
+        var scale = m.MainTextureScale;
         shader.SetMaterial(emission, new Vector4(scale.X, scale.Y, off.X, off.Y), m.GetFloat(EngineMaterial.HueShiftProperty), glass);
         return shader;
     }
 
-    /// <summary>
-    /// Skinned meshes draw with an identity model matrix, so one program, one material and one
-    /// view-projection serve a whole crowd: the first draw of a pass binds them and the rest only
-    /// send their bone palette (the generic mesh call would redo matrices, uniforms and textures
-    /// each time). Textured materials take the generic call.
-    /// </summary>
-    private LitShader? _skinnedBound;
-    private Vector4 _skinnedColour;
-
-    private void DrawSkinned(SkinnedMeshRenderer r)
+    /// <summary>A skinned mesh draws with an identity model matrix: its bone palette places it.</summary>
+    private void DrawSkinned(SkinnedMeshRenderer r, Valtrix.Engine.Rendering.Mesh mesh)
     {
-        if (!_gpu.TryGetMesh(r.Mesh!, out var gpu)) return;
-        var m = r.Material!;
+        if (!_gpu.TryGetMesh(mesh, out var gpu)) return;
         int rows = Math.Min(r.Bones.Length, LitShaderSource.MaxBones) * 3;
         r.WritePalette(_palette.AsSpan(0, rows));
-        if (m.MainTexture != null || gpu.VaoId == 0)
-        {
-            EndSkinnedRun();
-            var generic = BindMaterial(m, skinned: true);
-            generic.SetPalette(_palette.AsSpan(0, rows));
-            RL.DrawMesh(gpu, _material, Matrix4x4.Identity);
-        }
-        else
-        {
-            var shader = ShaderFor(m, skinned: true);
-            if (!ReferenceEquals(_skinnedBound, shader))
-            {
-                _skinnedBound = shader;
-                Rlgl.EnableShader(shader.Shader.Id);
-                int mvp = shader.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
-                if (mvp >= 0) Rlgl.SetUniformMatrix(mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
-                _skinnedColour = new Vector4(float.NaN);
-            }
-            var colour = new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
-            int diffuse = shader.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
-            if (colour != _skinnedColour && diffuse >= 0)
-            {
-                Rlgl.SetUniform(diffuse, &colour, (int)ShaderUniformDataType.Vec4, 1);
-                _skinnedColour = colour;
-            }
-            shader.SetMaterial(Convert.Rgb(m.Emission), new Vector4(1, 1, 0, 0), m.GetFloat(EngineMaterial.HueShiftProperty), Vector3.Zero);
-            shader.SetPalette(_palette.AsSpan(0, rows));
-            Rlgl.EnableVertexArray(gpu.VaoId);
-            Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
-        }
+        var shader = BindMaterial(r.Material!, skinned: true, out uint texture);
+        shader.SetPalette(_palette.AsSpan(0, rows));
+        _drawer.Submit(gpu, texture);
         DrawCalls++;
         Triangles += gpu.TriangleCount;
     }
 
-    private void EndSkinnedRun()
+    /// <summary>A frame's small props of one look, merged in world space by the dynamic batcher.</summary>
+    private void DrawProps(int index)
     {
-        if (_skinnedBound == null) return;
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
-        _skinnedBound = null;
+        var batch = _props.Batches[index];
+        while (_propBuffers.Count <= index) _propBuffers.Add(new DynamicMeshBuffer());
+        var gpu = _propBuffers[index].Fill(batch);
+        var shader = BindMaterial(batch.Material, skinned: false, out uint texture);
+        shader.SetModel(Matrix4x4.Identity);
+        _drawer.Submit(gpu, texture, batch.IndexCount);
+        DrawCalls++;
+        Triangles += batch.IndexCount / 3;
     }
 
     private void DrawMesh(Valtrix.Engine.Rendering.Mesh mesh, EngineMaterial m, in Matrix4x4 world)
     {
         if (!_gpu.TryGetMesh(mesh, out var gpu)) return;
-        BindMaterial(m, skinned: false);
-        RL.DrawMesh(gpu, _material, Convert.ToNative(world));
+        var shader = BindMaterial(m, skinned: false, out uint texture);
+        shader.SetModel(world);
+        _drawer.Submit(gpu, texture);
         DrawCalls++;
         Triangles += gpu.TriangleCount;
     }
@@ -609,6 +632,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     public void Dispose()
     {
         _ui.Dispose();
+        foreach (var b in _propBuffers) b.Dispose();
+        _propBuffers.Clear();
         if (_hasTarget) RL.UnloadRenderTexture(_target);
         _hasTarget = false;
         _shaders.Dispose();

@@ -156,6 +156,8 @@ bool ApplyQuality(World w)
         return false;
     }
     if (options.RenderScale is float scale) q.RenderScale = scale;
+    q.LevelChosenAtLaunch = options.Quality != null;
+    q.RenderScaleChosenAtLaunch = options.RenderScale != null;
     return true;
 }
 

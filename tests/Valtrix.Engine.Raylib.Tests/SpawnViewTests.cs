@@ -38,10 +38,11 @@ public class SpawnViewTests
         using var tmp = new Valtrix.TestKit.TempFolder();
         var full = Run(tmp, "full");
         // About 32 for the city alone: districts in view (streets, props, facades), the ground, sea
-        // and dock; then one draw for each person, officer and held gun, prop, pickup, parked car
-        // body and wheel set, parked bike, billboard and drink machine panel near the spawn (about 90).
-        // Far more means something is drawn per part again (a person of parts alone was 20 draws).
-        Assert.InRange(full.Draws, 18, 100);
+        // and dock; then one draw for each person and officer and two for each parked car; the
+        // small props, pickups, bikes and drink machines near the spawn share a few merged draws
+        // (about 40 in all; they were 70 one by one). Far more means something is drawn per part
+        // or per prop again (a person of parts alone was 20 draws).
+        Assert.InRange(full.Draws, 18, 80);
         Assert.InRange(full.Triangles, 5_000, 60_000);
 
         var half = Run(tmp, "half", "--render-scale", "0.5");

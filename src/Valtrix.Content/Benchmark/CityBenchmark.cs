@@ -30,6 +30,12 @@ public static class CityBenchmark
         public int DrawCallsMedian { get; init; }
         public int TrianglesMedian { get; init; }
         public string Startup { get; init; } = "";
+        /// <summary>
+        /// Processor time of the whole process (every thread, the software rasteriser's too) per
+        /// measured frame: the work a frame costs, which a busy shared machine barely moves, where
+        /// it stretches the wall-clock figures.
+        /// </summary>
+        public double ProcessorMsPerFrame { get; init; }
     }
 
     /// <summary>Loads the city, puts the player on the route and measures <paramref name="seconds"/> of game time.</summary>
@@ -65,6 +71,8 @@ public static class CityBenchmark
         long bytes = 0;
         double start = world.Time.TimeSinceStart;
         var sw = new Stopwatch();
+        var process = Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
         while (world.Time.TimeSinceStart - start < seconds && !world.QuitRequested)
         {
             double drawBefore = timedRenderer?.TotalMs ?? 0;
@@ -78,6 +86,8 @@ public static class CityBenchmark
             drawCalls.Add(stats.DrawCalls);
             triangles.Add(stats.Triangles);
         }
+        process.Refresh();
+        double cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
         if (timedRenderer != null) world.Renderer = timedRenderer.Inner;
 
         var sims = frames.Select((f, i) => f - draws[i]).ToList();
@@ -88,6 +98,7 @@ public static class CityBenchmark
             DrawCallsMedian = (int)Percentile(drawCalls, 0.5),
             TrianglesMedian = (int)Percentile(triangles, 0.5),
             Startup = StartupTimes.Of(world).Describe(),
+            ProcessorMsPerFrame = frames.Count == 0 ? 0 : cpuMs / frames.Count,
         };
     }
 
@@ -103,6 +114,7 @@ public static class CityBenchmark
         output.WriteLine(string.Format(c, "allocated per frame: {0:F0} bytes", r.BytesPerFrame));
         output.WriteLine(string.Format(c, "draw calls per frame (median): {0}", r.DrawCallsMedian));
         output.WriteLine(string.Format(c, "triangles per frame (median): {0}", r.TrianglesMedian));
+        output.WriteLine(string.Format(c, "processor time per frame (all threads): {0:F2} ms", r.ProcessorMsPerFrame));
         if (r.Startup.Length > 0) output.WriteLine(r.Startup);
     }
 

@@ -20,7 +20,11 @@ public static class CrowdBenchmark
 {
     public const int People = 40, Cars = 20;
 
-    public sealed record Result(double[] Ratios, double EmptyMedianMs, double CrowdMedianMs, int EmptyDraws, int CrowdDraws, int CrowdTriangles);
+    public sealed record Result(double[] Ratios, double EmptyMedianMs, double CrowdMedianMs, int EmptyDraws, int CrowdDraws, int CrowdTriangles)
+    {
+        /// <summary>Per round, the processor time (all threads) of the crowd's block over the empty one's.</summary>
+        public double[] ProcessorRatios { get; init; } = Array.Empty<double>();
+    }
 
     /// <param name="screenshotPath">When set, the crowd's view is saved there after the measurement.</param>
     public static Result Run(World world, Action stepFrame, int rounds = 6, int framesPerBlock = 90, string? screenshotPath = null)
@@ -71,16 +75,20 @@ public static class CrowdBenchmark
         var empty = new List<double>();
         var full = new List<double>();
         var ratios = new double[rounds];
+        var cpuRatios = new double[rounds];
+        var process = Process.GetCurrentProcess();
         int emptyDraws = 0, crowdDraws = 0, crowdTris = 0;
         var sw = new Stopwatch();
         for (int r = 0; r < rounds; r++)
         {
-            double EmptyBlock() { crowd.SetActive(false); return Block(stepFrame, sw, framesPerBlock, empty, stats, ref emptyDraws, ref crowdTris, false); }
-            double FullBlock() { crowd.SetActive(true); return Block(stepFrame, sw, framesPerBlock, full, stats, ref crowdDraws, ref crowdTris, true); }
+            double emptyCpu = 0, fullCpu = 0;
+            double EmptyBlock() { crowd.SetActive(false); return Block(stepFrame, sw, framesPerBlock, empty, stats, ref emptyDraws, ref crowdTris, false, process, out emptyCpu); }
+            double FullBlock() { crowd.SetActive(true); return Block(stepFrame, sw, framesPerBlock, full, stats, ref crowdDraws, ref crowdTris, true, process, out fullCpu); }
             // Alternate which goes first, so a machine that speeds up or slows down does not favour one.
             double e, f;
             if (r % 2 == 0) { e = EmptyBlock(); f = FullBlock(); } else { f = FullBlock(); e = EmptyBlock(); }
             ratios[r] = f / e;
+            cpuRatios[r] = emptyCpu > 0 ? fullCpu / emptyCpu : 0;
         }
         if (screenshotPath != null)
         {
@@ -88,12 +96,14 @@ public static class CrowdBenchmark
             CaptureQueue.Of(world).Pending.Add(new CaptureRequest(screenshotPath, 1, WholeScreen: true));
             stepFrame();
         }
-        return new Result(ratios, CityBenchmark.Percentile(empty, 0.5), CityBenchmark.Percentile(full, 0.5), emptyDraws, crowdDraws, crowdTris);
+        return new Result(ratios, CityBenchmark.Percentile(empty, 0.5), CityBenchmark.Percentile(full, 0.5), emptyDraws, crowdDraws, crowdTris) { ProcessorRatios = cpuRatios };
     }
 
-    private static double Block(Action stepFrame, Stopwatch sw, int frames, List<double> all, RenderStats stats, ref int draws, ref int tris, bool keepTris)
+    private static double Block(Action stepFrame, Stopwatch sw, int frames, List<double> all, RenderStats stats, ref int draws, ref int tris, bool keepTris, Process process, out double cpuMs)
     {
         for (int i = 0; i < 20; i++) stepFrame(); // settle after the switch (uploads, first poses)
+        process.Refresh();
+        var cpuBefore = process.TotalProcessorTime;
         var times = new List<double>(frames);
         for (int i = 0; i < frames; i++)
         {
@@ -101,6 +111,8 @@ public static class CrowdBenchmark
             stepFrame();
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
+        process.Refresh();
+        cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
         all.AddRange(times);
         draws = stats.DrawCalls;
         if (keepTris) tris = stats.Triangles;
@@ -115,6 +127,11 @@ public static class CrowdBenchmark
         output.WriteLine(string.Format(c, "frame time median without: {0:F2} ms, with: {1:F2} ms", r.EmptyMedianMs, r.CrowdMedianMs));
         output.WriteLine(string.Format(c, "ratio with/without: median {0:F3} (min {1:F3}, max {2:F3}, {3} alternating rounds)",
             sorted[sorted.Length / 2], sorted[0], sorted[^1], sorted.Length));
+        if (r.ProcessorRatios.Length > 0)
+        {
+            var cpu = r.ProcessorRatios.OrderBy(x => x).ToArray();
+            output.WriteLine(string.Format(c, "processor time ratio with/without (all threads): median {0:F3} (min {1:F3}, max {2:F3})", cpu[cpu.Length / 2], cpu[0], cpu[^1]));
+        }
         output.WriteLine(string.Format(c, "draw calls without: {0}, with: {1}; triangles with: {2}", r.EmptyDraws, r.CrowdDraws, r.CrowdTriangles));
     }
 }

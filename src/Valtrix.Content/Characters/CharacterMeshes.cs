@@ -10,13 +10,16 @@ namespace Valtrix.Content.Characters;
 /// </summary>
 internal static class CharacterMeshes
 {
-    private static Mesh? _box, _sphere;
+    private static Mesh? _box, _sphere, _coarseSphere;
 
     /// <summary>A 1 x 1 x 1 box centred on the origin.</summary>
     public static Mesh UnitBox => _box ??= Box();
 
     /// <summary>A low-poly sphere of diameter 1.</summary>
     public static Mesh UnitSphere => _sphere ??= Sphere();
+
+    /// <summary>The same sphere in half the triangles, for people seen from afar.</summary>
+    public static Mesh CoarseSphere => _coarseSphere ??= Sphere(rings: 4, segments: 6);
 
     public static Mesh Box(float x = 1, float y = 1, float z = 1)
     {

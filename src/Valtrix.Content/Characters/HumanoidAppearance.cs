@@ -23,7 +23,7 @@ public sealed record HumanoidAppearance
     /// <summary>Shoulder and hip width factor.</summary>
     public float Build { get; init; } = 1f;
 
-    private static readonly Color[] SkinTones =
+    internal static readonly Color[] SkinTones =
     {
         new(0.96f, 0.80f, 0.69f), new(0.89f, 0.69f, 0.55f), new(0.78f, 0.57f, 0.42f),
         new(0.63f, 0.44f, 0.31f), new(0.47f, 0.31f, 0.21f), new(0.33f, 0.22f, 0.15f),

@@ -18,9 +18,24 @@ namespace Valtrix.Content.Characters;
 public static class HumanoidBuilder
 {
     public static SceneObject Build(World world, string name, HumanoidAppearance look, AnimatorController? controller = null)
+        => Build(world, name, look, controller, dressed: false);
+
+    /// <summary>
+    /// A person drawn in four parts (skin, top, trousers, shoes), each white in its vertices and
+    /// with a material of its own, so a picture on each material dresses it; children in that
+    /// order hold the renderers. Four draws instead of one: for the few people the scene dresses.
+    /// </summary>
+    public static SceneObject BuildDressed(World world, string name, HumanoidAppearance look)
+        => Build(world, name, look, null, dressed: true);
+
+    private static SceneObject Build(World world, string name, HumanoidAppearance look, AnimatorController? controller, bool dressed)
     {
         var root = new SceneObject(name, world);
         var body = new MergedMeshBuilder();
+        var far = new MergedMeshBuilder();
+        // Dressed, one body per cloth and no far mesh: a handful of people, four draws near or far.
+        var cloths = new MergedMeshBuilder[dressed ? ClothCount : 0];
+        for (int k = 0; k < cloths.Length; k++) cloths[k] = new MergedMeshBuilder();
         var bones = new Transform?[HumanoidPose.BoneCount];
         Lay(look,
             (id, parent, at) =>
@@ -37,10 +52,36 @@ public static class HumanoidBuilder
                 o.Transform.SetParent(bones[(int)bone]!, worldPositionStays: false);
                 o.Transform.LocalPosition = center;
                 o.Transform.LocalScale = size;
-                AddShape(body, bone, mesh, colour, center, size);
+                if (!dressed) AddShape(body, far, bone, mesh, colour, center, size);
+                else
+                {
+                    // Dressed, a part takes its colour from its picture, except the eyes and hair that keep theirs over the skin's.
+                    var cloth = ClothOf(partName, look);
+                    bool keepsColour = cloth == Cloth.Skin && colour != look.Skin;
+                    AddShape(cloths[(int)cloth], null, bone, mesh, keepsColour ? colour : Color.White, center, size);
+                }
             });
 
-        root.AddComponent(new SkinnedMeshRenderer { Mesh = body.Build(name + "_Body"), Material = SharedMaterial, Bones = bones.ToArray() });
+        if (dressed)
+            for (int k = 0; k < ClothCount; k++)
+            {
+                var part = new SceneObject(((Cloth)k).ToString(), world);
+                part.Transform.SetParent(root.Transform, worldPositionStays: false);
+                part.AddComponent(new SkinnedMeshRenderer { Mesh = cloths[k].Build($"{name}_{(Cloth)k}"), Material = SharedMaterial.Copy(), Bones = bones.ToArray() });
+            }
+        else
+        {
+            var near = body.Build(name + "_Body");
+            root.AddComponent(new SkinnedMeshRenderer
+            {
+                Mesh = near,
+                FarMesh = far.Build(name + "_BodyFar"),
+                FarMeshOf = near,
+                FarFrom = FarFrom,
+                Material = SharedMaterial,
+                Bones = bones.ToArray(),
+            });
+        }
 
         var animator = new Animator { Controller = controller ?? HumanoidController.Shared };
         for (int i = 0; i < bones.Length; i++) animator.SetBone((HumanBodyBones)i, bones[i]);
@@ -59,7 +100,7 @@ public static class HumanoidBuilder
     public static Mesh BodyMesh(HumanoidAppearance look, string name)
     {
         var body = new MergedMeshBuilder();
-        Lay(look, (_, _, _) => { }, (bone, _, mesh, colour, center, size) => AddShape(body, bone, mesh, colour, center, size));
+        Lay(look, (_, _, _) => { }, (bone, _, mesh, colour, center, size) => AddShape(body, null, bone, mesh, colour, center, size));
         return body.Build(name);
     }
 
@@ -133,12 +174,42 @@ public static class HumanoidBuilder
     /// <summary>A person whose look comes from a seed.</summary>
     public static SceneObject Build(World world, string name, int seed) => Build(world, name, HumanoidAppearance.FromSeed(seed));
 
+    /// <summary>Which of a dressed person's four parts a body part belongs to.</summary>
+    public enum Cloth { Skin, Top, Bottom, Shoes }
+
+    public const int ClothCount = 4;
+
+    /// <summary>The cloth a body part is cut from, by its name: bare forearms and shins are skin.</summary>
+    public static Cloth ClothOf(string part, HumanoidAppearance look) => part switch
+    {
+        "Belly" or "Torso" or "Sleeve" => Cloth.Top,
+        "Forearm" => look.LongSleeves ? Cloth.Top : Cloth.Skin,
+        "Pelvis" or "Thigh" or "Cap" or "CapBrim" => Cloth.Bottom,
+        "Shin" => look.Shorts ? Cloth.Skin : Cloth.Bottom,
+        "Shoe" => Cloth.Shoes,
+        _ => Cloth.Skin,
+    };
+
     public static readonly Color EyeColour = new(0.06f, 0.06f, 0.08f);
 
     /// <summary>Every person draws with this one white material; their colours are in the vertices.</summary>
     public static Material SharedMaterial { get; } = DrawMerger.VertexColoured("Humanoid");
 
-    /// <summary>A part's shape in its bone's own space: the bone index is the bone's number.</summary>
-    private static void AddShape(MergedMeshBuilder body, HumanBodyBones bone, Mesh mesh, Color colour, Vector3 center, Vector3 size)
-        => body.Add(mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center), colour, (int)bone);
+    /// <summary>
+    /// From here on a person draws with coarse spheres for head and hair and without eyes: a head is
+    /// then about ten pixels tall and an eye one, and a crowd costs a third fewer triangles.
+    /// </summary>
+    public const float FarFrom = 15f;
+
+    /// <summary>Parts smaller than this (in their largest size) are left out of the far mesh.</summary>
+    private const float FarDetail = 0.05f;
+
+    /// <summary>A part's shape in its bone's own space (the bone index is the bone's number), and its far version when asked.</summary>
+    private static void AddShape(MergedMeshBuilder body, MergedMeshBuilder? far, HumanBodyBones bone, Mesh mesh, Color colour, Vector3 center, Vector3 size)
+    {
+        var place = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center);
+        body.Add(mesh, place, colour, (int)bone);
+        if (far == null || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < FarDetail) return;
+        far.Add(ReferenceEquals(mesh, CharacterMeshes.UnitSphere) ? CharacterMeshes.CoarseSphere : mesh, place, colour, (int)bone);
+    }
 }

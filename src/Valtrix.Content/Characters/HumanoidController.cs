@@ -102,6 +102,8 @@ public static class HumanoidController
             onFoot.AddTransition(new AnimatorTransition(HumanoidStates.DriveCar, If("DriveCar")) { Duration = 0.2f });
             onFoot.AddTransition(new AnimatorTransition(HumanoidStates.DriveBike, If("DriveBike")) { Duration = 0.2f });
             onFoot.AddTransition(new AnimatorTransition(HumanoidStates.Sitting, If("Sitting")) { Duration = 0.4f });
+            // A barman stands at his counter in the sitting state's bar pose.
+            onFoot.AddTransition(new AnimatorTransition(HumanoidStates.Sitting, If("Bar")) { Duration = 0.4f });
             onFoot.AddTransition(new AnimatorTransition(HumanoidStates.Carried, If("Carryied")) { Duration = 0.2f });
             onFoot.AddTransition(new AnimatorTransition(HumanoidStates.Terrified, If("Terrified")) { Duration = 0.2f });
             onFoot.AddTransition(new AnimatorTransition(HumanoidStates.Airborne, IfNot("OnGround")) { Duration = 0.15f });
@@ -118,7 +120,7 @@ public static class HumanoidController
         hurt.AddTransition(new AnimatorTransition(HumanoidStates.Grounded) { HasExitTime = true, ExitTime = 1f, Duration = 0.15f });
         car.AddTransition(new AnimatorTransition(HumanoidStates.Grounded, IfNot("DriveCar")) { Duration = 0.3f });
         bike.AddTransition(new AnimatorTransition(HumanoidStates.Grounded, IfNot("DriveBike")) { Duration = 0.3f });
-        sit.AddTransition(new AnimatorTransition(HumanoidStates.Grounded, IfNot("Sitting")) { Duration = 0.4f });
+        sit.AddTransition(new AnimatorTransition(HumanoidStates.Grounded, IfNot("Sitting"), IfNot("Bar")) { Duration = 0.4f });
         scared.AddTransition(new AnimatorTransition(HumanoidStates.Grounded, IfNot("Terrified")) { Duration = 0.3f });
         carried.AddTransition(new AnimatorTransition(HumanoidStates.Grounded, IfNot("Carryied")) { Duration = 0.3f });
     }

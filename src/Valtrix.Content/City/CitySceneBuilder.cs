@@ -36,7 +36,10 @@ public static class CitySceneBuilder
         var glowMat = CityPalette.VertexGlowing("NightGlow");
 
         int draws = 0;
-        draws += BuildGround(world, root, city, streetMat);
+        // The ground lies under everything: drawn last, the pavements, buildings and cars standing on it hide most of it.
+        var groundMat = CityPalette.VertexColoured("Ground");
+        groundMat.Underlay = true;
+        draws += BuildGround(world, root, city, groundMat);
 
         var water = BuildWater(world, root, city, out var dock, streetMat);
         draws += 2;
@@ -64,14 +67,21 @@ public static class CitySceneBuilder
                 // Lane marks, poles, signals and trees: the detail that far districts drop.
                 var props = new MeshBuilder(district.Name + "_Props") { Origin = centre };
                 var buildings = new MeshBuilder(district.Name + "_Buildings") { Origin = centre, PlainUVs = true };
+                // The same walls as a box a building, for when the district is far off.
+                var farBuildings = new MeshBuilder(district.Name + "_BuildingsFar") { Origin = centre, PlainUVs = true };
                 // Windows are the buildings' facade texture; lamp bulbs and their pools are one glowing mesh: four draws a district with the streets and props.
                 var glow = new MeshBuilder(district.Name + "_NightGlow") { Origin = centre };
                 var rng = new SeededRandom(city.Seed * 7919 + cz * 131 + cx);
 
                 foreach (var block in city.Blocks.Where(b => b.I / DistrictBlocks == cx && b.J / DistrictBlocks == cz))
                     AddBlock(city, block, streets, props);
-                foreach (var b in city.Buildings.Where(b => InDistrict(city, b.BlockIndex, cx, cz)))
-                    AddBuilding(city, b, buildings, rng);
+                foreach (var b in city.Buildings.Where(b => InDistrict(city, b.BlockIndex, cx, cz) && !b.HasInterior))
+                {
+                    // A per-building shift through the pattern, so neighbours light different windows.
+                    var shift = new Vector2(rng.Range(0, FacadeTexture.Cells), rng.Range(0, FacadeTexture.Cells));
+                    AddBuilding(city, b, buildings, shift);
+                    AddFarBuilding(city, b, farBuildings, shift);
+                }
                 foreach (var lamp in city.Lamps.Where(l => DistrictOf(city, l.Base) == (cx, cz)))
                     AddLamp(lamp, props, glow);
                 foreach (var x in city.Intersections)
@@ -87,7 +97,8 @@ public static class CitySceneBuilder
                 AddDistrictColliders(world, city, district, cx, cz);
                 draws += Attach(world, district, streets, streetMat, null);
                 draws += Attach(world, district, props, streetMat, null, PropsCullDistance);
-                draws += Attach(world, district, buildings, buildingMat, null);
+                draws += Attach(world, district, buildings, buildingMat, null, FarBuildingsFrom);
+                Attach(world, district, farBuildings, buildingMat, null, nearCullDistance: FarBuildingsFrom);
                 draws += Attach(world, district, glow, glowMat, objects.NightLights);
             }
 
@@ -133,14 +144,21 @@ public static class CitySceneBuilder
     /// <summary>Past this a district's props are a few pixels each; the fog is thick there by day and night.</summary>
     public const float PropsCullDistance = 220f;
 
-    private static int Attach(World world, SceneObject parent, MeshBuilder builder, Material material, List<SceneObject>? collect, float cullDistance = float.PositiveInfinity)
+    /// <summary>
+    /// Where a district's buildings change to their far version: a box a building with the windows
+    /// run over the whole face. Past it a window is a few pixels in the fog and a roof's plant a
+    /// speck, and the district's walls cost about a third of the vertices.
+    /// </summary>
+    public const float FarBuildingsFrom = 250f;
+
+    private static int Attach(World world, SceneObject parent, MeshBuilder builder, Material material, List<SceneObject>? collect, float cullDistance = float.PositiveInfinity, float nearCullDistance = 0f)
     {
         int n = 0;
         foreach (var mesh in builder.Build())
         {
             var o = new SceneObject(mesh.Name, world);
             o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = MergedStatic, CastShadows = false, CullDistance = cullDistance });
+            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = MergedStatic, CastShadows = false, CullDistance = cullDistance, NearCullDistance = nearCullDistance });
             collect?.Add(o);
             n++;
         }
@@ -151,10 +169,15 @@ public static class CitySceneBuilder
     {
         var g = new MeshBuilder("Ground");
         float margin = 220f;
-        // Countryside to the north, east and west; a beach between the southern road and the sea.
-        g.Flat(city.Min.X - margin, city.Min.Z, city.Max.X + margin, city.Max.Z + margin, -0.02f, CityPalette.Countryside);
-        g.Flat(city.Min.X, city.Min.Z + 12f, city.Max.X, city.Max.Z, 0f, CityPalette.Asphalt);
-        g.Flat(city.Min.X - margin, city.Water.Max.Z, city.Max.X + margin, city.Min.Z + 12f, -0.01f, CityPalette.Sand);
+        // Countryside to the north, east and west; a beach between the southern road and the sea; the
+        // roads between the blocks. Each piece of ground is laid once: under the blocks, or under one
+        // another, it would be rasterised for nothing.
+        float beach = city.Min.Z + 12f;
+        g.Flat(city.Min.X - margin, beach, city.Min.X, city.Max.Z + margin, -0.02f, CityPalette.Countryside);
+        g.Flat(city.Max.X, beach, city.Max.X + margin, city.Max.Z + margin, -0.02f, CityPalette.Countryside);
+        g.Flat(city.Min.X, city.Max.Z, city.Max.X, city.Max.Z + margin, -0.02f, CityPalette.Countryside);
+        AddRoadSurface(city, g);
+        g.Flat(city.Min.X - margin, city.Water.Max.Z, city.Max.X + margin, beach, -0.01f, CityPalette.Sand);
         // The sea bed, seen through the water.
         g.Flat(city.Water.Min.X, city.Water.Min.Z, city.Water.Max.X, city.Water.Max.Z, city.Water.Min.Y, new Color(0.2f, 0.25f, 0.22f));
         var o = new SceneObject("Ground", world);
@@ -171,6 +194,30 @@ public static class CitySceneBuilder
             n++;
         }
         return n;
+    }
+
+    /// <summary>
+    /// Asphalt on the roads alone: a strip along each row of crossings, and between the rows one
+    /// along each column. The blocks stand edge to edge with them.
+    /// </summary>
+    private static void AddRoadSurface(CityLayout city, MeshBuilder g)
+    {
+        var s = city.Settings;
+        float half = s.RoadWidth * 0.5f;
+        for (int j = 0; j <= s.BlocksZ; j++)
+        {
+            float z = city.NodeAt(0, j).Position.Z;
+            g.Flat(city.Min.X, z - half, city.Max.X, z + half, 0f, CityPalette.Asphalt);
+        }
+        for (int j = 0; j < s.BlocksZ; j++)
+        {
+            float z0 = city.NodeAt(0, j).Position.Z + half, z1 = city.NodeAt(0, j + 1).Position.Z - half;
+            for (int i = 0; i <= s.BlocksX; i++)
+            {
+                float x = city.NodeAt(i, j).Position.X;
+                g.Flat(x - half, z0, x + half, z1, 0f, CityPalette.Asphalt);
+            }
+        }
     }
 
     private static SceneObject BuildWater(World world, SceneObject root, CityLayout city, out SceneObject dock, Material woodMaterial)
@@ -287,30 +334,17 @@ public static class CitySceneBuilder
         }
     }
 
-    private static void AddBuilding(CityLayout city, Building b, MeshBuilder walls, SeededRandom rng)
+    private static void AddBuilding(CityLayout city, Building b, MeshBuilder walls, Vector2 shift)
     {
-        if (b.HasInterior) return; // built on its own, with a door
         var s = city.Settings;
         // The windows are the facade texture's: each face maps whole bays (centred on the face)
         // and the floors above the ground floor; the ground floor and the ends stay plain wall.
         float fh = s.FloorHeight, spacing = FacadeTexture.BaySpacing;
-        // A per-building shift through the pattern, so neighbours light different windows.
-        var shift = new Vector2(rng.Range(0, FacadeTexture.Cells), rng.Range(0, FacadeTexture.Cells));
         float yTop = b.Max.Y, yFloor = MathF.Min(b.Min.Y + fh, yTop);
         for (int side = 0; side < 4; side++)
         {
-            // Walk along each face: origin corner, direction along the face.
-            Vector3 o, along;
-            float length;
-            switch (side)
-            {
-                case 0: o = new(b.Min.X, 0, b.Min.Z); along = Vector3.UnitX; length = b.Max.X - b.Min.X; break;
-                case 1: o = new(b.Max.X, 0, b.Max.Z); along = -Vector3.UnitX; length = b.Max.X - b.Min.X; break;
-                case 2: o = new(b.Min.X, 0, b.Max.Z); along = -Vector3.UnitZ; length = b.Max.Z - b.Min.Z; break;
-                default: o = new(b.Max.X, 0, b.Min.Z); along = Vector3.UnitZ; length = b.Max.Z - b.Min.Z; break;
-            }
-            int cols = Math.Max(1, (int)((length - 1f) / spacing));
-            float margin = MathF.Max(0f, (length - cols * spacing) * 0.5f);
+            Face(b, side, out var o, out var along, out float length);
+            Bays(length, out int cols, out float margin);
             float yMin = b.Min.Y;
             // Ground floor, whole width: plain.
             FacadeQuad(walls, o, along, 0f, length, yMin, yFloor, b.Color, null);
@@ -325,11 +359,56 @@ public static class CitySceneBuilder
         // The roof, then a darker slab and a small plant room on the taller ones.
         walls.Quad(new(b.Min.X, yTop, b.Min.Z), new(b.Min.X, yTop, b.Max.Z), new(b.Max.X, yTop, b.Max.Z), new(b.Max.X, yTop, b.Min.Z), b.Color);
         walls.Box(new Vector3(b.Min.X + 0.3f, b.Max.Y, b.Min.Z + 0.3f), new Vector3(b.Max.X - 0.3f, b.Max.Y + 0.4f, b.Max.Z - 0.3f), CityPalette.Roof);
-        if (b.Floors > 8)
+        if (b.Floors > 8) AddPlantRoom(b, walls);
+    }
+
+    /// <summary>
+    /// The far version of <see cref="AddBuilding"/>: one quad a face whose windows sit where the near
+    /// version has them and carry on over its plain strips, and the roof; the roof's slab is left out.
+    /// </summary>
+    private static void AddFarBuilding(CityLayout city, Building b, MeshBuilder walls, Vector2 shift)
+    {
+        float fh = city.Settings.FloorHeight, spacing = FacadeTexture.BaySpacing;
+        float yTop = b.Max.Y;
+        bool windows = yTop > b.Min.Y + fh;
+        for (int side = 0; side < 4; side++)
         {
-            var c = (b.Min + b.Max) * 0.5f;
-            walls.Box(new Vector3(c.X - 2f, b.Max.Y, c.Z - 2f), new Vector3(c.X + 2f, b.Max.Y + 3f, c.Z + 2f), CityPalette.Roof);
+            Face(b, side, out var o, out var along, out float length);
+            Bays(length, out _, out float margin);
+            // The near version maps bay k to u = shift + k from the margin on, and floor f to v = shift + f.
+            var uv0 = (shift + new Vector2(-margin / spacing, 0f)) / FacadeTexture.Cells;
+            var uv1 = (shift + new Vector2((length - margin) / spacing, (yTop - b.Min.Y) / fh)) / FacadeTexture.Cells;
+            FacadeQuad(walls, o, along, 0f, length, b.Min.Y, yTop, b.Color, windows ? (uv0, uv1) : null);
         }
+        walls.Quad(new(b.Min.X, yTop, b.Min.Z), new(b.Min.X, yTop, b.Max.Z), new(b.Max.X, yTop, b.Max.Z), new(b.Max.X, yTop, b.Min.Z), b.Color);
+        // The plant room stands out against the sky even far off.
+        if (b.Floors > 8) AddPlantRoom(b, walls);
+    }
+
+    private static void AddPlantRoom(Building b, MeshBuilder walls)
+    {
+        var c = (b.Min + b.Max) * 0.5f;
+        walls.Box(new Vector3(c.X - 2f, b.Max.Y, c.Z - 2f), new Vector3(c.X + 2f, b.Max.Y + 3f, c.Z + 2f), CityPalette.Roof);
+    }
+
+    /// <summary>A building's face: its origin corner at street level, the direction along it and its length.</summary>
+    private static void Face(Building b, int side, out Vector3 origin, out Vector3 along, out float length)
+    {
+        switch (side)
+        {
+            case 0: origin = new(b.Min.X, 0, b.Min.Z); along = Vector3.UnitX; length = b.Max.X - b.Min.X; break;
+            case 1: origin = new(b.Max.X, 0, b.Max.Z); along = -Vector3.UnitX; length = b.Max.X - b.Min.X; break;
+            case 2: origin = new(b.Min.X, 0, b.Max.Z); along = -Vector3.UnitZ; length = b.Max.Z - b.Min.Z; break;
+            default: origin = new(b.Max.X, 0, b.Min.Z); along = Vector3.UnitZ; length = b.Max.Z - b.Min.Z; break;
+        }
+    }
+
+    /// <summary>Whole window bays along a face of <paramref name="length"/> metres, centred, and the plain margin at each end.</summary>
+    private static void Bays(float length, out int cols, out float margin)
+    {
+        float spacing = FacadeTexture.BaySpacing;
+        cols = Math.Max(1, (int)((length - 1f) / spacing));
+        margin = MathF.Max(0f, (length - cols * spacing) * 0.5f);
     }
 
     /// <summary>

@@ -36,7 +36,9 @@ public static class FacadeTexture
     public static Texture Build(float floorHeight, int seed)
     {
         int size = Cells * CellPixels;
-        var t = new Texture(size, size) { Name = "Facade", Repeat = true, Smooth = true, Mipmaps = true };
+        // Windows are hard-edged rectangles: the nearest texel draws them as crisply as a blend of four, for a
+        // quarter of the reads in the most-drawn pixels of the city.
+        var t = new Texture(size, size) { Name = "Facade", Repeat = true, Smooth = false, Mipmaps = true };
         var rng = new Valtrix.Engine.Mathematics.SeededRandom(seed);
         float x0 = (BaySpacing - WindowWidth) * 0.5f / BaySpacing, x1 = 1f - x0;
         float y0 = SillHeight / floorHeight, y1 = (SillHeight + WindowHeight) / floorHeight;

@@ -75,35 +75,52 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
-    /// A flat disc facing up in rings of falling brightness, from <paramref name="inner"/> at the centre to
-    /// <paramref name="outer"/> at the rim: a lamp's pool of light faked in geometry, since the shader has few lights.
+    /// A flat disc facing up, from <paramref name="inner"/> at the centre to <paramref name="outer"/> at the
+    /// rim: a lamp's pool of light faked in geometry, since the shader has few lights. The corners are
+    /// shared and the colour runs smoothly through a middle ring at a quarter of the way, so the
+    /// brightness falls off about quadratically and the rim melts into the street.
     /// </summary>
-    public void GlowDisc(Vector3 centre, float radius, Color inner, Color outer, int rings = 3, int segments = 10)
+    public void GlowDisc(Vector3 centre, float radius, Color inner, Color outer, int segments = 10)
     {
-        for (int r = 0; r < rings; r++)
+        segments = Math.Max(3, segments);
+        if (_v.Count + 1 + 2 * segments > MaxVertices) Flush();
+        int mid = _v.Count + 1, rim = mid + segments;
+        int c = Corner(centre, inner);
+        var middle = Color.Lerp(outer, inner, 0.25f);
+        for (int k = 0; k < segments; k++) Corner(centre + Around(k, segments) * (radius * 0.5f), middle);
+        for (int k = 0; k < segments; k++) Corner(centre + Around(k, segments) * radius, outer);
+        for (int k = 0; k < segments; k++)
         {
-            float r0 = radius * r / rings, r1 = radius * (r + 1) / rings;
-            // Brighter towards the middle, quadratic so the rim melts into the street.
-            float k = 1f - (float)r / rings;
-            var colour = Color.Lerp(outer, inner, k * k);
-            for (int sgm = 0; sgm < segments; sgm++)
-            {
-                float a0 = MathF.Tau * sgm / segments, a1 = MathF.Tau * (sgm + 1) / segments;
-                var i0 = centre + new Vector3(MathF.Cos(a0) * r0, 0f, MathF.Sin(a0) * r0);
-                var i1 = centre + new Vector3(MathF.Cos(a1) * r0, 0f, MathF.Sin(a1) * r0);
-                var o0 = centre + new Vector3(MathF.Cos(a0) * r1, 0f, MathF.Sin(a0) * r1);
-                var o1 = centre + new Vector3(MathF.Cos(a1) * r1, 0f, MathF.Sin(a1) * r1);
-                if (r == 0) UpQuad(o0, i0, o1, o1, colour);
-                else UpQuad(o0, i0, i1, o1, colour);
-            }
+            int n = (k + 1) % segments;
+            UpTriangle(c, mid + k, mid + n);
+            UpTriangle(mid + k, rim + k, rim + n);
+            UpTriangle(mid + k, rim + n, mid + n);
         }
     }
 
-    /// <summary>A quad on the ground, turned to face up whichever way its corners run.</summary>
-    private void UpQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color colour)
+    private static Vector3 Around(int k, int segments)
     {
-        if (Vector3.Cross(b - a, c - a).Y >= 0f) Quad(a, b, c, d, colour);
-        else Quad(d, c, b, a, colour);
+        float a = MathF.Tau * k / segments;
+        return new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+    }
+
+    /// <summary>A corner facing up, to be shared by the triangles around it.</summary>
+    private int Corner(Vector3 p, Color colour)
+    {
+        _v.Add(p);
+        _n.Add(Vector3.UnitY);
+        _c.Add(colour);
+        _uv.Add(Vector2.Zero);
+        return _v.Count - 1;
+    }
+
+    /// <summary>A triangle of existing corners, wound to face up whichever way they run.</summary>
+    private void UpTriangle(int a, int b, int c)
+    {
+        // As in <see cref="Quad"/>: the face points along cross(b - a, c - a) when wound a, c, b.
+        if (Vector3.Cross(_v[b] - _v[a], _v[c] - _v[a]).Y >= 0f) { _i.Add(a); _i.Add(c); _i.Add(b); }
+        else { _i.Add(a); _i.Add(b); _i.Add(c); }
+        TriangleCount++;
     }
 
     /// <summary>An axis-aligned box; the bottom is left out for things that stand on the ground.</summary>

@@ -82,6 +82,19 @@ public static class OfficerTemplates
         return root;
     }
 
+    public const string DriverName = "PoliceDriver";
+
+    /// <summary>
+    /// The officer a police car seats at its wheel: the officer on foot, with no beat, so once he
+    /// gets out he goes where the chase and the walkable ground take him.
+    /// </summary>
+    public static SceneObject BuildDriver(World world, Transform parent, int seed)
+    {
+        var cop = BuildOnFoot(world, parent, seed, Vector3.Zero, 0f, patrolRadius: 0f);
+        cop.Object.Name = DriverName;
+        return cop.Object;
+    }
+
     /// <summary>An officer on foot with a beat of <paramref name="patrolRadius"/> metres round where he stands.</summary>
     public static CopController BuildOnFoot(World world, Transform parent, int seed, Vector3 at, float yaw, float patrolRadius)
     {

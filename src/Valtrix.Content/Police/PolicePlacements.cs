@@ -3,6 +3,7 @@ using Valtrix.Content.City;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Loop;
 using Valtrix.Game.AI.Police;
+using Valtrix.Game.Vehicles.Damage;
 
 namespace Valtrix.Content.Police;
 
@@ -16,6 +17,13 @@ public static class PolicePlacements
     public const string RootName = "PoliceBeat";
     /// <summary>How far an officer on a beat strolls from his spot.</summary>
     public const float BeatRadius = 8f;
+
+    /// <summary>
+    /// The officer every police car seats at its wheel; he gets out near a wanted player, or
+    /// when the player pulls him out, and fights on foot. Other cars leave the city without drivers.
+    /// </summary>
+    public static void SeatOfficersInPoliceCars(World world, Transform templates, int seed)
+        => NpcDriverTemplates.Current = new NpcDriverTemplates { cop = OfficerTemplates.BuildDriver(world, templates, seed * 7 + 11) };
 
     public static IReadOnlyList<CopController> Place(World world, CityObjects city, int seed)
     {

@@ -230,7 +230,8 @@ public static class CityHud
         var quality3d = QualitySettings.Of(canvas.World);
         var scaleSlider = UIFactory.CreateSlider(scaleRow, "RenderScaleSlider", 0.5f, 1f, quality3d.RenderScale);
         scaleSlider.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(260, 24), new Vector2(1, 0.5f));
-        scaleSlider.ValueChanged += v => quality3d.RenderScale = v;
+        scaleSlider.ValueChanged += gm.SetRenderScale;
+        widgets.renderScaleSlider = scaleSlider;
 
         // Controls.
         var controls = Panel(panels, "Controls", Dim);

@@ -91,6 +91,8 @@ public static class CityScene
         HelicopterPlacements.Place(world, layout, templates.Transform, manager.GetComponent<GameManager>()!);
         CityPopulation.Build(world, templates.Transform, player, camera, Seed);
         Police.PolicePlacements.Place(world, city, Seed);
+        Police.PolicePlacements.SeatOfficersInPoliceCars(world, templates.Transform, Seed);
+        Characters.StreetExtras.Place(world, city, Seed);
         DailyMissionScreen.Build(world, world.Find("GameCanvas")!, player);
         var jobScreens = MissionScreens.Build(world.Find("GameCanvas")!);
         // A finished job's popup asks for a rating once, with the pause menu's own prompt.

@@ -9,7 +9,8 @@ namespace Valtrix.Content.Scenes;
 /// corner of the crossing nearest the spawn, looking across it; "race": before the race start;
 /// "firetruck": at the parked fire truck's door; "shops" or "shops:CLOTHES": on the sidewalk
 /// before the first or the named shop, facing its door; "helipad": a few steps south of the
-/// helicopter on its pad). An unknown name
+/// helicopter on its pad; "car": at the driver's door of the van parked behind the spawn, looking
+/// up the street). An unknown name
 /// is ignored.
 /// </summary>
 public static class StartSpot
@@ -24,6 +25,7 @@ public static class StartSpot
     public const string FireTruck = "firetruck";
     public const string Shops = "shops";
     public const string Helipad = "helipad";
+    public const string Car = "car";
 
     public static SpawnPoint Resolve(CityLayout layout, string? name = null)
     {
@@ -85,6 +87,16 @@ public static class StartSpot
         }
         if (string.Equals(name, Helipad, StringComparison.OrdinalIgnoreCase) && City.HelicopterPlacements.PadSpot(layout) is { } pad)
             return new SpawnPoint(CityGenerator.PlayerSpawnName, pad + new Vector3(0.9f, 0.05f, -6f), 0f);
+        if (string.Equals(name, Car, StringComparison.OrdinalIgnoreCase))
+        {
+            // In the road beside the van's driver's door, where the door's trigger reaches.
+            var spawn = layout.PlayerSpawn.Position;
+            var (kindName, along) = City.VehiclePlacements.Kerbside.First(c => c.Kind == "Van");
+            var kind = Vehicles.CarCatalog.All.First(k => k.Name == kindName);
+            float carX = spawn.X - layout.Settings.SidewalkWidth * 0.5f - City.VehiclePlacements.KerbGap - kind.Width * 0.5f;
+            var at = new Vector3(carX - kind.Width * 0.5f - 1.1f, 0.05f, spawn.Z + along + Vehicles.CarModels.SeatZ(kind));
+            return new SpawnPoint(CityGenerator.PlayerSpawnName, at, 0f);
+        }
         return layout.PlayerSpawn;
     }
 }

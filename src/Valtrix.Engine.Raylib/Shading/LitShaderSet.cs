@@ -2,28 +2,20 @@ namespace Valtrix.Engine.Raylib.Shading;
 
 /// <summary>
 /// The lit shader's variants, compiled the first time one is needed (a few milliseconds each) and
-/// kept; each gets the frame's lighting once, the first time it draws in that frame.
+/// kept; each gets a pass's lighting once, when it is first bound in that pass.
 /// </summary>
 internal sealed class LitShaderSet : IDisposable
 {
     private readonly LitShader?[] _variants = new LitShader?[(int)ShaderFeatures.All + 1];
-    private int _frame;
-
     public FrameLighting Lighting { get; } = new();
 
-    /// <summary>Starts a camera's pass: every variant must take the lighting again.</summary>
-    public void BeginPass() => _frame++;
+    /// <summary>Counts camera passes; a variant whose stamp differs must take the lighting again.</summary>
+    public int Pass { get; private set; }
 
-    public LitShader Get(ShaderFeatures features)
-    {
-        var s = _variants[(int)features] ??= new LitShader(features);
-        if (s.FrameStamp != _frame)
-        {
-            s.SetFrame(Lighting);
-            s.FrameStamp = _frame;
-        }
-        return s;
-    }
+    /// <summary>Starts a camera's pass: every variant must take the lighting again.</summary>
+    public void BeginPass() => Pass++;
+
+    public LitShader Get(ShaderFeatures features) => _variants[(int)features] ??= new LitShader(features);
 
     /// <summary>Compiles the variants the city uses up front, so the first frames do not stall.</summary>
     public void Warm()

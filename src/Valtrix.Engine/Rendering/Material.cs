@@ -36,6 +36,12 @@ public sealed class Material
     public bool Unlit { get; set; }
 
     /// <summary>
+    /// A surface the rest of the scene stands on or in front of (the ground): drawn after the other
+    /// opaque meshes, so the depth test skips the parts they cover instead of shading them twice.
+    /// </summary>
+    public bool Underlay { get; set; }
+
+    /// <summary>
     /// Set on a building's material: <see cref="MainTexture"/> is then a window pattern (red marks
     /// glass, green the windows lit at night) drawn over the vertex colours, instead of windows as geometry.
     /// </summary>

@@ -21,6 +21,12 @@ public sealed class Mesh
     /// <summary>Bumped by <see cref="MarkChanged"/>; the host re-uploads when it differs from what it holds.</summary>
     public int Revision { get; private set; }
 
+    /// <summary>
+    /// Some vertex colour is see-through (recomputed by <see cref="MarkChanged"/>): the mesh fades
+    /// out through its corners and must blend over what lies behind it, whatever its material says.
+    /// </summary>
+    public bool HasTranslucentColours { get; private set; }
+
     /// <summary>Local-space bounds; recomputed by <see cref="MarkChanged"/>.</summary>
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
@@ -54,6 +60,10 @@ public sealed class Mesh
     public void MarkChanged()
     {
         Revision++;
+        HasTranslucentColours = false;
+        if (Colors is { } colours)
+            foreach (var c in colours)
+                if (c.A < 0.999f) { HasTranslucentColours = true; break; }
         if (Vertices.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);

@@ -43,6 +43,19 @@ public sealed class MeshRenderer : Component, IActivationAware
     /// </summary>
     public float CullDistance { get; set; } = float.PositiveInfinity;
 
+    /// <summary>
+    /// Nearer than this (measured as <see cref="CullDistance"/> is) it is not drawn: a coarse stand-in
+    /// for a detailed mesh whose <see cref="CullDistance"/> ends where this begins.
+    /// </summary>
+    public float NearCullDistance { get; set; }
+
+    /// <summary>Drawn after the opaque meshes, blended over them: a see-through material or see-through vertex colours.</summary>
+    public bool DrawsTransparent => Material is { } m && (m.Transparent || Mesh is { HasTranslucentColours: true });
+
+    /// <summary>Whether a camera at this squared distance from the bounds draws it.</summary>
+    public bool InDrawRange(float distanceSquared) =>
+        distanceSquared <= CullDistance * CullDistance && distanceSquared >= NearCullDistance * NearCullDistance;
+
     /// <summary>World-space bounds of the mesh at the transform (a box around the transformed local box).</summary>
     public void GetWorldBounds(out System.Numerics.Vector3 min, out System.Numerics.Vector3 max)
     {

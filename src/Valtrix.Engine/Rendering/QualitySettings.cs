@@ -50,5 +50,12 @@ public sealed class QualitySettings
 
     public bool HasRenderScaleOverride => _renderScale.HasValue;
 
+    /// <summary>
+    /// Set by the launcher when its command line chose the level or the render scale for this run:
+    /// the choices stored from earlier runs then leave that one alone.
+    /// </summary>
+    public bool LevelChosenAtLaunch { get; set; }
+    public bool RenderScaleChosenAtLaunch { get; set; }
+
     public static QualitySettings Of(World world) => world.Feature<QualitySettings>();
 }

@@ -16,6 +16,19 @@ public sealed class SkinnedMeshRenderer : Component, IActivationAware
     public Material? Material;
     public bool Enabled = true;
 
+    /// <summary>A coarser mesh over the same bones, drawn instead of <see cref="Mesh"/> from <see cref="FarFrom"/> metres off.</summary>
+    public Mesh? FarMesh;
+    /// <summary>
+    /// The mesh <see cref="FarMesh"/> stands in for: once another mesh is put in <see cref="Mesh"/>
+    /// (a change of clothes), that one has no far version and is drawn at every distance.
+    /// </summary>
+    public Mesh? FarMeshOf;
+    public float FarFrom = float.PositiveInfinity;
+
+    /// <summary>The mesh a camera at this squared distance from the bounds draws.</summary>
+    public Mesh? MeshAt(float distanceSquared) =>
+        FarMesh != null && ReferenceEquals(FarMeshOf, Mesh) && distanceSquared >= FarFrom * FarFrom ? FarMesh : Mesh;
+
     /// <summary>The transforms the bone indices refer to; a missing one leaves its vertices at the renderer's object.</summary>
     public Transform?[] Bones = Array.Empty<Transform?>();
 

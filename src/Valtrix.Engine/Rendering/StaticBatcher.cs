@@ -11,9 +11,10 @@ namespace Valtrix.Engine.Rendering;
 /// </summary>
 public sealed class StaticBatch
 {
-    internal StaticBatch(Material material, int layer, Mesh mesh, in Matrix4x4 world, bool ownsMesh, BatchSources sources, float cullDistance = float.PositiveInfinity)
+    internal StaticBatch(Material material, int layer, Mesh mesh, in Matrix4x4 world, bool ownsMesh, BatchSources sources, float cullDistance = float.PositiveInfinity, float nearCullDistance = 0f)
     {
         CullDistance = cullDistance;
+        NearCullDistance = nearCullDistance;
         Material = material;
         Layer = layer;
         Mesh = mesh;
@@ -31,6 +32,15 @@ public sealed class StaticBatch
     public Mesh Mesh { get; }
     /// <summary>Its renderers' <see cref="MeshRenderer.CullDistance"/> (they share one).</summary>
     public float CullDistance { get; }
+    /// <summary>Its renderers' <see cref="MeshRenderer.NearCullDistance"/> (they share one).</summary>
+    public float NearCullDistance { get; }
+
+    /// <summary>Drawn after the opaque meshes, blended over them (see <see cref="MeshRenderer.DrawsTransparent"/>).</summary>
+    public bool DrawsTransparent => Material.Transparent || Mesh.HasTranslucentColours;
+
+    /// <summary>Whether a camera at this squared distance from the bounds draws it.</summary>
+    public bool InDrawRange(float distanceSquared) =>
+        distanceSquared <= CullDistance * CullDistance && distanceSquared >= NearCullDistance * NearCullDistance;
     /// <summary>Identity for merged meshes; the renderer's transform for a mesh used as it is.</summary>
     public Matrix4x4 World { get; }
     /// <summary>True when the batcher built the mesh (the host may free it once the batch is dropped).</summary>
@@ -82,12 +92,12 @@ public static class StaticBatcher
     /// </summary>
     public static List<StaticBatch> Build(IEnumerable<MeshRenderer> renderers, float cellSize = 64f, IReadOnlyList<StaticBatch>? previous = null)
     {
-        var groups = new Dictionary<(Material, int, int, int, float), List<MeshRenderer>>();
+        var groups = new Dictionary<(Material, int, int, int, float, float), List<MeshRenderer>>();
         foreach (var r in renderers)
         {
             if (!IsBatched(r)) continue;
             var p = r.Transform.Position;
-            var key = (r.Material!, r.Object.Layer, (int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize), r.CullDistance);
+            var key = (r.Material!, r.Object.Layer, (int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize), r.CullDistance, r.NearCullDistance);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
@@ -105,13 +115,13 @@ public static class StaticBatcher
         foreach (var (key, list) in groups)
         {
             var reused = oldBySources.Find(s => s.Matches(list));
-            if (reused != null && old[reused][0].Material == key.Item1 && old[reused][0].Layer == key.Item2 && old[reused][0].CullDistance == key.Item5)
+            if (reused != null && old[reused][0].Material == key.Item1 && old[reused][0].Layer == key.Item2 && old[reused][0].CullDistance == key.Item5 && old[reused][0].NearCullDistance == key.Item6)
             {
                 result.AddRange(old[reused]);
                 oldBySources.Remove(reused);
                 continue;
             }
-            BuildCell(key.Item1, key.Item2, key.Item5, list, result);
+            BuildCell(key.Item1, key.Item2, key.Item5, key.Item6, list, result);
         }
         return result;
     }
@@ -120,14 +130,14 @@ public static class StaticBatcher
     public static bool IsBatched(MeshRenderer r) =>
         r.Static && r.Enabled && r.Mesh != null && r.Material != null && r.Mesh.Vertices.Length > 0 && r.Mesh.Vertices.Length <= MaxVertices;
 
-    private static void BuildCell(Material material, int layer, float cullDistance, List<MeshRenderer> list, List<StaticBatch> result)
+    private static void BuildCell(Material material, int layer, float cullDistance, float nearCullDistance, List<MeshRenderer> list, List<StaticBatch> result)
     {
         var sources = new BatchSources();
         foreach (var r in list) sources.Items.Add((r, r.Mesh!, r.Mesh!.Revision));
 
         if (list.Count == 1 && list[0].Transform.LocalToWorld.GetDeterminant() > 0)
         {
-            result.Add(new StaticBatch(material, layer, list[0].Mesh!, list[0].Transform.LocalToWorld, false, sources, cullDistance));
+            result.Add(new StaticBatch(material, layer, list[0].Mesh!, list[0].Transform.LocalToWorld, false, sources, cullDistance, nearCullDistance));
             return;
         }
 
@@ -143,7 +153,7 @@ public static class StaticBatcher
             if (v.Count == 0) return;
             var m = new Mesh { Name = "Static " + material.Name, Vertices = v.ToArray(), Normals = n.ToArray(), UVs = uv.ToArray(), Colors = col?.ToArray(), Indices = idx.ToArray() };
             m.MarkChanged();
-            result.Add(new StaticBatch(material, layer, m, Matrix4x4.Identity, true, sources, cullDistance));
+            result.Add(new StaticBatch(material, layer, m, Matrix4x4.Identity, true, sources, cullDistance, nearCullDistance));
             v.Clear(); n.Clear(); uv.Clear(); col?.Clear(); idx.Clear();
         }
         foreach (var r in list)

@@ -18,6 +18,7 @@ public sealed class Texture
     /// <summary>Row-major RGBA, top row first.</summary>
     public byte[] Pixels { get; }
 
+    /// <summary>Blends neighbouring texels; off, each pixel takes the nearest one (of the nearest smaller copy, with <see cref="Mipmaps"/>).</summary>
     public bool Smooth { get; set; } = true;
     public bool Repeat { get; set; }
 

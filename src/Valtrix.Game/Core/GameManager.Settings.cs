@@ -35,7 +35,17 @@ public sealed partial class GameManager
         setQuality = setQuality + 1 >= names.Count || setQuality < 0 ? 0 : setQuality + 1;
         display!.SetQualityLevel(setQuality, applyExpensiveChanges: true);
         hud?.SetQualityText(names[setQuality]);
+        // Until the player picks a render scale the level brings its own: the slider follows it.
+        hud?.SetRenderScale(display.RenderScale);
         Preferences.SetInt(SceneContract.PreferenceKeys.Quality, setQuality);
+    }
+
+    /// <summary>The settings slider's render scale: applied at once and kept for the next run.</summary>
+    public void SetRenderScale(float value)
+    {
+        if (display == null) return;
+        display.RenderScale = value;
+        Preferences.SetFloat(SceneContract.PreferenceKeys.RenderScale, display.RenderScale);
     }
 
     /// <summary>
@@ -46,12 +56,16 @@ public sealed partial class GameManager
     {
         if (display == null) return;
         var names = display.QualityNames;
-        if (Preferences.HasKey(SceneContract.PreferenceKeys.Quality) && names.Count > 0)
+        if (Preferences.HasKey(SceneContract.PreferenceKeys.Quality) && names.Count > 0 && !display.QualityChosenAtLaunch)
         {
             setQuality = Math.Clamp(Preferences.GetInt(SceneContract.PreferenceKeys.Quality), 0, names.Count - 1);
             display.SetQualityLevel(setQuality, applyExpensiveChanges: true);
             hud?.SetQualityText(names[setQuality]);
         }
+        // Read back through the display, which keeps a bad stored number within range.
+        if (Preferences.HasKey(SceneContract.PreferenceKeys.RenderScale) && !display.RenderScaleChosenAtLaunch)
+            display.RenderScale = Preferences.GetFloat(SceneContract.PreferenceKeys.RenderScale, display.RenderScale);
+        hud?.SetRenderScale(display.RenderScale);
         bool full = display.FullScreen;
         if (Preferences.HasKey(SceneContract.PreferenceKeys.FullScreen))
             full = Preferences.GetInt(SceneContract.PreferenceKeys.FullScreen) != 0;

@@ -16,6 +16,7 @@ public interface IGameHud
     void SetDisplayModeText(string text);
     void SetResolutionOptions(IReadOnlyList<string> options, int shown);
     void SetAimSpeed(float value);
+    void SetRenderScale(float value);
 }
 
 /// <summary>The screen settings the pause menu changes; the window host provides them.</summary>
@@ -23,6 +24,13 @@ public interface IDisplaySettings
 {
     IReadOnlyList<string> QualityNames { get; }
     void SetQualityLevel(int index, bool applyExpensiveChanges);
+
+    /// <summary>The 3D pass's share of the window; the quality level's own until the player picks one.</summary>
+    float RenderScale { get; set; }
+
+    /// <summary>True when this run's command line chose the quality level or the render scale: stored choices leave it alone.</summary>
+    bool QualityChosenAtLaunch { get; }
+    bool RenderScaleChosenAtLaunch { get; }
     bool FullScreen { get; set; }
     IReadOnlyList<(int Width, int Height)> Resolutions { get; }
 

@@ -155,5 +155,6 @@ public static class SceneContract
         public const string FullScreen = "DisplayFullScreen";
         public const string ResolutionWidth = "DisplayWidth";
         public const string ResolutionHeight = "DisplayHeight";
+        public const string RenderScale = "DisplayRenderScale";
     }
 }

@@ -98,8 +98,8 @@ public sealed partial class AIVehicle
     }
 
     /// <summary>
-    /// Swept collision costs the physics a bounds update on every wheel impulse and a sweep per
-    /// step: a car keeps it only while the player drives it or while it goes fast. Parked cars
+    /// Swept collision costs the physics a sweep and a swept-bounds refit every step: a car keeps
+    /// it only while the player drives it or while it goes fast. Parked cars
     /// and town traffic move a few centimetres a step and collide as well without it.
     /// </summary>
     private void UpdateCollisionMode()

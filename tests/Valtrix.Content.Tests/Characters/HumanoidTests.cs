@@ -242,6 +242,46 @@ public sealed class HumanoidTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void Far_off_a_person_draws_a_coarser_mesh_over_the_same_bones(int seed)
+    {
+        var (body, a) = Person(seed);
+        a.ApplyRootMotion = false;
+        var skin = body.GetComponent<SkinnedMeshRenderer>()!;
+        var far = skin.FarMesh!;
+        Assert.Equal(HumanoidBuilder.FarFrom, skin.FarFrom);
+        Assert.InRange(far.Indices.Length, 1, skin.Mesh!.Indices.Length * 4 / 5);
+        float near2 = (HumanoidBuilder.FarFrom - 1f) * (HumanoidBuilder.FarFrom - 1f), far2 = (HumanoidBuilder.FarFrom + 1f) * (HumanoidBuilder.FarFrom + 1f);
+        Assert.Same(skin.Mesh, skin.MeshAt(near2));
+        Assert.Same(far, skin.MeshAt(far2));
+        // Every bone that carries a visible part in the near mesh carries one far off too, and the
+        // coarse mesh stays within the near one's reach: no limb goes missing or flies off.
+        var nearBones = skin.Mesh.BoneIndices!.Distinct().ToHashSet();
+        var farBones = far.BoneIndices!.Distinct().ToHashSet();
+        Assert.Subset(nearBones, farBones);
+        Assert.Superset(nearBones.Where(b => skin.Mesh.BoneIndices!.Count(x => x == b) > 48).ToHashSet(), farBones);
+        Assert.True(Vector3.Distance(skin.Mesh.BoundsMin, far.BoundsMin) < 0.05f && Vector3.Distance(skin.Mesh.BoundsMax, far.BoundsMax) < 0.05f);
+        // A copy (how crowds are made) keeps the pair.
+        var copy = SceneObject.Instantiate(body).GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Same(far, copy.FarMesh);
+        Assert.Equal(skin.FarFrom, copy.FarFrom);
+        Assert.Same(far, copy.MeshAt(far2));
+        // New clothes put in the mesh have no far version: they show at every distance, never the old look.
+        var clothes = HumanoidBuilder.BodyMesh(HumanoidAppearance.FromSeed(seed + 10), "Clothes");
+        skin.Mesh = clothes;
+        Assert.Same(clothes, skin.MeshAt(far2));
+    }
+
+    [Fact]
+    public void Without_a_far_mesh_a_skinned_renderer_draws_its_mesh_at_any_distance()
+    {
+        var r = new SkinnedMeshRenderer { Mesh = new Mesh(), FarFrom = 10f };
+        Assert.Same(r.Mesh, r.MeshAt(1e9f));
+    }
+
     [Fact]
     public void A_copy_keeps_its_own_rig_and_animates_on_its_own()
     {

@@ -29,8 +29,10 @@ public sealed class CityBenchmarkTests
         CityBenchmark.Print(result, text);
         _out.WriteLine(text.ToString());
         var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        // Frames, median, p95, p99, simulation, drawing, bytes, draw calls, triangles, start-up.
-        Assert.Equal(10, lines.Length);
+        // Frames, median, p95, p99, simulation, drawing, bytes, draw calls, triangles, processor time, start-up.
+        Assert.Equal(11, lines.Length);
+        Assert.True(result.ProcessorMsPerFrame > 0, "the frames cost no processor time");
+        Assert.Contains(lines, l => l.StartsWith("processor time per frame (all threads):"));
         Assert.Contains(lines, l => l.StartsWith("start-up: scene build") && l.Contains("navigation bake"));
     }
 

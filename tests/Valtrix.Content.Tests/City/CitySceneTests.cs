@@ -23,7 +23,7 @@ public sealed class CitySceneTests
         using var w = new TestWorld();
         var city = CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
         var renderers = w.World.AllObjects.SelectMany(o => o.GetComponents<MeshRenderer>()).ToList();
-        Assert.InRange(renderers.Count, 1, 90); // 77 for the default city: four per district (streets, props, facades, night glow) plus ground, sea, dock, parks and shops
+        Assert.InRange(renderers.Count, 1, 110); // 93 for the default city: five per district (streets, props, near and far facades, night glow) plus ground, sea, dock, parks and shops; a district draws one of its two facades
         Assert.All(renderers, r => Assert.InRange(r.Mesh!.Vertices.Length, 3, 65_535));
         Assert.True(renderers.Sum(r => r.Mesh!.Indices.Length / 3) > 20_000, "a city, not a test scene");
     }

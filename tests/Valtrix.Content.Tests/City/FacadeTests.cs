@@ -28,6 +28,36 @@ public sealed class FacadeTests
     }
 
     [Fact]
+    public void Far_off_a_district_swaps_to_a_box_a_building_on_the_same_ground()
+    {
+        using var w = new TestWorld();
+        CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
+        var walls = w.World.AllObjects.SelectMany(o => o.GetComponents<MeshRenderer>()).Where(r => r.Material!.Facade != null).ToList();
+        var near = walls.Where(r => r.Object.Name.EndsWith("_Buildings")).ToDictionary(r => r.Object.Name);
+        var far = walls.Where(r => r.Object.Name.EndsWith("_BuildingsFar")).ToList();
+        Assert.Equal(near.Count, far.Count);
+        foreach (var f in far)
+        {
+            var n = near[f.Object.Name[..^3]];
+            // Exactly one of the two is drawn at any distance but the switch itself.
+            Assert.Equal(CitySceneBuilder.FarBuildingsFrom, n.CullDistance);
+            Assert.Equal(CitySceneBuilder.FarBuildingsFrom, f.NearCullDistance);
+            Assert.Equal(0f, n.NearCullDistance);
+            Assert.True(float.IsPositiveInfinity(f.CullDistance));
+            Assert.InRange(f.Mesh!.Vertices.Length, 1, n.Mesh!.Vertices.Length / 2);
+            // The same walls: only the roof slab's few centimetres are missing on top.
+            n.GetWorldBounds(out var nMin, out var nMax);
+            f.GetWorldBounds(out var fMin, out var fMax);
+            Assert.Equal(nMin, fMin);
+            Assert.Equal(nMax.X, fMax.X, 3);
+            Assert.Equal(nMax.Z, fMax.Z, 3);
+            Assert.InRange(fMax.Y, nMax.Y - 0.5f, nMax.Y);
+            // Windows map where the near walls have them: the texture coordinates span the same bays and floors.
+            Assert.Equal(n.Mesh.UVs.Max(uv => uv.Y), f.Mesh.UVs.Max(uv => uv.Y), 3);
+        }
+    }
+
+    [Fact]
     public void Buildings_draw_windows_from_the_facade_not_as_geometry()
     {
         using var w = new TestWorld();
@@ -35,7 +65,7 @@ public sealed class FacadeTests
         var renderers = w.World.AllObjects.SelectMany(o => o.GetComponents<MeshRenderer>()).ToList();
         var buildings = renderers.Where(r => r.Material!.Facade != null).ToList();
         Assert.NotEmpty(buildings);
-        Assert.All(buildings, r => Assert.EndsWith("_Buildings", r.Object.Name));
+        Assert.All(buildings, r => Assert.Matches("_Buildings(Far)?$", r.Object.Name));
         // Window bays show only through the texture: the walls of a whole district stay a few thousand vertices.
         Assert.All(buildings, r => Assert.InRange(r.Mesh!.Vertices.Length, 24, 8_000));
         // The night glow is lamps alone now: bulbs and pools, no window quads.

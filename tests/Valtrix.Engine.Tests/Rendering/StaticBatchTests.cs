@@ -58,6 +58,31 @@ public class StaticBatchTests
         Assert.Equal(4, batches.Single(b => b != lone).Layer);
     }
 
+    [Theory]
+    [InlineData(10f, true, false)]
+    [InlineData(99f, true, false)]
+    [InlineData(101f, false, true)]
+    [InlineData(1000f, false, true)]
+    public void A_detailed_mesh_and_its_far_stand_in_take_turns_by_distance(float distance, bool nearDrawn, bool farDrawn)
+    {
+        using var w = new TestWorld();
+        var mat = new Material(Color.White);
+        var near = Add(w, MeshFactory.Box(), mat, Vector3.Zero);
+        near.CullDistance = 100f;
+        var far = Add(w, MeshFactory.Box(), mat, Vector3.Zero);
+        far.NearCullDistance = 100f;
+        // Same material and cell: they must still stay apart, each with its own range.
+        var batches = StaticBatcher.Build(RenderScene.Of(w.World).Renderers);
+        Assert.Equal(2, batches.Count);
+        var nearBatch = batches.Single(b => b.CullDistance == 100f);
+        var farBatch = batches.Single(b => b.NearCullDistance == 100f);
+        float d2 = distance * distance;
+        Assert.Equal(nearDrawn, nearBatch.InDrawRange(d2));
+        Assert.Equal(farDrawn, farBatch.InDrawRange(d2));
+        Assert.Equal(nearDrawn, near.InDrawRange(d2));
+        Assert.Equal(farDrawn, far.InDrawRange(d2));
+    }
+
     [Fact]
     public void Switching_one_renderer_rebuilds_only_its_cell()
     {

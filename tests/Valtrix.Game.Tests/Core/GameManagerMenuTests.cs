@@ -1,7 +1,10 @@
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Rendering;
 using Valtrix.Engine.Storage;
 using Valtrix.Engine.Timing;
+using Valtrix.Engine.UI;
 using Valtrix.Game.Core;
+using Valtrix.Game.Core.Hud;
 using Xunit;
 
 namespace Valtrix.Game.Tests.Core;
@@ -238,6 +241,9 @@ public sealed class DisplaySettingsTests
         public IReadOnlyList<string> QualityNames { get; } = new[] { "Low", "Medium", "High" };
         public int Quality = -1;
         public void SetQualityLevel(int index, bool applyExpensiveChanges) => Quality = index;
+        public float RenderScale { get; set; } = 1f;
+        public bool QualityChosenAtLaunch { get; set; }
+        public bool RenderScaleChosenAtLaunch { get; set; }
         public bool FullScreen { get; set; }
         public IReadOnlyList<(int Width, int Height)> Resolutions { get; } = new[] { (1280, 720), (1920, 1080) };
         public (int Width, int Height) Size { get; set; } = (1280, 720);
@@ -299,6 +305,83 @@ public sealed class DisplaySettingsTests
         Assert.Equal(0, again.Quality);
         Assert.Equal(0, GameManager.setQuality);
         Assert.Equal((1920, 1080, true), again.Applied);
+    }
+
+    /// <summary>The menu's render scale over the engine's quality settings, with the slider the city's pause menu shows.</summary>
+    private static (EngineDisplaySettings Display, Slider Slider) RealDisplay(CoreFixture f)
+    {
+        var display = new EngineDisplaySettings(f.Test.World);
+        var canvas = f.Panel("Settings", active: true);
+        var slider = UIFactory.CreateSlider(canvas, "RenderScaleSlider", 0.5f, 1f, display.RenderScale);
+        slider.ValueChanged += f.Manager.SetRenderScale;
+        f.Manager.display = display;
+        f.Manager.hud = new GameHudWidgets { renderScaleSlider = slider };
+        return (display, slider);
+    }
+
+    [Theory]
+    [InlineData(0.6f, false, 0.6f)]
+    [InlineData(0.6f, true, 0.8f)]  // the command line's choice holds for its run
+    public void The_render_scale_picked_in_the_menu_is_back_after_a_restart(float picked, bool chosenAtLaunch, float expected)
+    {
+        var store = Valtrix.Engine.Storage.PreferenceStore.InMemory();
+        using (var first = new CoreFixture(store))
+        {
+            var (display, slider) = RealDisplay(first);
+            first.Step();
+            Assert.Equal(1f, display.RenderScale); // High's own until the player picks one
+            slider.Value = picked;
+            Assert.Equal(picked, QualitySettings.Of(first.Test.World).RenderScale);
+        }
+        using var second = new CoreFixture(store);
+        var q = QualitySettings.Of(second.Test.World);
+        if (chosenAtLaunch)
+        {
+            q.RenderScale = 0.8f;
+            q.RenderScaleChosenAtLaunch = true;
+        }
+        var (_, again) = RealDisplay(second);
+        second.Step();
+        Assert.Equal(expected, q.RenderScale);
+        Assert.Equal(expected, again.Value);
+    }
+
+    [Theory]
+    [InlineData(0.05f, QualitySettings.MinRenderScale)]
+    [InlineData(7f, 1f)]
+    [InlineData(float.NaN, 1f)] // not a number: the level's own scale
+    public void A_bad_stored_render_scale_is_kept_within_range(float stored, float expected)
+    {
+        var store = Valtrix.Engine.Storage.PreferenceStore.InMemory();
+        store.SetFloat(SceneContract.PreferenceKeys.RenderScale, stored);
+        using var f = new CoreFixture(store);
+        var (display, _) = RealDisplay(f);
+        f.Step();
+        Assert.Equal(expected, display.RenderScale);
+    }
+
+    [Fact]
+    public void Without_a_picked_render_scale_the_slider_follows_the_quality_level()
+    {
+        using var f = new CoreFixture();
+        var (display, slider) = RealDisplay(f);
+        f.Step();
+        f.Manager.SetQuality(); // High -> Low
+        Assert.Equal(0.5f, display.RenderScale);
+        Assert.Equal(0.5f, slider.Value);
+        Assert.False(f.Test.World.Preferences.HasKey(SceneContract.PreferenceKeys.RenderScale));
+    }
+
+    [Fact]
+    public void A_quality_level_given_at_launch_is_not_replaced_by_the_stored_one()
+    {
+        var store = Valtrix.Engine.Storage.PreferenceStore.InMemory();
+        store.SetInt(SceneContract.PreferenceKeys.Quality, 0);
+        using var f = new CoreFixture(store);
+        var display = new FakeDisplay { QualityChosenAtLaunch = true };
+        f.Manager.display = display;
+        f.Step();
+        Assert.Equal(-1, display.Quality);
     }
 
     [Fact]

@@ -210,15 +210,10 @@ public partial class NPCwandering : Behaviour
     public void Init(Transform pathPoint)
     {
         isInit = true;
-        ListPath.Clear();
-        var loop = pathPoint.Parent;
-        if (loop == null) ListPath.Add(pathPoint);
-        else for (int i = 0; i < loop.ChildCount; i++) ListPath.Add(loop.GetChild(i));
-        currentIndex = Math.Max(0, ListPath.IndexOf(pathPoint));
-        direction = GameRandom.Value < 0.5f ? 1 : -1;
-        var here = ListPath[currentIndex].Position;
+        currentIndex = PathLoop.Collect(pathPoint, ListPath);
+        direction = PathLoop.RandomDirection();
         var next = ListPath[Wrap(currentIndex + direction)].Position;
-        var start = here + new Vector3(GameRandom.Range(0f, 1f) * (next.X - here.X), 0f, GameRandom.Range(0f, 1f) * (next.Z - here.Z));
+        var start = PathLoop.StartBetween(ListPath[currentIndex].Position, next);
         Transform.Position = start;
         agent?.Warp(start);
         agent?.SetDestination(next);
@@ -301,5 +296,5 @@ public partial class NPCwandering : Behaviour
 
     protected override void OnDestroy() => AIContoller.manager?.CountHumanOut(Object);
 
-    private int Wrap(int index) => ListPath.Count == 0 ? 0 : ((index % ListPath.Count) + ListPath.Count) % ListPath.Count;
+    private int Wrap(int index) => PathLoop.Wrap(index, ListPath.Count);
 }

@@ -20,6 +20,15 @@ public sealed class EngineDisplaySettings : IDisplaySettings
 
     public void SetQualityLevel(int index, bool applyExpensiveChanges) => QualitySettings.Of(_world).SetLevel(index);
 
+    public float RenderScale
+    {
+        get => QualitySettings.Of(_world).RenderScale;
+        set => QualitySettings.Of(_world).RenderScale = value;
+    }
+
+    public bool QualityChosenAtLaunch => QualitySettings.Of(_world).LevelChosenAtLaunch;
+    public bool RenderScaleChosenAtLaunch => QualitySettings.Of(_world).RenderScaleChosenAtLaunch;
+
     public bool FullScreen
     {
         // A change the host has not carried out yet counts as made.

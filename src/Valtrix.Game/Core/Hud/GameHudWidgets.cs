@@ -17,6 +17,7 @@ public sealed class GameHudWidgets : IGameHud
     public Text? txtDisplayMode;
     public Dropdown? resolutionDropdown;
     public Slider? aimSlider;
+    public Slider? renderScaleSlider;
 
     public void SetHealthFill(float fill)
     {
@@ -72,4 +73,6 @@ public sealed class GameHudWidgets : IGameHud
     }
 
     public void SetAimSpeed(float value) => aimSlider?.SetValueWithoutNotify(value);
+
+    public void SetRenderScale(float value) => renderScaleSlider?.SetValueWithoutNotify(value);
 }

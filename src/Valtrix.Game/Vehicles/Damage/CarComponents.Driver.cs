@@ -45,15 +45,15 @@ public partial class CarComponents
         if (driver == null) SpawnDriver();
     }
 
-    /// <summary>Drags the driver out to the main handle; a pedestrian flees, an officer makes the player wanted.</summary>
-    public void ExitNpcDriver()
+    /// <summary>Drags the driver out to the main handle; a pedestrian flees, an officer pulled out by the player makes him wanted.</summary>
+    public void ExitNpcDriver(bool byPlayer = true)
     {
         var npc = driver;
         if (npc == null) return;
         var handle = handleTrigger ?? Transform;
         npc.Transform.SetParent(null);
         npc.Transform.SetPositionAndRotation(handle.Position, handle.Rotation);
-        SeatedCharacter.Release(npc, "DriveCar", "CarStatus");
+        SeatedCharacter.Release(npc, "DriveCar", "CarStatus", byPlayer);
         driver = null;
     }
 }

@@ -118,7 +118,7 @@ public partial class CarComponents : Behaviour
         if (driver != null && driving)
         {
             if (driver.GetComponent<IVehicleOccupant>() == null) driverControl?.ForceExitDriver();
-            else ExitNpcDriver();
+            else ExitNpcDriver(byPlayer: false);
         }
         else if (Object.CompareTag(SceneContract.GameTags.Player))
         {

@@ -38,7 +38,11 @@ public static class SeatedCharacter
         }
     }
 
-    public static void Release(SceneObject npc, string poseBool, string poseFloat)
+    /// <summary>
+    /// Out of the seat and on his feet. Pulled out by the player (<paramref name="byPlayer"/>), an
+    /// officer makes him wanted; thrown clear of a wreck, he does not.
+    /// </summary>
+    public static void Release(SceneObject npc, string poseBool, string poseFloat, bool byPlayer = true)
     {
         var rb = npc.GetComponent<Rigidbody>();
         if (rb != null) rb.IsKinematic = false;
@@ -59,7 +63,7 @@ public static class SeatedCharacter
         }
         var brain = npc.GetComponent<IVehicleOccupant>();
         if (brain == null) return;
-        if (brain.IsOfficer && GameManager.wanted < 1f) GameManager.Wanted = 1f;
+        if (byPlayer && brain.IsOfficer && GameManager.wanted < 1f) GameManager.Wanted = 1f;
         brain.driving = false;
         brain.OnDraggedOut();
     }

@@ -41,6 +41,8 @@ public sealed class MarkRing
         Mesh.UVs = _uvs;
         Mesh.Colors = _colours;
         Mesh.Indices = _indices;
+        // The marks fade through their vertex alpha: the renderer reads that, and the bounds, from here on.
+        Mesh.MarkChanged();
     }
 
     public MarkSection[] Sections { get; }

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Valtrix.Engine.Rendering;
+using Valtrix.TestKit;
+using Xunit;
+
+namespace Valtrix.Engine.Tests.Rendering;
+
+public sealed class DynamicBatcherTests
+{
+    private static MeshRenderer Prop(TestWorld w, Material m, Vector3 at, Mesh? mesh = null)
+    {
+        var r = w.Create<MeshRenderer>("Prop");
+        r.Mesh = mesh ?? MeshFactory.Box();
+        r.Material = m;
+        r.Transform.Position = at;
+        return r;
+    }
+
+    [Fact]
+    public void Props_of_different_colours_share_one_batch_in_world_space_with_their_colours_baked_in()
+    {
+        using var w = new TestWorld();
+        var red = Prop(w, new Material(new Color(1f, 0f, 0f)), new Vector3(10, 0, 0));
+        var blue = Prop(w, new Material(new Color(0f, 0f, 1f)), new Vector3(-4, 2, 7));
+        blue.Transform.LocalScale = new Vector3(2, 1, 1);
+        var batcher = new DynamicBatcher();
+        batcher.Clear();
+        Assert.True(batcher.Add(red, red.Transform.LocalToWorld, 9f));
+        Assert.True(batcher.Add(blue, blue.Transform.LocalToWorld, 4f));
+        var batch = Assert.Single(batcher.Batches);
+        int n = red.Mesh!.Vertices.Length;
+        Assert.Equal(2 * n, batch.VertexCount);
+        Assert.Equal(2 * red.Mesh.Indices.Length, batch.IndexCount);
+        Assert.Equal(4f, batch.Distance);
+        for (int i = 0; i < n; i++)
+        {
+            Assert.Equal(red.Mesh.Vertices[i] + new Vector3(10, 0, 0), batch.Positions[i]);
+            Assert.Equal(red.Mesh.Vertices[i] * new Vector3(2, 1, 1) + new Vector3(-4, 2, 7), batch.Positions[n + i]);
+            Assert.Equal(0xFF0000FFu, batch.Colours[i]);     // red, opaque
+            Assert.Equal(0xFFFF0000u, batch.Colours[n + i]); // blue, opaque
+            // Stretched faces keep square normals.
+            Assert.Equal(1f, batch.Normals[n + i].Length(), 3);
+            Assert.Equal(red.Mesh.Normals[i], batch.Normals[n + i]);
+        }
+        // The second prop's triangles point at its own corners.
+        Assert.All(batch.Indices.Skip(red.Mesh.Indices.Length).Take(red.Mesh.Indices.Length), i => Assert.InRange(i, n, 2 * n - 1));
+
+        // A new frame starts empty and refills without growing.
+        int capacity = batch.Capacity;
+        batcher.Clear();
+        Assert.Equal(0, batch.IndexCount);
+        Assert.True(batcher.Add(red, red.Transform.LocalToWorld, 9f));
+        Assert.Equal(n, batch.VertexCount);
+        Assert.Equal(capacity, batch.Capacity);
+    }
+
+    public static TheoryData<string, Func<Material>, bool> Looks() => new()
+    {
+        { "plain", () => new Material(Color.White), true },
+        { "textured", () => new Material(Color.White) { MainTexture = new Texture(2, 2) }, false },
+        { "transparent", () => new Material(new Color(1f, 1f, 1f, 0.5f)), false },
+        { "facade", () => new Material(Color.White) { MainTexture = new Texture(2, 2), Facade = new FacadeLook(Color.Black, Color.White) }, false },
+        { "ground", () => new Material(Color.White) { Underlay = true }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void Only_plain_colour_props_are_batched(string look, Func<Material> material, bool batched)
+    {
+        using var w = new TestWorld();
+        var r = Prop(w, material(), Vector3.Zero);
+        Assert.True(batched == DynamicBatcher.Eligible(r), look);
+        var batcher = new DynamicBatcher();
+        Assert.Equal(batched, batcher.Add(r, r.Transform.LocalToWorld, 1f));
+    }
+
+    [Fact]
+    public void Static_hue_turned_and_large_meshes_draw_on_their_own()
+    {
+        using var w = new TestWorld();
+        var hue = new Material(Color.White);
+        hue.SetFloat(Material.HueShiftProperty, 0.3f);
+        Assert.False(DynamicBatcher.Eligible(Prop(w, hue, Vector3.Zero)));
+        var still = Prop(w, new Material(Color.White), Vector3.Zero);
+        still.Static = true;
+        Assert.False(DynamicBatcher.Eligible(still));
+        var big = new Mesh { Vertices = new Vector3[DynamicBatcher.MaxSourceVertices + 1], Indices = new[] { 0, 1, 2 } };
+        Assert.False(DynamicBatcher.Eligible(Prop(w, new Material(Color.White), Vector3.Zero, big)));
+    }
+
+    [Fact]
+    public void A_mesh_fading_through_its_vertex_alpha_draws_transparent_whatever_its_material()
+    {
+        using var w = new TestWorld();
+        var mesh = MeshFactory.Box();
+        mesh.Colors = Enumerable.Repeat(Color.White, mesh.Vertices.Length).ToArray();
+        mesh.MarkChanged();
+        var r = Prop(w, new Material(Color.White), Vector3.Zero, mesh);
+        Assert.False(r.DrawsTransparent);
+        Assert.True(DynamicBatcher.Eligible(r));
+        mesh.Colors[0] = new Color(1f, 1f, 1f, 0.2f);
+        mesh.MarkChanged();
+        Assert.True(r.DrawsTransparent);
+        Assert.False(DynamicBatcher.Eligible(r));
+        // Merged into a static batch it keeps blending.
+        r.Static = true;
+        var batch = Assert.Single(StaticBatcher.Build(RenderScene.Of(w.World).Renderers));
+        Assert.True(batch.DrawsTransparent);
+    }
+
+    [Fact]
+    public void Unlit_glowing_and_lit_props_and_layers_keep_separate_batches()
+    {
+        using var w = new TestWorld();
+        var batcher = new DynamicBatcher();
+        var lit = Prop(w, new Material(Color.White), Vector3.Zero);
+        var unlit = Prop(w, new Material(Color.White) { Unlit = true }, Vector3.Zero);
+        var glow = Prop(w, new Material(Color.White) { Emission = new Color(1f, 0.5f, 0f) }, Vector3.Zero);
+        var other = Prop(w, new Material(Color.White), Vector3.Zero);
+        other.Object.Layer = 5;
+        foreach (var r in new[] { lit, unlit, glow, other }) Assert.True(batcher.Add(r, r.Transform.LocalToWorld, 1f));
+        Assert.Equal(4, batcher.Batches.Count);
+        Assert.Single(batcher.Batches, b => b.Material.Unlit);
+        Assert.Single(batcher.Batches, b => b.Material.Emission == new Color(1f, 0.5f, 0f));
+        Assert.Single(batcher.Batches, b => b.Layer == 5);
+    }
+
+    [Fact]
+    public void Refilling_every_frame_allocates_nothing_once_grown()
+    {
+        using var w = new TestWorld();
+        var props = Enumerable.Range(0, 60).Select(i => Prop(w, new Material(new Color(i / 60f, 0.5f, 0.5f)), new Vector3(i, 0, 0))).ToArray();
+        var batcher = new DynamicBatcher();
+        void Frame()
+        {
+            batcher.Clear();
+            foreach (var r in props) batcher.Add(r, r.Transform.LocalToWorld, 1f);
+        }
+        Frame();
+        Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_mirrored_prop_is_wound_the_other_way_so_it_is_not_drawn_inside_out()
+    {
+        using var w = new TestWorld();
+        var r = Prop(w, new Material(Color.White), Vector3.Zero);
+        r.Transform.LocalScale = new Vector3(-1, 1, 1);
+        var batcher = new DynamicBatcher();
+        batcher.Add(r, r.Transform.LocalToWorld, 1f);
+        var b = batcher.Batches[0];
+        var src = r.Mesh!.Indices;
+        for (int i = 0; i < src.Length; i += 3)
+        {
+            Assert.Equal(src[i], b.Indices[i]);
+            Assert.Equal(src[i + 2], b.Indices[i + 1]);
+            Assert.Equal(src[i + 1], b.Indices[i + 2]);
+        }
+    }
+}
