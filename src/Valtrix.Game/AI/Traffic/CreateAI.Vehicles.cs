@@ -128,9 +128,9 @@ public sealed partial class CreateAI
         {
             var template = templates[i % civilians];
             var car = SceneObject.Instantiate(template);
-            // Its driver and its despawn are made now too, and it is switched on once so its parts
-            // set themselves up: the first trip then copies and builds nothing.
-            car.GetComponent<CarComponents>()?.ReadyForTraffic();
+            // Its despawn is added now, and it is switched on once so its parts set themselves up
+            // while loading. The driver is seated as it goes out, not here: an officer seated in a
+            // spare while loading was counted among the police on the street.
             if (car.GetComponent<DistanceDespawn>() == null) car.AddComponent<DistanceDespawn>();
             car.SetActive(true);
             car.SetActive(false);
