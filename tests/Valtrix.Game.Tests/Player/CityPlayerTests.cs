@@ -44,8 +44,10 @@ public sealed class CityPlayerTests : IDisposable
         Assert.NotNull(camera.GetComponent<PlayerCamera>());
         _t.RunFor(1f);
         // The loose crates, barrel and hydrant by the spawn stand in the run's way: where a tumbling
-        // crate throws him depends on every body in the city, so the run gets a clear sidewalk.
+        // crate throws him depends on every body in the city, so the run gets a clear sidewalk. The
+        // shop doors up the sidewalk go too: a run that drifts to the wall would walk into a shop.
         _t.World.Find("CombatProps")?.SetActive(false);
+        _t.World.Find("Shops")?.SetActive(false);
         var start = player.Transform.Position;
         float startGap = Vector3.Distance(start, camera.Transform.Position);
 
