@@ -12,6 +12,13 @@ if (args.Length > 0 && args[0] == "--ads-frames")
     Valtrix.Benchmarks.Ads.AdsLibraryFrames.Run();
     return;
 }
+// The full traffic population's frame, median and bytes per frame: ... -- --traffic-frames SCALE [FRAMES] [ROUNDS]
+if (args.Length > 1 && args[0] == "--traffic-frames")
+{
+    Valtrix.Benchmarks.AI.TrafficFrames.Run(int.Parse(args[1]),
+        args.Length > 2 ? int.Parse(args[2]) : 300, args.Length > 3 ? int.Parse(args[3]) : 5);
+    return;
+}
 // The 24-car frame timed by the running thread's processor time: ... -- --thread-cpu [blocks] [frames]
 if (args.Length > 0 && args[0] == "--thread-cpu")
 {

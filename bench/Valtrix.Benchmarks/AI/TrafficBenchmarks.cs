@@ -34,8 +34,17 @@ public class TrafficBenchmarks
         manager.maxVehicles = 8 * Scale;
         var spawner = SceneObject.FindObjectOfType<CreateAI>()!;
         spawner.InstantiateTime = 0f;
-        for (int i = 0; i < 20_000 && (manager.currentHumans < manager.maxHumans || manager.currentTraffic < manager.maxVehicles); i++) _host.Step();
+        for (int i = 0; i < 3_000 && (manager.currentHumans < manager.maxHumans || manager.currentTraffic < manager.maxVehicles); i++) _host.Step();
         spawner.InstantiateTime = 2f;
+        // The spawn ring alone holds fewer cars than a large population, since it keeps them apart
+        // and out of the camera's view: the rest go on free road nodes nearer in, as if already driving there.
+        var at = manager.player!.Position;
+        foreach (var node in manager.roadNodes.OrderBy(n => System.Numerics.Vector3.DistanceSquared(n.Transform.Position, at)))
+        {
+            if (manager.currentTraffic >= manager.maxVehicles) break;
+            if (System.Numerics.Vector3.Distance(node.Transform.Position, at) < 30f) continue;
+            spawner.InstantiateVehicle(node);
+        }
         if (manager.currentTraffic < manager.maxVehicles)
             throw new InvalidOperationException($"only {manager.currentTraffic} of {manager.maxVehicles} traffic cars spawned");
 

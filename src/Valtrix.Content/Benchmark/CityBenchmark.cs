@@ -43,6 +43,10 @@ public static class CityBenchmark
     public static Result Run(World world, Action stepFrame, float seconds = DefaultSeconds)
     {
         world.Scenes.LoadNow(SceneContract.GameScenes.City);
+        // A real start brings the platform's services up with the title screen; loading the city
+        // straight away would bring them up at the first analytics event (half a megabyte, the
+        // first time the player passes a car's door), inside the measured frames.
+        Valtrix.Platform.PlatformServices.For(world);
         var city = CityScene.Current ?? throw new InvalidOperationException("The city scene did not build.");
         var player = SceneObject.FindWithTag(SceneContract.GameTags.Player) ?? throw new InvalidOperationException("The city has no player.");
         var camera = SceneObject.FindWithTag(SceneContract.GameTags.MainCamera);

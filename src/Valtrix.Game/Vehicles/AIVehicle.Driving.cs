@@ -17,6 +17,8 @@ public sealed partial class AIVehicle
     public const float ChaseDistance = 20f;
     public const float PlayerBrakeDistance = 6f;
     public const float MaxTargetAngle = 65f;
+    /// <summary>From this steering target on, degrees, a car slows to turn speed.</summary>
+    public const float SharpBendAngle = 45f;
 
     /// <summary>Cruising throttle, fiftieths of full.</summary>
     public float forwardSpeed = 1f;
@@ -50,9 +52,19 @@ public sealed partial class AIVehicle
     public const float CrossingSlowDistance = 35f;
 
     private Rigidbody? _body;
+    /// <summary>The detection the car was built with, used while it needs it.</summary>
+    private CollisionDetectionMode _fastDetection;
+    /// <summary>Above this speed, m/s, a car sweeps its moves (the detection it was built with) so it cannot pass through thin things.</summary>
+    public const float SweptSpeed = 15f;
     private Transform? _seenNext;
     private bool _nextIsCrossing;
     private Transform? _seenNode;
+    private Transform? _seenApproach;
+    private Node? _approachNode;
+    /// <summary>How near a street's end node (its lane point, along the road) counts as there, m.</summary>
+    public const float StreetEndReach = 2f;
+    /// <summary>The deceleration the car plans with when it pulls up for a light, m/s².</summary>
+    public const float LightBraking = 3f;
     private WaysControl? _seenWays;
     private Node? _seenNodeData;
     private bool _blocked;
@@ -71,16 +83,31 @@ public sealed partial class AIVehicle
         currentFwdSpeed = forwardSpeed;
         vehControl ??= GetComponent<CarComponents>();
         _body = GetComponent<Rigidbody>();
+        _fastDetection = _body?.CollisionDetection ?? CollisionDetectionMode.Discrete;
         AIActive = vehicleStatus == VehicleStatus.AI;
         if (AIActive && currentNode?.Object.GetComponent<Node>() is { mode: Node.OnWay }) oneWay = true;
     }
 
     protected override void OnUpdate()
     {
+        UpdateCollisionMode();
         if (!AIActive || vehicleStatus != VehicleStatus.AI) return;
         // A car off the road graph (a scene car, a test rig) is steered by whoever set its inputs.
         if (currentNode == null && nextNode == null && !(isCop && GameManager.wanted > 0f)) return;
         Drive(Time.DeltaTime);
+    }
+
+    /// <summary>
+    /// Swept collision costs the physics a sweep and a swept-bounds refit every step: a car keeps
+    /// it only while the player drives it or while it goes fast. Parked cars
+    /// and town traffic move a few centimetres a step and collide as well without it.
+    /// </summary>
+    private void UpdateCollisionMode()
+    {
+        if (_body == null || _fastDetection == CollisionDetectionMode.Discrete) return;
+        bool swept = vehicleStatus == VehicleStatus.Player || _body.Velocity.LengthSquared() > SweptSpeed * SweptSpeed;
+        var mode = swept ? _fastDetection : CollisionDetectionMode.Discrete;
+        if (_body.CollisionDetection != mode) _body.CollisionDetection = mode;
     }
 
     /// <summary>One frame of driving: the inputs the drive model reads next physics step.</summary>
@@ -156,7 +183,10 @@ public sealed partial class AIVehicle
     /// </summary>
     private float Throttle(Transform from, bool chasing)
     {
-        float cap = cruiseSpeed * (1f - 0.5f * MathF.Min(1f, MathF.Abs(targetAngle) / MaxTargetAngle));
+        // Down to turn speed by a sharp bend, and all the way across a crossing: a turn taken any
+        // faster runs wide over the new street's centre line.
+        float cap = cruiseSpeed - (cruiseSpeed - MathF.Min(turnSpeed, cruiseSpeed)) * MathF.Min(1f, MathF.Abs(targetAngle) / SharpBendAngle);
+        if (_seenWays != null && currentNode == _seenNode) cap = MathF.Min(cap, turnSpeed);
         // A chase runs at twice town speed and eases off near the player so the car can pull up beside him.
         if (chasing) cap = playerDistance < ChaseDistance * 2.5f ? cruiseSpeed * 0.75f : cap * 2f;
         if (nextNode != null && nextNode != _seenNext)
@@ -252,7 +282,8 @@ public sealed partial class AIVehicle
     public void ResetForReuse()
     {
         currentNode = lastNode = nextNode = null;
-        _seenNode = _seenNext = null;
+        _seenNode = _seenNext = _seenApproach = null;
+        _approachNode = null;
         _seenWays = null;
         _seenNodeData = null;
         deadEnd = trafficStop = RearGear = waysActive = wayActive = false;
@@ -274,8 +305,9 @@ public sealed partial class AIVehicle
         if (nextNode != null && nextNode == player) nextNode = lastNode;
         if (nextNode == null) return;
         var from = raycastPoint ?? Transform;
-        float reach = nextNodeDistance;
-        if ((from.Position - nextNode.Position).Flat().LengthSquared() < reach * reach) currentNode = nextNode;
+        // Waiting at a red light the crossing just ahead does not count as reached.
+        bool held = _seenNodeData != null && currentNode == _seenNode && FacesLight(_seenNodeData) && _seenNodeData.trafficMode != TrafficMode.Go;
+        if (!held && Reached(from.Position, nextNode)) currentNode = nextNode;
         if (currentNode == null) return;
 
         if (currentNode != _seenNode)
@@ -298,14 +330,7 @@ public sealed partial class AIVehicle
         var node = nodeComponenet = _seenNodeData;
         if (node == null) return;
         widthDistanceRefrash(node);
-        bool facingLight = (node.nodeState == Node.NextPoint && myStatue == Node.PreviousPoint)
-                           || (node.nodeState == Node.PreviousPoint && myStatue == Node.NextPoint);
-        if (facingLight && node.trafficMode != TrafficMode.Go)
-        {
-            trafficStop = true;
-            AIBrake = true;
-            currentFwdSpeed = -1f;
-        }
+        if (FacesLight(node) && node.trafficMode != TrafficMode.Go) StopForLight();
         if (wayMove == WayMove.Left)
         {
             lastNode = currentNode;
@@ -317,6 +342,49 @@ public sealed partial class AIVehicle
             nextNode = node.nextNode;
         }
         waysActive = false;
+    }
+
+    /// <summary>Whether the light at <paramref name="node"/> is the one this car, driving its way, waits at.</summary>
+    private bool FacesLight(Node node) =>
+        (node.nodeState == Node.NextPoint && myStatue == Node.PreviousPoint)
+        || (node.nodeState == Node.PreviousPoint && myStatue == Node.NextPoint);
+
+    private void StopForLight()
+    {
+        trafficStop = true;
+        AIBrake = true;
+        currentFwdSpeed = -1f;
+    }
+
+    /// <summary>
+    /// Whether the car has got to <paramref name="next"/>. Along a street a node counts from
+    /// <see cref="nextNodeDistance"/> away, so the car runs on smoothly. A street's end node is
+    /// where it waits for the light and where it comes out of a turn: that one counts only once
+    /// the car is at its lane point (or past it), so it stops at the line rather than a car's
+    /// length short of it, and finishes a turn before heading down the new street. Coming up to a
+    /// red end node it brakes to stop there.
+    /// </summary>
+    private bool Reached(Vector3 at, Transform next)
+    {
+        if (next != _seenApproach)
+        {
+            _seenApproach = next;
+            _approachNode = next.Object.GetComponent<Node>();
+        }
+        var n = _approachNode;
+        if (n == null || !(n.firistNode || n.lastNode))
+            return (at - next.Position).Flat().LengthSquared() < nextNodeDistance * nextNodeDistance;
+
+        var target = LaneTarget(next);
+        var road = currentNode != null && currentNode != next ? (next.Position - currentNode.Position).Flat() : Transform.Forward.Flat();
+        float ahead = road.LengthSquared() > 1e-4f ? Vector3.Dot((target - at).Flat(), Vector3.Normalize(road)) : (target - at).Flat().Length();
+        if (ahead < StreetEndReach) return true;
+        if (FacesLight(n) && n.trafficMode != TrafficMode.Go)
+        {
+            float v = MathF.Max(0f, vehicleSpeed) / 3.6f;
+            if (ahead < v * v / (2f * LightBraking)) StopForLight();
+        }
+        return false;
     }
 
     /// <summary>

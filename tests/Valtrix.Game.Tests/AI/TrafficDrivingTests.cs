@@ -1,6 +1,8 @@
 using System.Numerics;
 using Valtrix.Content.Vehicles;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Physics;
 using Valtrix.Game.AI.Traffic;
 using Valtrix.Game.Core;
 using Valtrix.Game.Vehicles;
@@ -11,6 +13,9 @@ namespace Valtrix.Game.Tests.AI;
 [Collection(nameof(TrafficCollection))]
 public sealed class TrafficDrivingTests
 {
+    /// <summary>How far short of the crossing's edge a waiting car's centre may stand: the end node sits 2 m before the edge, the centre half a car behind the nose.</summary>
+    private const float StopLineSlack = 6f;
+
     /// <summary>How far right of the street's centre line the car is, seen in its direction of travel.</summary>
     private static float RightOfCentre(Vector3 pos, Node node, Vector3 travel)
     {
@@ -42,6 +47,36 @@ public sealed class TrafficDrivingTests
         Assert.True(RightOfCentre(ai.Transform.Position, middle, travel) is > 0f and < 8f, $"{street.Object.Name} car {ai.Transform.Position} node {middle.Transform.Position} travel {travel} move {ai.wayMove} fwd {ai.Transform.Forward}");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_car_turning_out_of_a_crossing_stays_on_its_side_of_the_new_street(int seed)
+    {
+        GameRandom.Seed(seed);
+        using var f = new TrafficFixture();
+        var (nodes, _) = f.Street(1, 0, 1, 1); // northbound into the centre on green
+        var ai = f.Place(f.Template(CarCatalog.Sedan), nodes[0], forward: true);
+        var crossing = f.Crossing(f.Centre);
+        Assert.True(f.Cars.Test.StepUntil(() => ai.currentNode == crossing.Transform, 1500), "never reached the crossing");
+        Assert.True(f.Cars.Test.StepUntil(() => ai.currentNode != crossing.Transform, 600), "never left the crossing");
+        var first = ai.currentNode!;
+        var second = ai.nextNode!;
+        var travel = Vector3.Normalize((second.Position - first.Position).Flat());
+        var line = first.Object.GetComponent<Node>()!;
+        // From the way out until the next node: never over the new street's centre line.
+        float worst = float.MaxValue;
+        for (int i = 0; i < 900 && ai.currentNode == first; i++)
+        {
+            f.Cars.Test.Step();
+            worst = MathF.Min(worst, RightOfCentre(ai.Transform.Position, line, travel));
+        }
+        Assert.True(worst > -1f, $"{worst:F2} m over the centre line after turning onto {first.Parent!.Object.Name}");
+    }
+
     [Fact]
     public void A_car_stops_at_red_before_the_crossing_and_goes_at_green()
     {
@@ -57,6 +92,8 @@ public sealed class TrafficDrivingTests
         Assert.True(f.Cars.Test.StepUntil(() => ai.trafficStop && ai.vehicleSpeed < 1f, 600), "never stopped at the red light");
         Assert.Equal(group, crossing.TrafficNumber);
         Assert.True(ai.Transform.Position.X < edge, $"stopped at x {ai.Transform.Position.X}, past the crossing's edge {edge}");
+        // At the line, not a car's length or two short of it.
+        Assert.True(edge - ai.Transform.Position.X < StopLineSlack, $"stopped {edge - ai.Transform.Position.X} m before the crossing's edge");
         // It waits there while the light stays red.
         var stoppedAt = ai.Transform.Position;
         f.Cars.Test.StepUntil(() => crossing.LightShown(0) != TrafficMode.Go && crossing.TrafficNumber == group, 1);
@@ -94,6 +131,29 @@ public sealed class TrafficDrivingTests
         {
             GameManager.wanted = 0f;
         }
+    }
+    [Theory]
+    [InlineData(AIVehicle.VehicleStatus.AI, 11f, false)]       // town traffic
+    [InlineData(AIVehicle.VehicleStatus.EmptyOff, 0f, false)]  // parked
+    [InlineData(AIVehicle.VehicleStatus.Player, 0f, true)]     // the player's car, even standing
+    [InlineData(AIVehicle.VehicleStatus.EmptyOff, 25f, true)]  // left rolling fast
+    [InlineData(AIVehicle.VehicleStatus.AI, 25f, true)]        // a chase
+    public void A_car_sweeps_its_moves_only_while_the_player_drives_it_or_it_goes_fast(AIVehicle.VehicleStatus status, float speed, bool swept)
+    {
+        using var f = new TrafficFixture();
+        var car = SceneObject.Instantiate(f.Template(CarCatalog.Sedan), f.Centre.Position + new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+        var ai = car.GetComponent<AIVehicle>()!;
+        ai.vehicleStatus = status;
+        car.SetActive(true);
+        var body = car.GetComponent<Rigidbody>()!;
+        Assert.Equal(CollisionDetectionMode.Continuous, body.CollisionDetection); // as built
+        for (int i = 0; i < 3; i++)
+        {
+            body.Velocity = car.Transform.Forward * speed;
+            f.Cars.Test.Step();
+        }
+        var expected = swept ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
+        Assert.Equal(expected, body.CollisionDetection);
     }
 }
 

@@ -6,6 +6,7 @@ using Valtrix.Engine.Rendering;
 using Valtrix.Game.AI.Traffic;
 using Valtrix.Game.Core;
 using Valtrix.Game.Vehicles;
+using Valtrix.Game.Vehicles.Damage;
 using Xunit;
 
 namespace Valtrix.Game.Tests.AI;
@@ -84,7 +85,7 @@ public sealed class TrafficSpawnTests
         Assert.Null(spawner.InstantiateVehicle(nodes[30]));
 
         // Death, then a despawn of the same car, then an uncounted car leaving: each counts out at most once.
-        cars[0].GetComponent<Valtrix.Game.Vehicles.Damage.CarComponents>()!.Destruct();
+        cars[0].GetComponent<CarComponents>()!.Destruct();
         Assert.Equal(2, m.currentTraffic);
         m.CountVehicleOut(cars[0]);
         m.CountVehicleOut(parked);
@@ -107,6 +108,41 @@ public sealed class TrafficSpawnTests
         Assert.Contains(again, cars);
         Assert.True(again!.ActiveSelf);
         Assert.Equal(1, m.currentTraffic);
+    }
+
+    [Fact]
+    public void A_spare_car_comes_back_on_the_road_whole_and_with_a_driver()
+    {
+        var (f, spawner, _) = Setup(maxVehicles: 1, new Vector3(-78f, 0f, -78f));
+        using var _f = f;
+        spawner.offsetDistance = 0.1f;
+        spawner.createVehicles = false;
+        var walker = Content.Characters.HumanoidBuilder.Build(f.Cars.Test.World, "Walker", new Content.Characters.HumanoidAppearance());
+        walker.Transform.SetParent(f.Cars.Templates.Transform);
+        NpcDriverTemplates.Current = new NpcDriverTemplates { peoples = new[] { walker }, cop = walker };
+        var node = f.Manager.roadNodes[30];
+        var car = spawner.InstantiateVehicle(node)!;
+        f.Cars.Test.Step(2);
+        var record = car.GetComponent<CarComponents>()!;
+        Assert.NotNull(record.driver);
+
+        // Shot at and its driver pulled out, then left behind.
+        record.TakeDamage(700);
+        record.driving = false;
+        f.Cars.Test.Step(2);
+        Assert.Null(record.driver);
+        Assert.True(record.health < 400f);
+        f.Manager.CountVehicleOut(car);
+        spawner.ReturnVehicle(car, car.GetComponent<DistanceDespawn>()!.template!);
+
+        var again = spawner.InstantiateVehicle(node);
+        Assert.Same(car, again);
+        f.Cars.Test.Step(2);
+        Assert.Equal(CarComponents.DefaultHealth, record.health);
+        Assert.True(record.driving);
+        Assert.NotNull(record.driver);
+        Assert.Same(record.sitPoint, record.driver!.Transform.Parent);
+        Assert.Equal(AIVehicle.VehicleStatus.AI, car.GetComponent<AIVehicle>()!.vehicleStatus);
     }
 
     private static void GameManagerStub(TrafficFixture f)

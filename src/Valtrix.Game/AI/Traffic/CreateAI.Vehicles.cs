@@ -6,6 +6,7 @@ using Valtrix.Engine.Rendering;
 using Valtrix.Engine.Timing;
 using Valtrix.Game.Core;
 using Valtrix.Game.Vehicles;
+using Valtrix.Game.Vehicles.Damage;
 
 namespace Valtrix.Game.AI.Traffic;
 
@@ -92,6 +93,8 @@ public sealed partial class CreateAI
         despawn.vehicle = true;
         despawn.returnTo = this;
         despawn.template = template;
+        // A spare that was shot at, or whose driver the player pulled out, comes out whole and driven.
+        car.GetComponent<CarComponents>()?.ReadyForTraffic();
         var driver = car.GetComponent<Vehicles.AIVehicle>();
         if (driver != null)
         {
@@ -125,6 +128,11 @@ public sealed partial class CreateAI
         {
             var template = templates[i % civilians];
             var car = SceneObject.Instantiate(template);
+            // Its despawn is added now, and it is switched on once so its parts set themselves up
+            // while loading. The driver is seated as it goes out, not here: an officer seated in a
+            // spare while loading was counted among the police on the street.
+            if (car.GetComponent<DistanceDespawn>() == null) car.AddComponent<DistanceDespawn>();
+            car.SetActive(true);
             car.SetActive(false);
             if (!_spareCars.TryGetValue(template, out var spares)) _spareCars[template] = spares = new Stack<SceneObject>();
             spares.Push(car);

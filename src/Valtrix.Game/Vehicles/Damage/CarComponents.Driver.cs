@@ -33,6 +33,18 @@ public partial class CarComponents
         driver = npc;
     }
 
+    /// <summary>
+    /// A car the traffic spawner puts (back) on the road: whole again and with a driver at the
+    /// wheel, whatever happened to it on its last trip. Called on a spare while it is switched off,
+    /// so the driver's copy is made while loading rather than when the car first comes out.
+    /// </summary>
+    public void ReadyForTraffic()
+    {
+        health = StartHealth;
+        driving = true;
+        if (driver == null) SpawnDriver();
+    }
+
     /// <summary>Drags the driver out to the main handle; a pedestrian flees, an officer pulled out by the player makes him wanted.</summary>
     public void ExitNpcDriver(bool byPlayer = true)
     {
