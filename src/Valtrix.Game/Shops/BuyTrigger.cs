@@ -60,6 +60,13 @@ public sealed class BuyTrigger : Behaviour
 
     protected override void OnLateUpdate()
     {
+        if (triggered && GameManager.inCar)
+        {
+            // Seated, his collider leaves without an exit reaching the machine: take the offer away.
+            triggered = false;
+            gameMan?.ShowHoldInteraction(null, false);
+            return;
+        }
         if (!triggered || gameMan == null || gameMan.questionAnswer <= 0) return;
         if (gameMan.questionAnswer == 1 && triggerType == TriggerType.Vending && GameManager.money >= price)
         {

@@ -80,4 +80,18 @@ public sealed class VendingMachineTests
         Assert.False(machine.triggered);
         GameManager.inCar = false;
     }
+
+    [Fact]
+    public void Getting_into_a_car_at_the_machine_takes_the_prompt_away()
+    {
+        var (f, machine) = Machine(150);
+        using var _ = f;
+        machine.Object.SendMessage("OnTriggerEnter", f.PlayerCollider());
+        Assert.True(f.Manager.holdRedialObj!.ActiveSelf);
+        // Seated, his collider leaves without an exit reaching the machine.
+        GameManager.inCar = true;
+        f.Step();
+        Assert.False(f.Manager.holdRedialObj!.ActiveSelf);
+        Assert.False(machine.triggered);
+    }
 }
