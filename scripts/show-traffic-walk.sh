@@ -85,11 +85,13 @@ shot walk-01-crossing.png
 # The camera starts behind the player looking across the crossing (LOOK_X turns it, in pixels).
 [ "${LOOK_X:-0}" != 0 ] && { look "$LOOK_X" 0; sleep 0.5; }
 # Two light cycles (12 s green and 3 s amber a group), a picture every 4 s.
-for i in $(seq 2 9); do
-  sleep 4
+# WATCH_EVERY and WATCH_COUNT change the pace; ONLY_CROSSING=1 ends the script after this run.
+for i in $(seq 2 $(( ${WATCH_COUNT:-8} + 1 ))); do
+  sleep "${WATCH_EVERY:-4}"
   shot "$(printf 'walk-%02d' "$i")-watching.png"
 done
 stop_game
+[ "${ONLY_CROSSING:-0}" = 1 ] && exit 0
 
 echo "Run 2: from the spawn"
 start_game "" show-traffic-walk-spawn
