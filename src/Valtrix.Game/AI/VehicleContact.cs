@@ -12,6 +12,13 @@ public static class VehicleContact
     public static bool IsVehicle(Collision collision) => collision.Collider.CompareTag(SceneContract.GameTags.Vehicle);
 
     /// <summary>
+    /// A car the traffic drives: running someone over with it is an accident, not the player's doing,
+    /// so it costs him no star and counts as none of his kills.
+    /// </summary>
+    public static bool IsTraffic(Collision collision) =>
+        collision.Transform.Root.Object.GetComponent<Vehicles.AIVehicle>() is { vehicleStatus: Vehicles.AIVehicle.VehicleStatus.AI };
+
+    /// <summary>
     /// The car's speed at the contact. The solver has already pushed the car back by the time
     /// contacts are read, so on first contact the speed it came in with is the relative velocity.
     /// </summary>

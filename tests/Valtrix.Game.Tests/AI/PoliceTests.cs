@@ -165,6 +165,23 @@ public sealed class CopControllerTests : IDisposable
     }
 
     [Fact]
+    public void An_officer_run_over_by_traffic_dies_without_a_star_for_the_player()
+    {
+        var cop = _p.Officer(new Vector3(30f, 0.05f, 30f), beat: 0.5f);
+        _p.T.Step(5);
+        var car = _p.T.Create("Car");
+        car.Tag = SceneContract.GameTags.Vehicle;
+        car.Transform.Position = cop.Transform.Position + new Vector3(-3f, 0.8f, 0f);
+        car.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4f);
+        car.AddComponent<Valtrix.Game.Vehicles.AIVehicle>(a => a.vehicleStatus = Valtrix.Game.Vehicles.AIVehicle.VehicleStatus.AI);
+        var body = car.AddComponent<Engine.Physics.Rigidbody>(b => { b.Mass = 1400f; b.UseGravity = false; });
+        body.Velocity = new Vector3(16f, 0f, 0f);
+        _p.T.Step(40);
+        Assert.True(cop.isDead);
+        Assert.Equal(0f, GameManager.wanted);
+    }
+
+    [Fact]
     public void Hurting_an_officer_makes_the_player_wanted_and_each_officer_killed_adds_two_stars()
     {
         var a = _p.Officer(new Vector3(10f, 0.05f, 10f));

@@ -8,6 +8,7 @@ using Valtrix.Game.AI.Humans;
 using Valtrix.Game.AI.Traffic;
 using Valtrix.Game.Characters;
 using Valtrix.Game.Core;
+using Valtrix.Game.Vehicles;
 using Valtrix.TestKit;
 using Xunit;
 
@@ -219,5 +220,30 @@ public sealed class WalkerTests : IDisposable
         Assert.True(walker.animator!.Object.GetComponent<HumanoidRagdoll>()!.IsRagdoll);
         Assert.True(walker.isDead);
         Assert.Equal(1, Preferences.GetInt(HumnaAI.KillCounterKey));
+    }
+
+    [Theory]
+    [InlineData(AIVehicle.VehicleStatus.Player, 1, 1f)]
+    [InlineData(AIVehicle.VehicleStatus.AI, 0, 0f)]
+    public void Only_a_car_the_player_drives_counts_a_run_over_walker_against_him(AIVehicle.VehicleStatus driver, int kills, float wanted)
+    {
+        Preferences.DeleteKey(HumnaAI.KillCounterKey);
+        GameManager.Wanted = 0f;
+        var walker = _f.Walker(_loop.Transform.GetChild(0));
+        _f.T.Step(10);
+        walker.characterActor!.Velocity = System.Numerics.Vector3.Zero;
+        var pos = walker.characterActor.Position;
+        var car = _f.T.Create("Car");
+        car.Tag = SceneContract.GameTags.Vehicle;
+        car.Transform.Position = pos + new Vector3(-4f, 0.8f, 0f);
+        car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 1.8f);
+        car.AddComponent<AIVehicle>(a => a.vehicleStatus = driver);
+        var body = car.AddComponent<Rigidbody>(b => { b.Mass = 1400f; b.UseGravity = false; });
+        body.Velocity = new Vector3(16f, 0f, 0f);
+        _f.T.Step(30);
+        // Run over either way; a traffic accident is nobody's star.
+        Assert.True(walker.isDead, $"health {walker.health}");
+        Assert.Equal(kills, Preferences.GetInt(HumnaAI.KillCounterKey));
+        Assert.Equal(wanted, GameManager.wanted);
     }
 }

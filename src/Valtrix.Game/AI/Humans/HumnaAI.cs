@@ -55,6 +55,7 @@ public class HumnaAI : Behaviour
     private Animator? _shown;
     private bool _counted;
     private bool _killedByCar;
+    private bool _accident; // run over by traffic: no star, no kill of the player's
     private bool _limp;
 
     protected override void OnEnable()
@@ -126,7 +127,7 @@ public class HumnaAI : Behaviour
         UpdateRotation();
         UpdateAnimator();
         Upkeep();
-        if (health <= 0f && !isDead) Die(reportKill: true);
+        if (health <= 0f && !isDead) Die(reportKill: !_accident);
     }
 
     /// <summary>The timers and the car-kill count every kind of walker keeps each frame.</summary>
@@ -222,7 +223,11 @@ public class HumnaAI : Behaviour
         if (speed > VehicleContact.KillingSpeed)
         {
             // One death, one count: a body hit twice is still one kill, and the disk write waits for the frame.
-            if (health > 0f) _killedByCar = true;
+            if (health > 0f)
+            {
+                _accident = VehicleContact.IsTraffic(collision);
+                _killedByCar = !_accident;
+            }
             KnockDown(VehicleContact.Push(collision), 0.25f * speed, withSound: true);
         }
         else if (!entering) Scare();
@@ -269,7 +274,7 @@ public class HumnaAI : Behaviour
             agent.Enabled = false;
         }
         if (characterActor != null) characterActor.Velocity = Vector3.Zero;
-        GameManager.Wanted = GameManager.wanted + 1f;
+        if (!_accident) GameManager.Wanted = GameManager.wanted + 1f;
         Tag = SceneContract.GameTags.Untagged;
         animator?.SetTrigger("Dead");
         StartRoutine(Death());
@@ -302,6 +307,7 @@ public class HumnaAI : Behaviour
     {
         isInit = false;
         _killedByCar = false;
+        _accident = false;
         velocityScale = 1f;
         if (_limp)
         {

@@ -19,7 +19,11 @@ public sealed partial class CopController
     {
         if (!VehicleContact.IsVehicle(collision)) return;
         float speed = VehicleContact.Speed(collision, entering);
-        if (speed > VehicleContact.KillingSpeed) KnockDown(VehicleContact.Push(collision), 0.25f * speed, withSound: true);
+        if (speed > VehicleContact.KillingSpeed)
+        {
+            if (health > 0f) _accident = VehicleContact.IsTraffic(collision);
+            KnockDown(VehicleContact.Push(collision), 0.25f * speed, withSound: true);
+        }
         else NextActionTimer = 15f;
     }
 

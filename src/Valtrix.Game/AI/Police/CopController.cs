@@ -67,6 +67,7 @@ public sealed partial class CopController : Behaviour
     [NonSerialized] private ThirdPersonCharacter? _character;
     [NonSerialized] private bool _onScreen;
     [NonSerialized] private bool _limp;
+    [NonSerialized] private bool _accident; // run over by traffic: not the player's doing
     [NonSerialized] private bool _removed;
     [NonSerialized] private bool _started;
     [NonSerialized] private float _aimLeft = -1f;
@@ -93,6 +94,7 @@ public sealed partial class CopController : Behaviour
         hurtTimer = 0f;
         health = startHealth;
         isDead = false;
+        _accident = false;
         _aimLeft = -1f;
         NextActionTimer = GameRandom.Range(1f, 8f);
         if (!driving) Transform.SetParent(null);
@@ -347,7 +349,7 @@ public sealed partial class CopController : Behaviour
         }
         if (m_Capsule != null && !_limp) m_Capsule.Enabled = false;
         _character?.Move(Vector3.Zero, false, false);
-        GameManager.Wanted = GameManager.wanted + StarsPerKill;
+        if (!_accident) GameManager.Wanted = GameManager.wanted + StarsPerKill;
         Tag = SceneContract.GameTags.Untagged;
         _animator?.SetTrigger("Dead");
         ShowGun(false);
