@@ -147,12 +147,7 @@ public sealed class CopControllerTests : IDisposable
     {
         var cop = _p.Officer(new Vector3(30f, 0.05f, 30f), beat: 0.5f);
         _p.T.Step(5);
-        var car = _p.T.Create("Car");
-        car.Tag = SceneContract.GameTags.Vehicle;
-        car.Transform.Position = cop.Transform.Position + new Vector3(-3f, 0.8f, 0f);
-        car.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4f);
-        var body = car.AddComponent<Engine.Physics.Rigidbody>(b => { b.Mass = 1400f; b.UseGravity = false; });
-        body.Velocity = new Vector3(speed, 0f, 0f);
+        var (car, body) = SpeedingCar(cop.Transform.Position + new Vector3(-3f, 0.8f, 0f), speed, driver: null);
         var ragdoll = cop.GetComponentInChildren<Valtrix.Game.Characters.HumanoidRagdoll>()!;
         var head = ragdoll.Bodies[^1];
         var before = head.Transform.Position;
@@ -169,13 +164,7 @@ public sealed class CopControllerTests : IDisposable
     {
         var cop = _p.Officer(new Vector3(30f, 0.05f, 30f), beat: 0.5f);
         _p.T.Step(5);
-        var car = _p.T.Create("Car");
-        car.Tag = SceneContract.GameTags.Vehicle;
-        car.Transform.Position = cop.Transform.Position + new Vector3(-3f, 0.8f, 0f);
-        car.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4f);
-        car.AddComponent<Valtrix.Game.Vehicles.AIVehicle>(a => a.vehicleStatus = Valtrix.Game.Vehicles.AIVehicle.VehicleStatus.AI);
-        var body = car.AddComponent<Engine.Physics.Rigidbody>(b => { b.Mass = 1400f; b.UseGravity = false; });
-        body.Velocity = new Vector3(16f, 0f, 0f);
+        SpeedingCar(cop.Transform.Position + new Vector3(-3f, 0.8f, 0f), 16f, Valtrix.Game.Vehicles.AIVehicle.VehicleStatus.AI);
         _p.T.Step(40);
         Assert.True(cop.isDead);
         Assert.Equal(0f, GameManager.wanted);
@@ -207,6 +196,19 @@ public sealed class CopControllerTests : IDisposable
         _p.T.RunFor(6.2f);
         Assert.True(a.IsDestroyed && b.IsDestroyed);
         Assert.Equal(0, GameManager.copsOnScreen);
+    }
+
+    /// <summary>A car body moving along X; with a driver status it carries the traffic driver too.</summary>
+    private (SceneObject Car, Engine.Physics.Rigidbody Body) SpeedingCar(Vector3 at, float speed, Valtrix.Game.Vehicles.AIVehicle.VehicleStatus? driver)
+    {
+        var car = _p.T.Create("Car");
+        car.Tag = SceneContract.GameTags.Vehicle;
+        car.Transform.Position = at;
+        car.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4f);
+        if (driver is { } status) car.AddComponent<Valtrix.Game.Vehicles.AIVehicle>(a => a.vehicleStatus = status);
+        var body = car.AddComponent<Engine.Physics.Rigidbody>(b => { b.Mass = 1400f; b.UseGravity = false; });
+        body.Velocity = new Vector3(speed, 0f, 0f);
+        return (car, body);
     }
 }
 

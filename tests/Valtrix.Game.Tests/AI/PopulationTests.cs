@@ -209,12 +209,7 @@ public sealed class WalkerTests : IDisposable
         _f.T.Step(10);
         walker.characterActor!.Velocity = System.Numerics.Vector3.Zero;
         var pos = walker.characterActor.Position;
-        var car = _f.T.Create("Car");
-        car.Tag = SceneContract.GameTags.Vehicle;
-        car.Transform.Position = pos + new Vector3(-4f, 0.8f, 0f);
-        car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 1.8f);
-        var body = car.AddComponent<Rigidbody>(b => { b.Mass = 1400f; b.UseGravity = false; });
-        body.Velocity = new Vector3(16f, 0f, 0f);
+        var (car, body) = SpeedingCar(pos + new Vector3(-4f, 0.8f, 0f), driver: null);
         _f.T.Step(30);
         Assert.True(walker.health == 0f, $"health {walker.health} car at {car.Transform.Position} v={body.Velocity} walker at {walker.characterActor.Position}");
         Assert.True(walker.animator!.Object.GetComponent<HumanoidRagdoll>()!.IsRagdoll);
@@ -233,17 +228,24 @@ public sealed class WalkerTests : IDisposable
         _f.T.Step(10);
         walker.characterActor!.Velocity = System.Numerics.Vector3.Zero;
         var pos = walker.characterActor.Position;
-        var car = _f.T.Create("Car");
-        car.Tag = SceneContract.GameTags.Vehicle;
-        car.Transform.Position = pos + new Vector3(-4f, 0.8f, 0f);
-        car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 1.8f);
-        car.AddComponent<AIVehicle>(a => a.vehicleStatus = driver);
-        var body = car.AddComponent<Rigidbody>(b => { b.Mass = 1400f; b.UseGravity = false; });
-        body.Velocity = new Vector3(16f, 0f, 0f);
+        SpeedingCar(pos + new Vector3(-4f, 0.8f, 0f), driver);
         _f.T.Step(30);
         // Run over either way; a traffic accident is nobody's star.
         Assert.True(walker.isDead, $"health {walker.health}");
         Assert.Equal(kills, Preferences.GetInt(HumnaAI.KillCounterKey));
         Assert.Equal(wanted, GameManager.wanted);
+    }
+
+    /// <summary>A car body at 16 m/s along X; with a driver status it carries the traffic driver too.</summary>
+    private (SceneObject Car, Rigidbody Body) SpeedingCar(Vector3 at, AIVehicle.VehicleStatus? driver)
+    {
+        var car = _f.T.Create("Car");
+        car.Tag = SceneContract.GameTags.Vehicle;
+        car.Transform.Position = at;
+        car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 1.8f);
+        if (driver is { } status) car.AddComponent<AIVehicle>(a => a.vehicleStatus = status);
+        var body = car.AddComponent<Rigidbody>(b => { b.Mass = 1400f; b.UseGravity = false; });
+        body.Velocity = new Vector3(16f, 0f, 0f);
+        return (car, body);
     }
 }
