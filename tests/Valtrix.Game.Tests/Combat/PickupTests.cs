@@ -4,6 +4,7 @@ using Valtrix.Engine.Physics;
 using Valtrix.Game.Combat.Pickups;
 using Valtrix.Game.Combat.Weapons;
 using Valtrix.Game.Core;
+using Valtrix.Game.Missions.Daily;
 using Xunit;
 
 namespace Valtrix.Game.Tests.Combat;
@@ -88,6 +89,24 @@ public sealed class PickupTests : IDisposable
         _f.Test.Step();
         Enter(health, PlayerCollider);
         Assert.Equal(100f, GameManager.Health);
+    }
+
+    [Fact]
+    public void Every_pickup_collected_counts_once_toward_the_daily_pick_up_mission()
+    {
+        var collect = new MissionSO { id = "collect_test", type = MissionType.CollectItems, goal = 5, missionName = "Pick up" };
+        // Three definitions: the day's draw takes all three.
+        var others = Enumerable.Range(0, 2).Select(i => new MissionSO { id = "other" + i, type = MissionType.FireRescue, goal = 9, missionName = "o" + i });
+        var missions = _f.Test.Create("Missions").AddComponent<DailyMissionManager>(m => m.availableMissions = others.Prepend(collect).ToList());
+        _f.Test.Step();
+        var active = missions.activeMissions.Single(m => m.id == collect.id);
+        var cash = Pickup<ItemPick>(new Vector3(0f, 0f, 30f), p => p.m_itemType = ItemPick.ItemType.Cash);
+        var ammo = Pickup<WeaponPick>(new Vector3(0f, 0f, -30f), p => { p.addInSlot = WeaponSlots.Shotgun; p.giveAmmo = 8; p.autoDeactivate = false; });
+        _f.Test.Step();
+        Enter(cash, PlayerCollider);
+        Enter(cash, PlayerCollider); // already taken
+        Enter(ammo, PlayerCollider);
+        Assert.Equal(2, active.progress);
     }
 
     [Fact]

@@ -168,6 +168,7 @@ public sealed partial class EnemyController : Behaviour
         StopAllRoutines();
         if (actor != null) actor.Velocity = Vector3.Zero;
         state = EnemyState.DIE;
+        Missions.Daily.Takedowns.Report();
         Tag = SceneContract.GameTags.Untagged;
         animator?.SetTrigger("Dead");
         weaponObj?.SetActive(false);

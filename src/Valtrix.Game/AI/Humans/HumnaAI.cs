@@ -256,7 +256,7 @@ public class HumnaAI : Behaviour
         if (reportKill)
         {
             Constant.LogKillNPC();
-            DailyMissionManager.Instance?.UpdateMission(MissionType.KillEnemies, MissionSubType.None, 1);
+            Takedowns.Report();
         }
         health = 0f;
         isDead = true;

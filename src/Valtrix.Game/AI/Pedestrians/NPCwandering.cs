@@ -276,7 +276,7 @@ public partial class NPCwandering : Behaviour
         Tag = SceneContract.GameTags.Untagged;
         animator?.SetTrigger("Dead");
         Constant.LogKillNPC();
-        DailyMissionManager.Instance?.UpdateMission(MissionType.KillEnemies, MissionSubType.None, 1);
+        Takedowns.Report();
         StartRoutine(DeathRoutine());
         ObjectPooler.Place(SceneContract.Pooled.PickCash, Transform.Position + Vector3.UnitY * 0.3f);
     }

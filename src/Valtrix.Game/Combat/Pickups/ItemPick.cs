@@ -45,6 +45,7 @@ public sealed class ItemPick : Behaviour
     {
         if (_collected || !other.CompareTag(SceneContract.GameTags.Player) || GameManager.inCar) return;
         _collected = true;
+        Missions.Daily.DailyMissionManager.Instance?.UpdateMission(Missions.Daily.MissionType.CollectItems, Missions.Daily.MissionSubType.None, 1);
         if (_pending != null) { StopRoutine(_pending); _pending = null; }
         if (audioData != null) _audio?.PlayOneShot(audioData);
         if (m_itemType == ItemType.Health) GameManager.Health = 100f;

@@ -64,6 +64,7 @@ public sealed class WeaponPick : Behaviour
         var inventory = other.Object.GetComponentInParent<WeaponsHandler>() ?? PlayerInventory;
         if (inventory == null || (uint)addInSlot >= (uint)inventory.slotsAmmo.Length) return;
         _collected = true;
+        Missions.Daily.DailyMissionManager.Instance?.UpdateMission(Missions.Daily.MissionType.CollectItems, Missions.Daily.MissionSubType.None, 1);
         inventory.slotsAmmo[addInSlot] += AmountToGive(giveAmmo);
         if (audioData != null) _audio?.PlayOneShot(audioData);
         if (!_started) startPos = Transform.Position;
