@@ -128,17 +128,7 @@ public sealed partial class DriveVehicle
         switch (playerBikeStatus)
         {
             case PlayerBikeStatus.Idle:
-                if (sitPoint != null && Transform.Parent != sitPoint) Transform.SetParent(sitPoint);
-                ComponentsStatus(false);
-                if (handleTrigger != null && !Approach(handleTrigger)) break;
-                ResetClip();
-                SetFloat(Anim.BikeStatus, BikePose.Mount);
-                SetBool(Anim.DriveBike, true);
-                _animator?.Play(Anim.DriveBikeState, 0, 0f);
-                SetBool(Anim.Driving, true);
-                SetSwimming(false);
-                playerBikeStatus = PlayerBikeStatus.GettingOn;
-                Show(input?.playerView, false);
+                if (StartMount()) playerBikeStatus = PlayerBikeStatus.GettingOn;
                 break;
 
             case PlayerBikeStatus.GettingOn:
@@ -150,18 +140,7 @@ public sealed partial class DriveVehicle
                 SetFloat(Anim.BikeStatus, bike.seatType);
                 ResetClip();
                 playerBikeStatus = PlayerBikeStatus.Sit;
-                if (input != null)
-                {
-                    Show(input.helicopterView, false);
-                    Show(input.playerView, false);
-                    if (input.carView != null && !input.carView.ActiveSelf)
-                    {
-                        isDrive = true;
-                        Constant.LogVehicleStart(bike.Object.Name);
-                        driveTime = 0f;
-                    }
-                    Show(input.carView, true);
-                }
+                ShowRidePanel(input, bike.Object.Name);
                 var hands = m_BikeControl?.bikeSetting;
                 if (hands?.handLeft != null && hands.handRight != null) SetHandIK(hands.handLeft, hands.handRight);
                 break;
@@ -173,19 +152,8 @@ public sealed partial class DriveVehicle
                 break;
 
             case PlayerBikeStatus.GettingOff:
-                HandCameraToPlayer();
-                GameManager.inCar = false;
-                bike.Object.Tag = SceneContract.GameTags.Vehicle;
-                if (m_AIVehicle != null) m_AIVehicle.vehicleStatus = VehicleStatus.EmptyOff;
-                if (t > DismountFrom && t < DismountRelease)
-                {
-                    if (handleTrigger != null) Approach(handleTrigger);
-                    SetBool(Anim.DriveBike, false);
-                    SetBool(Anim.Driving, false);
-                }
-                if (t <= DismountRelease) break;
-                SetBool(Anim.DriveBike, false);
-                SetBool(Anim.Driving, false);
+                LeaveRide(bike.Object);
+                if (!DismountClipDone(t)) break;
                 ReleaseHandIK();
                 ReleaseToFoot();
                 DropDriveModels();
@@ -197,9 +165,7 @@ public sealed partial class DriveVehicle
 
     private void BeginDismount()
     {
-        SetFloat(Anim.BikeStatus, BikePose.Dismount);
-        ResetClip();
-        if (m_AIVehicle != null) m_AIVehicle.vehicleStatus = VehicleStatus.EmptyOff;
+        StartDismountPose();
         playerBikeStatus = PlayerBikeStatus.GettingOff;
     }
 

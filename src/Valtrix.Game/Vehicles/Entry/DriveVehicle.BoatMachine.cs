@@ -63,17 +63,7 @@ public sealed partial class DriveVehicle
         switch (playerBoatStatus)
         {
             case PlayerBoatStatus.Idle:
-                if (sitPoint != null && Transform.Parent != sitPoint) Transform.SetParent(sitPoint);
-                ComponentsStatus(false);
-                if (handleTrigger != null && !Approach(handleTrigger)) break;
-                ResetClip();
-                SetFloat(Anim.BikeStatus, BikePose.Mount);
-                SetBool(Anim.DriveBike, true);
-                _animator?.Play(Anim.DriveBikeState, 0, 0f);
-                SetBool(Anim.Driving, true);
-                SetSwimming(false);
-                playerBoatStatus = PlayerBoatStatus.GettingOn;
-                Show(input?.playerView, false);
+                if (StartMount()) playerBoatStatus = PlayerBoatStatus.GettingOn;
                 break;
 
             case PlayerBoatStatus.GettingOn:
@@ -84,18 +74,7 @@ public sealed partial class DriveVehicle
                 SetFloat(Anim.BikeStatus, boat.seatType);
                 ResetClip();
                 playerBoatStatus = PlayerBoatStatus.Sit;
-                if (input != null)
-                {
-                    Show(input.helicopterView, false);
-                    Show(input.playerView, false);
-                    if (input.carView != null && !input.carView.ActiveSelf)
-                    {
-                        isDrive = true;
-                        Constant.LogVehicleStart(car.Object.Name);
-                        driveTime = 0f;
-                    }
-                    Show(input.carView, true);
-                }
+                ShowRidePanel(input, car.Object.Name);
                 break;
 
             case PlayerBoatStatus.Sit:
@@ -107,22 +86,11 @@ public sealed partial class DriveVehicle
                 break;
 
             case PlayerBoatStatus.GettingOff:
-                HandCameraToPlayer();
-                GameManager.inCar = false;
-                car.Object.Tag = SceneContract.GameTags.Vehicle;
-                if (m_AIVehicle != null) m_AIVehicle.vehicleStatus = VehicleStatus.EmptyOff;
+                LeaveRide(car.Object);
                 boat.ExitCar();
-                if (t > DismountFrom && t < DismountRelease)
-                {
-                    if (handleTrigger != null) Approach(handleTrigger);
-                    SetBool(Anim.DriveBike, false);
-                    SetBool(Anim.Driving, false);
-                }
-                if (t <= DismountRelease) break;
+                if (!DismountClipDone(t)) break;
                 // Put down at the handle: on the pier, or in the water beside the hull to swim.
                 if (handleTrigger != null) Transform.Position = handleTrigger.Position;
-                SetBool(Anim.DriveBike, false);
-                SetBool(Anim.Driving, false);
                 ReleaseToFoot();
                 DropDriveModels();
                 break;
@@ -133,9 +101,7 @@ public sealed partial class DriveVehicle
 
     private void BeginDisembark()
     {
-        SetFloat(Anim.BikeStatus, BikePose.Dismount);
-        ResetClip();
-        if (m_AIVehicle != null) m_AIVehicle.vehicleStatus = VehicleStatus.EmptyOff;
+        StartDismountPose();
         playerBoatStatus = PlayerBoatStatus.GettingOff;
     }
 
