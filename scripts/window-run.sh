@@ -19,6 +19,11 @@ trap cleanup EXIT
 
 dotnet build -c Release "$ROOT/src/Valtrix" >/dev/null
 
+# The game writes the player's state here a few times a second (see probe below); the clock is
+# held unless a script says otherwise, so the light stays the same from shot to shot.
+export VALTRIX_PROBE="${VALTRIX_PROBE:-$DATA/probe.txt}"
+export VALTRIX_HOLD_TIME="${VALTRIX_HOLD_TIME:-1}"
+
 # The city in its window, focused, once it has come up.
 start_game() {
   dotnet "$ROOT/src/Valtrix/bin/Release/net10.0/Valtrix.dll" --data-dir "$DATA" --scene "Scene_City 2" >/dev/null 2>&1 &
@@ -79,3 +84,35 @@ cheat() {
 }
 # N presses of the fire key, a pause after each.
 fire() { local n; for ((n = 0; n < $1; n++)); do hold Control_L 0.08; sleep "${2:-0.35}"; done; }
+
+# One value of the game's state line: probe x, probe wanted, probe incar...
+probe() { sed -nE "s/.*(^| )$1=([^ ]*).*/\2/p" "$VALTRIX_PROBE" 2>/dev/null | head -1; }
+# Degrees to turn the view right (negative: left) to face X Z from where the player stands.
+bearing_to() {
+  awk -v px="$(probe x)" -v pz="$(probe z)" -v cy="$(probe camyaw)" -v tx="$1" -v tz="$2" 'BEGIN {
+    want = atan2(tx - px, tz - pz) * 180 / 3.14159265; d = want - cy
+    while (d > 180) d -= 360; while (d < -180) d += 360; printf "%d", d }'
+}
+distance_to() { awk -v px="$(probe x)" -v pz="$(probe z)" -v tx="$1" -v tz="$2" 'BEGIN { printf "%d", sqrt((tx-px)^2 + (tz-pz)^2) }'; }
+# Turns the view to face X Z (about 3.6 pixels a degree), a few corrections at most.
+face() {
+  local i d
+  for i in 1 2 3; do
+    d="$(bearing_to "$1" "$2")"
+    [ "${d#-}" -le 6 ] && return 0
+    look $(( d * 36 / 10 )); sleep 0.3
+  done
+}
+# Walks (or runs, with RUN=1) on foot to within ${3:-2} m of X Z, steering as it goes; gives up
+# after ${4:-40} steps. Returns non-zero when it did not get there.
+walk_to() {
+  local i
+  for ((i = 0; i < ${4:-40}; i++)); do
+    [ "$(distance_to "$1" "$2")" -le "${3:-2}" ] && return 0
+    face "$1" "$2"
+    if [ "${RUN:-0}" = 1 ]; then xdotool keydown Shift_L; fi
+    hold w 0.6
+    if [ "${RUN:-0}" = 1 ]; then xdotool keyup Shift_L; fi
+  done
+  return 1
+}

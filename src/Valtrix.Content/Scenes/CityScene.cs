@@ -55,6 +55,8 @@ public static class CityScene
             // A debugging start time (0..1 of a day) to look at night without waiting for it.
             if (float.TryParse(Environment.GetEnvironmentVariable("VALTRIX_START_TIME"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var t) && t >= 0f && t < 1f)
                 c.currentTimeOfDay = t;
+            // Scripted window runs hold the clock so a scene keeps its light from shot to shot.
+            if (Environment.GetEnvironmentVariable("VALTRIX_HOLD_TIME") == "1") c.timeMultiplier = 0f;
         });
 
         var poolObject = new SceneObject("ObjectPool", world);
@@ -74,6 +76,16 @@ public static class CityScene
         var heading = Engine.Mathematics.QuaternionX.Euler(0f, spawn.Yaw, 0f);
         camera.Transform.Position = spawn.Position + Vector3.Transform(new Vector3(-9f, 16f, -40f), heading);
         camera.Transform.LookAt(spawn.Position + Vector3.Transform(new Vector3(-9f, 2f, 60f), heading));
+
+        var probePath = Environment.GetEnvironmentVariable(Game.Core.Diagnostics.StateProbe.Variable);
+        if (!string.IsNullOrEmpty(probePath))
+            new SceneObject("StateProbe", world).AddComponent<Game.Core.Diagnostics.StateProbe>(p =>
+            {
+                p.path = probePath;
+                p.player = player.Transform;
+                p.view = camera.Transform;
+                p.clock = clock;
+            });
 
         var cheatVehicles = CheatVehicleTemplates.Build(world, templates.Transform);
         var manager = new SceneObject(SceneContract.Names.GameManage, world);
