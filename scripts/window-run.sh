@@ -26,7 +26,7 @@ export VALTRIX_HOLD_TIME="${VALTRIX_HOLD_TIME:-1}"
 
 # The city in its window, focused, once it has come up.
 start_game() {
-  dotnet "$ROOT/src/Valtrix/bin/Release/net10.0/Valtrix.dll" --data-dir "$DATA" --scene "Scene_City 2" >/dev/null 2>&1 &
+  dotnet "$ROOT/src/Valtrix/bin/Release/net10.0/Valtrix.dll" --data-dir "$DATA" --scene "Scene_City 2" >"$DATA/game.log" 2>&1 &
   GAME=$!
   WIN=""
   for _ in $(seq 1 60); do
@@ -116,3 +116,134 @@ walk_to() {
   done
   return 1
 }
+
+# Keys held down by drive_to, so each step changes only what must change.
+DRIVE_KEYS=""
+drive_keys() {
+  local want=" $* " k
+  for k in $DRIVE_KEYS; do [[ "$want" == *" $k "* ]] || xdotool keyup --window "$WIN" "$k"; done
+  for k in "$@"; do [[ " $DRIVE_KEYS " == *" $k "* ]] || xdotool keydown --window "$WIN" "$k"; done
+  DRIVE_KEYS="$*"
+}
+# Drives the car (bike or boat) the player sits in along a path of points "X1 Z1 X2 Z2 ..." by
+# the probe's carx/carz/caryaw/carspeed: W throttle, S brake, A/D steer toward a point a few
+# metres ahead on the path (further the faster it goes), braking ahead of each bend so it is
+# taken at a pace that fits it. Done within DRIVE_REACH (default 4) metres of the last point,
+# or once past it; gives up after DRIVE_SECONDS (default 60). It backs off when it has gone less
+# than 3 m in two seconds with the throttle down (a wall, a parked car, a car it is pushing). DRIVE_SPEED caps the
+# speed (m/s, default 12) and DRIVE_TURN_SPEED the pace of a right-angle bend (default 5);
+# DRIVE_STOP=1 brakes to a stop at the last point; DRIVE_LAG (s, default 0.4) is how far ahead
+# it reckons where the car will be when its keys take effect. DRIVE_LOG names a
+# file that gets each step's plan and probe line. Returns non-zero when it did not get there.
+drive_path() {
+  local path="$*" until=$(( SECONDS + ${DRIVE_SECONDS:-60} )) seg=0 plan start
+  local lastx="" lastz="" held="" prev="- - -"
+  until [ -n "$(probe carx)" ] || (( SECONDS >= until )); do sleep 0.2; done
+  start="$(probe carx) $(probe carz)"
+  while (( SECONDS < until )); do
+    plan="$(awk -v line="$(cat "$VALTRIX_PROBE" 2>/dev/null)" -v path="$start $path" -v seg="$seg" \
+      -v reach="${DRIVE_REACH:-4}" -v cap="${DRIVE_SPEED:-12}" -v turnpace="${DRIVE_TURN_SPEED:-5}" -v stop="${DRIVE_STOP:-0}" \
+      -v lag="${DRIVE_LAG:-0.4}" -v prev="$prev" '
+      function len(ax, az) { return sqrt(ax * ax + az * az) }
+      BEGIN {
+      n = split(line, kv, " "); for (i = 1; i <= n; i++) { split(kv[i], p, "="); v[p[1]] = p[2] }
+      if (!("carx" in v) || v["carx"] == "") { print "none " seg; exit }
+      m = split(path, q, " "); np = int(m / 2)
+      for (i = 0; i < np; i++) { X[i] = q[2 * i + 1]; Z[i] = q[2 * i + 2] }
+      s = v["carspeed"] + 0; yaw = v["caryaw"] + 0
+      # The car answers its keys a little late: steer for where it will be by then, turned on
+      # at the rate it turns now.
+      split(prev, o, " "); rate = 0
+      if (o[1] != "-" && v["t"] - o[1] > 0.01) {
+        dy = yaw - o[2]; while (dy > 180) dy -= 360; while (dy < -180) dy += 360
+        rate = dy / (v["t"] - o[1])
+      }
+      yaw += rate * lag
+      cx = v["carx"] + s * lag * sin(yaw * 3.14159265 / 180); cz = v["carz"] + s * lag * cos(yaw * 3.14159265 / 180)
+      # Where the car is along the path: the nearest point on this segment or a later one.
+      best = -1
+      for (k = seg; k < np - 1; k++) {
+        sx = X[k + 1] - X[k]; sz = Z[k + 1] - Z[k]; sl = len(sx, sz); if (sl < 0.01) continue
+        t = ((cx - X[k]) * sx + (cz - Z[k]) * sz) / (sl * sl); if (t < 0) t = 0; if (t > 1) t = 1
+        dd = len(cx - X[k] - t * sx, cz - Z[k] - t * sz)
+        if (best < 0 || dd < best - 0.5) { best = dd; bk = k; bt = t }
+      }
+      if (best < 0) { bk = np - 2; bt = 1 }
+      seg = bk
+      lx = X[np - 1]; lz = Z[np - 1]; togo = len(lx - cx, lz - cz)
+      if (togo <= reach || (bk == np - 2 && bt >= 1)) { print ((stop == 1 && s > 0.5) ? "brake " : "there ") seg; exit }
+      # The point to steer for: a look ahead along the path from where the car is.
+      ahead = 6 + 0.8 * (s > 0 ? s : 0); k = bk; t = bt; px = X[k] + t * (X[k + 1] - X[k]); pz = Z[k] + t * (Z[k + 1] - Z[k])
+      left = ahead
+      while (1) {
+        rx = X[k + 1] - px; rz = Z[k + 1] - pz; rl = len(rx, rz)
+        if (rl >= left || k + 1 >= np - 1) { f = (rl > 0 && rl >= left) ? left / rl : 1; px += rx * f; pz += rz * f; break }
+        left -= rl; k++; px = X[k]; pz = Z[k]
+      }
+      e = atan2(px - cx, pz - cz) * 180 / 3.14159265 - yaw
+      while (e > 180) e -= 360; while (e < -180) e += 360
+      # The pace: each bend ahead (and a stop at the end) met slowly enough, braking at ~4 m/s2
+      # after the second or so the brakes take to bite once the key is down.
+      want = cap; dist = len(X[bk + 1] - cx, Z[bk + 1] - cz)
+      for (k = bk + 1; k < np; k++) {
+        if (k == np - 1) vc = (stop == 1) ? 0 : cap
+        else {
+          ax = X[k] - X[k - 1]; az = Z[k] - Z[k - 1]; bx = X[k + 1] - X[k]; bz = Z[k + 1] - Z[k]
+          c = (ax * bx + az * bz) / (len(ax, az) * len(bx, bz) + 1e-6); if (c > 1) c = 1; if (c < -1) c = -1
+          bend = atan2(sqrt(1 - c * c), c) * 180 / 3.14159265
+          vc = bend > 60 ? turnpace : (bend > 25 ? (turnpace + cap) / 2 : cap)
+        }
+        room = dist - 0.8 * (s > 0 ? s : 0); if (room < 0) room = 0
+        w = sqrt(vc * vc + 8 * room); if (w < want) want = w
+        if (k < np - 1) dist += len(X[k + 1] - X[k], Z[k + 1] - Z[k])
+      }
+      turn = (e < 0 ? -e : e)
+      if (turn > 30) { w = cap - (cap - 4) * (turn - 30) / 60; if (w < 4) w = 4; if (w < want) want = w }
+      if (want < 2) want = 2
+      steer = "-"; if (e > 5) steer = "d"; else if (e < -5) steer = "a"
+      back = (e > 0) ? "a" : "d"
+      # Over the pace it coasts; only well over it does it brake, which also dulls the steering.
+      pedal = "-"; if (s < want) pedal = "w"; else if (s > want + 2) pedal = "s"
+      printf "go %d %s %s %s %.2f %.2f %s %s\n", seg, pedal, steer, back, v["carx"], v["carz"], v["t"], v["caryaw"]
+    }')"
+    [ -n "${DRIVE_LOG:-}" ] && echo "$path | $plan | $(cat "$VALTRIX_PROBE" 2>/dev/null)" >>"$DRIVE_LOG"
+    set -- $plan
+    seg="$2"
+    [ "$1" = go ] && prev="$8 $9"
+    case "$1" in
+      none) drive_keys; sleep 0.2; continue ;;
+      there) drive_keys; return 0 ;;
+      brake) drive_keys s; sleep 0.1; continue ;;
+    esac
+    # Hardly moving for two seconds with the throttle down: back off, the wheel the other way round
+    # so the nose swings toward the path.
+    if [ "$3" = w ]; then
+      if [ -z "$lastx" ]; then lastx="$6"; lastz="$7"; held="$8"
+      elif awk -v t0="$held" -v t="$8" 'BEGIN { exit !(t - t0 >= 2) }'; then
+        if awk -v a="$lastx" -v b="$lastz" -v c="$6" -v d="$7" 'BEGIN { exit !((a-c)^2 + (b-d)^2 < 9) }'; then
+          # Back off a car's length at most, then stop rolling before going on.
+          local i
+          drive_keys s "$5"
+          for ((i = 0; i < 15; i++)); do awk -v s="$(probe carspeed)" 'BEGIN { exit !(s < -2.5) }' && break; sleep 0.1; done
+          # The throttle stops a car rolling backwards sooner than letting it coast.
+          drive_keys w
+          for ((i = 0; i < 20; i++)); do awk -v s="$(probe carspeed)" 'BEGIN { exit !(s > -0.3) }' && break; sleep 0.1; done
+          drive_keys
+          prev="- - -"
+        fi
+        lastx=""
+        continue
+      fi
+    else
+      lastx=""
+    fi
+    local keys=() k
+    for k in "$3" "$4"; do [ "$k" != "-" ] && keys+=("$k"); done
+    drive_keys "${keys[@]}"
+    sleep 0.1
+  done
+  drive_keys
+  return 1
+}
+# Drives the car straight for X Z until within ${3:-6} m (see drive_path for the settings).
+drive_to() { DRIVE_REACH="${3:-6}" drive_path "$1" "$2"; }

@@ -13,12 +13,15 @@ namespace Valtrix.Game.Core.Diagnostics;
 public sealed class StateProbe : Behaviour
 {
     public const string Variable = "VALTRIX_PROBE";
+    public const string IntervalVariable = "VALTRIX_PROBE_INTERVAL";
 
     public string path = "";
     public Transform? player;
     public Transform? view;
     public DayNightCycle? clock;
     public float interval = 0.2f;
+    /// <summary>Subsystems' own keys, appended after the player's in this order.</summary>
+    public List<IStateReading> readings = new();
 
     [NonSerialized] private readonly StringBuilder _line = new(256);
     [NonSerialized] private float _next;
@@ -45,6 +48,7 @@ public sealed class StateProbe : Behaviour
         }
         _line.Append(c, $" incar={(GameManager.inCar ? 1 : 0)} wanted={GameManager.wanted:F2} money={GameManager.money} health={GameManager.Health:F1}");
         if (clock != null) _line.Append(c, $" tod={clock.currentTimeOfDay:F3}");
+        for (int i = 0; i < readings.Count; i++) readings[i].AppendTo(_line, c);
         _line.Append('\n');
         try
         {
@@ -60,6 +64,6 @@ public sealed class StateProbe : Behaviour
         }
     }
 
-    // Degrees clockwise from +Z, as the compass reads it.
-    private static float Yaw(float x, float z) => MathF.Atan2(x, z) * 180f / MathF.PI;
+    /// <summary>Degrees clockwise from +Z, as the compass reads it.</summary>
+    public static float Yaw(float x, float z) => MathF.Atan2(x, z) * 180f / MathF.PI;
 }
