@@ -24,6 +24,17 @@ dotnet build -c Release "$ROOT/src/Valtrix" >/dev/null
 export VALTRIX_PROBE="${VALTRIX_PROBE:-$DATA/probe.txt}"
 export VALTRIX_HOLD_TIME="${VALTRIX_HOLD_TIME:-1}"
 
+# Before start_game: the data folder serves the shipped remote configuration with the idle break
+# a day of play away, so no break interstitial cuts into a long scripted scene.
+no_breaks() {
+  python3 - "$ROOT/src/Valtrix.Platform/Resources/remote-config-default.json" "$DATA/remote-config.json" <<'PY'
+import json, sys
+doc = json.load(open(sys.argv[1]))
+doc["break_time"] = 86400
+json.dump(doc, open(sys.argv[2], "w"))
+PY
+}
+
 # The city in its window, focused, once it has come up.
 start_game() {
   dotnet "$ROOT/src/Valtrix/bin/Release/net10.0/Valtrix.dll" --data-dir "$DATA" --scene "Scene_City 2" >"$DATA/game.log" 2>&1 &
@@ -117,7 +128,7 @@ walk_to() {
   return 1
 }
 
-# Keys held down by drive_to, so each step changes only what must change.
+# Keys held down by drive_path, so each step changes only what must change.
 DRIVE_KEYS=""
 drive_keys() {
   local want=" $* " k
@@ -128,19 +139,21 @@ drive_keys() {
 # Drives the car (bike or boat) the player sits in along a path of points "X1 Z1 X2 Z2 ..." by
 # the probe's carx/carz/caryaw/carspeed: W throttle, S brake, A/D steer toward a point a few
 # metres ahead on the path (further the faster it goes), braking ahead of each bend so it is
-# taken at a pace that fits it. Done within DRIVE_REACH (default 4) metres of the last point,
-# or once past it; gives up after DRIVE_SECONDS (default 60). It backs off when it has gone less
-# than 3 m in two seconds with the throttle down (a wall, a parked car, a car it is pushing). DRIVE_SPEED caps the
-# speed (m/s, default 12) and DRIVE_TURN_SPEED the pace of a right-angle bend (default 5);
-# DRIVE_STOP=1 brakes to a stop at the last point; DRIVE_LAG (s, default 0.4) is how far ahead
-# it reckons where the car will be when its keys take effect. DRIVE_LOG names a
-# file that gets each step's plan and probe line. Returns non-zero when it did not get there.
+# taken at a pace that fits it. Done within DRIVE_REACH (default 4) metres of the last point, or
+# once past it; gives up after DRIVE_SECONDS (default 60). It backs off when two seconds with the
+# throttle down never took it past 3 m/s (a wall, a parked car, a car it is pushing).
+# DRIVE_SPEED caps the speed (m/s, default 12) and DRIVE_TURN_SPEED is the pace of a right-angle
+# bend (default 5); DRIVE_STOP=1 brakes to a stop at the last point; DRIVE_LAG (s, default 0.4)
+# is how far ahead it reckons where the car will be when its keys take effect. DRIVE_LOG names a
+# file that gets each step's plan and probe line; DRIVE_WHILE is a command that ends the drive as
+# soon as it fails (a race that is over). Returns non-zero when it did not get there.
 drive_path() {
   local path="$*" until=$(( SECONDS + ${DRIVE_SECONDS:-60} )) seg=0 plan start
-  local lastx="" lastz="" held="" prev="- - -"
+  local held="" top=0 prev="- - -"
   until [ -n "$(probe carx)" ] || (( SECONDS >= until )); do sleep 0.2; done
   start="$(probe carx) $(probe carz)"
   while (( SECONDS < until )); do
+    if [ -n "${DRIVE_WHILE:-}" ] && ! eval "$DRIVE_WHILE"; then drive_keys; return 0; fi
     plan="$(awk -v line="$(cat "$VALTRIX_PROBE" 2>/dev/null)" -v path="$start $path" -v seg="$seg" \
       -v reach="${DRIVE_REACH:-4}" -v cap="${DRIVE_SPEED:-12}" -v turnpace="${DRIVE_TURN_SPEED:-5}" -v stop="${DRIVE_STOP:-0}" \
       -v lag="${DRIVE_LAG:-0.4}" -v prev="$prev" '
@@ -157,6 +170,8 @@ drive_path() {
       if (o[1] != "-" && v["t"] - o[1] > 0.01) {
         dy = yaw - o[2]; while (dy > 180) dy -= 360; while (dy < -180) dy += 360
         rate = dy / (v["t"] - o[1])
+        # A knock spins the car for a moment; no steering follows a spin like that.
+        if (rate > 60) rate = 60; if (rate < -60) rate = -60
       }
       yaw += rate * lag
       cx = v["carx"] + s * lag * sin(yaw * 3.14159265 / 180); cz = v["carz"] + s * lag * cos(yaw * 3.14159265 / 180)
@@ -182,7 +197,7 @@ drive_path() {
       }
       e = atan2(px - cx, pz - cz) * 180 / 3.14159265 - yaw
       while (e > 180) e -= 360; while (e < -180) e += 360
-      # The pace: each bend ahead (and a stop at the end) met slowly enough, braking at ~4 m/s2
+      # The pace: each bend ahead (and a stop at the end) met slowly enough, braking at ~3 m/s2
       # after the second or so the brakes take to bite once the key is down.
       want = cap; dist = len(X[bk + 1] - cx, Z[bk + 1] - cz)
       for (k = bk + 1; k < np; k++) {
@@ -193,8 +208,8 @@ drive_path() {
           bend = atan2(sqrt(1 - c * c), c) * 180 / 3.14159265
           vc = bend > 60 ? turnpace : (bend > 25 ? (turnpace + cap) / 2 : cap)
         }
-        room = dist - 0.8 * (s > 0 ? s : 0); if (room < 0) room = 0
-        w = sqrt(vc * vc + 8 * room); if (w < want) want = w
+        room = dist - (s > 0 ? s : 0); if (room < 0) room = 0
+        w = sqrt(vc * vc + 6 * room); if (w < want) want = w
         if (k < np - 1) dist += len(X[k + 1] - X[k], Z[k + 1] - Z[k])
       }
       turn = (e < 0 ? -e : e)
@@ -215,27 +230,28 @@ drive_path() {
       there) drive_keys; return 0 ;;
       brake) drive_keys s; sleep 0.1; continue ;;
     esac
-    # Hardly moving for two seconds with the throttle down: back off, the wheel the other way round
-    # so the nose swings toward the path.
+    # Two seconds of throttle that never got the car going: back off, the wheel the other way
+    # round so the nose swings toward the path.
     if [ "$3" = w ]; then
-      if [ -z "$lastx" ]; then lastx="$6"; lastz="$7"; held="$8"
-      elif awk -v t0="$held" -v t="$8" 'BEGIN { exit !(t - t0 >= 2) }'; then
-        if awk -v a="$lastx" -v b="$lastz" -v c="$6" -v d="$7" 'BEGIN { exit !((a-c)^2 + (b-d)^2 < 9) }'; then
+      if [ -z "$held" ]; then held="$8"; top=0; fi
+      top="$(awk -v a="$top" -v b="$(probe carspeed)" 'BEGIN { print (b > a ? b : a) }')"
+      if awk -v t0="$held" -v t="$8" 'BEGIN { exit !(t - t0 >= 2) }'; then
+        if awk -v top="$top" 'BEGIN { exit !(top < 3) }'; then
           # Back off a car's length at most, then stop rolling before going on.
           local i
           drive_keys s "$5"
-          for ((i = 0; i < 15; i++)); do awk -v s="$(probe carspeed)" 'BEGIN { exit !(s < -2.5) }' && break; sleep 0.1; done
+          for ((i = 0; i < 8; i++)); do awk -v s="$(probe carspeed)" 'BEGIN { exit !(s < -2) }' && break; sleep 0.1; done
           # The throttle stops a car rolling backwards sooner than letting it coast.
           drive_keys w
           for ((i = 0; i < 20; i++)); do awk -v s="$(probe carspeed)" 'BEGIN { exit !(s > -0.3) }' && break; sleep 0.1; done
           drive_keys
           prev="- - -"
         fi
-        lastx=""
+        held=""
         continue
       fi
     else
-      lastx=""
+      held=""
     fi
     local keys=() k
     for k in "$3" "$4"; do [ "$k" != "-" ] && keys+=("$k"); done

@@ -22,7 +22,7 @@ public sealed class RaceReading : IStateReading
         if (_race.nextPoint is { } next)
         {
             var at = next.Transform.Position;
-            line.Append(culture, $" gatex={at.X:F2} gatez={at.Z:F2} gateon={(next.gate is { Enabled: true } ? 1 : 0)}");
+            line.Append(culture, $" gatex={at.X:F2} gatez={at.Z:F2}");
             if (After(next) is { } then)
             {
                 var t = then.Transform.Position;
