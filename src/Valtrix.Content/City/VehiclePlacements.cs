@@ -17,11 +17,13 @@ public static class VehiclePlacements
 {
     /// <summary>
     /// Parked along the kerb west of the spawn: kind, metres along the street from the spawn. The first
-    /// one ahead stands just past the cheat box's drop space, before the props further up; the reward car waits just behind.
+    /// one ahead stands just past the cheat box's drop space, the reward car a little further up. The
+    /// spawn's block ends 6 m behind it, so the rest of the row stands past the crossing there: nothing
+    /// is parked in a crossing, where traffic and the street race turn.
     /// </summary>
     public static readonly (string Kind, float Along)[] Kerbside =
     {
-        ("Sedan", 12.5f), ("RewardCar", -8f), ("Taxi", -60f), ("Van", -17f), ("PoliceCar", -50f), ("SportsCar", -27f), ("Firetruck", -40f),
+        ("Sedan", 12.5f), ("RewardCar", 17.3f), ("Taxi", -60f), ("Van", -32.5f), ("PoliceCar", -50f), ("SportsCar", -27f), ("Firetruck", -40f),
     };
 
     /// <summary>Between the kerb and a parked car's side.</summary>
