@@ -30,6 +30,11 @@ public static class CitySceneBuilder
     {
         var root = new SceneObject(RootName, world);
         var s = city.Settings;
+        // The static batcher's cells are the districts: what other builders stand in one (shops, the
+        // depot, a park) merges with the district's own meshes instead of costing draws of its own.
+        var scene = RenderScene.Of(world);
+        scene.StaticCellSize = DistrictSize(s);
+        scene.StaticCellOrigin = city.Nodes[0].Position;
 
         var streetMat = CityPalette.VertexColoured("Streets");
         var buildingMat = CityPalette.Facades("Buildings", FacadeTexture.For(s.FloorHeight));
@@ -61,7 +66,7 @@ public static class CitySceneBuilder
                 var district = new SceneObject($"District_{cx}_{cz}", world);
                 district.Transform.SetParent(root.Transform);
                 // Meshes are local to the district's centre so bounds, culling and the static batcher's cells see them apart.
-                var centre = city.Nodes[0].Position + new Vector3((cx + 0.5f) * DistrictBlocks * s.Pitch, 0f, (cz + 0.5f) * DistrictBlocks * s.Pitch);
+                var centre = city.Nodes[0].Position + new Vector3((cx + 0.5f) * DistrictSize(s), 0f, (cz + 0.5f) * DistrictSize(s));
                 district.Transform.Position = centre;
                 var streets = new MeshBuilder(district.Name + "_Streets") { Origin = centre };
                 // Lane marks, poles, signals and trees: the detail that far districts drop.
@@ -131,8 +136,11 @@ public static class CitySceneBuilder
         return b.I / DistrictBlocks == cx && b.J / DistrictBlocks == cz;
     }
 
+    /// <summary>A district's side in metres: its blocks and the roads to their south and west.</summary>
+    public static float DistrictSize(CitySettings s) => DistrictBlocks * s.Pitch;
+
     /// <summary>The district a point falls in, by the block grid (roads go with the block to their north-east).</summary>
-    private static (int, int) DistrictOf(CityLayout city, Vector3 p)
+    internal static (int, int) DistrictOf(CityLayout city, Vector3 p)
     {
         var s = city.Settings;
         var origin = city.Nodes[0].Position;
