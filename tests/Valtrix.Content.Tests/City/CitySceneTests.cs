@@ -52,6 +52,24 @@ public sealed class CitySceneTests
     }
 
     [Fact]
+    public void Road_markings_are_flat_and_drop_out_before_the_poles_do()
+    {
+        using var w = new TestWorld();
+        CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
+        var renderers = w.World.AllObjects.SelectMany(o => o.GetComponents<MeshRenderer>()).ToList();
+        var markings = renderers.Where(r => r.Object.Name.EndsWith("_Markings", StringComparison.Ordinal)).ToList();
+        Assert.Equal(renderers.Count(r => r.Object.Name.EndsWith("_Props", StringComparison.Ordinal)), markings.Count);
+        Assert.True(CitySceneBuilder.MarkingsCullDistance < CitySceneBuilder.PropsCullDistance);
+        foreach (var m in markings)
+        {
+            Assert.Equal(CitySceneBuilder.MarkingsCullDistance, m.CullDistance);
+            // Paint on the road and the lots: nothing standing up went with it.
+            m.GetWorldBounds(out _, out var max);
+            Assert.InRange(max.Y, 0f, 0.5f);
+        }
+    }
+
+    [Fact]
     public void What_stands_in_a_district_merges_with_its_streets()
     {
         using var w = new TestWorld();
