@@ -183,6 +183,18 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void Checking_the_batches_every_frame_allocates_nothing()
+    {
+        using var w = new TestWorld();
+        for (int i = 0; i < 4; i++) Add(w, MeshFactory.Box(), new Material(Color.White) { Name = "Piece" + i }, new Vector3(i * 2, 0, 0));
+        var batch = Assert.Single(StaticBatcher.Build(RenderScene.Of(w.World).Renderers));
+        Assert.False(batch.SourcesChanged());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) batch.SourcesChanged();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_rebuilt_source_mesh_marks_its_batch_out_of_date()
     {
         using var w = new TestWorld();
