@@ -24,9 +24,10 @@ dotnet build -c Release "$ROOT/src/Valtrix" >/dev/null
 export VALTRIX_PROBE="${VALTRIX_PROBE:-$DATA/probe.txt}"
 export VALTRIX_HOLD_TIME="${VALTRIX_HOLD_TIME:-1}"
 
-# The city in its window, focused, once it has come up.
+# The city in its window, focused, once it has come up. SEED=N starts it with --seed N (2026 is
+# the city every run knows; the seed also fixes a fresh store's daily draw).
 start_game() {
-  dotnet "$ROOT/src/Valtrix/bin/Release/net10.0/Valtrix.dll" --data-dir "$DATA" --scene "Scene_City 2" >/dev/null 2>&1 &
+  dotnet "$ROOT/src/Valtrix/bin/Release/net10.0/Valtrix.dll" --data-dir "$DATA" --scene "Scene_City 2" ${SEED:+--seed "$SEED"} >/dev/null 2>&1 &
   GAME=$!
   WIN=""
   for _ in $(seq 1 60); do
