@@ -3,7 +3,7 @@
 # starts, the shotgun out (the ammunition code), people taken down on the spawn's street until
 # "3 takedowns with the shotgun" is done, the list with its claim button, the claim and the money
 # going up by the reward, a second press that pays nothing, and a restart that still shows it
-# claimed with the money kept.
+# claimed with the money kept; Esc over the list gives the pause menu alone.
 #   usage: scripts/show-missions.sh [DISPLAY_NUMBER] [SHOT_FOLDER] [DATA_FOLDER]
 # The data folder must be new (a fresh store draws today's missions; by default a temporary one):
 # with the city's seed, 2026, the draw is the sniper, the shotgun and the race.
@@ -99,5 +99,9 @@ start_game
 echo "  after a restart: money $(probe money), $(probe daily)"
 open_missions
 shot missions-08-after-restart
-close_missions
+# Esc over the list: the pause menu takes its place, and the resumed game has a clear view.
+hold Escape 0.1; sleep 1
+shot missions-09-esc-pauses-without-the-list
+hold Escape 0.1; sleep 1
+shot missions-10-resumed
 echo "done"

@@ -3,7 +3,6 @@ using Valtrix.Engine.Core;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.UI;
-using Valtrix.Game.Core;
 using Valtrix.Game.Missions.Daily;
 using Valtrix.Game.Missions.Daily.UI;
 
@@ -48,18 +47,14 @@ public static class DailyMissionScreen
         });
         var close = UIFactory.CreateButton(panel.Object, "Close", "Close", new Color(0.3f, 0.3f, 0.36f));
         close.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(180, 40), new Vector2(0.5f, 1));
+        var window = panel.Object.AddComponent<DailyMissionWindow>();
         panel.Object.SetActive(false);
 
         var button = UIFactory.CreateButton(onFoot, ButtonName, "Missions", new Color(0.15f, 0.15f, 0.2f, 0.8f));
         // Top centre beside the pause button: the column under the phone is where ENTER comes up.
         button.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(60, 14), new Vector2(160, 40), new Vector2(0, 0));
-        void Show(bool show)
-        {
-            panel.Object.SetActive(show);
-            GameManager.lockControls = show;
-        }
-        button.Clicked += () => Show(!panel.Object.ActiveSelf);
-        close.Clicked += () => Show(false);
+        button.Clicked += window.Toggle;
+        close.Clicked += () => window.Show(false);
         return daily;
     }
 
