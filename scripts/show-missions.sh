@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # A daily mission from the fresh draw to the paid claim, in the window: the list as the day
 # starts, the shotgun out (the ammunition code), people taken down on the spawn's street until
-# "3 takedowns with the shotgun" is done, the list with its claim button, the claim and the money
-# going up by the reward, a second press that pays nothing, and a restart that still shows it
-# claimed with the money kept; Esc over the list gives the pause menu alone.
+# "3 takedowns with the shotgun" is done (the word on screen, a "$" mark on the Missions button),
+# the list with its claim button, the claim and the money going up by the reward, a second press
+# that pays nothing, and a restart that still shows it claimed with the money kept; Esc over the
+# list gives the pause menu alone.
 #   usage: scripts/show-missions.sh [DISPLAY_NUMBER] [SHOT_FOLDER] [DATA_FOLDER]
 # The data folder must be new (a fresh store draws today's missions; by default a temporary one):
 # with the city's seed, 2026, the draw is the sniper, the shotgun and the race.
@@ -69,6 +70,8 @@ for ((round = 0; round < 80; round++)); do
       taken=$((taken + 1))
       echo "  takedown $taken: $(progress_of $MISSION)"
       if [ "$taken" = 1 ]; then shot missions-03-first-takedown; fi
+      # The word that it is done, and the mark on the Missions button.
+      if [ "$(state_of $MISSION)" = done ]; then shot missions-04-mission-done; break; fi
     fi
   fi
   wanted="$(probe wanted)"
@@ -77,7 +80,7 @@ for ((round = 0; round < 80; round++)); do
   if [ "${health%.*}" -lt 50 ]; then cheat VITALSPARKRENEW; fi
 done
 [ "$(state_of $MISSION)" = done ] || { echo "  (the mission was not done after $round rounds: $(probe daily))"; exit 1; }
-shot missions-04-third-takedown
+cheat QUIETSTREETS
 
 row="$(row_of $MISSION)"
 open_missions

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valtrix.Engine.Audio;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
@@ -55,6 +56,23 @@ public static class DailyMissionScreen
         button.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(60, 14), new Vector2(160, 40), new Vector2(0, 0));
         button.Clicked += window.Toggle;
         close.Clicked += () => window.Show(false);
+
+        // A "$" mark at the button's end while a done mission waits, and the word when one is done.
+        var badge = UIFactory.CreateImage(button.Object, "Unclaimed", ClaimGreen);
+        badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(24, 24), new Vector2(1, 0.5f));
+        badge.RaycastTarget = false;
+        var mark = UIFactory.CreateText(badge.Object, "Mark", "$", 18);
+        mark.Bold = true;
+        mark.RectTransform.Stretch();
+        badge.Object.SetActive(false);
+        var sound = managers.AddComponent<AudioSource>();
+        managers.AddComponent<DailyMissionNotice>(n =>
+        {
+            n.missions = daily;
+            n.badge = badge.Object;
+            n.audioSource = sound;
+            n.doneSound = JobSounds.MissionDone();
+        });
         return daily;
     }
 

@@ -1,25 +1,37 @@
 using Valtrix.Content.Missions;
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Storage;
 using Valtrix.Engine.UI;
 using Valtrix.Game.Core;
 using Valtrix.Game.Missions.Daily;
+using Valtrix.Game.Missions.Daily.UI;
 using Valtrix.Game.Tests.Core;
 using Xunit;
 
 namespace Valtrix.Game.Tests.Missions;
 
-/// <summary>The daily list's window over the city: what opens it, what closes it, and the player held still meanwhile.</summary>
+/// <summary>The daily list over the city: its window, the word when a mission is done, the mark on its button.</summary>
 public sealed class DailyMissionListTests : IDisposable
 {
-    private readonly CoreFixture _f = new();
-    private readonly SceneObject _canvas;
-    private readonly SceneObject _list;
+    private readonly PreferenceStore _prefs = PreferenceStore.InMemory();
+    private CoreFixture _f = null!;
+    private SceneObject _canvas = null!;
+    private SceneObject _list = null!;
+    private DailyMissionManager _missions = null!;
 
     public DailyMissionListTests()
     {
         DailyMissionManager.Today = () => new DateTime(2026, 12, 24, 9, 0, 0);
+        Start();
+    }
+
+    /// <summary>A game start on the same store, the city's HUD canvas and the missions screen built on it.</summary>
+    private void Start()
+    {
+        _f?.Dispose();
+        _f = new CoreFixture(_prefs);
         _canvas = _f.Panel("GameCanvas", active: true);
-        DailyMissionScreen.Build(_f.Test.World, _canvas, _f.Player!);
+        _missions = DailyMissionScreen.Build(_f.Test.World, _canvas, _f.Player!);
         _list = _canvas.Transform.Find(DailyMissionScreen.PanelName)!.Object;
         _f.Step();
     }
@@ -42,6 +54,17 @@ public sealed class DailyMissionListTests : IDisposable
         Press(DailyMissionScreen.ButtonName);
         Assert.True(_list.ActiveSelf);
         Assert.True(GameManager.lockControls);
+    }
+
+    private bool Marked => _canvas.Transform.Find(DailyMissionScreen.ButtonName + "/Unclaimed")!.Object.ActiveSelf;
+
+    private MissionSO Shotgun() => _missions.activeMissions.Single(m => m.id == "kill_shotgun_3");
+
+    /// <summary>Today's list made the shotgun mission and two of other kinds, whatever the draw was.</summary>
+    private void TodayHasTheShotgun()
+    {
+        var all = DailyMissionCatalog.Daily();
+        _missions.activeMissions = all.Where(m => m.id is "kill_shotgun_3" or "fire_1" or "race_1").ToList();
     }
 
     [Fact]
@@ -77,5 +100,40 @@ public sealed class DailyMissionListTests : IDisposable
         Assert.False(_list.ActiveSelf);
         Assert.False(GameManager.lockControls);
         Assert.False(GameManager.paused);
+    }
+
+    [Fact]
+    public void A_mission_done_is_announced_once_and_its_button_marked_until_the_claim()
+    {
+        TodayHasTheShotgun();
+        _missions.UpdateMission(MissionType.KillEnemies, MissionSubType.WithShotgun, 2);
+        _f.Step();
+        Assert.Empty(_f.Messages());
+        Assert.False(Marked);
+
+        _missions.UpdateMission(MissionType.KillEnemies, MissionSubType.WithShotgun, 1);
+        _f.Step();
+        Assert.Equal(new[] { "Daily mission done: 3 takedowns with the shotgun. Claim $1,000 under Missions." }, _f.Messages());
+        Assert.True(Marked);
+
+        // More takedowns after the goal say nothing new.
+        _missions.UpdateMission(MissionType.KillEnemies, MissionSubType.WithShotgun, 1);
+        _f.Step();
+        Assert.Single(_f.Messages());
+
+        Assert.True(_missions.Claim(Shotgun()));
+        _f.Step();
+        Assert.False(Marked);
+    }
+
+    [Fact]
+    public void A_restart_with_a_done_mission_still_unclaimed_marks_the_button_without_announcing_it_again()
+    {
+        TodayHasTheShotgun();
+        _missions.UpdateMission(MissionType.KillEnemies, MissionSubType.WithShotgun, 3);
+        Start();
+        Assert.True(Shotgun().isCompleted);
+        Assert.Empty(_f.Messages());
+        Assert.True(Marked);
     }
 }
