@@ -40,6 +40,7 @@ public sealed class DailyMissionListTests : IDisposable
     {
         DailyMissionManager.Today = () => DateTime.Now;
         GameManager.lockControls = false;
+        GameManager.Health = 100f;
         _f.Dispose();
     }
 
@@ -100,6 +101,17 @@ public sealed class DailyMissionListTests : IDisposable
         Assert.False(_list.ActiveSelf);
         Assert.False(GameManager.lockControls);
         Assert.False(GameManager.paused);
+    }
+
+    [Fact]
+    public void Death_shuts_the_list_so_the_game_over_buttons_are_not_hidden_and_it_will_not_open_again()
+    {
+        Open();
+        GameManager.Health = 0f;
+        _f.Step();
+        Assert.False(_list.ActiveSelf);
+        Press(DailyMissionScreen.ButtonName);
+        Assert.False(_list.ActiveSelf);
     }
 
     [Fact]
