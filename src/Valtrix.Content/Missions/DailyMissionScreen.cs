@@ -86,7 +86,11 @@ public static class DailyMissionScreen
         name.RectTransform.Place(new Vector2(0, 0), new Vector2(70, 8), new Vector2(360, 30));
         var progress = UIFactory.CreateText(row.Object, "Progress", "", 18, TextAnchor.MiddleLeft);
         progress.Color = new Color(0.75f, 0.8f, 0.9f);
-        progress.RectTransform.Place(new Vector2(0, 0), new Vector2(70, 38), new Vector2(360, 24));
+        progress.RectTransform.Place(new Vector2(0, 0), new Vector2(70, 38), new Vector2(95, 24));
+        // What counts, between the progress and the reward.
+        var info = UIFactory.CreateText(row.Object, "Info", "", 15, TextAnchor.MiddleLeft);
+        info.Color = new Color(0.6f, 0.63f, 0.7f);
+        info.RectTransform.Place(new Vector2(0, 0), new Vector2(170, 38), new Vector2(285, 24));
         var reward = UIFactory.CreateText(row.Object, "Reward", "", 22, TextAnchor.MiddleRight);
         reward.Color = new Color(0.45f, 0.95f, 0.45f);
         reward.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(170, 44), new Vector2(1, 0.5f));
@@ -99,6 +103,7 @@ public static class DailyMissionScreen
             i.missionIcon = icon;
             i.missionNameText = name;
             i.progressText = progress;
+            i.infoText = info;
             i.claimButton = claim;
             i.claimLabel = label;
             i.rewardText = reward;
