@@ -56,7 +56,7 @@ race_once() {
   for _ in $(seq 1 40); do [ "$(probe racing)" = 1 ] && break; sleep 0.2; done
   shot race-04-go
 
-  export DRIVE_LOG="${DRIVE_LOG:-$DATA/drive.log}" DRIVE_SPEED="${DRIVE_SPEED:-9}" DRIVE_SECONDS=30
+  export DRIVE_SPEED="${DRIVE_SPEED:-9}" DRIVE_SECONDS=30
   # Each leg ends when the race does, wherever the car is on it.
   export DRIVE_WHILE='[ -n "$(probe gates)" ]'
   px="$(probe carx)"; pz="$(probe carz)"
@@ -98,7 +98,10 @@ race_once() {
 # Traffic differs from go to go: a lap that ends in a tangle is started again, up to three times.
 for attempt in 1 2 3; do
   echo "attempt $attempt"
-  rm -rf "${DATA:?}"/* "$SHOTS"/race-*.png
+  # A fresh store each go; the drive logs of the goes before stay for a look.
+  find "${DATA:?}" -mindepth 1 -maxdepth 1 ! -name 'drive-*.log' -exec rm -rf {} +
+  rm -f "$SHOTS"/race-*.png
+  export DRIVE_LOG="$DATA/drive-$attempt.log"
   no_breaks
   start_game
   if race_once; then echo "screenshots in $SHOTS"; exit 0; fi

@@ -253,10 +253,10 @@ drive_path() {
       top="$(awk -v a="$top" -v b="$(probe carspeed)" 'BEGIN { print (b > a ? b : a) }')"
       if awk -v t0="$held" -v t="$8" 'BEGIN { exit !(t - t0 >= 2) }'; then
         if awk -v top="$top" 'BEGIN { exit !(top < 3) }'; then
-          # Back off a car's length at most, then stop rolling before going on.
+          # Back off a car's length or so, then stop rolling before going on.
           local i
           drive_keys s "$5"
-          for ((i = 0; i < 8; i++)); do awk -v s="$(probe carspeed)" 'BEGIN { exit !(s < -2) }' && break; sleep 0.1; done
+          sleep 1.2
           # The throttle stops a car rolling backwards sooner than letting it coast.
           drive_keys w
           for ((i = 0; i < 20; i++)); do awk -v s="$(probe carspeed)" 'BEGIN { exit !(s > -0.3) }' && break; sleep 0.1; done
