@@ -237,14 +237,18 @@ public sealed partial class World
     /// </summary>
     internal static void Guard(Behaviour b, Action<Behaviour> call)
     {
+        if (AllocationBlame.Enabled) AllocationBlame.Enter();
         try { call(b); }
         catch (Exception e) { ReportException(b, e); }
+        finally { if (AllocationBlame.Enabled) AllocationBlame.Exit(b.GetType()); }
     }
 
     internal static void Guard<TArg>(Behaviour b, TArg arg, Action<Behaviour, TArg> call)
     {
+        if (AllocationBlame.Enabled) AllocationBlame.Enter();
         try { call(b, arg); }
         catch (Exception e) { ReportException(b, e); }
+        finally { if (AllocationBlame.Enabled) AllocationBlame.Exit(b.GetType()); }
     }
 
     /// <summary>When set, exceptions from components are rethrown instead of logged (tests use it).</summary>
