@@ -31,6 +31,9 @@ public sealed partial class AIContoller : Behaviour, ITrafficCounters
     public float updateRate = 10f;
     public List<Transform> paths = new();
 
+    /// <summary>Parked cars off the street, kept for the parking spots to fill again.</summary>
+    public readonly SpareVehicles parkedSpares = new();
+
     private readonly HashSet<SceneObject> _vehicles = new();
     private readonly HashSet<SceneObject> _humans = new();
     private readonly HashSet<SceneObject> _traffic = new();
