@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
@@ -54,6 +55,46 @@ public sealed partial class PhysicsScene
             _defaultDeactivation = fresh.DeactivationTime;
         }
         return fresh;
+    }
+
+    private readonly List<Rigidbody> _prepareBodies = new();
+    private readonly List<Collider> _prepareColliders = new();
+
+    /// <summary>
+    /// Makes the native bodies and shapes of every body and collider under <paramref name="root"/> that
+    /// never joined the world yet (switched off, or under a switched-off object) and keeps them as it keeps
+    /// those of switched-off owners. Pools and builders call it while loading, so a part first switched on
+    /// in play (a walker's other look, a race gate) makes nothing then.
+    /// </summary>
+    public void Prepare(SceneObject root)
+    {
+        _prepareBodies.Clear();
+        root.GetComponentsInChildren(_prepareBodies, includeInactive: true);
+        foreach (var body in _prepareBodies)
+            if (body.Native == null && body.ParkedNative == null && !body.IsDestroyed) KeepNew(body, ref body.ParkedNative);
+        _prepareColliders.Clear();
+        root.GetComponentsInChildren(_prepareColliders, includeInactive: true);
+        foreach (var c in _prepareColliders)
+        {
+            if (c.Registered || c.IsDestroyed || !c.KeepsShapes) continue;
+            var body = c.Object.GetComponentInParent<Rigidbody>();
+            if (body != null && !c.StaticOnly) body.PrepareShapesOf(c);
+            else
+            {
+                c.MakeShapes(Vector3.Zero, Quaternion.Identity, c.Transform.LossyScale);
+                if (c.ParkedNative == null) KeepNew(c, ref c.ParkedNative);
+            }
+        }
+        _prepareBodies.Clear();
+        _prepareColliders.Clear();
+    }
+
+    private void KeepNew(Component owner, ref JBody? slot)
+    {
+        JBody? none = null;
+        var n = TakeBody(ref none);
+        n.Tag = owner;
+        Park(n, owner, ref slot);
     }
 
     /// <summary>Keeps a native body whose shapes are all gone for its owner, or removes it when the owner is being destroyed.</summary>

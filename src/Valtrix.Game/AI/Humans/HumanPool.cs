@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Physics;
 
 namespace Valtrix.Game.AI.Humans;
 
@@ -62,6 +63,8 @@ public sealed class HumanPool
         }
         human.pool = this;
         human.poolTemplate = template;
+        // Every look's limb bodies and shapes now: a look first worn in play would make them then.
+        Physics.Prepare(copy);
         return human;
     }
 
