@@ -62,7 +62,8 @@ public static class AllocationCensus
 
         if (PhysicsScene.Find(host.World) is { } physics)
             Console.WriteLine($"physics: {physics.Bodies.Count} bodies, {physics.StaticColliderCount} static colliders, {physics.ParkedCount} kept for switched-off owners, " +
-                              $"{physics.Native.RigidBodies.Count} native bodies ({physics.Native.RigidBodies.ActiveCount} awake), {physics.NativeBodiesMade} made since the start");
+                              $"{physics.Native.RigidBodies.Count} native bodies ({physics.Native.RigidBodies.ActiveCount} awake), {physics.NativeBodiesMade} made since the start; " +
+                              $"{physics.ContactPairCount} pairs in touch ({physics.MostContactPairs} at most, {physics.SpareContactPairs} spare)");
     }
 
     private sealed class TickListener : EventListener
