@@ -39,6 +39,7 @@ public static class AllocationBlame
 
     public static void Enter()
     {
+        if (!Enabled) return;
         if (_depth < MaxDepth)
         {
             StartBytes[_depth] = GC.GetAllocatedBytesForCurrentThread();
@@ -50,6 +51,7 @@ public static class AllocationBlame
     /// <summary>Closes the stage opened by the matching <see cref="Enter"/> and books its own bytes to <paramref name="who"/> (a type or a name).</summary>
     public static void Exit(object who)
     {
+        if (!Enabled) return;
         _depth--;
         if (_depth < 0) { _depth = 0; return; }
         if (_depth >= MaxDepth) return;

@@ -152,7 +152,13 @@ public sealed partial class World
             var c = comps[i];
             if (c.IsDestroyed) continue;
             if (c is Behaviour b) Wake(b);
-            else if (c is IActivationAware a) a.OnActivated();
+            else if (c is IActivationAware a)
+            {
+                if (!AllocationBlame.Enabled) { a.OnActivated(); continue; }
+                AllocationBlame.Enter();
+                a.OnActivated();
+                AllocationBlame.Exit(a.GetType());
+            }
         }
     }
 
@@ -164,7 +170,13 @@ public sealed partial class World
             if (o.ActiveInHierarchy && !o.Destroying) return; // a callback turned it back on
             var c = comps[i];
             if (c is Behaviour b) DisableBehaviour(b, stopRoutines: true);
-            else if (c is IActivationAware a) a.OnDeactivated();
+            else if (c is IActivationAware a)
+            {
+                if (!AllocationBlame.Enabled) { a.OnDeactivated(); continue; }
+                AllocationBlame.Enter();
+                a.OnDeactivated();
+                AllocationBlame.Exit(a.GetType());
+            }
         }
     }
 
