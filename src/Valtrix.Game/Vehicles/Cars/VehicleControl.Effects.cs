@@ -79,6 +79,14 @@ public partial class VehicleControl
         w.wheel.LocalPosition = new Vector3(p.X, y, p.Z);
     }
 
+    /// <summary>Each wheel's smoke is made with the car (while loading, for pooled cars), not at the wheel's first touch of the road.</summary>
+    private void CreateTyreSmoke()
+    {
+        var template = carParticles.brakeParticlePerfab;
+        if (template == null) return;
+        for (int i = 0; i < wheels.Length && i < Particle.Length; i++) Particle[i] ??= CreateSmoke(template, wheels[i]);
+    }
+
     private SceneObject CreateSmoke(SceneObject template, WheelComponent w)
     {
         var smoke = SceneObject.Instantiate(template, w.wheel.Position, Transform.Rotation);

@@ -94,6 +94,7 @@ public partial class VehicleControl : Behaviour
         if (carSetting.carSteer != null) steerCurAngle = carSetting.carSteer.LocalEulerAngles;
         foreach (var w in wheels) ConfigureCollider(w.collider);
         curTorque = carSetting.carPower;
+        CreateTyreSmoke();
     }
 
     protected virtual void StartEngineState()
