@@ -41,6 +41,7 @@ public sealed partial class EnemyController : Behaviour
     public bool forceAttack;
     public EnemyState state = EnemyState.IDLE;
     public readonly WaitForSeconds shortWait = new(0.6f);
+    private readonly WaitForSeconds _wanderWait = new(0f);
     public float timeCount;
 
     private bool _limp;
@@ -61,7 +62,8 @@ public sealed partial class EnemyController : Behaviour
         {
             randomPoint = Transform.Position + Vector3.UnitX * GameRandom.Range(-7f, 7f) + Vector3.UnitZ * GameRandom.Range(-7f, 7f);
             state = state == EnemyState.DIE ? EnemyState.DIE : EnemyState.MOVE;
-            yield return new WaitForSeconds(GameRandom.Range(10f, 15f));
+            _wanderWait.Seconds = GameRandom.Range(10f, 15f);
+            yield return _wanderWait;
         }
     }
 
