@@ -63,8 +63,9 @@ public sealed class HumanPool
         }
         human.pool = this;
         human.poolTemplate = template;
-        // Every look's limb bodies and shapes now: a look first worn in play would make them then.
+        // Every look's limb bodies, shapes and animation state now: a look first worn in play would make them then.
         Physics.Prepare(copy);
+        foreach (var look in human.listAnimator) look.PrepareRuntime();
         return human;
     }
 
