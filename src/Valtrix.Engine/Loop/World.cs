@@ -125,6 +125,31 @@ public sealed partial class World
         list.Add(o);
     }
 
+    /// <summary>
+    /// Makes room in the per-frame callback lists for every behaviour the world holds, spares in pools
+    /// included, to run at once (and a quarter more for those leaving in the same frame), so spawning in
+    /// play never grows them. A scene calls it once built.
+    /// </summary>
+    public void ReserveFrameCallbacks()
+    {
+        int updates = 0, lates = 0, fixeds = 0;
+        foreach (var o in _all)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Behaviour b) continue;
+                var info = b.TypeInfo;
+                if (info.Update) updates++;
+                if (info.LateUpdate) lates++;
+                if (info.FixedUpdate) fixeds++;
+            }
+        }
+        Updates.Reserve(updates + updates / 4);
+        LateUpdates.Reserve(lates + lates / 4);
+        FixedUpdates.Reserve(fixeds + fixeds / 4);
+    }
+
     internal void OnComponentAdded(SceneObject o, Component c)
     {
         if (c is Behaviour b && o.ActiveInHierarchy) Wake(b);

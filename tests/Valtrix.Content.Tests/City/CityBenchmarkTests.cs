@@ -47,6 +47,22 @@ public sealed class CityBenchmarkTests
         Assert.True(result.BytesPerFrame < 1024, $"{result.BytesPerFrame} bytes per frame");
     }
 
+    [Fact]
+    [Trait(Measurement.Trait, Measurement.Category)]
+    public void Driving_round_the_city_in_steady_play_allocates_nothing_per_frame()
+    {
+        using var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        // Twenty seconds round the ring first: the first walkers, cars and parking spots come out.
+        CityBenchmark.Run(w.World, () => w.Step(), seconds: 20f);
+        const int frames = 900;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(frames);
+        double perFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        _out.WriteLine($"{perFrame:F1} bytes per frame over {frames} frames of steady driving");
+        Assert.True(perFrame < 8, $"{perFrame:F1} bytes per frame");
+    }
+
     [Theory]
     [InlineData(new double[] { 5, 1, 3, 2, 4 }, 0.5, 3)]
     [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 100 }, 0.99, 100)]
