@@ -13,11 +13,11 @@ namespace Valtrix.Benchmarks.Diagnostics;
 /// so over many frames the samples show where the bytes per frame go. Also tells how many bodies the
 /// physics holds, awake and kept for switched-off owners, and books each byte to the behaviour or
 /// frame stage that allocated it.
-/// Run: dotnet run -c Release --project bench/Valtrix.Benchmarks -- --alloc-census [combat|city] [frames]
+/// Run: dotnet run -c Release --project bench/Valtrix.Benchmarks -- --alloc-census [combat|city] [frames] [seconds of the city drive first]
 /// </summary>
 public static class AllocationCensus
 {
-    public static void Run(string scene, int frames)
+    public static void Run(string scene, int frames, float warmSeconds = 5f)
     {
         HeadlessHost host;
         if (scene == "city")
@@ -25,7 +25,7 @@ public static class AllocationCensus
             host = new HeadlessHost(preferences: PreferenceStore.InMemory());
             SceneCatalog.RegisterAll(host.World);
             // The benchmark's own drive round the ring, warm, before the census.
-            CityBenchmark.Run(host.World, host.Step, seconds: 5f);
+            CityBenchmark.Run(host.World, host.Step, seconds: warmSeconds);
         }
         else
         {

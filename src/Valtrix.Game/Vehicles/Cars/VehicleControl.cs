@@ -87,6 +87,8 @@ public partial class VehicleControl : Behaviour
     {
         AIVScript ??= GetComponent<AIVehicle>();
         body = GetComponent<Rigidbody>();
+        // Set every step too; set now, the body's shapes are made once for it (while loading, for pooled cars).
+        if (body != null) body.CenterOfMass = carSetting.shiftCentre;
         if (AIVScript != null && carSounds.horn != null) AIVScript.horn = carSounds.horn;
         StartEngineState();
         if (carSetting.automaticGear) NeutralGear = false;
