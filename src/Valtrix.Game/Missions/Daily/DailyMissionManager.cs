@@ -40,6 +40,8 @@ public sealed partial class DailyMissionManager : Behaviour
     public event Action? Changed;
 
     private bool _unstored;
+    private string? _storedList;
+    private readonly List<MissionSO> _storedMissions = new();
     private double _storeAt;
     private World? _world;
     private Action? _onQuit;
@@ -69,6 +71,14 @@ public sealed partial class DailyMissionManager : Behaviour
         StoreIfChanged();
         if (_world != null && _onQuit != null) _world.Quitting -= _onQuit;
         Slot.Release(this);
+    }
+
+    private static bool SameMissions(List<MissionSO> a, List<MissionSO> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i] != b[i] || a[i].id != b[i].id) return false;
+        return true;
     }
 
     /// <summary>Stores progress not stored yet.</summary>
@@ -148,7 +158,14 @@ public sealed partial class DailyMissionManager : Behaviour
     private void Store()
     {
         _unstored = false;
-        Preferences.SetString(DailyMissionsKey, WriteList(activeMissions));
+        // The list only changes with a new draw; progress changes on every store.
+        if (_storedList == null || !SameMissions(_storedMissions, activeMissions))
+        {
+            _storedList = WriteList(activeMissions);
+            _storedMissions.Clear();
+            _storedMissions.AddRange(activeMissions);
+        }
+        Preferences.SetString(DailyMissionsKey, _storedList);
         Preferences.SetString(ProgressKey, WriteProgress(activeMissions));
         Preferences.SaveInBackground();
     }
