@@ -53,14 +53,17 @@ public sealed class CityBenchmarkTests
     {
         using var w = new TestWorld();
         SceneCatalog.RegisterAll(w.World);
-        // Twenty seconds round the ring first: the first walkers, cars and parking spots come out.
-        CityBenchmark.Run(w.World, () => w.Step(), seconds: 20f);
-        const int frames = 900;
+        // Half a minute round the ring first: the first walkers, cars and parking spots come out. What
+        // is left are events (a daily-mission store every half minute, the analytics line as the player
+        // passes a car door), spread over the half minute measured.
+        CityBenchmark.Run(w.World, () => w.Step(), seconds: 30f);
+        const int frames = 1800;
         long before = GC.GetAllocatedBytesForCurrentThread();
         w.Step(frames);
         double perFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
         _out.WriteLine($"{perFrame:F1} bytes per frame over {frames} frames of steady driving");
-        Assert.True(perFrame < 8, $"{perFrame:F1} bytes per frame");
+        // Typically 2-6; a fight or a completed mission in the half minute adds a few kilobytes.
+        Assert.True(perFrame < 16, $"{perFrame:F1} bytes per frame");
     }
 
     [Theory]
