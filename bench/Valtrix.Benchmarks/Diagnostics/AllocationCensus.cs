@@ -13,14 +13,21 @@ namespace Valtrix.Benchmarks.Diagnostics;
 /// so over many frames the samples show where the bytes per frame go. Also tells how many bodies the
 /// physics holds, awake and kept for switched-off owners, and books each byte to the behaviour or
 /// frame stage that allocated it.
-/// Run: dotnet run -c Release --project bench/Valtrix.Benchmarks -- --alloc-census [combat|city] [frames] [seconds of the city drive first]
+/// Run: dotnet run -c Release --project bench/Valtrix.Benchmarks -- --alloc-census [combat|city|traffic] [frames] [seconds of the city drive first]
 /// </summary>
 public static class AllocationCensus
 {
     public static void Run(string scene, int frames, float warmSeconds = 5f)
     {
         HeadlessHost host;
-        if (scene == "city")
+        if (scene == "traffic")
+        {
+            // The traffic benchmark's population standing round the player at the spawn.
+            var traffic = new AI.TrafficBenchmarks { Scale = 1 };
+            traffic.Setup();
+            host = traffic.Host;
+        }
+        else if (scene == "city")
         {
             host = new HeadlessHost(preferences: PreferenceStore.InMemory());
             SceneCatalog.RegisterAll(host.World);
