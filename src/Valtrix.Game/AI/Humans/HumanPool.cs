@@ -13,6 +13,9 @@ public sealed class HumanPool
 {
     private readonly Dictionary<SceneObject, Stack<HumnaAI>> _spare = new();
 
+    /// <summary>Points in the longest walking loop: each copy's path list is made that long up front.</summary>
+    public int pathCapacity;
+
     public int SpareCount(SceneObject template) => _spare.TryGetValue(template, out var s) ? s.Count : 0;
 
     /// <summary>Makes <paramref name="count"/> spare copies now, while loading, instead of during play.</summary>
@@ -63,6 +66,7 @@ public sealed class HumanPool
         }
         human.pool = this;
         human.poolTemplate = template;
+        if (human.ListPath.Capacity < pathCapacity) human.ListPath.Capacity = pathCapacity;
         // Every look's limb bodies, shapes and animation state now: a look first worn in play would make them then.
         Physics.Prepare(copy);
         foreach (var look in human.listAnimator) look.PrepareRuntime();
