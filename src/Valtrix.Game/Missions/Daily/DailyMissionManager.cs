@@ -36,12 +36,15 @@ public sealed partial class DailyMissionManager : Behaviour
     /// </summary>
     public const float StoreEverySeconds = 30f;
 
+    [NonSerialized] private readonly List<MissionSO> _justCompleted = new();
+
     /// <summary>Raised when progress or a claim changed a mission, for the list to redraw.</summary>
     public event Action? Changed;
 
+    /// <summary>Raised once for a mission whose progress just reached its goal.</summary>
+    public event Action<MissionSO>? Completed;
+
     private bool _unstored;
-    private string? _storedList;
-    private readonly List<MissionSO> _storedMissions = new();
     private double _storeAt;
     private World? _world;
     private Action? _onQuit;
@@ -71,14 +74,6 @@ public sealed partial class DailyMissionManager : Behaviour
         StoreIfChanged();
         if (_world != null && _onQuit != null) _world.Quitting -= _onQuit;
         Slot.Release(this);
-    }
-
-    private static bool SameMissions(List<MissionSO> a, List<MissionSO> b)
-    {
-        if (a.Count != b.Count) return false;
-        for (int i = 0; i < a.Count; i++)
-            if (a[i] != b[i] || a[i].id != b[i].id) return false;
-        return true;
     }
 
     /// <summary>Stores progress not stored yet.</summary>
@@ -134,7 +129,9 @@ public sealed partial class DailyMissionManager : Behaviour
             if (m.type != type || m.subType != subType || m.isCompleted) continue;
             m.UpdateProgress(amount);
             changed = true;
-            completed |= m.isCompleted;
+            if (!m.isCompleted) continue;
+            _justCompleted.Add(m);
+            completed = true;
         }
         if (!changed) return;
         if (completed) Store();
@@ -144,6 +141,8 @@ public sealed partial class DailyMissionManager : Behaviour
             _storeAt = Time.UnscaledNow + StoreEverySeconds;
         }
         Changed?.Invoke();
+        foreach (var m in _justCompleted) Completed?.Invoke(m);
+        _justCompleted.Clear();
     }
 
     /// <summary>The claim button: pays a completed mission once and remembers that it was paid.</summary>
@@ -158,14 +157,7 @@ public sealed partial class DailyMissionManager : Behaviour
     private void Store()
     {
         _unstored = false;
-        // The list only changes with a new draw; progress changes on every store.
-        if (_storedList == null || !SameMissions(_storedMissions, activeMissions))
-        {
-            _storedList = WriteList(activeMissions);
-            _storedMissions.Clear();
-            _storedMissions.AddRange(activeMissions);
-        }
-        Preferences.SetString(DailyMissionsKey, _storedList);
+        Preferences.SetString(DailyMissionsKey, WriteList(activeMissions));
         Preferences.SetString(ProgressKey, WriteProgress(activeMissions));
         Preferences.SaveInBackground();
     }
