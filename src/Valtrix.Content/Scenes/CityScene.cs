@@ -131,7 +131,14 @@ public static class CityScene
         if (probe != null) AddProbeReadings(probe, player, race);
         FireCalls.Build(world, city, jobPath);
         CityShops.Build(world, layout, world.Find("GameCanvas")!, gunMenu, cars);
+        // A drive round the city brings up to about 1,300 pairs of colliders into touch at once (a
+        // car coming out over the road pairs its door triggers with the road pieces around it).
+        Engine.Physics.PhysicsScene.Find(world)?.ReserveContactPairs(ContactPairsReserved);
+        // The pools' spare walkers and cars come out in play: their callbacks have room already.
+        world.ReserveFrameCallbacks();
     }
+
+    public const int ContactPairsReserved = 2048;
 
     // The driven vehicle's keys, then the race's: both exist only once the cars and the race are placed.
     private static void AddProbeReadings(Game.Core.Diagnostics.StateProbe probe, SceneObject player, RaceCourse.Built? race)
