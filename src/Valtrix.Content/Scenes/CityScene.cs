@@ -127,6 +127,8 @@ public static class CityScene
         RaceCourse.Build(world, city, templates.Transform, world.Find("GameCanvas")!, jobPath);
         FireCalls.Build(world, city, jobPath);
         CityShops.Build(world, layout, world.Find("GameCanvas")!, gunMenu, cars);
+        // Last, once every vehicle is parked: the traffic passes them in the inner lane.
+        KerbLanes.KeepClearOfParked(world, layout.Settings.RoadWidth * 0.5f);
     }
 
     private static void AddBlip(World world, SceneObject target, bool isPlayer)

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Valtrix.Content.City;
+using Valtrix.Content.Scenes;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Mathematics;
+using Valtrix.Game.AI.Traffic;
+using Valtrix.Game.Core;
+using Valtrix.Game.Vehicles;
+using Valtrix.TestKit;
+using Xunit;
+
+namespace Valtrix.Content.Tests.City;
+
+/// <summary>The cars parked by the spawn and the traffic that drives past them.</summary>
+public sealed class KerbLaneTests
+{
+    private static TestWorld LoadCity()
+    {
+        var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
+        return w;
+    }
+
+    [Fact]
+    public void No_parked_vehicle_stands_in_a_crossing()
+    {
+        using var w = LoadCity();
+        var layout = CityScene.Current!.Layout;
+        // The crossing's own square, and a metre of the crosswalks around it.
+        float half = layout.Settings.RoadWidth * 0.5f + 1f;
+        var parked = SceneObject.FindObjectsOfType<AIVehicle>().Where(v => v.vehicleStatus != AIVehicle.VehicleStatus.AI).ToList();
+        Assert.NotEmpty(parked);
+        var inCrossings = (from v in parked
+                           from x in layout.Intersections
+                           let c = layout.Nodes[x.Node].Position
+                           let p = v.Transform.Position
+                           where MathF.Abs(p.X - c.X) < half && MathF.Abs(p.Z - c.Z) < half
+                           select $"{v.Object.Name} at {p}").ToList();
+        Assert.Empty(inCrossings);
+    }
+
+    [Fact]
+    public void A_car_in_the_outer_lane_passes_the_row_parked_at_the_kerb_without_backing_off()
+    {
+        using var w = LoadCity();
+        var player = SceneObject.FindWithTag(SceneContract.GameTags.Player)!;
+        var spawner = player.GetComponent<CreateAI>()!;
+        spawner.createVehicles = false;
+        spawner.createHumans = false;
+        w.Step();
+        // The street that comes up to the spawn's crossing from the south, past the parked row,
+        // with every light green so only the parked cars can stop the car.
+        var spawn = CityScene.Current!.Layout.PlayerSpawn.Position;
+        var nodes = SceneObject.FindObjectsOfType<Node>().Where(n => MathF.Abs(n.Transform.Position.X - (spawn.X - 8.5f)) < 0.5f && n.Transform.Position.Z < spawn.Z - 20f)
+            .OrderByDescending(n => n.Transform.Position.Z).Take(RoadGraphBuilder.NodesPerStreet).ToList();
+        foreach (var c in SceneObject.FindObjectsOfType<WaysControl>()) c.AllWayActive = true;
+        var first = nodes.Last();
+        var template = AIContoller.manager!.vehiclesTemplates[0];
+        var car = SceneObject.Instantiate(template, first.Transform.Position + new Vector3(0f, 0.5f, 0f), QuaternionX.LookRotation(Vector3.UnitZ));
+        var ai = car.GetComponent<AIVehicle>()!;
+        ai.vehicleStatus = AIVehicle.VehicleStatus.AI;
+        ai.currentNode = first.Transform;
+        ai.nextNode = first.nextNode;
+        ai.wayMove = AIVehicle.WayMove.Right;
+        ai.myStatue = Node.PreviousPoint;
+        // The widest place on this side: the kerb lane, where the row stands.
+        ai.maxWidthDistance = ai.widthDistance = first.widthDistance;
+        car.Transform.Position += car.Transform.Right * ai.widthDistance;
+        car.SetActive(true);
+
+        bool backedOff = false;
+        float endZ = nodes.First().Transform.Position.Z - 3f;
+        bool passed = w.StepUntil(() =>
+        {
+            backedOff |= ai.RearGear;
+            return car.Transform.Position.Z > endZ;
+        }, 60 * 20);
+        Assert.True(passed, $"stuck at {car.Transform.Position}");
+        Assert.False(backedOff);
+    }
+}
