@@ -155,6 +155,44 @@ public sealed class TrafficDrivingTests
         var expected = swept ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
         Assert.Equal(expected, body.CollisionDetection);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_car_blocked_between_walls_backs_off_slowly_and_only_a_little(int seed)
+    {
+        GameRandom.Seed(seed);
+        using var f = new TrafficFixture();
+        var (nodes, _) = f.Street(1, 0, 1, 1);
+        var ai = f.Place(f.Template(CarCatalog.Sedan), nodes[1], forward: true);
+        var car = ai.Transform;
+        var ahead = car.Forward.Flat();
+        // A wall across the lane a few metres on, and a long wall at each side reaching far back:
+        // whatever the car backs along stays in reach of its side probes.
+        void Wall(Vector3 centre, Vector3 size)
+        {
+            var wall = f.Cars.Test.Create("Wall");
+            wall.Transform.Position = centre;
+            wall.Transform.Rotation = car.Rotation;
+            wall.AddComponent<BoxCollider>().Size = size;
+        }
+        var start = car.Position;
+        Wall(start + ahead * 9f + Vector3.UnitY, new Vector3(6f, 2f, 1f));
+        Wall(start + car.Right * 2.4f - ahead * 40f + Vector3.UnitY, new Vector3(0.5f, 2f, 96f));
+        Wall(start - car.Right * 2.4f - ahead * 40f + Vector3.UnitY, new Vector3(0.5f, 2f, 96f));
+
+        float fastestBack = 0f, furthestBack = 0f;
+        var body = car.Object.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            f.Cars.Test.Step();
+            float back = -Vector3.Dot(body.Velocity, ahead) * 3.6f;
+            fastestBack = MathF.Max(fastestBack, back);
+            furthestBack = MathF.Max(furthestBack, -Vector3.Dot((car.Position - start).Flat(), ahead));
+        }
+        Assert.True(fastestBack < AIVehicle.BackOffSpeed * 2f, $"backed off at {fastestBack:F0} km/h");
+        Assert.True(furthestBack < 6f, $"backed {furthestBack:F1} m behind where it started");
+    }
 }
 
 [CollectionDefinition(nameof(TrafficCollection), DisableParallelization = true)]
