@@ -41,6 +41,19 @@ public sealed class KerbLaneTests
     }
 
     [Fact]
+    public void No_one_put_in_the_city_to_stand_or_sit_still_is_in_the_road()
+    {
+        using var w = LoadCity();
+        var layout = CityScene.Current!.Layout;
+        // Blocks take in their sidewalks: what lies between them is road.
+        bool OnABlock(Vector3 p) => layout.Blocks.Any(b => p.X >= b.Min.X && p.X <= b.Max.X && p.Z >= b.Min.Z && p.Z <= b.Max.Z);
+        var still = SceneObject.FindObjectsOfType<Valtrix.Game.AI.Pedestrians.NPCcontrolller>()
+            .Where(n => n.behavior != Valtrix.Game.AI.Pedestrians.NPCcontrolller.OPTIONS.Walking).ToList();
+        Assert.NotEmpty(still);
+        Assert.Empty(still.Where(n => !OnABlock(n.Transform.Position)).Select(n => $"{n.behavior} at {n.Transform.Position}"));
+    }
+
+    [Fact]
     public void A_car_in_the_outer_lane_passes_the_row_parked_at_the_kerb_without_backing_off()
     {
         using var w = LoadCity();
