@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Timing;
@@ -45,6 +46,7 @@ public sealed class StateProbe : Behaviour
         }
         _line.Append(c, $" incar={(GameManager.inCar ? 1 : 0)} wanted={GameManager.wanted:F2} money={GameManager.money} health={GameManager.Health:F1}");
         if (clock != null) _line.Append(c, $" tod={clock.currentTimeOfDay:F3}");
+        AppendNearestTraffic(c);
         _line.Append('\n');
         try
         {
@@ -58,6 +60,18 @@ public sealed class StateProbe : Behaviour
             _failed = true;
             Engine.Diagnostics.DebugLog.LogWarning($"State probe stopped: cannot write {path}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// The traffic car nearest the player: how far (m), where, how fast (km/h) and whether it waits
+    /// at a light (1) - so a run can wait for a car to pull up at red and look at it.
+    /// </summary>
+    private void AppendNearestTraffic(CultureInfo c)
+    {
+        if (player == null || AI.Traffic.AIContoller.manager?.NearestTraffic(player.Position) is not { } car) return;
+        var p = car.Transform.Position;
+        var driver = car.GetComponent<Vehicles.AIVehicle>();
+        _line.Append(c, $" tcar={Vector3.Distance(p, player.Position):F1} tcarx={p.X:F1} tcarz={p.Z:F1} tcarv={driver?.vehicleSpeed ?? 0f:F1} tcarred={(driver is { trafficStop: true } ? 1 : 0)}");
     }
 
     // Degrees clockwise from +Z, as the compass reads it.
