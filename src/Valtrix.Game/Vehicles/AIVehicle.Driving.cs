@@ -16,6 +16,8 @@ public sealed partial class AIVehicle
 
     public const float ChaseDistance = 20f;
     public const float PlayerBrakeDistance = 6f;
+    /// <summary>How far either side of the car's middle the player counts as in its way, m: the car's half width and a step.</summary>
+    public const float PlayerBrakeHalfWidth = 2f;
     public const float MaxTargetAngle = 65f;
     /// <summary>From this steering target on, degrees, a car slows to turn speed.</summary>
     public const float SharpBendAngle = 45f;
@@ -124,6 +126,16 @@ public sealed partial class AIVehicle
         if (_body.CollisionDetection != mode) _body.CollisionDetection = mode;
     }
 
+    /// <summary>
+    /// The player close ahead, across the car's width. Near him anywhere was not enough: the player
+    /// standing on a corner held every car turning past it for as long as he stood there.
+    /// </summary>
+    private bool PlayerInTheWay(Transform from)
+    {
+        var local = from.InverseTransformPoint(player!.Position);
+        return local.Z > -1f && local.Z < PlayerBrakeDistance && MathF.Abs(local.X) < PlayerBrakeHalfWidth;
+    }
+
     private bool MovingBack => _body != null && Vector3.Dot(_body.Velocity, Transform.Forward) < -0.3f;
 
     /// <summary>One frame of driving: the inputs the drive model reads next physics step.</summary>
@@ -156,7 +168,7 @@ public sealed partial class AIVehicle
         else currentFwdSpeed = forwardSpeed;
 
         Probe(from);
-        if (player != null && Vector3.DistanceSquared(from.Position, player.Position) < PlayerBrakeDistance * PlayerBrakeDistance) AIBrake = true;
+        if (player != null && PlayerInTheWay(from)) AIBrake = true;
         Blocked(dt);
 
         AIControl();

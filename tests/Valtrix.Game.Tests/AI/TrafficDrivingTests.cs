@@ -159,6 +159,28 @@ public sealed class TrafficDrivingTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
+    public void A_car_waiting_at_red_beside_the_player_on_the_corner_goes_at_green(int seed)
+    {
+        GameRandom.Seed(seed);
+        using var f = new TrafficFixture();
+        var (nodes, _) = f.Street(0, 1, 1, 1); // eastbound into the centre: red first
+        var ai = f.Place(f.Template(CarCatalog.Sedan), nodes[0], forward: true);
+        var crossing = f.Crossing(f.Centre);
+        // On the sidewalk corner at the car's right, by the stop line, where a player watches the lights from.
+        float corner = f.City.Settings.RoadWidth * 0.5f + f.City.Settings.SidewalkWidth * 0.5f;
+        var player = f.Cars.Test.Create("Player").Transform;
+        player.Position = f.Centre.Position + new Vector3(-corner, 1f, -corner);
+        ai.player = player;
+
+        Assert.True(f.Cars.Test.StepUntil(() => ai.trafficStop && ai.vehicleSpeed < 1f, 600), "never stopped at the red light");
+        Assert.True(f.Cars.Test.StepUntil(() => ai.currentNode == crossing.Transform, 60 * 40), $"still at {ai.Transform.Position} with the player at {player.Position}");
+        Assert.True(f.Cars.Test.StepUntil(() => ai.lastNode != null && ai.lastNode.Parent != nodes[0].Transform.Parent, 600), "did not leave the crossing");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
     public void A_car_blocked_between_walls_backs_off_slowly_and_only_a_little(int seed)
     {
         GameRandom.Seed(seed);
