@@ -16,7 +16,7 @@ public sealed partial class AIVehicle
 
     public const float ChaseDistance = 20f;
     public const float PlayerBrakeDistance = 6f;
-    /// <summary>How far either side of the car's middle the player counts as in its way, m: the car's half width and a step.</summary>
+    /// <summary>How far either side of the car's middle the player or anyone counts as in its way, m: the car's half width and a step.</summary>
     public const float PlayerBrakeHalfWidth = 2f;
     public const float MaxTargetAngle = 65f;
     /// <summary>From this steering target on, degrees, a car slows to turn speed.</summary>
@@ -132,8 +132,18 @@ public sealed partial class AIVehicle
     /// </summary>
     private bool PlayerInTheWay(Transform from)
     {
-        var local = from.InverseTransformPoint(player!.Position);
-        return local.Z > -1f && local.Z < PlayerBrakeDistance && MathF.Abs(local.X) < PlayerBrakeHalfWidth;
+        return from.InverseTransformPoint(player!.Position).Z < PlayerBrakeDistance && InPath(from, player.Position);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="point"/> is ahead across the car's width and a little more. The
+    /// slanting probes reach over the kerb: a person standing on the sidewalk stopped the car
+    /// for as long as he stood there.
+    /// </summary>
+    private static bool InPath(Transform from, Vector3 point)
+    {
+        var local = from.InverseTransformPoint(point);
+        return local.Z > -1f && MathF.Abs(local.X) < PlayerBrakeHalfWidth;
     }
 
     private bool MovingBack => _body != null && Vector3.Dot(_body.Velocity, Transform.Forward) < -0.3f;
@@ -252,7 +262,7 @@ public sealed partial class AIVehicle
             _blocked = true;
             if (k <= 2) _blockedAhead = true;
             int layer = hit.Collider.Object.Layer;
-            if (layer >= Layers.Human && layer <= Layers.Node && vehicleSpeed > 0f) AIBrake = true;
+            if (layer >= Layers.Human && layer <= Layers.Node && vehicleSpeed > 0f && InPath(from, hit.Point)) AIBrake = true;
             if (k == 0 || k == 3 || k == 2 || k == 5)
             {
                 if (k == 0 || k == 3) _rightPush = 10f - hit.Distance;

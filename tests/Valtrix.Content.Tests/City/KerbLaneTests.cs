@@ -54,6 +54,34 @@ public sealed class KerbLaneTests
     }
 
     [Fact]
+    public void A_car_in_the_outer_lane_drives_into_the_crossing_past_the_people_on_its_corner()
+    {
+        using var w = LoadCity();
+        var player = SceneObject.FindWithTag(SceneContract.GameTags.Player)!;
+        var spawner = player.GetComponent<CreateAI>()!;
+        spawner.createVehicles = false;
+        spawner.createHumans = false;
+        w.Step();
+        foreach (var c in SceneObject.FindObjectsOfType<WaysControl>()) c.AllWayActive = true;
+        // Westbound on the street east of the spawn's crossing, in the lane by the kerb, where the
+        // waiting man and the officer's beat are on the corner ahead.
+        var street = SceneObject.FindObjectsOfType<Node>().Where(n => n.parentPath == "Street_4_4_to_5_4").OrderBy(n => n.Transform.Position.X).ToList();
+        var first = street[2];
+        var car = SceneObject.Instantiate(AIContoller.manager!.vehiclesTemplates[0], first.Transform.Position + new Vector3(0f, 0.5f, 0f), QuaternionX.LookRotation(-Vector3.UnitX));
+        var ai = car.GetComponent<AIVehicle>()!;
+        ai.vehicleStatus = AIVehicle.VehicleStatus.AI;
+        ai.currentNode = first.Transform;
+        ai.nextNode = first.previousNode;
+        ai.wayMove = AIVehicle.WayMove.Left;
+        ai.myStatue = Node.NextPoint;
+        ai.maxWidthDistance = ai.widthDistance = first.widthDistance;
+        car.Transform.Position += car.Transform.Right * ai.widthDistance;
+        car.SetActive(true);
+        var crossing = street[0].previousNode!;
+        Assert.True(w.StepUntil(() => ai.currentNode == crossing, 60 * 20), $"held at {car.Transform.Position}");
+    }
+
+    [Fact]
     public void A_car_in_the_outer_lane_passes_the_row_parked_at_the_kerb_without_backing_off()
     {
         using var w = LoadCity();

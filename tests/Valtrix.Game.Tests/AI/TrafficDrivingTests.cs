@@ -179,6 +179,28 @@ public sealed class TrafficDrivingTests
     }
 
     [Theory]
+    [InlineData(3.6f, 2f, true)]   // on the sidewalk beside the lane, where the slanting probes reach him
+    [InlineData(3.6f, 5f, true)]
+    [InlineData(0f, 12f, false)]   // in the lane
+    public void A_car_moves_off_past_someone_beside_its_lane_and_waits_for_someone_in_it(float aside, float ahead, bool passes)
+    {
+        GameRandom.Seed(1);
+        using var f = new TrafficFixture();
+        var (nodes, _) = f.Street(1, 0, 1, 1);
+        var ai = f.Place(f.Template(CarCatalog.Sedan), nodes[1], forward: true);
+        var car = ai.Transform;
+        var forward = Vector3.Normalize(car.Forward.Flat());
+        var person = f.Cars.Test.Create("Person");
+        person.Layer = Layers.Human;
+        person.Transform.Position = car.Position + forward * ahead + car.Right * aside;
+        person.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
+        float Along() => Vector3.Dot((car.Position - person.Transform.Position).Flat(), forward);
+        f.Cars.Test.StepUntil(() => Along() > 5f, 60 * 12);
+        if (passes) Assert.True(Along() > 5f, $"held {-Along():F1} m short of someone {aside} m aside");
+        else Assert.True(Along() < -1f, $"drove on past someone in its lane: {Along():F1}");
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     public void A_car_blocked_between_walls_backs_off_slowly_and_only_a_little(int seed)
