@@ -61,8 +61,8 @@ if [ "${ONLY_DRIVE:-0}" != 1 ]; then
     pic traffic-02-no-red-stop
   else
     rx="$(probe tcarx)"; rz="$(probe tcarz)"
-    # Facing it, a little to its right and from a little higher, so the player does not hide it.
-    face "$rx" "$rz"; look "${FRAME_X:-50}" "${FRAME_Y:--40}"; sleep 0.6
+    # Facing it, a little to its right, so the player does not hide it.
+    face "$rx" "$rz"; look "${FRAME_X:-50}" "${FRAME_Y:-0}"; sleep 0.6
     pic traffic-02-red-stop
     sleep 2.5
     [ "$(probe tcarred)" = 1 ] && pic traffic-03-still-red
@@ -148,10 +148,13 @@ for ((i = 0; i < 120; i++)); do
 done
 stop_van
 pic "$(printf 'traffic-%02d-at-the-line' "$n")"; n=$((n + 1))
-# Waiting there: a picture whenever a traffic car is close, until one is ahead in the avenue.
+# Waiting there: a picture whenever a traffic car is close and in the camera's view (at most
+# one every two seconds), until one is ahead in the avenue.
+in_view() { local b; b="$(bearing_to "$P_tcarx" "$P_tcarz")"; [ "${b#-}" -lt 35 ]; }
+last_pic=-4
 for ((i = 0; i < ${WAIT_CAR:-120} * 2; i++)); do
   read_probe
-  if below tcar 30 && (( i % 4 == 0 )); then pic "$(printf 'traffic-%02d-traffic' "$n")"; n=$((n + 1)); fi
+  if below tcar 35 && in_view && (( i - last_pic >= 4 )); then pic "$(printf 'traffic-%02d-traffic' "$n")"; n=$((n + 1)); last_pic=$i; fi
   if car_ahead 40 && awk -v z="$P_tcarz" -v pz="$P_z" -v v="$P_tcarv" 'BEGIN { exit !(z > pz + 6 && v > 3) }'; then break; fi
   (( n > 26 )) && break
   sleep 0.5

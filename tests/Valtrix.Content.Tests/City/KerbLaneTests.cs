@@ -22,6 +22,36 @@ public sealed class KerbLaneTests
         return w;
     }
 
+    /// <summary>The city with no traffic or walkers spawned and every light green: only what stands in the road can stop a car.</summary>
+    private static TestWorld QuietCity()
+    {
+        var w = LoadCity();
+        var spawner = SceneObject.FindWithTag(SceneContract.GameTags.Player)!.GetComponent<CreateAI>()!;
+        spawner.createVehicles = false;
+        spawner.createHumans = false;
+        w.Step();
+        foreach (var c in SceneObject.FindObjectsOfType<WaysControl>()) c.AllWayActive = true;
+        return w;
+    }
+
+    /// <summary>A traffic car on <paramref name="node"/> driving along the street (forward) or back, at the widest place on its side: the kerb lane.</summary>
+    private static AIVehicle TrafficCarAtTheKerb(Node node, bool forward)
+    {
+        var toward = (forward ? node.nextNode! : node.previousNode!).Position;
+        var car = SceneObject.Instantiate(AIContoller.manager!.vehiclesTemplates[0], node.Transform.Position + new Vector3(0f, 0.5f, 0f),
+            QuaternionX.LookRotation(Vector3.Normalize((toward - node.Transform.Position).Flat())));
+        var ai = car.GetComponent<AIVehicle>()!;
+        ai.vehicleStatus = AIVehicle.VehicleStatus.AI;
+        ai.currentNode = node.Transform;
+        ai.nextNode = forward ? node.nextNode : node.previousNode;
+        ai.wayMove = forward ? AIVehicle.WayMove.Right : AIVehicle.WayMove.Left;
+        ai.myStatue = forward ? Node.PreviousPoint : Node.NextPoint;
+        ai.maxWidthDistance = ai.widthDistance = node.widthDistance;
+        car.Transform.Position += car.Transform.Right * ai.widthDistance;
+        car.SetActive(true);
+        return ai;
+    }
+
     [Fact]
     public void No_parked_vehicle_stands_in_a_crossing()
     {
@@ -56,27 +86,12 @@ public sealed class KerbLaneTests
     [Fact]
     public void A_car_in_the_outer_lane_drives_into_the_crossing_past_the_people_on_its_corner()
     {
-        using var w = LoadCity();
-        var player = SceneObject.FindWithTag(SceneContract.GameTags.Player)!;
-        var spawner = player.GetComponent<CreateAI>()!;
-        spawner.createVehicles = false;
-        spawner.createHumans = false;
-        w.Step();
-        foreach (var c in SceneObject.FindObjectsOfType<WaysControl>()) c.AllWayActive = true;
+        using var w = QuietCity();
         // Westbound on the street east of the spawn's crossing, in the lane by the kerb, where the
         // waiting man and the officer's beat are on the corner ahead.
         var street = SceneObject.FindObjectsOfType<Node>().Where(n => n.parentPath == "Street_4_4_to_5_4").OrderBy(n => n.Transform.Position.X).ToList();
-        var first = street[2];
-        var car = SceneObject.Instantiate(AIContoller.manager!.vehiclesTemplates[0], first.Transform.Position + new Vector3(0f, 0.5f, 0f), QuaternionX.LookRotation(-Vector3.UnitX));
-        var ai = car.GetComponent<AIVehicle>()!;
-        ai.vehicleStatus = AIVehicle.VehicleStatus.AI;
-        ai.currentNode = first.Transform;
-        ai.nextNode = first.previousNode;
-        ai.wayMove = AIVehicle.WayMove.Left;
-        ai.myStatue = Node.NextPoint;
-        ai.maxWidthDistance = ai.widthDistance = first.widthDistance;
-        car.Transform.Position += car.Transform.Right * ai.widthDistance;
-        car.SetActive(true);
+        var ai = TrafficCarAtTheKerb(street[2], forward: false);
+        var car = ai.Object;
         var crossing = street[0].previousNode!;
         Assert.True(w.StepUntil(() => ai.currentNode == crossing, 60 * 20), $"held at {car.Transform.Position}");
     }
@@ -84,31 +99,13 @@ public sealed class KerbLaneTests
     [Fact]
     public void A_car_in_the_outer_lane_passes_the_row_parked_at_the_kerb_without_backing_off()
     {
-        using var w = LoadCity();
-        var player = SceneObject.FindWithTag(SceneContract.GameTags.Player)!;
-        var spawner = player.GetComponent<CreateAI>()!;
-        spawner.createVehicles = false;
-        spawner.createHumans = false;
-        w.Step();
-        // The street that comes up to the spawn's crossing from the south, past the parked row,
-        // with every light green so only the parked cars can stop the car.
+        using var w = QuietCity();
+        // The street that comes up to the spawn's crossing from the south, past the parked row.
         var spawn = CityScene.Current!.Layout.PlayerSpawn.Position;
         var nodes = SceneObject.FindObjectsOfType<Node>().Where(n => MathF.Abs(n.Transform.Position.X - (spawn.X - 8.5f)) < 0.5f && n.Transform.Position.Z < spawn.Z - 20f)
             .OrderByDescending(n => n.Transform.Position.Z).Take(RoadGraphBuilder.NodesPerStreet).ToList();
-        foreach (var c in SceneObject.FindObjectsOfType<WaysControl>()) c.AllWayActive = true;
-        var first = nodes.Last();
-        var template = AIContoller.manager!.vehiclesTemplates[0];
-        var car = SceneObject.Instantiate(template, first.Transform.Position + new Vector3(0f, 0.5f, 0f), QuaternionX.LookRotation(Vector3.UnitZ));
-        var ai = car.GetComponent<AIVehicle>()!;
-        ai.vehicleStatus = AIVehicle.VehicleStatus.AI;
-        ai.currentNode = first.Transform;
-        ai.nextNode = first.nextNode;
-        ai.wayMove = AIVehicle.WayMove.Right;
-        ai.myStatue = Node.PreviousPoint;
-        // The widest place on this side: the kerb lane, where the row stands.
-        ai.maxWidthDistance = ai.widthDistance = first.widthDistance;
-        car.Transform.Position += car.Transform.Right * ai.widthDistance;
-        car.SetActive(true);
+        var ai = TrafficCarAtTheKerb(nodes.Last(), forward: true);
+        var car = ai.Object;
 
         bool backedOff = false;
         float endZ = nodes.First().Transform.Position.Z - 3f;
