@@ -50,19 +50,22 @@ if [ "${ONLY_DRIVE:-0}" != 1 ]; then
   start_game
   hold F9 0.1; sleep 1
   pic traffic-01-corner
-  # A traffic car waiting at a light close by: the probe's nearest car, stopped for the red.
+  # A traffic car waiting at a light close by: the probe's nearest car, stopped for the red, and
+  # still stopped once the view has turned to it (else back to waiting for the next one).
   found=""
   for ((i = 0; i < ${WAIT_RED:-240} * 2; i++)); do
-    if [ "$(probe tcarred)" = 1 ] && below tcar "${RED_RANGE:-40}" && below tcarv 1; then found=1; break; fi
+    if [ "$(probe tcarred)" = 1 ] && below tcar "${RED_RANGE:-40}" && below tcarv 1; then
+      rx="$(probe tcarx)"; rz="$(probe tcarz)"
+      # Facing it, a little to its right, so the player does not hide it.
+      face "$rx" "$rz"; look "${FRAME_X:-50}" "${FRAME_Y:-0}"; sleep 0.4
+      if [ "$(probe tcarred)" = 1 ] && below tcarv 1; then found=1; break; fi
+    fi
     sleep 0.5
   done
   if [ -z "$found" ]; then
     echo "  no traffic car stopped at red within ${RED_RANGE:-40} m"
     pic traffic-02-no-red-stop
   else
-    rx="$(probe tcarx)"; rz="$(probe tcarz)"
-    # Facing it, a little to its right, so the player does not hide it.
-    face "$rx" "$rz"; look "${FRAME_X:-50}" "${FRAME_Y:-0}"; sleep 0.6
     pic traffic-02-red-stop
     sleep 2.5
     [ "$(probe tcarred)" = 1 ] && pic traffic-03-still-red
