@@ -116,3 +116,26 @@ walk_to() {
   done
   return 1
 }
+
+# The pedestrian the probe follows (ped= pedx= pedz= peddist= pedhp= pedstate=walk|flee|dead):
+# the nearest one, kept once hurt, scared or dead until his body goes.
+ped_dist() { local d; d="$(probe peddist)"; echo "${d%.*}"; }
+face_ped() { [ -n "$(probe pedx)" ] && face "$(probe pedx)" "$(probe pedz)"; }
+# Runs after the probe's pedestrian and throws a punch whenever he is within reach, until he is
+# down or ${1:-40} tries have gone; a shot named ${2}-N after the first ${3:-0} blows, if given.
+# Returns non-zero when he still stands.
+chase_ped() {
+  local i blows=0
+  for ((i = 0; i < ${1:-40}; i++)); do
+    [ "$(probe pedstate)" = dead ] && return 0
+    [ -z "$(probe pedx)" ] && { sleep 0.5; continue; }
+    if [ "$(ped_dist)" -le 2 ]; then
+      hold Control_L 0.08; sleep 0.7; blows=$((blows + 1))
+      [ -n "${2:-}" ] && [ "$blows" -eq "${3:-0}" ] && shot "$2"
+      continue
+    fi
+    face_ped
+    xdotool keydown Shift_L; hold w 0.5; xdotool keyup Shift_L
+  done
+  [ "$(probe pedstate)" = dead ]
+}

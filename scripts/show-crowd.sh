@@ -1,0 +1,112 @@
+#!/usr/bin/env bash
+# People on foot against the player, in the window, steered by the state probe's nearest
+# pedestrian. Run 1, in the park nearest the spawn: the pistol out, shots into the air beside the
+# park's strollers, and they run from the player. Run 2, from the spawn: the fists (the default)
+# against the nearest sidewalk walker - one blow and he runs off along the sidewalk; the chase,
+# more blows until he falls; the star in the HUD, the cash on the ground beside him, and the money
+# going up when the player walks over it.
+#   usage: scripts/show-crowd.sh [DISPLAY_NUMBER] [SHOT_FOLDER] [DATA_FOLDER]
+# Needs xdotool and ImageMagick's import; starts its own Xvfb on the display when none runs there.
+set -euo pipefail
+NUM="${1:-62}"
+SHOTS="${2:-/work/shots/punchout}"
+DATA="${3:-/tmp/punchout-data}"
+ROOT="$(cd "$(dirname "$0")/.." && pwd)"
+# shellcheck source=window-run.sh
+source "$ROOT/scripts/window-run.sh"
+say() {
+  echo "  $(probe t)s: $* (player $(probe x),$(probe z) view $(probe camyaw); ped $(probe ped) $(probe pedstate) at $(probe pedx),$(probe pedz)" \
+    "$(ped_dist) m, hp $(probe pedhp); wanted $(probe wanted), money $(probe money))"
+}
+# Up to within $1 m of the probe's pedestrian, running while he is far and walking the last
+# steps, facing him.
+walk_up() {
+  local i
+  for ((i = 0; i < 60; i++)); do
+    [ "$(ped_dist)" -le "$1" ] && break
+    face_ped || true
+    if [ "$(ped_dist)" -gt 8 ]; then xdotool keydown Shift_L; hold w 0.6; xdotool keyup Shift_L; else hold w 0.4; fi
+  done
+  face_ped || true
+}
+
+# Each run in a fresh data folder of its own (the probe stays in the one given), so the money
+# and the preferences start as a new player's.
+BASE="$DATA"
+# The served configuration as shipped, with the idle break a day of play away, so no break's
+# interstitial cuts into the run.
+fresh() {
+  DATA="$BASE/$1"; rm -rf "$DATA"; mkdir -p "$DATA"
+  python3 - "$DATA/remote-config.json" "$ROOT/src/Valtrix.Platform/Resources/remote-config-default.json" <<'PY'
+import json, sys
+doc = json.load(open(sys.argv[2]))
+doc["break_time"] = 86400
+json.dump(doc, open(sys.argv[1], "w"))
+PY
+}
+
+# Run 1: gunfire in the park.
+fresh park
+export VALTRIX_START_AT=park
+start_game
+cheat PACKTHEARSENAL
+hold 2 0.15; sleep 1
+walk_up 4
+# The view a little to the right of him, so the player's figure does not hide him.
+aside() { face_ped || true; look 100 0; }
+aside
+say "in the park, pistol out"
+shot crowd-01-park-pistol
+# Into the air, so nobody is hit: the noise alone sends them off.
+look 0 -60
+fire 1
+look 0 60
+say "a shot fired"
+shot crowd-02-shot-fired
+# No turning after him: he runs off across the view.
+for n in 03 04 05; do
+  sleep 0.3
+  say "watching him run"
+  shot "crowd-$n-people-flee"
+done
+stop_game
+
+# Run 2: fists against a sidewalk walker, from the spawn.
+fresh walker
+unset VALTRIX_START_AT
+start_game
+say "at the spawn"
+# Up to the nearest walker at a walk; he keeps strolling until he is hit.
+walk_up 2
+say "beside him"
+shot crowd-10-beside-walker
+hold Control_L 0.08; sleep 0.25
+shot crowd-11-punch
+sleep 0.5
+say "after one blow"
+# He runs off: the view follows him while the player stands.
+for n in 12 13 14; do
+  sleep 0.7
+  face_ped || true
+  say "he flees"
+  shot "crowd-$n-walker-flees"
+done
+# After him, running, and blows until he falls.
+if chase_ped 60 crowd-15-chase-blow 2; then say "down"; else say "still standing after the chase"; fi
+# Where he lies: the probe lets go of him once his body is taken away, five seconds on.
+bx="$(probe pedx)"; bz="$(probe pedz)"
+sleep 0.4
+shot crowd-16-down-star
+# Round and down a little to him and the cash beside him, past the player's shoulder.
+face "$bx" "$bz" || true
+look 110 50; sleep 0.3
+say "the body and the cash"
+shot crowd-17-body-cash
+look -110 -50
+# Over the cash: the money goes up.
+before="$(probe money)"
+walk_to "$bx" "$bz" 0 8 || true
+sleep 1
+say "over the cash (money was $before)"
+shot crowd-18-cash-taken
+echo "done"
