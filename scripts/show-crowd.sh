@@ -25,7 +25,7 @@ walk_up() {
   for ((i = 0; i < 60; i++)); do
     [ "$(ped_dist)" -le "$1" ] && break
     face_ped || true
-    if [ "$(ped_dist)" -gt 8 ]; then xdotool keydown Shift_L; hold w 0.6; xdotool keyup Shift_L; else hold w 0.4; fi
+    if [ "$(ped_dist)" -gt $(( $1 + 3 )) ]; then xdotool keydown Shift_L; hold w 0.6; xdotool keyup Shift_L; else hold w 0.4; fi
   done
   face_ped || true
 }
@@ -33,6 +33,7 @@ walk_up() {
 # Each run in a fresh data folder of its own (the probe stays in the one given), so the money
 # and the preferences start as a new player's.
 BASE="$DATA"
+rm -f "$SHOTS"/crowd-*.png
 # The served configuration as shipped, with the idle break a day of play away, so no break's
 # interstitial cuts into the run.
 fresh() {
@@ -63,9 +64,10 @@ fire 1
 look 0 60
 say "a shot fired"
 shot crowd-02-shot-fired
-# No turning after him: he runs off across the view.
+# The view after him, a little to one side, while he runs off.
 for n in 03 04 05; do
-  sleep 0.3
+  face_ped || true
+  look 40 0
   say "watching him run"
   shot "crowd-$n-people-flee"
 done
@@ -84,9 +86,10 @@ hold Control_L 0.08; sleep 0.25
 shot crowd-11-punch
 sleep 0.5
 say "after one blow"
-# He runs off: the view follows him while the player stands.
+# He runs off; the player follows at a walk, so a street corner does not hide him.
 for n in 12 13 14; do
-  sleep 0.7
+  face_ped || true
+  hold w 0.6
   face_ped || true
   say "he flees"
   shot "crowd-$n-walker-flees"
