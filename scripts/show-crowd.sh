@@ -6,6 +6,7 @@
 # more blows until he falls; the star in the HUD, the cash on the ground beside him, and the money
 # going up when the player walks over it.
 #   usage: scripts/show-crowd.sh [DISPLAY_NUMBER] [SHOT_FOLDER] [DATA_FOLDER]
+# RUNS="walker" does the second run alone; CHASE_LOG=1 prints each step of the chase.
 # Needs xdotool and ImageMagick's import; starts its own Xvfb on the display when none runs there.
 set -euo pipefail
 NUM="${1:-62}"
@@ -46,7 +47,10 @@ json.dump(doc, open(sys.argv[1], "w"))
 PY
 }
 
+RUNS="${RUNS:-park walker}"
+
 # Run 1: gunfire in the park.
+if [[ " $RUNS " == *" park "* ]]; then
 fresh park
 export VALTRIX_START_AT=park
 start_game
@@ -72,19 +76,24 @@ for n in 03 04 05; do
   shot "crowd-$n-people-flee"
 done
 stop_game
+fi
 
 # Run 2: fists against a sidewalk walker, from the spawn.
 fresh walker
 unset VALTRIX_START_AT
 start_game
 say "at the spawn"
-# Up to the nearest walker at a walk; he keeps strolling until he is hit.
-walk_up 2
-say "beside him"
-shot crowd-10-beside-walker
-hold Control_L 0.08; sleep 0.25
-shot crowd-11-punch
-sleep 0.5
+# Up to the nearest walker; he keeps strolling until he is hit. Should he walk out of reach
+# before the blow lands, up to him again.
+for _ in 1 2 3 4; do
+  walk_up 1
+  say "beside him"
+  shot crowd-10-beside-walker
+  hold Control_L 0.08; sleep 0.25
+  shot crowd-11-punch
+  sleep 0.5
+  [ "$(probe pedhp)" -lt 50 ] && break
+done
 say "after one blow"
 # He runs off; the player follows at a walk, so a street corner does not hide him.
 for n in 12 13 14; do
@@ -95,7 +104,7 @@ for n in 12 13 14; do
   shot "crowd-$n-walker-flees"
 done
 # After him, running, and blows until he falls.
-if chase_ped 60 crowd-15-chase-blow 2; then say "down"; else say "still standing after the chase"; fi
+if KEEP_OFF=1.6 chase_ped 60 crowd-15-chase-blow 2; then say "down"; else say "still standing after the chase"; fi
 # Where he lies: the probe lets go of him once his body is taken away, five seconds on.
 bx="$(probe pedx)"; bz="$(probe pedz)"
 sleep 0.4

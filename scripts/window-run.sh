@@ -122,19 +122,26 @@ walk_to() {
 ped_dist() { local d; d="$(probe peddist)"; echo "${d%.*}"; }
 face_ped() { [ -n "$(probe pedx)" ] && face "$(probe pedx)" "$(probe pedz)"; }
 # Runs after the probe's pedestrian and throws a punch whenever he is within reach, until he is
-# down or ${1:-40} tries have gone; a shot named ${2}-N after the first ${3:-0} blows, if given.
+# down or ${1:-40} tries have gone; a shot named $2 after the first ${3:-0} blows, if given.
+# With KEEP_OFF=metres the last blow (he has 10 health or less) is thrown from at least that far,
+# a step back first if need be, so what he drops lands beside the player, not under his feet.
 # Returns non-zero when he still stands.
 chase_ped() {
-  local i blows=0
+  local i blows=0 back=0
   for ((i = 0; i < ${1:-40}; i++)); do
     [ "$(probe pedstate)" = dead ] && return 0
     [ -z "$(probe pedx)" ] && { sleep 0.5; continue; }
     if [ "$(ped_dist)" -le 2 ]; then
+      if [ -n "${KEEP_OFF:-}" ] && [ "$(probe pedhp)" -le 10 ] && [ "$back" -lt 3 ] \
+        && awk -v d="$(probe peddist)" -v k="$KEEP_OFF" 'BEGIN { exit !(d < k) }'; then
+        hold s 0.3; back=$((back + 1)); sleep 0.2; continue
+      fi
       hold Control_L 0.08; sleep 0.7; blows=$((blows + 1))
       [ -n "${2:-}" ] && [ "$blows" -eq "${3:-0}" ] && shot "$2"
       continue
     fi
     face_ped
+    [ -n "${CHASE_LOG:-}" ] && echo "    chase $(probe t)s: player $(probe x),$(probe z) view $(probe camyaw), ped $(probe pedx),$(probe pedz) $(probe pedstate) at $(ped_dist) m"
     xdotool keydown Shift_L; hold w 0.5; xdotool keyup Shift_L
   done
   [ "$(probe pedstate)" = dead ]
