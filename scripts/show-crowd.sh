@@ -22,11 +22,15 @@ say() {
 # Up to within $1 m of the probe's pedestrian, running while he is far and walking the last
 # steps, facing him.
 walk_up() {
-  local i
+  local i d
   for ((i = 0; i < 60; i++)); do
     [ "$(ped_dist)" -le "$1" ] && break
+    decline_offer
     face_ped || true
-    if [ "$(ped_dist)" -gt $(( $1 + 3 )) ]; then xdotool keydown Shift_L; hold w 0.6; xdotool keyup Shift_L; else hold w 0.4; fi
+    d="$(ped_dist)"
+    if [ "$d" -gt 12 ]; then xdotool keydown Shift_L; hold w 1.5; xdotool keyup Shift_L
+    elif [ "$d" -gt $(( $1 + 3 )) ]; then xdotool keydown Shift_L; hold w 0.6; xdotool keyup Shift_L
+    else hold w 0.4; fi
   done
   face_ped || true
 }
@@ -117,7 +121,11 @@ shot crowd-17-body-cash
 look -110 -50
 # Over the cash: the money goes up.
 before="$(probe money)"
-walk_to "$bx" "$bz" 0 8 || true
+for _ in $(seq 1 10); do
+  [ "$(probe money)" != "$before" ] && break
+  decline_offer
+  walk_to "$bx" "$bz" 0 1 || true
+done
 sleep 1
 say "over the cash (money was $before)"
 shot crowd-18-cash-taken

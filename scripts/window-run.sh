@@ -39,31 +39,42 @@ start_game() {
 }
 stop_game() { kill "$GAME" 2>/dev/null || true; wait "$GAME" 2>/dev/null || true; GAME=""; }
 
+# "R G B" of the screen's pixel at X+Y (nothing when the screen cannot be read).
+rgb_at() {
+  import -window root -crop 1x1+$1 -depth 8 txt:- 2>/dev/null | tail -1 | grep -o 'srgb([0-9,]*)' | sed -E 's/srgb\(([0-9]+),([0-9]+),([0-9]+)\)/\1 \2 \3/' || true
+}
 # True when the pixel at X+Y is a button's blue.
 blue_at() {
-  local px r b
-  px="$(import -window root -crop 1x1+$1 -depth 8 txt:- 2>/dev/null | tail -1 | grep -o 'srgb([0-9,]*)' || true)"
-  r="$(echo "$px" | sed -E 's/srgb\(([0-9]+),.*/\1/')"
-  b="$(echo "$px" | sed -E 's/.*,([0-9]+)\)/\1/')"
-  [ -n "$r" ] && [ -n "$b" ] && [ "$r" -lt 110 ] && [ "$b" -gt 200 ]
+  local r g b
+  read -r r g b <<<"$(rgb_at "$1")"
+  [ -n "$b" ] && [ "$r" -lt 110 ] && [ "$b" -gt 200 ]
 }
 # The vehicle ENTER button (darker blue) shows beside the Phone button near a door.
 enter_shown() {
-  local px r g b
-  px="$(import -window root -crop 1x1+1140+280 -depth 8 txt:- 2>/dev/null | tail -1 | grep -o 'srgb([0-9,]*)' || true)"
-  IFS=, read -r r g b <<<"$(echo "$px" | sed -E 's/srgb\(([0-9,]+)\)/\1/')"
+  local r g b
+  read -r r g b <<<"$(rgb_at 1140+280)"
   [ -n "$b" ] && [ "$r" -lt 80 ] && [ "$g" -lt 110 ] && [ "$b" -gt 115 ]
 }
 # True when the HUD's fifth wanted star is lit.
 five_stars() {
-  local px r g b
-  px="$(import -window root -crop 1x1+163+97 -depth 8 txt:- 2>/dev/null | tail -1 | grep -o 'srgb([0-9,]*)' || true)"
-  IFS=, read -r r g b <<<"$(echo "$px" | sed -E 's/srgb\(([0-9,]+)\)/\1/')"
+  local r g b
+  read -r r g b <<<"$(rgb_at 163+97)"
   [ -n "$b" ] && [ "$r" -gt 200 ] && [ "$g" -gt 150 ] && [ "$b" -lt 100 ]
 }
 # A break's full-screen ad has a blue "Close X" at the top right: closed whenever it shows.
 close_ad() {
   if blue_at 1058+95; then xdotool mousemove 1120 78 click 1; sleep 1; echo "  (closed a break's ad)"; fi
+}
+# A mission offer (walked into its spot) holds the game nearly still until answered: declined.
+offer_shown() {
+  local r g b r2 g2 b2
+  read -r r g b <<<"$(rgb_at 470+455)"
+  read -r r2 g2 b2 <<<"$(rgb_at 800+455)"
+  # The red Decline and the green Accept side by side.
+  [ -n "$b" ] && [ -n "$b2" ] && [ "$r" -gt 90 ] && [ "$r" -lt 140 ] && [ "$g" -lt 70 ] && [ "$g2" -gt 130 ] && [ "$r2" -lt 90 ]
+}
+decline_offer() {
+  if offer_shown; then xdotool mousemove 530 465 click 1; sleep 0.5; echo "  (declined a mission offer)"; fi
 }
 shot() { close_ad; import -window root "$SHOTS/$1.png"; echo "  $SHOTS/$1.png"; }
 hold() { xdotool keydown --window "$WIN" "$1"; sleep "$2"; xdotool keyup --window "$WIN" "$1"; }
@@ -140,9 +151,15 @@ chase_ped() {
       [ -n "${2:-}" ] && [ "$blows" -eq "${3:-0}" ] && shot "$2"
       continue
     fi
+    # A shop's door takes the player into its room, far above the street: no chase from there.
+    if awk -v y="$(probe y)" 'BEGIN { exit !(y > 50) }'; then echo "  (the chase ran into a shop's door)"; return 1; fi
+    decline_offer
     face_ped
     [ -n "${CHASE_LOG:-}" ] && echo "    chase $(probe t)s: player $(probe x),$(probe z) view $(probe camyaw), ped $(probe pedx),$(probe pedz) $(probe pedstate) at $(ped_dist) m"
-    xdotool keydown Shift_L; hold w 0.5; xdotool keyup Shift_L
+    # Short bursts once close: a long run would carry the player into him and shove him along.
+    xdotool keydown Shift_L
+    if [ "$(ped_dist)" -gt 4 ]; then hold w 0.5; else hold w 0.25; fi
+    xdotool keyup Shift_L
   done
   [ "$(probe pedstate)" = dead ]
 }
