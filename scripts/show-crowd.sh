@@ -89,8 +89,11 @@ start_game
 say "at the spawn"
 # Up to the nearest walker; he keeps strolling until he is hit. Should he walk out of reach
 # before the blow lands, up to him again.
+# The view turned a little to one side, so the player's figure does not hide him.
 for _ in 1 2 3 4; do
   walk_up 1
+  face_ped || true
+  look 70 0
   say "beside him"
   shot crowd-10-beside-walker
   hold Control_L 0.08; sleep 0.25
