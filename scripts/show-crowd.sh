@@ -60,7 +60,8 @@ export VALTRIX_START_AT=park
 start_game
 cheat PACKTHEARSENAL
 hold 2 0.15; sleep 1
-walk_up 4
+# Twice: the nearest may change while the cheat box is up.
+walk_up 4; walk_up 4
 # The view a little to the right of him, so the player's figure does not hide him.
 aside() { face_ped || true; look 100 0; }
 aside
