@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Text;
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Physics;
 using Valtrix.Engine.Timing;
 using Valtrix.Game.AI.Humans;
 using Valtrix.Game.AI.Pedestrians;
 using Valtrix.Game.AI.Police;
+using Valtrix.Game.Missions.Daily;
 
 namespace Valtrix.Game.Core.Diagnostics;
 
@@ -24,6 +26,9 @@ public sealed class StateProbe : Behaviour
     public float interval = 0.2f;
 
     [NonSerialized] private readonly StringBuilder _line = new(256);
+    [NonSerialized] private readonly List<SceneObject> _people = new();
+    private static readonly System.Numerics.Vector3 EyeHeight = new(0f, 1.5f, 0f);
+    private static readonly int WallMask = Layers.GetMask("Default");
     [NonSerialized] private float _next;
     [NonSerialized] private bool _failed;
 
@@ -48,6 +53,8 @@ public sealed class StateProbe : Behaviour
         }
         _line.Append(c, $" incar={(GameManager.inCar ? 1 : 0)} wanted={GameManager.wanted:F2} money={GameManager.money} health={GameManager.Health:F1}");
         if (clock != null) _line.Append(c, $" tod={clock.currentTimeOfDay:F3}");
+        AppendNearestPerson(c);
+        AppendDailyMissions(c);
         if (player != null) AppendPedestrian(c, player.Position);
         _line.Append('\n');
         try
@@ -64,10 +71,57 @@ public sealed class StateProbe : Behaviour
         }
     }
 
+    // The nearest living person in sight whose takedown counts for the daily missions (walkers, park
+    // people, gang members; officers count for nothing), so a script can find and face one. A wall
+    // between hides a person: the nearest one is often in the next street. persond=-1: none.
+    private void AppendNearestPerson(CultureInfo c)
+    {
+        var eye = (player?.Position ?? System.Numerics.Vector3.Zero) + EyeHeight;
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        _people.Clear();
+        Object.World.FindAllWithTag(SceneContract.GameTags.Enemy, _people);
+        foreach (var person in _people)
+        {
+            if (person.GetComponent<CopController>() != null) continue;
+            var to = person.Transform.Position + EyeHeight - eye;
+            float d = to.Length();
+            if (d >= bestDistance || d < 1e-3f) continue;
+            if (Physics.Raycast(eye, to / d, out var wall, d, WallMask, QueryTriggerInteraction.Ignore) && wall.Distance < d - 1f) continue;
+            bestDistance = d;
+            best = person;
+        }
+        _people.Clear();
+        if (best == null)
+        {
+            _line.Append(" personx=0 personz=0 persond=-1");
+            return;
+        }
+        var p = best.Transform.Position;
+        _line.Append(c, $" personx={p.X:F2} personz={p.Z:F2} persond={bestDistance:F1}");
+    }
+
+    // Today's missions as id:progress/goal:state (open, done or claimed), comma-separated.
+    private void AppendDailyMissions(CultureInfo c)
+    {
+        _line.Append(" daily=");
+        var missions = DailyMissionManager.Instance?.GetMissions();
+        if (missions == null || missions.Count == 0)
+        {
+            _line.Append('-');
+            return;
+        }
+        for (int i = 0; i < missions.Count; i++)
+        {
+            var m = missions[i];
+            if (i > 0) _line.Append(',');
+            _line.Append(c, $"{m.id}:{m.progress}/{m.goal}:{(m.isClaimed ? "claimed" : m.isCompleted ? "done" : "open")}");
+        }
+    }
+
     // The pedestrian a script can chase: the nearest living one; once he is scared, hurt or dead
     // he is kept until his body is removed, so a run can follow one man to the end. ped counts
     // the changes of person, so a script sees when it is told about someone else.
-    [NonSerialized] private readonly List<SceneObject> _people = new();
     [NonSerialized] private SceneObject? _followed;
     [NonSerialized] private int _changes;
 
