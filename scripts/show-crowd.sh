@@ -91,8 +91,10 @@ say "at the spawn"
 # Up to the nearest walker; he keeps strolling until he is hit. Should he walk out of reach
 # before the blow lands, up to him again.
 # The view turned a little to one side, so the player's figure does not hide him.
-for _ in 1 2 3 4; do
+for _ in 1 2 3 4 5 6; do
   walk_up 1
+  # The probe may have turned to someone nearer on the way: no blow at whoever else stands by.
+  [ "$(ped_dist)" -le 2 ] || continue
   face_ped || true
   look 70 0
   say "beside him"
