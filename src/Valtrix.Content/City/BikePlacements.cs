@@ -20,12 +20,12 @@ public static class BikePlacements
 {
     /// <summary>
     /// Kind and metres along the street from the spawn; each sits in a gap of the car row, clear of
-    /// where the cheat box drops its vehicle (6 m ahead of the spawn), of the way a new player
-    /// first walks from the spawn onto the road and of the crossing 6 m behind the spawn.
+    /// where the cheat box drops its vehicle (6 m ahead of the spawn) and of the way a new player
+    /// first walks from the spawn onto the road, and out of the crossing behind the spawn.
     /// </summary>
     public static readonly (string Kind, float Along)[] Kerbside =
     {
-        ("StreetBike", -4.7f), ("SportsBike", 32f), ("RewardBike", -2f),
+        ("StreetBike", -4.5f), ("SportsBike", 32f), ("RewardBike", -1.5f),
     };
 
     public const int CheatSlot = 2;

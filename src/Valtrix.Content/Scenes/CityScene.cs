@@ -131,6 +131,8 @@ public static class CityScene
         if (probe != null) AddProbeReadings(probe, player, race);
         FireCalls.Build(world, city, jobPath);
         CityShops.Build(world, layout, world.Find("GameCanvas")!, gunMenu, cars);
+        // Once every vehicle is parked: the traffic passes them in the inner lane.
+        KerbLanes.KeepClearOfParked(world, layout.Settings.RoadWidth * 0.5f);
         // A drive round the city brings up to about 1,300 pairs of colliders into touch at once (a
         // car coming out over the road pairs its door triggers with the road pieces around it).
         Engine.Physics.PhysicsScene.Find(world)?.ReserveContactPairs(ContactPairsReserved);
