@@ -96,6 +96,7 @@ race_once() {
 }
 
 # Traffic differs from go to go: a lap that ends in a tangle is started again, up to three times.
+rm -f "$DATA"/drive-*.log
 for attempt in 1 2 3; do
   echo "attempt $attempt"
   # A fresh store each go; the drive logs of the goes before stay for a look.
