@@ -31,12 +31,13 @@ public static class HumanoidBuilder
     private static SceneObject Build(World world, string name, HumanoidAppearance look, AnimatorController? controller, bool dressed)
     {
         var root = new SceneObject(name, world);
-        var body = new MergedMeshBuilder();
-        var far = new MergedMeshBuilder();
+        var body = new MergedMeshBuilder(keepUVs: false);
+        var far = new MergedMeshBuilder(keepUVs: false);
         // Dressed, one body per cloth and no far mesh: a handful of people, four draws near or far.
         var cloths = new MergedMeshBuilder[dressed ? ClothCount : 0];
         for (int k = 0; k < cloths.Length; k++) cloths[k] = new MergedMeshBuilder();
         var bones = new Transform?[HumanoidPose.BoneCount];
+        var shape = new BodyShape();
         Lay(look,
             (id, parent, at) =>
             {
@@ -44,6 +45,7 @@ public static class HumanoidBuilder
                 o.Transform.SetParent(parent is { } p ? bones[(int)p]! : root.Transform, worldPositionStays: false);
                 o.Transform.LocalPosition = at;
                 bones[(int)id] = o.Transform;
+                shape.Bone(id, parent, at);
             },
             (bone, partName, mesh, colour, center, size) =>
             {
@@ -52,15 +54,19 @@ public static class HumanoidBuilder
                 o.Transform.SetParent(bones[(int)bone]!, worldPositionStays: false);
                 o.Transform.LocalPosition = center;
                 o.Transform.LocalScale = size;
-                if (!dressed) AddShape(body, far, bone, mesh, colour, center, size);
-                else
-                {
-                    // Dressed, a part takes its colour from its picture, except the eyes and hair that keep theirs over the skin's.
-                    var cloth = ClothOf(partName, look);
-                    bool keepsColour = cloth == Cloth.Skin && colour != look.Skin;
-                    AddShape(cloths[(int)cloth], null, bone, mesh, keepsColour ? colour : Color.White, center, size);
-                }
+                shape.Part(bone, partName, mesh, colour, center, size);
             });
+        foreach (var part in shape.Parts)
+        {
+            if (!dressed) AddShape(body, far, shape, part);
+            else
+            {
+                // Dressed, a part takes its colour from its picture, except the eyes and hair that keep theirs over the skin's.
+                var cloth = ClothOf(part.Name, look);
+                bool keepsColour = cloth == Cloth.Skin && part.Colour != look.Skin;
+                cloths[(int)cloth].Add(part.Mesh, part.Place, keepsColour ? part.Colour : Color.White, (int)part.Bone, shape.KeepOutsideOthersOn(part.Bone, neighbours: false));
+            }
+        }
 
         if (dressed)
             for (int k = 0; k < ClothCount; k++)
@@ -99,8 +105,10 @@ public static class HumanoidBuilder
     /// </summary>
     public static Mesh BodyMesh(HumanoidAppearance look, string name)
     {
-        var body = new MergedMeshBuilder();
-        Lay(look, (_, _, _) => { }, (bone, _, mesh, colour, center, size) => AddShape(body, null, bone, mesh, colour, center, size));
+        var shape = new BodyShape();
+        Lay(look, shape.Bone, shape.Part);
+        var body = new MergedMeshBuilder(keepUVs: false);
+        foreach (var part in shape.Parts) AddShape(body, null, shape, part);
         return body.Build(name);
     }
 
@@ -204,12 +212,21 @@ public static class HumanoidBuilder
     /// <summary>Parts smaller than this (in their largest size) are left out of the far mesh.</summary>
     private const float FarDetail = 0.05f;
 
-    /// <summary>A part's shape in its bone's own space (the bone index is the bone's number), and its far version when asked.</summary>
-    private static void AddShape(MergedMeshBuilder body, MergedMeshBuilder? far, HumanBodyBones bone, Mesh mesh, Color colour, Vector3 center, Vector3 size)
+    /// <summary>
+    /// A part's shape in its bone's own space (the bone index is the bone's number) without the
+    /// triangles buried in another part on the same bone, and its far version when asked: coarse
+    /// spheres, no small parts, and also without what the neighbouring bones' parts cover at rest
+    /// (the top of a shin inside the thigh), which a bent joint shows at most a pixel or two of from there.
+    /// </summary>
+    private static void AddShape(MergedMeshBuilder body, MergedMeshBuilder? far, BodyShape shape, BodyShape.Piece part)
     {
-        var place = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center);
-        body.Add(mesh, place, colour, (int)bone);
-        if (far == null || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < FarDetail) return;
-        far.Add(ReferenceEquals(mesh, CharacterMeshes.UnitSphere) ? CharacterMeshes.CoarseSphere : mesh, place, colour, (int)bone);
+        var bone = part.Bone;
+        body.Add(part.Mesh, part.Place, part.Colour, (int)bone, shape.KeepOutsideOthersOn(bone, neighbours: false));
+        if (far != null && part.Far != null) far.Add(part.Far, part.Place, part.Colour, (int)bone, shape.KeepOutsideOthersOn(bone, neighbours: true));
     }
+
+    /// <summary>A part's shape in the far mesh: spheres coarser, small parts left out (null).</summary>
+    internal static Mesh? FarVersionOf(Mesh mesh, Vector3 size) =>
+        MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < FarDetail ? null
+        : ReferenceEquals(mesh, CharacterMeshes.UnitSphere) ? CharacterMeshes.CoarseSphere : mesh;
 }
