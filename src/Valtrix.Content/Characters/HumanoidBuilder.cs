@@ -31,11 +31,6 @@ public static class HumanoidBuilder
     private static SceneObject Build(World world, string name, HumanoidAppearance look, AnimatorController? controller, bool dressed)
     {
         var root = new SceneObject(name, world);
-        var body = new MergedMeshBuilder(keepUVs: false);
-        var far = new MergedMeshBuilder(keepUVs: false);
-        // Dressed, one body per cloth and no far mesh: a handful of people, four draws near or far.
-        var cloths = new MergedMeshBuilder[dressed ? ClothCount : 0];
-        for (int k = 0; k < cloths.Length; k++) cloths[k] = new MergedMeshBuilder();
         var bones = new Transform?[HumanoidPose.BoneCount];
         var shape = new BodyShape();
         Lay(look,
@@ -56,32 +51,33 @@ public static class HumanoidBuilder
                 o.Transform.LocalScale = size;
                 shape.Part(bone, partName, mesh, colour, center, size);
             });
-        foreach (var part in shape.Parts)
+
+        if (dressed)
         {
-            if (!dressed) AddShape(body, far, shape, part);
-            else
+            // Dressed, one body per cloth and no far mesh: a handful of people, four draws near or far.
+            var cloths = new MergedMeshBuilder[ClothCount];
+            for (int k = 0; k < cloths.Length; k++) cloths[k] = new MergedMeshBuilder();
+            foreach (var part in shape.Parts)
             {
-                // Dressed, a part takes its colour from its picture, except the eyes and hair that keep theirs over the skin's.
+                // A part takes its colour from its picture, except the eyes and hair that keep theirs over the skin's.
                 var cloth = ClothOf(part.Name, look);
                 bool keepsColour = cloth == Cloth.Skin && part.Colour != look.Skin;
                 cloths[(int)cloth].Add(part.Mesh, part.Place, keepsColour ? part.Colour : Color.White, (int)part.Bone, shape.KeepOutsideOthersOn(part.Bone, neighbours: false));
             }
-        }
-
-        if (dressed)
             for (int k = 0; k < ClothCount; k++)
             {
                 var part = new SceneObject(((Cloth)k).ToString(), world);
                 part.Transform.SetParent(root.Transform, worldPositionStays: false);
                 part.AddComponent(new SkinnedMeshRenderer { Mesh = cloths[k].Build($"{name}_{(Cloth)k}"), Material = SharedMaterial.Copy(), Bones = bones.ToArray() });
             }
+        }
         else
         {
-            var near = body.Build(name + "_Body");
+            var (near, far) = Meshes(shape, name, leaveOutHidden: true);
             root.AddComponent(new SkinnedMeshRenderer
             {
                 Mesh = near,
-                FarMesh = far.Build(name + "_BodyFar"),
+                FarMesh = far,
                 FarMeshOf = near,
                 FarFrom = FarFrom,
                 Material = SharedMaterial,
@@ -103,13 +99,22 @@ public static class HumanoidBuilder
     /// The body mesh alone for another look on the same frame (same height and build): drawn by a
     /// character's <see cref="SkinnedMeshRenderer"/> in place of its own, it dresses that character anew.
     /// </summary>
-    public static Mesh BodyMesh(HumanoidAppearance look, string name)
+    public static Mesh BodyMesh(HumanoidAppearance look, string name) => BodyMeshes(look, name).Near;
+
+    /// <summary>A look's near and far body meshes; without <paramref name="leaveOutHidden"/> every part whole (to compare against).</summary>
+    internal static (Mesh Near, Mesh Far) BodyMeshes(HumanoidAppearance look, string name, bool leaveOutHidden = true)
     {
         var shape = new BodyShape();
         Lay(look, shape.Bone, shape.Part);
-        var body = new MergedMeshBuilder(keepUVs: false);
-        foreach (var part in shape.Parts) AddShape(body, null, shape, part);
-        return body.Build(name);
+        return Meshes(shape, name, leaveOutHidden);
+    }
+
+    private static (Mesh Near, Mesh Far) Meshes(BodyShape shape, string name, bool leaveOutHidden)
+    {
+        var near = new MergedMeshBuilder(keepUVs: false);
+        var far = new MergedMeshBuilder(keepUVs: false);
+        foreach (var part in shape.Parts) AddShape(near, far, shape, part, leaveOutHidden);
+        return (near.Build(name + "_Body"), far.Build(name + "_BodyFar"));
     }
 
     private delegate void BoneAt(HumanBodyBones id, HumanBodyBones? parent, Vector3 at);
@@ -218,11 +223,11 @@ public static class HumanoidBuilder
     /// spheres, no small parts, and also without what the neighbouring bones' parts cover at rest
     /// (the top of a shin inside the thigh), which a bent joint shows at most a pixel or two of from there.
     /// </summary>
-    private static void AddShape(MergedMeshBuilder body, MergedMeshBuilder? far, BodyShape shape, BodyShape.Piece part)
+    private static void AddShape(MergedMeshBuilder near, MergedMeshBuilder far, BodyShape shape, BodyShape.Piece part, bool leaveOutHidden)
     {
         var bone = part.Bone;
-        body.Add(part.Mesh, part.Place, part.Colour, (int)bone, shape.KeepOutsideOthersOn(bone, neighbours: false));
-        if (far != null && part.Far != null) far.Add(part.Far, part.Place, part.Colour, (int)bone, shape.KeepOutsideOthersOn(bone, neighbours: true));
+        near.Add(part.Mesh, part.Place, part.Colour, (int)bone, leaveOutHidden ? shape.KeepOutsideOthersOn(bone, neighbours: false) : null);
+        if (part.Far != null) far.Add(part.Far, part.Place, part.Colour, (int)bone, leaveOutHidden ? shape.KeepOutsideOthersOn(bone, neighbours: true) : null);
     }
 
     /// <summary>A part's shape in the far mesh: spheres coarser, small parts left out (null).</summary>
