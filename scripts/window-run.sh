@@ -24,9 +24,10 @@ dotnet build -c Release "$ROOT/src/Valtrix" >/dev/null
 export VALTRIX_PROBE="${VALTRIX_PROBE:-$DATA/probe.txt}"
 export VALTRIX_HOLD_TIME="${VALTRIX_HOLD_TIME:-1}"
 
-# The city in its window, focused, once it has come up.
+# The city in its window, focused, once it has come up. SEED=N starts it with --seed N (2026 is
+# the city every run knows; the seed also fixes a fresh store's daily draw).
 start_game() {
-  dotnet "$ROOT/src/Valtrix/bin/Release/net10.0/Valtrix.dll" --data-dir "$DATA" --scene "Scene_City 2" >/dev/null 2>&1 &
+  dotnet "$ROOT/src/Valtrix/bin/Release/net10.0/Valtrix.dll" --data-dir "$DATA" --scene "Scene_City 2" ${SEED:+--seed "$SEED"} >/dev/null 2>&1 &
   GAME=$!
   WIN=""
   for _ in $(seq 1 60); do
@@ -39,31 +40,46 @@ start_game() {
 }
 stop_game() { kill "$GAME" 2>/dev/null || true; wait "$GAME" 2>/dev/null || true; GAME=""; }
 
+# The screen's colour at X Y as "R G B" (0-255); nothing when it cannot be read.
+pixel_at() {
+  import -window root -crop "1x1+$1+$2" -depth 8 txt:- 2>/dev/null | tail -1 | grep -o 'srgb([0-9,]*)' \
+    | sed -E 's/srgb\(([0-9]+),([0-9]+),([0-9]+)\)/\1 \2 \3/' || true
+}
 # True when the pixel at X+Y is a button's blue.
 blue_at() {
-  local px r b
-  px="$(import -window root -crop 1x1+$1 -depth 8 txt:- 2>/dev/null | tail -1 | grep -o 'srgb([0-9,]*)' || true)"
-  r="$(echo "$px" | sed -E 's/srgb\(([0-9]+),.*/\1/')"
-  b="$(echo "$px" | sed -E 's/.*,([0-9]+)\)/\1/')"
-  [ -n "$r" ] && [ -n "$b" ] && [ "$r" -lt 110 ] && [ "$b" -gt 200 ]
+  local r g b
+  read -r r g b <<<"$(pixel_at "${1%+*}" "${1#*+}")"
+  [ -n "$b" ] && [ "$r" -lt 110 ] && [ "$b" -gt 200 ]
+}
+# True when the pixel at X Y leans blue: its blue above its red by more than MIN (0-255, default
+# 50), as a vehicle's button (BOAT, HELI, BIKE) at the HUD's right is while the player stands by it.
+bluish_at() {
+  local r g b
+  read -r r g b <<<"$(pixel_at "$1" "$2")"
+  [ -n "$b" ] && [ $(( b - r )) -gt "${3:-50}" ]
 }
 # The vehicle ENTER button (darker blue) shows beside the Phone button near a door.
 enter_shown() {
-  local px r g b
-  px="$(import -window root -crop 1x1+1140+280 -depth 8 txt:- 2>/dev/null | tail -1 | grep -o 'srgb([0-9,]*)' || true)"
-  IFS=, read -r r g b <<<"$(echo "$px" | sed -E 's/srgb\(([0-9,]+)\)/\1/')"
+  local r g b
+  read -r r g b <<<"$(pixel_at 1140 280)"
   [ -n "$b" ] && [ "$r" -lt 80 ] && [ "$g" -lt 110 ] && [ "$b" -gt 115 ]
 }
 # True when the HUD's fifth wanted star is lit.
 five_stars() {
-  local px r g b
-  px="$(import -window root -crop 1x1+163+97 -depth 8 txt:- 2>/dev/null | tail -1 | grep -o 'srgb([0-9,]*)' || true)"
-  IFS=, read -r r g b <<<"$(echo "$px" | sed -E 's/srgb\(([0-9,]+)\)/\1/')"
+  local r g b
+  read -r r g b <<<"$(pixel_at 163 97)"
   [ -n "$b" ] && [ "$r" -gt 200 ] && [ "$g" -gt 150 ] && [ "$b" -lt 100 ]
 }
-# A break's full-screen ad has a blue "Close X" at the top right: closed whenever it shows.
+# True when the pixel at X Y is near black, as the full-screen ad's backdrop is.
+dark_at() {
+  local r g b
+  read -r r g b <<<"$(pixel_at "$1" "$2")"
+  [ -n "$b" ] && [ "$r" -lt 40 ] && [ "$g" -lt 40 ] && [ "$b" -lt 45 ]
+}
+# A break's full-screen ad has a blue "Close X" at the top right: closed whenever it shows. The
+# dark backdrop is asked too: a midday sky seen past the minimap is as blue as the button.
 close_ad() {
-  if blue_at 1058+95; then xdotool mousemove 1120 78 click 1; sleep 1; echo "  (closed a break's ad)"; fi
+  if blue_at 1058+95 && dark_at 40 300; then xdotool mousemove 1120 78 click 1; sleep 1; echo "  (closed a break's ad)"; fi
 }
 shot() { close_ad; import -window root "$SHOTS/$1.png"; echo "  $SHOTS/$1.png"; }
 hold() { xdotool keydown --window "$WIN" "$1"; sleep "$2"; xdotool keyup --window "$WIN" "$1"; }

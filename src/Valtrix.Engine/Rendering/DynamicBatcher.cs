@@ -43,6 +43,7 @@ public sealed class DynamicBatcher
 
     private static bool PlainColour(Material m, Mesh mesh) =>
         m.MainTexture == null && m.Facade == null && !m.Transparent && !mesh.HasTranslucentColours && !m.Underlay
+        && mesh.DrawnIndexCount == null
         && m.GetFloat(Material.HueShiftProperty) == 0f;
 
     /// <summary>Empties every batch for a new frame (their buffers are kept).</summary>

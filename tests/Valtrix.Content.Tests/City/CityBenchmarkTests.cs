@@ -29,10 +29,16 @@ public sealed class CityBenchmarkTests
         CityBenchmark.Print(result, text);
         _out.WriteLine(text.ToString());
         var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        // Frames, median, p95, p99, simulation, drawing, bytes, draw calls, triangles, processor time, start-up.
-        Assert.Equal(11, lines.Length);
+        // Frames, median, p95, p99, simulation, drawing, bytes, draw calls, triangles, processor time
+        // (all threads, then the main thread's where the system tells it), start-up.
+        Assert.Equal(OperatingSystem.IsLinux() ? 12 : 11, lines.Length);
         Assert.True(result.ProcessorMsPerFrame > 0, "the frames cost no processor time");
         Assert.Contains(lines, l => l.StartsWith("processor time per frame (all threads):"));
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.InRange(result.MainThreadMsPerFrame, 0.001, result.ProcessorMsPerFrame + 0.5);
+            Assert.Contains(lines, l => l.StartsWith("processor time per frame (main thread):"));
+        }
         Assert.Contains(lines, l => l.StartsWith("start-up: scene build") && l.Contains("navigation bake"));
     }
 

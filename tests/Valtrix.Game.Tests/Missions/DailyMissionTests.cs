@@ -123,6 +123,48 @@ public sealed class DailyMissionTests : IDisposable
     }
 
     [Theory]
+    [InlineData("one", "two", "three")]
+    [InlineData("run_500", "kill-5", "Race1")]
+    [InlineData("a \"quoted\" one", "caf\u00e9", "back\\slash")]
+    public void The_stored_texts_are_the_serializers_own_and_read_back_after_a_restart(string a, string b, string c)
+    {
+        List<MissionSO> Defs() => new() { Def(a, goal: 4), Def(b, goal: 4), Def(c, goal: 1) };
+        var m = Start(Defs());
+        m.UpdateMission(MissionType.KillEnemies, MissionSubType.None, 2);
+        var done = m.activeMissions.Single(x => x.id == c);
+        Assert.True(m.Claim(done));
+
+        var list = new { missions = m.activeMissions.Select(x => new { id = x.id }).ToArray() };
+        var progress = new
+        {
+            missions = m.activeMissions.Select(x => new { id = x.id, progress = x.progress, completed = x.isCompleted, claimed = x.isClaimed }).ToArray(),
+        };
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(list), _prefs.GetString(DailyMissionManager.DailyMissionsKey));
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(progress), _prefs.GetString(DailyMissionManager.ProgressKey));
+
+        var order = Ids(m);
+        m = Start(Defs());
+        Assert.Equal(order, Ids(m));
+        Assert.Equal(2, m.activeMissions.Single(x => x.id == a).progress);
+        Assert.True(m.activeMissions.Single(x => x.id == c).isClaimed);
+    }
+
+    [Fact]
+    [Trait(Measurement.Trait, Measurement.Category)]
+    public void A_progress_report_writes_its_texts_without_the_serializers_garbage()
+    {
+        // A run reports every few metres, and each report is stored: 1.9 KB a report when both
+        // texts went through the serializer, about 0.6 KB now (the progress text itself).
+        var m = Start(DailyMissionCatalog.Daily());
+        m.activeMissions = DailyMissionCatalog.Daily().Where(x => x.id is "run_1500" or "fire_1" or "race_1").ToList();
+        for (int i = 0; i < 5; i++) m.UpdateMission(MissionType.RunDistance, MissionSubType.None, 10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) m.UpdateMission(MissionType.RunDistance, MissionSubType.None, 10);
+        long perReport = (GC.GetAllocatedBytesForCurrentThread() - before) / 20;
+        Assert.True(perReport < 900, $"{perReport} bytes a report");
+    }
+
+    [Theory]
     [InlineData("not json at all")]
     [InlineData("{\"missions\":[{\"id\":\"u\\uD800\"}]}")]
     [InlineData("{\"missions\":42}")]

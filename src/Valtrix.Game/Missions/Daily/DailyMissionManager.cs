@@ -27,8 +27,13 @@ public sealed partial class DailyMissionManager : Behaviour
     public List<MissionSO> availableMissions = new();
     public List<MissionSO> activeMissions = new();
 
+    [NonSerialized] private readonly List<MissionSO> _justCompleted = new();
+
     /// <summary>Raised when progress or a claim changed a mission, for the list to redraw.</summary>
     public event Action? Changed;
+
+    /// <summary>Raised once for a mission whose progress just reached its goal.</summary>
+    public event Action<MissionSO>? Completed;
 
     protected override void OnCreate()
     {
@@ -88,10 +93,13 @@ public sealed partial class DailyMissionManager : Behaviour
             if (m.type != type || m.subType != subType || m.isCompleted) continue;
             m.UpdateProgress(amount);
             changed = true;
+            if (m.isCompleted) _justCompleted.Add(m);
         }
         if (!changed) return;
         Store();
         Changed?.Invoke();
+        foreach (var m in _justCompleted) Completed?.Invoke(m);
+        _justCompleted.Clear();
     }
 
     /// <summary>The claim button: pays a completed mission once and remembers that it was paid.</summary>
