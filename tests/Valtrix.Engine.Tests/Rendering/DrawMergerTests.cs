@@ -196,3 +196,33 @@ public sealed class MergedMeshBuilderTests
         Assert.Equal(3, mesh.Vertices.Length);
     }
 }
+
+public sealed class NestedMergeTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void A_part_under_a_moving_piece_inside_another_follows_the_inner_piece()
+    {
+        // A bike: the frame leans, the fork under it steers, the wheel under the fork spins.
+        var root = _t.Create("Bike");
+        SceneObject Piece(string name, SceneObject parent, Vector3 at)
+        {
+            var o = _t.Create(name);
+            o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+            o.Transform.LocalPosition = at;
+            o.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(0.2f, 0.2f, 0.2f), Material = new Material(Color.White) });
+            return o;
+        }
+        var frame = Piece("Frame", root, new Vector3(0, 0.5f, 0));
+        var fork = Piece("Fork", frame, new Vector3(0, 0.2f, 0.6f));
+        var wheel = Piece("Wheel", fork, new Vector3(0, -0.4f, 0.1f));
+        var skin = DrawMerger.MergeSkinned(root, new[] { frame.Transform, fork.Transform, wheel.Transform })!;
+
+        Assert.Empty(root.GetComponentsInChildren<MeshRenderer>());
+        var box = MeshFactory.Box(0.2f, 0.2f, 0.2f).Vertices.Distinct().Count();
+        for (byte b = 0; b < 3; b++)
+            Assert.Equal(box, skin.Mesh!.Vertices.Where((_, i) => skin.Mesh.BoneIndices![i] == b).Distinct().Count());
+    }
+}

@@ -55,7 +55,8 @@ public static class DrawMerger
             var boneInverse = Inverse(bones[b].LocalToWorld);
             foreach (var r in bones[b].Object.GetComponentsInChildren<MeshRenderer>(includeInactive: false))
             {
-                if (!Mergeable(r) || !seen.Add(r) || MovingAncestor(r.Transform, bones) != b) continue;
+                // A part under a moving piece that itself hangs under another is the inner piece's: it is met again there.
+                if (!Mergeable(r) || MovingAncestor(r.Transform, bones) != b || !seen.Add(r)) continue;
                 if (builder.VertexCount + r.Mesh!.Vertices.Length > MergedMeshBuilder.MaxVertices) continue;
                 builder.Add(r.Mesh, r.Transform.LocalToWorld * boneInverse, r.Material!.Color, b);
                 merged.Add(r);
