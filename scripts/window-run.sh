@@ -81,6 +81,17 @@ dark_at() {
 close_ad() {
   if blue_at 1058+95 && dark_at 40 300; then xdotool mousemove 1120 78 click 1; sleep 1; echo "  (closed a break's ad)"; fi
 }
+# A mission offer (walked into its spot) holds the game nearly still until answered: declined.
+offer_shown() {
+  local r g b r2 g2 b2
+  read -r r g b <<<"$(pixel_at 470 455)"
+  read -r r2 g2 b2 <<<"$(pixel_at 800 455)"
+  # The red Decline and the green Accept side by side.
+  [ -n "$b" ] && [ -n "$b2" ] && [ "$r" -gt 90 ] && [ "$r" -lt 140 ] && [ "$g" -lt 70 ] && [ "$g2" -gt 130 ] && [ "$r2" -lt 90 ]
+}
+decline_offer() {
+  if offer_shown; then xdotool mousemove 530 465 click 1; sleep 0.5; echo "  (declined a mission offer)"; fi
+}
 shot() { close_ad; import -window root "$SHOTS/$1.png"; echo "  $SHOTS/$1.png"; }
 hold() { xdotool keydown --window "$WIN" "$1"; sleep "$2"; xdotool keyup --window "$WIN" "$1"; }
 # Turns the view with the right button held: about 320 pixels turn it a quarter round, and a
@@ -131,4 +142,40 @@ walk_to() {
     if [ "${RUN:-0}" = 1 ]; then xdotool keyup Shift_L; fi
   done
   return 1
+}
+
+# The pedestrian the probe follows (ped= pedx= pedz= peddist= pedhp= pedstate=walk|flee|dead):
+# the nearest one, kept once hurt, scared or dead until his body goes.
+ped_dist() { local d; d="$(probe peddist)"; echo "${d%.*}"; }
+face_ped() { [ -n "$(probe pedx)" ] && face "$(probe pedx)" "$(probe pedz)"; }
+# Runs after the probe's pedestrian and throws a punch whenever he is within reach, until he is
+# down or ${1:-40} tries have gone; a shot named $2 after the first ${3:-0} blows, if given.
+# With KEEP_OFF=metres the last blow (he has 10 health or less) is thrown from at least that far,
+# a step back first if need be, so what he drops lands beside the player, not under his feet.
+# Returns non-zero when he still stands.
+chase_ped() {
+  local i blows=0 back=0
+  for ((i = 0; i < ${1:-40}; i++)); do
+    [ "$(probe pedstate)" = dead ] && return 0
+    [ -z "$(probe pedx)" ] && { sleep 0.5; continue; }
+    if [ "$(ped_dist)" -le 2 ]; then
+      if [ -n "${KEEP_OFF:-}" ] && [ "$(probe pedhp)" -le 10 ] && [ "$back" -lt 3 ] \
+        && awk -v d="$(probe peddist)" -v k="$KEEP_OFF" 'BEGIN { exit !(d < k) }'; then
+        hold s 0.3; back=$((back + 1)); sleep 0.2; continue
+      fi
+      hold Control_L 0.08; sleep 0.7; blows=$((blows + 1))
+      [ -n "${2:-}" ] && [ "$blows" -eq "${3:-0}" ] && shot "$2"
+      continue
+    fi
+    # A shop's door takes the player into its room, far above the street: no chase from there.
+    if awk -v y="$(probe y)" 'BEGIN { exit !(y > 50) }'; then echo "  (the chase ran into a shop's door)"; return 1; fi
+    decline_offer
+    face_ped
+    [ -n "${CHASE_LOG:-}" ] && echo "    chase $(probe t)s: player $(probe x),$(probe z) view $(probe camyaw), ped $(probe pedx),$(probe pedz) $(probe pedstate) at $(ped_dist) m"
+    # Short bursts once close: a long run would carry the player into him and shove him along.
+    xdotool keydown Shift_L
+    if [ "$(ped_dist)" -gt 4 ]; then hold w 0.5; else hold w 0.25; fi
+    xdotool keyup Shift_L
+  done
+  [ "$(probe pedstate)" = dead ]
 }

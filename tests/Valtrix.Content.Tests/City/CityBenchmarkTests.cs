@@ -53,6 +53,25 @@ public sealed class CityBenchmarkTests
         Assert.True(result.BytesPerFrame < 1024, $"{result.BytesPerFrame} bytes per frame");
     }
 
+    [Fact]
+    [Trait(Measurement.Trait, Measurement.Category)]
+    public void Driving_round_the_city_in_steady_play_allocates_nothing_per_frame()
+    {
+        using var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        // Half a minute round the ring first: the first walkers, cars and parking spots come out. What
+        // is left are events (a daily-mission store every half minute, the analytics line as the player
+        // passes a car door), spread over the half minute measured.
+        CityBenchmark.Run(w.World, () => w.Step(), seconds: 30f);
+        const int frames = 1800;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(frames);
+        double perFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        _out.WriteLine($"{perFrame:F1} bytes per frame over {frames} frames of steady driving");
+        // Typically 2-6; a fight or a completed mission in the half minute adds a few kilobytes.
+        Assert.True(perFrame < 16, $"{perFrame:F1} bytes per frame");
+    }
+
     [Theory]
     [InlineData(new double[] { 5, 1, 3, 2, 4 }, 0.5, 3)]
     [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 100 }, 0.99, 100)]

@@ -122,6 +122,50 @@ public sealed class DailyMissionTests : IDisposable
         Assert.Equal(100, GameManager.money);
     }
 
+    public enum Leaving { Restart, Quit, Background, Waiting }
+
+    [Theory]
+    [InlineData(Leaving.Restart)]
+    [InlineData(Leaving.Quit)]
+    [InlineData(Leaving.Background)]
+    [InlineData(Leaving.Waiting)]
+    public void Running_metres_are_stored_in_batches_and_none_is_lost(Leaving leaving)
+    {
+        var defs = new List<MissionSO> { Def("run", MissionType.RunDistance, goal: 1000), Def("two"), Def("three") };
+        var m = Start(defs);
+        _t.Step();
+        string stored = _prefs.GetString(DailyMissionManager.ProgressKey);
+        for (int i = 0; i < 20; i++)
+        {
+            m.UpdateMission(MissionType.RunDistance, MissionSubType.None, 10);
+            _t.Step();
+        }
+        Assert.Equal(200, defs[0].progress);
+        // Ten metres at a time is not written each time.
+        Assert.Equal(stored, _prefs.GetString(DailyMissionManager.ProgressKey));
+        switch (leaving)
+        {
+            case Leaving.Quit: _t.World.NotifyQuitting(); break;
+            case Leaving.Background: _t.World.SendApplicationPause(true); break;
+            case Leaving.Waiting: _t.RunFor(DailyMissionManager.StoreEverySeconds + 1f); break;
+        }
+        if (leaving != Leaving.Restart) Assert.NotEqual(stored, _prefs.GetString(DailyMissionManager.ProgressKey));
+        m = Start(new List<MissionSO> { Def("run", MissionType.RunDistance, goal: 1000), Def("two"), Def("three") });
+        Assert.Equal(200, m.activeMissions.Single(x => x.id == "run").progress);
+    }
+
+    [Fact]
+    public void Completing_a_mission_stores_it_at_once()
+    {
+        var defs = new List<MissionSO> { Def("run", MissionType.RunDistance, goal: 20), Def("two"), Def("three") };
+        var m = Start(defs);
+        string stored = _prefs.GetString(DailyMissionManager.ProgressKey);
+        m.UpdateMission(MissionType.RunDistance, MissionSubType.None, 10);
+        Assert.Equal(stored, _prefs.GetString(DailyMissionManager.ProgressKey));
+        m.UpdateMission(MissionType.RunDistance, MissionSubType.None, 10);
+        Assert.Contains("\"completed\":true", _prefs.GetString(DailyMissionManager.ProgressKey));
+    }
+
     [Theory]
     [InlineData("one", "two", "three")]
     [InlineData("run_500", "kill-5", "Race1")]
@@ -153,13 +197,18 @@ public sealed class DailyMissionTests : IDisposable
     [Trait(Measurement.Trait, Measurement.Category)]
     public void A_progress_report_writes_its_texts_without_the_serializers_garbage()
     {
-        // A run reports every few metres, and each report is stored: 1.9 KB a report when both
-        // texts went through the serializer, about 0.6 KB now (the progress text itself).
+        // A run reports every few metres and the reports are stored in batches; each store wrote
+        // 1.9 KB when both texts went through the serializer, about 0.6 KB now (the progress text itself).
         var m = Start(DailyMissionCatalog.Daily());
         m.activeMissions = DailyMissionCatalog.Daily().Where(x => x.id is "run_1500" or "fire_1" or "race_1").ToList();
-        for (int i = 0; i < 5; i++) m.UpdateMission(MissionType.RunDistance, MissionSubType.None, 10);
+        void Report()
+        {
+            m.UpdateMission(MissionType.RunDistance, MissionSubType.None, 10);
+            m.StoreIfChanged();
+        }
+        for (int i = 0; i < 5; i++) Report();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) m.UpdateMission(MissionType.RunDistance, MissionSubType.None, 10);
+        for (int i = 0; i < 20; i++) Report();
         long perReport = (GC.GetAllocatedBytesForCurrentThread() - before) / 20;
         Assert.True(perReport < 900, $"{perReport} bytes a report");
     }

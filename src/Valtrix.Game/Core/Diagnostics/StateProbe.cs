@@ -3,6 +3,8 @@ using System.Text;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Timing;
+using Valtrix.Game.AI.Humans;
+using Valtrix.Game.AI.Pedestrians;
 using Valtrix.Game.AI.Police;
 using Valtrix.Game.Missions.Daily;
 
@@ -53,6 +55,7 @@ public sealed class StateProbe : Behaviour
         if (clock != null) _line.Append(c, $" tod={clock.currentTimeOfDay:F3}");
         AppendNearestPerson(c);
         AppendDailyMissions(c);
+        if (player != null) AppendPedestrian(c, player.Position);
         _line.Append('\n');
         try
         {
@@ -114,6 +117,64 @@ public sealed class StateProbe : Behaviour
             if (i > 0) _line.Append(',');
             _line.Append(c, $"{m.id}:{m.progress}/{m.goal}:{(m.isClaimed ? "claimed" : m.isCompleted ? "done" : "open")}");
         }
+    }
+
+    // The pedestrian a script can chase: the nearest living one; once he is scared, hurt or dead
+    // he is kept until his body is removed, so a run can follow one man to the end. ped counts
+    // the changes of person, so a script sees when it is told about someone else.
+    [NonSerialized] private SceneObject? _followed;
+    [NonSerialized] private int _changes;
+
+    private void AppendPedestrian(CultureInfo c, System.Numerics.Vector3 from)
+    {
+        var kept = _followed;
+        if (kept != null && (!kept.IsAlive() || !kept.ActiveInHierarchy || !State(kept, out float hp, out bool scared, out bool gone)
+            || !(gone || scared || hp < HumnaAI.StartHealth)))
+            kept = null;
+        if (kept == null)
+        {
+            var was = _followed;
+            _followed = null;
+            _people.Clear();
+            Object.World.FindAllWithTag(SceneContract.GameTags.Enemy, _people);
+            float best = float.MaxValue;
+            for (int i = 0; i < _people.Count; i++)
+            {
+                if (!State(_people[i], out _, out _, out bool dead) || dead) continue;
+                float d = System.Numerics.Vector3.DistanceSquared(_people[i].Transform.Position, from);
+                if (d < best) { best = d; _followed = _people[i]; }
+            }
+            _people.Clear();
+            if (_followed != was) _changes++;
+        }
+        if (_followed == null || !State(_followed, out float health, out bool fleeing, out bool isDead))
+        {
+            _line.Append(" ped=none");
+            return;
+        }
+        var p = _followed.Transform.Position;
+        float dist = System.Numerics.Vector3.Distance(p, from);
+        string state = isDead ? "dead" : fleeing ? "flee" : "walk";
+        _line.Append(c, $" ped={_changes} pedx={p.X:F2} pedz={p.Z:F2} peddist={dist:F2} pedhp={health:F0} pedstate={state}");
+    }
+
+    // A sidewalk walker or a park walker (officers are not pedestrians here).
+    private static bool State(SceneObject o, out float health, out bool fleeing, out bool dead)
+    {
+        var walker = o.GetComponent<HumnaAI>();
+        if (walker != null && walker is not HumanCopAI && walker.isInit)
+        {
+            (health, fleeing, dead) = (walker.health, walker.scareTimer > 0f, walker.isDead);
+            return true;
+        }
+        var park = o.GetComponent<NPCwandering>();
+        if (park != null && !park.driving)
+        {
+            (health, fleeing, dead) = (park.health, park.scareTimer > 0f, park.isDead);
+            return true;
+        }
+        (health, fleeing, dead) = (0f, false, false);
+        return false;
     }
 
     // Degrees clockwise from +Z, as the compass reads it.

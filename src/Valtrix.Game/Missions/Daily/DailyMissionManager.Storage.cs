@@ -20,7 +20,7 @@ public sealed partial class DailyMissionManager
     }
     private sealed class ProgressWrapper { public List<MissionState> missions { get; set; } = new(); }
 
-    // Progress is stored on every report (every few metres run), so the texts are written by hand
+    // Progress is stored often (half a minute into a run, at every completion), so the texts are written by hand
     // into kept buffers, and the list's text is kept while the list stays the same; an id JSON would
     // have to escape goes through the serializer instead.
     [NonSerialized] private readonly StringBuilder _text = new(256);
