@@ -46,6 +46,7 @@ public static class BikePlacements
             var bike = SceneObject.Instantiate(bikes[kind], new Vector3(kerbX, 0.05f, spawn.Z + along), QuaternionX.Euler(0f, 0f, 0f));
             bike.Name = kind;
             bike.SetActive(true);
+            BikeTemplates.MergeDraws(bike);
         }
     }
 
