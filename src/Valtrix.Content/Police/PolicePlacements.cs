@@ -9,7 +9,7 @@ namespace Valtrix.Content.Police;
 
 /// <summary>
 /// Two officers on their beat by the player's start: one up the sidewalk past the
-/// first pickups, one just behind the start, both clear of where a cheat car lands in front of
+/// first pickups, one on the corner just behind the start, both clear of where a cheat car lands in front of
 /// the player. A new player meets them within seconds, and a shot fired near them brings them on him.
 /// </summary>
 public static class PolicePlacements
@@ -35,7 +35,7 @@ public static class PolicePlacements
         var spots = new[]
         {
             (At: new Vector3(spawn.X - 0.8f, y, spawn.Z + 22f), Yaw: 180f),
-            (At: new Vector3(spawn.X + 1.6f, y, spawn.Z - 9f), Yaw: 0f),
+            (At: new Vector3(spawn.X + 1.6f, y, spawn.Z - 4f), Yaw: 0f), // on the corner's sidewalk, not in the street behind it
         };
         var officers = new List<CopController>();
         for (int k = 0; k < spots.Length; k++)

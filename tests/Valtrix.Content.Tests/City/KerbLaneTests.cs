@@ -52,6 +52,9 @@ public sealed class KerbLaneTests
         return ai;
     }
 
+    private static List<Valtrix.Game.AI.Police.CopController> BeatOfficers()
+        => SceneObject.FindObjectsOfType<Valtrix.Game.AI.Police.CopController>().Where(c => c.patrolRadius == Valtrix.Content.Police.PolicePlacements.BeatRadius).ToList();
+
     [Fact]
     public void No_parked_vehicle_stands_in_a_crossing()
     {
@@ -81,6 +84,10 @@ public sealed class KerbLaneTests
             .Where(n => n.behavior != Valtrix.Game.AI.Pedestrians.NPCcontrolller.OPTIONS.Walking).ToList();
         Assert.NotEmpty(still);
         Assert.Empty(still.Where(n => !OnABlock(n.Transform.Position)).Select(n => $"{n.behavior} at {n.Transform.Position}"));
+        // The officers on their beat start from the sidewalk too.
+        var beat = BeatOfficers();
+        Assert.NotEmpty(beat);
+        Assert.Empty(beat.Where(c => !OnABlock(c.Transform.Position)).Select(c => $"officer at {c.Transform.Position}"));
     }
 
     [Fact]
@@ -93,6 +100,8 @@ public sealed class KerbLaneTests
         var ai = TrafficCarAtTheKerb(street[2], forward: false);
         var car = ai.Object;
         var crossing = street[0].previousNode!;
+        // The beat officers stand on their corners: a stroll into the street would rightly hold the car.
+        foreach (var cop in BeatOfficers()) cop.Enabled = false;
         Assert.True(w.StepUntil(() => ai.currentNode == crossing, 60 * 20), $"held at {car.Transform.Position}");
     }
 
