@@ -39,6 +39,16 @@ start_game() {
 }
 stop_game() { kill "$GAME" 2>/dev/null || true; wait "$GAME" 2>/dev/null || true; GAME=""; }
 
+# The colour of the pixel at X+Y as "R G B" (0-255).
+rgb_at() {
+  import -window root -crop "1x1+$1" -depth 8 txt:- 2>/dev/null | tail -1 | grep -o 'srgb([0-9,]*)' | sed -E 's/srgb\(([0-9]+),([0-9]+),([0-9]+)\)/\1 \2 \3/' || true
+}
+# True when the pixel at X+Y is a confirming button's green (an offer's Accept).
+green_at() {
+  local r g b
+  read -r r g b <<<"$(rgb_at "$1")"
+  [ -n "$b" ] && [ "$r" -lt 90 ] && [ "$g" -gt 120 ] && [ "$b" -lt 110 ]
+}
 # True when the pixel at X+Y is a button's blue.
 blue_at() {
   local px r b
@@ -52,7 +62,8 @@ enter_shown() {
   local px r g b
   px="$(import -window root -crop 1x1+1140+280 -depth 8 txt:- 2>/dev/null | tail -1 | grep -o 'srgb([0-9,]*)' || true)"
   IFS=, read -r r g b <<<"$(echo "$px" | sed -E 's/srgb\(([0-9,]+)\)/\1/')"
-  [ -n "$b" ] && [ "$r" -lt 80 ] && [ "$g" -lt 110 ] && [ "$b" -gt 115 ]
+  # The button is see-through: over a light street its blue is paler, but still far bluer than red.
+  [ -n "$b" ] && [ "$b" -gt 115 ] && [ $(( b - r )) -gt 50 ] && [ $(( b - g )) -gt 30 ]
 }
 # True when the HUD's fifth wanted star is lit.
 five_stars() {
@@ -68,13 +79,22 @@ close_ad() {
 shot() { close_ad; import -window root "$SHOTS/$1.png"; echo "  $SHOTS/$1.png"; }
 hold() { xdotool keydown --window "$WIN" "$1"; sleep "$2"; xdotool keyup --window "$WIN" "$1"; }
 # Turns the view with the right button held: about 320 pixels turn it a quarter round, and a
-# second, positive number tilts it up. No jump to the middle first: with the cursor locked that
-# jump would turn the view too.
+# second, positive number tilts it up. The game leaves the cursor free, so it goes to the middle
+# first (with no button held that turns nothing) and long turns are made in pieces: a cursor
+# pressed against the screen's edge moves no further and the rest of a turn would be lost.
 look() {
-  xdotool mousedown 3
-  local steps=10 i
-  for ((i = 0; i < steps; i++)); do xdotool mousemove_relative -- $(( $1 / steps )) $(( ${2:-0} / steps )); sleep 0.05; done
-  xdotool mouseup 3
+  local dx="$1" dy="${2:-0}" px py steps=10 i
+  while [ "$dx" != 0 ] || [ "$dy" != 0 ]; do
+    px=$dx; py=$dy
+    [ "$px" -gt 480 ] && px=480; [ "$px" -lt -480 ] && px=-480
+    [ "$py" -gt 300 ] && py=300; [ "$py" -lt -300 ] && py=-300
+    xdotool mousemove 640 360; sleep 0.3
+    xdotool mousedown 3
+    # Absolute moves: the server's pointer acceleration scales relative ones by how fast they come.
+    for ((i = 1; i <= steps; i++)); do xdotool mousemove $(( 640 + px * i / steps )) $(( 360 + py * i / steps )); sleep 0.05; done
+    sleep 0.2; xdotool mouseup 3
+    dx=$(( dx - px )); dy=$(( dy - py ))
+  done
 }
 # A code typed into the cheat box, which its Close button shuts.
 cheat() {
@@ -94,14 +114,25 @@ bearing_to() {
     while (d > 180) d -= 360; while (d < -180) d += 360; printf "%d", d }'
 }
 distance_to() { awk -v px="$(probe x)" -v pz="$(probe z)" -v tx="$1" -v tz="$2" 'BEGIN { printf "%d", sqrt((tx-px)^2 + (tz-pz)^2) }'; }
-# Turns the view to face X Z (about 3.6 pixels a degree), a few corrections at most.
+# Turns the view to face X Z, a few corrections at most. Pixels per degree (in tenths, LOOK_PPD)
+# start near what the view turns by and are re-measured from each turn of some size, so the next
+# correction is nearer.
+LOOK_PPD="${LOOK_PPD:-27}"
 face() {
-  local i d
-  for i in 1 2 3; do
-    d="$(bearing_to "$1" "$2")"
+  local i d after turned
+  d="$(bearing_to "$1" "$2")"
+  for i in 1 2 3 4; do
     [ "${d#-}" -le 6 ] && return 0
-    look $(( d * 36 / 10 )); sleep 0.3
+    look $(( d * LOOK_PPD / 10 )); sleep 0.4
+    after="$(bearing_to "$1" "$2")"
+    turned=$(( d - after ))
+    if [ "${d#-}" -ge 20 ] && [ $(( turned * d )) -gt 0 ]; then
+      LOOK_PPD=$(( LOOK_PPD * d / turned ))
+      [ "$LOOK_PPD" -lt 12 ] && LOOK_PPD=12; [ "$LOOK_PPD" -gt 60 ] && LOOK_PPD=60
+    fi
+    d=$after
   done
+  [ "${d#-}" -le 6 ]
 }
 # Walks (or runs, with RUN=1) on foot to within ${3:-2} m of X Z, steering as it goes; gives up
 # after ${4:-40} steps. Returns non-zero when it did not get there.
@@ -115,4 +146,74 @@ walk_to() {
     if [ "${RUN:-0}" = 1 ]; then xdotool keyup Shift_L; fi
   done
   return 1
+}
+
+# Driving by the probe (in a car, the player's yaw is the car's heading, speed its speed in m/s).
+# The keys held are remembered so each is pressed and let go once.
+_drive_keys=""
+_drive_hold() {
+  local want="$1" k
+  for k in w s a d; do
+    if [[ "$want" == *"$k"* && "$_drive_keys" != *"$k"* ]]; then xdotool keydown "$k"; fi
+    if [[ "$want" != *"$k"* && "$_drive_keys" == *"$k"* ]]; then xdotool keyup "$k"; fi
+  done
+  _drive_keys="$want"
+}
+drive_stop() {
+  local i
+  _drive_hold ""
+  for i in $(seq 1 30); do
+    awk -v v="$(probe speed)" 'BEGIN { exit !(v < 1) }' && break
+    _drive_hold s; sleep 0.15; _drive_hold ""; sleep 0.1
+  done
+  _drive_hold ""
+}
+# Drives toward X Z until within ${3:-6} m, at up to ${4:-14} m/s (slower in turns and near the
+# point); STOP=0 passes through without braking (for the corners of a route). Small corrections
+# tap the steering key for part of each step, large ones hold it. A car standing still with the
+# gas held backs up, turning the other way, and tries again; a break's ad is closed on the way.
+# Gives up after ${DRIVE_SECONDS:-120} s; returns non-zero when it did not get there.
+drive_to() {
+  local tx="$1" tz="$2" near="${3:-6}" top="${4:-14}" start=$SECONDS stuck=0 step=0 line steer gas tap state
+  while [ $(( SECONDS - start )) -lt "${DRIVE_SECONDS:-120}" ]; do
+    line="$(cat "$VALTRIX_PROBE" 2>/dev/null)"
+    read -r steer gas tap state <<<"$(awk -v line="$line" -v tx="$tx" -v tz="$tz" -v near="$near" -v top="$top" 'BEGIN {
+      n = split(line, kv, " "); for (i = 1; i <= n; i++) { split(kv[i], p, "="); v[p[1]] = p[2] }
+      dx = tx - v["x"]; dz = tz - v["z"]; dist = sqrt(dx * dx + dz * dz)
+      if (dist <= near) { print "done"; exit }
+      d = atan2(dx, dz) * 180 / 3.14159265 - v["yaw"]
+      while (d > 180) d -= 360; while (d < -180) d += 360
+      ad = d < 0 ? -d : d
+      want = top; if (dist * 0.45 + 4 < want) want = dist * 0.45 + 4
+      if (ad > 25 && want > 7) want = 7; if (ad > 70) want = 4
+      steer = ad < 2 ? "-" : d > 0 ? "d" : "a"
+      tap = ad >= 20 ? 10 : int(ad / 2)
+      gas = v["speed"] < want - 1 ? "w" : v["speed"] > want + 2 ? "s" : "-"
+      printf "%s %s %d %s", steer, gas, tap, (v["speed"] < 0.6 ? "still" : "moving") }')"
+    [ "$steer" = done ] && break
+    if [ "$gas" = w ] && [ "$state" = still ]; then stuck=$(( stuck + 1 )); else stuck=0; fi
+    if [ "$stuck" -ge 16 ]; then
+      # Against something: back away with the wheels turned the other way.
+      local back=s
+      [ "$steer" = d ] && back=sa
+      [ "$steer" = a ] && back=sd
+      _drive_hold "$back"; sleep 1.6; _drive_hold ""; sleep 0.3; stuck=0
+      continue
+    fi
+    step=$(( step + 1 ))
+    if [ $(( step % 25 )) = 0 ]; then _drive_hold ""; close_ad; fi
+    _drive_hold "${gas#-}${steer#-}"
+    if [ "$tap" -lt 10 ]; then
+      sleep "$(printf '0.%02d' $(( tap * 15 / 10 )))"; _drive_hold "${gas#-}"; sleep "$(printf '0.%02d' $(( 15 - tap * 15 / 10 )))"
+    else
+      sleep 0.15
+    fi
+  done
+  if [ "${STOP:-1}" = 1 ]; then drive_stop; fi
+  [ "$(distance_to "$tx" "$tz")" -le "$(( near + 2 ))" ]
+}
+# Drives through each X Z pair in turn, stopping only at the last.
+drive_route() {
+  while [ "$#" -ge 4 ]; do STOP=0 drive_to "$1" "$2" 9 "${DRIVE_TOP:-14}" || return 1; shift 2; done
+  drive_to "$1" "$2" "${DRIVE_NEAR:-6}" "${DRIVE_TOP:-14}"
 }

@@ -124,6 +124,8 @@ public static class CityScene
         PaintShopPlacement.Place(world, layout, camera.GetComponent<Camera>());
         // After the cars: the race copies the sports car, and the parked fire trucks get their job.
         var jobPath = world.FindObjectOfType<Game.Missions.MissionTarget>(includeInactive: true);
+        var probe = world.FindObjectOfType<Game.Core.Diagnostics.StateProbe>();
+        if (probe != null) probe.job = jobPath;
         RaceCourse.Build(world, city, templates.Transform, world.Find("GameCanvas")!, jobPath);
         FireCalls.Build(world, city, jobPath);
         CityShops.Build(world, layout, world.Find("GameCanvas")!, gunMenu, cars);

@@ -2,6 +2,10 @@ using System.Globalization;
 using System.Text;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Timing;
+using Valtrix.Game.AI.Enemies;
+using Valtrix.Game.Missions;
+using Valtrix.Game.Vehicles.Cars;
+using Valtrix.Game.Vehicles.Entry;
 
 namespace Valtrix.Game.Core.Diagnostics;
 
@@ -18,11 +22,18 @@ public sealed class StateProbe : Behaviour
     public Transform? player;
     public Transform? view;
     public DayNightCycle? clock;
+    /// <summary>The job's path line: the probe reports where it leads (tx, tz) and, when that is an enemy, his health (thp).</summary>
+    public MissionTarget? job;
     public float interval = 0.2f;
 
     [NonSerialized] private readonly StringBuilder _line = new(256);
     [NonSerialized] private float _next;
     [NonSerialized] private bool _failed;
+    [NonSerialized] private DriveVehicle? _driver;
+    [NonSerialized] private Transform? _targetSeen;
+    [NonSerialized] private EnemyController? _targetEnemy;
+
+    protected override void OnStart() => _driver = player?.Object.GetComponent<DriveVehicle>();
 
     protected override void OnUpdate()
     {
@@ -45,6 +56,7 @@ public sealed class StateProbe : Behaviour
         }
         _line.Append(c, $" incar={(GameManager.inCar ? 1 : 0)} wanted={GameManager.wanted:F2} money={GameManager.money} health={GameManager.Health:F1}");
         if (clock != null) _line.Append(c, $" tod={clock.currentTimeOfDay:F3}");
+        AppendVehicleAndJob(c);
         _line.Append('\n');
         try
         {
@@ -58,6 +70,28 @@ public sealed class StateProbe : Behaviour
             _failed = true;
             Engine.Diagnostics.DebugLog.LogWarning($"State probe stopped: cannot write {path}: {e.Message}");
         }
+    }
+
+    // Added at the end of the line, so readers of the older keys are not moved about.
+    private void AppendVehicleAndJob(CultureInfo c)
+    {
+        var car = GameManager.inCar ? _driver?.m_VehicleControl : null;
+        _line.Append(c, $" speed={(car != null ? car.speed / VehicleControl.SpeedPerMetrePerSecond : 0f):F1}");
+        var to = job?.destination;
+        if (to == null || to.Object.IsDestroyed)
+        {
+            _line.Append(" tx=none tz=none thp=none");
+            return;
+        }
+        if (!ReferenceEquals(to, _targetSeen))
+        {
+            _targetSeen = to;
+            _targetEnemy = to.Object.GetComponent<EnemyController>();
+        }
+        var at = to.Position;
+        _line.Append(c, $" tx={at.X:F2} tz={at.Z:F2}");
+        if (_targetEnemy != null && !_targetEnemy.Object.IsDestroyed) _line.Append(c, $" thp={_targetEnemy.health:F0}");
+        else _line.Append(" thp=none");
     }
 
     // Degrees clockwise from +Z, as the compass reads it.
