@@ -72,9 +72,16 @@ five_stars() {
   IFS=, read -r r g b <<<"$(echo "$px" | sed -E 's/srgb\(([0-9,]+)\)/\1/')"
   [ -n "$b" ] && [ "$r" -gt 200 ] && [ "$g" -gt 150 ] && [ "$b" -lt 100 ]
 }
-# A break's full-screen ad has a blue "Close X" at the top right: closed whenever it shows.
+# True when the pixel at X+Y is near black (the full-screen ad's dimmed backdrop).
+dark_at() {
+  local r g b
+  read -r r g b <<<"$(rgb_at "$1")"
+  [ -n "$b" ] && [ "$r" -lt 40 ] && [ "$g" -lt 40 ] && [ "$b" -lt 45 ]
+}
+# A break's full-screen ad has a blue "Close X" at the top right on a dark backdrop: closed
+# whenever it shows. (The blue alone is not enough: the sky behind the minimap is that blue too.)
 close_ad() {
-  if blue_at 1058+95; then xdotool mousemove 1120 78 click 1; sleep 1; echo "  (closed a break's ad)"; fi
+  if blue_at 1058+95 && dark_at 1035+95; then xdotool mousemove 1120 78 click 1; sleep 1; echo "  (closed a break's ad)"; fi
 }
 shot() { close_ad; import -window root "$SHOTS/$1.png"; echo "  $SHOTS/$1.png"; }
 hold() { xdotool keydown --window "$WIN" "$1"; sleep "$2"; xdotool keyup --window "$WIN" "$1"; }
@@ -120,6 +127,7 @@ distance_to() { awk -v px="$(probe x)" -v pz="$(probe z)" -v tx="$1" -v tz="$2" 
 LOOK_PPD="${LOOK_PPD:-27}"
 face() {
   local i d after turned
+  close_ad
   d="$(bearing_to "$1" "$2")"
   for i in 1 2 3 4; do
     [ "${d#-}" -le 6 ] && return 0
@@ -135,7 +143,8 @@ face() {
   [ "${d#-}" -le 6 ]
 }
 # Walks (or runs, with RUN=1) on foot to within ${3:-2} m of X Z, steering as it goes; gives up
-# after ${4:-40} steps. Returns non-zero when it did not get there.
+# after ${4:-40} steps. Returns non-zero when it did not get there. (face closes a break's ad,
+# which would otherwise swallow the steps.)
 walk_to() {
   local i
   for ((i = 0; i < ${4:-40}; i++)); do
@@ -168,40 +177,50 @@ drive_stop() {
   done
   _drive_hold ""
 }
-# Drives toward X Z until within ${3:-6} m, at up to ${4:-14} m/s (slower in turns and near the
-# point); STOP=0 passes through without braking (for the corners of a route). Small corrections
-# tap the steering key for part of each step, large ones hold it. A car standing still with the
-# gas held backs up, turning the other way, and tries again; a break's ad is closed on the way.
-# Gives up after ${DRIVE_SECONDS:-120} s; returns non-zero when it did not get there.
+# Drives toward X Z until within ${3:-6} m, at up to ${4:-14} m/s, slower in turns and near the
+# point: STOP=1 (the default) comes to a stop there, STOP=0 arrives at a corner's pace and drives
+# on (for the corners of a route). Small corrections tap the steering key for part of each step,
+# large ones hold it. A car that has not moved a metre in the last 16 steps with the gas held backs
+# up, turning the other way, and tries again; a break's ad is closed on the way. Gives up after
+# ${DRIVE_SECONDS:-120} s; returns non-zero when it did not get there.
 drive_to() {
-  local tx="$1" tz="$2" near="${3:-6}" top="${4:-14}" start=$SECONDS stuck=0 step=0 line steer gas tap state
+  local tx="$1" tz="$2" near="${3:-6}" top="${4:-14}" start=$SECONDS step=0 line steer gas tap moved
+  local arrive=0 last="" pushing=0
+  [ "${STOP:-1}" = 0 ] && arrive=4
   while [ $(( SECONDS - start )) -lt "${DRIVE_SECONDS:-120}" ]; do
     line="$(cat "$VALTRIX_PROBE" 2>/dev/null)"
-    read -r steer gas tap state <<<"$(awk -v line="$line" -v tx="$tx" -v tz="$tz" -v near="$near" -v top="$top" 'BEGIN {
+    [ -n "${DRIVE_LOG:-}" ] && echo "$SECONDS $tx $tz $line" >>"$DRIVE_LOG"
+    read -r steer gas tap moved <<<"$(awk -v line="$line" -v tx="$tx" -v tz="$tz" -v near="$near" -v top="$top" -v arrive="$arrive" -v last="$last" 'BEGIN {
       n = split(line, kv, " "); for (i = 1; i <= n; i++) { split(kv[i], p, "="); v[p[1]] = p[2] }
       dx = tx - v["x"]; dz = tz - v["z"]; dist = sqrt(dx * dx + dz * dz)
       if (dist <= near) { print "done"; exit }
       d = atan2(dx, dz) * 180 / 3.14159265 - v["yaw"]
       while (d > 180) d -= 360; while (d < -180) d += 360
       ad = d < 0 ? -d : d
-      want = top; if (dist * 0.45 + 4 < want) want = dist * 0.45 + 4
+      # Slow down over the last stretch: to a stop, or to a corner pace.
+      want = top; slow = arrive + (dist - near) * 0.35 + 2; if (slow < want) want = slow
       if (ad > 25 && want > 7) want = 7; if (ad > 70) want = 4
       steer = ad < 2 ? "-" : d > 0 ? "d" : "a"
       tap = ad >= 20 ? 10 : int(ad / 2)
-      gas = v["speed"] < want - 1 ? "w" : v["speed"] > want + 2 ? "s" : "-"
-      printf "%s %s %d %s", steer, gas, tap, (v["speed"] < 0.6 ? "still" : "moving") }')"
+      gas = v["speed"] < want - 1 ? "w" : v["speed"] > want + 1.5 ? "s" : "-"
+      moved = 99; if (last != "") { split(last, q, ","); moved = sqrt((v["x"] - q[1]) ^ 2 + (v["z"] - q[2]) ^ 2) }
+      printf "%s %s %d %.1f,%s,%s", steer, gas, tap, moved, v["x"], v["z"] }')"
     [ "$steer" = done ] && break
-    if [ "$gas" = w ] && [ "$state" = still ]; then stuck=$(( stuck + 1 )); else stuck=0; fi
-    if [ "$stuck" -ge 16 ]; then
-      # Against something: back away with the wheels turned the other way.
-      local back=s
-      [ "$steer" = d ] && back=sa
-      [ "$steer" = a ] && back=sd
-      _drive_hold "$back"; sleep 1.6; _drive_hold ""; sleep 0.3; stuck=0
-      continue
-    fi
     step=$(( step + 1 ))
-    if [ $(( step % 25 )) = 0 ]; then _drive_hold ""; close_ad; fi
+    [ "$gas" = w ] && pushing=$(( pushing + 1 ))
+    if [ $(( step % 16 )) = 0 ]; then
+      # Sixteen steps since the last look at where the car was: stuck if it hardly moved.
+      if [ -n "$last" ] && [ "$pushing" -ge 12 ] && awk -v m="${moved%%,*}" 'BEGIN { exit !(m < 1) }'; then
+        local back=s
+        [ "$steer" = d ] && back=sa
+        [ "$steer" = a ] && back=sd
+        _drive_hold "$back"; sleep 1.6; _drive_hold ""; sleep 0.3
+      fi
+      last="${moved#*,}"; pushing=0
+      _drive_hold ""; close_ad
+      [ -z "$last" ] && last="${moved#*,}"
+    fi
+    [ $(( step )) = 1 ] && last="${moved#*,}"
     _drive_hold "${gas#-}${steer#-}"
     if [ "$tap" -lt 10 ]; then
       sleep "$(printf '0.%02d' $(( tap * 15 / 10 )))"; _drive_hold "${gas#-}"; sleep "$(printf '0.%02d' $(( 15 - tap * 15 / 10 )))"
