@@ -85,8 +85,8 @@ close_ad() {
 }
 shot() { close_ad; import -window root "$SHOTS/$1.png"; echo "  $SHOTS/$1.png"; }
 hold() { xdotool keydown --window "$WIN" "$1"; sleep "$2"; xdotool keyup --window "$WIN" "$1"; }
-# Turns the view with the right button held: about 320 pixels turn it a quarter round, and a
-# second, positive number tilts it up. The game leaves the cursor free, so it goes to the middle
+# Turns the view with the right button held (about 2.7 pixels a degree here; face and aim_at
+# measure it), and a second number tilts it (negative: up). The game leaves the cursor free, so it goes to the middle
 # first (with no button held that turns nothing) and long turns are made in pieces: a cursor
 # pressed against the screen's edge moves no further and the rest of a turn would be lost.
 look() {
@@ -141,6 +141,32 @@ face() {
     d=$after
   done
   [ "${d#-}" -le 6 ]
+}
+# Degrees to tilt the view up (negative: down) to look at height Y over X Z from the camera.
+tilt_to() {
+  awk -v cx="$(probe camx)" -v cz="$(probe camz)" -v cy="$(probe camy)" -v cp="$(probe campitch)" -v tx="$1" -v ty="$2" -v tz="$3" 'BEGIN {
+    h = sqrt((tx - cx) ^ 2 + (tz - cz) ^ 2); printf "%d", atan2(ty - cy, h) * 180 / 3.14159265 - cp }'
+}
+# Puts the middle of the view (where the guns fire) on X Y Z: faces it, then tilts. The tilt's
+# pixels per degree (tenths, LOOK_PPD_TILT, negative when up is a negative move) are re-measured too.
+LOOK_PPD_TILT="${LOOK_PPD_TILT:--27}"
+aim_at() {
+  local i d after turned
+  face "$1" "$3" || true
+  d="$(tilt_to "$1" "$2" "$3")"
+  for i in 1 2 3; do
+    [ "${d#-}" -le 2 ] && return 0
+    look 0 $(( d * LOOK_PPD_TILT / 10 )); sleep 0.4
+    after="$(tilt_to "$1" "$2" "$3")"
+    turned=$(( d - after ))
+    if [ "${d#-}" -ge 6 ] && [ "${turned#-}" -ge 2 ]; then
+      LOOK_PPD_TILT=$(( LOOK_PPD_TILT * d / turned ))
+      [ "${LOOK_PPD_TILT#-}" -lt 8 ] && LOOK_PPD_TILT=$(( LOOK_PPD_TILT < 0 ? -8 : 8 ))
+      [ "${LOOK_PPD_TILT#-}" -gt 80 ] && LOOK_PPD_TILT=$(( LOOK_PPD_TILT < 0 ? -80 : 80 ))
+    fi
+    d=$after
+  done
+  [ "${d#-}" -le 2 ]
 }
 # Walks (or runs, with RUN=1) on foot to within ${3:-2} m of X Z, steering as it goes; gives up
 # after ${4:-40} steps. Returns non-zero when it did not get there. (face closes a break's ad,

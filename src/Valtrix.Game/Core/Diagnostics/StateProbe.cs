@@ -22,7 +22,8 @@ public sealed class StateProbe : Behaviour
     public Transform? player;
     public Transform? view;
     public DayNightCycle? clock;
-    /// <summary>The job's path line: the probe reports where it leads (tx, tz) and, when that is an enemy, his health (thp).</summary>
+    /// <summary>The job's path line: the probe reports where it leads (tx, tz) and, when that is an enemy, his health (thp).
+    /// Besides: the driven car's speed in m/s and where the last car from the cheat box stands (cheatx, cheatz).</summary>
     public MissionTarget? job;
     public float interval = 0.2f;
 
@@ -57,6 +58,7 @@ public sealed class StateProbe : Behaviour
         _line.Append(c, $" incar={(GameManager.inCar ? 1 : 0)} wanted={GameManager.wanted:F2} money={GameManager.money} health={GameManager.Health:F1}");
         if (clock != null) _line.Append(c, $" tod={clock.currentTimeOfDay:F3}");
         AppendVehicleAndJob(c);
+        AppendViewTilt(c);
         _line.Append('\n');
         try
         {
@@ -77,10 +79,13 @@ public sealed class StateProbe : Behaviour
     {
         var car = GameManager.inCar ? _driver?.m_VehicleControl : null;
         _line.Append(c, $" speed={(car != null ? car.speed / VehicleControl.SpeedPerMetrePerSecond : 0f):F1}");
+        var made = GameManager.instance?.AiVehicleCreated;
+        if (made != null && !made.IsDestroyed) _line.Append(c, $" cheatx={made.Transform.Position.X:F2} cheatz={made.Transform.Position.Z:F2}");
+        else _line.Append(" cheatx=none cheatz=none");
         var to = job?.destination;
         if (to == null || to.Object.IsDestroyed)
         {
-            _line.Append(" tx=none tz=none thp=none");
+            _line.Append(" tx=none tz=none thp=none ty=none");
             return;
         }
         if (!ReferenceEquals(to, _targetSeen))
@@ -92,6 +97,16 @@ public sealed class StateProbe : Behaviour
         _line.Append(c, $" tx={at.X:F2} tz={at.Z:F2}");
         if (_targetEnemy != null && !_targetEnemy.Object.IsDestroyed) _line.Append(c, $" thp={_targetEnemy.health:F0}");
         else _line.Append(" thp=none");
+        _line.Append(c, $" ty={at.Y:F2}");
+    }
+
+    // The view's height and tilt (degrees, up positive), so a script can put the crosshair on a target.
+    private void AppendViewTilt(CultureInfo c)
+    {
+        if (view == null) return;
+        var f = view.Forward;
+        float pitch = MathF.Atan2(f.Y, MathF.Sqrt(f.X * f.X + f.Z * f.Z)) * 180f / MathF.PI;
+        _line.Append(c, $" camy={view.Position.Y:F2} campitch={pitch:F1}");
     }
 
     // Degrees clockwise from +Z, as the compass reads it.
