@@ -12,8 +12,9 @@ ROOT="$(cd "$(dirname "$0")/.." && pwd)"
 # shellcheck source=window-run.sh
 source "$ROOT/scripts/window-run.sh"
 
-# A fresh store each run, so the money starts where a new player's does.
+# A fresh store each run, so the money starts where a new player's does; no shots of a last run.
 rm -rf "${DATA:?}"/*
+rm -f "$SHOTS"/detective-*.png
 export VALTRIX_START_AT=detective
 start_game
 
@@ -48,7 +49,7 @@ RUN=1 walk_to 73 -130 4 || say "did not reach the avenue"
 walk_to 73 -130 1 8 || true
 car=""
 for attempt in 1 2 3 4; do
-  face 95 $(( -130 + attempt * 4 - 4 ))
+  face 95 $(( -130 + attempt * 4 - 4 )) || true
   cheat MUSCLECARWITHBLOWER
   sleep 1
   if [ "$(probe cheatx)" != none ]; then car=1; break; fi
@@ -58,11 +59,12 @@ for attempt in 1 2 3 4; do
 done
 [ -n "$car" ] || { echo "the cheat gave no car"; exit 1; }
 cx="$(probe cheatx)"; cz="$(probe cheatz)"
-walk_to "$(awk -v x="$cx" 'BEGIN { printf "%d", x - 2.5 }')" "$(awk -v z="$cz" 'BEGIN { printf "%d", z }')" 1 10 || true
-face "$cx" "$cz"
-for _ in $(seq 1 16); do
+# The door's trigger is a step out from the car's left side, level with the seat: try along it.
+doorx="$(awk -v x="$cx" 'BEGIN { printf "%d", x - 2.3 }')"
+for along in 0 1 -1 2 -2; do
+  WALK_STEP=0.3 walk_to "$doorx" "$(awk -v z="$cz" -v a="$along" 'BEGIN { printf "%d", z + a }')" 1 12 || true
   enter_shown && break
-  hold w 0.15; sleep 0.15
+  sleep 0.5; enter_shown && break
 done
 shot detective-06-car
 for _ in 1 2 3; do
@@ -92,8 +94,12 @@ fi
 say "route ${route[*]}"
 n=8
 for ((k = 0; k < ${#route[@]}; k += 2)); do
-  if [ $(( k + 2 )) -lt ${#route[@]} ]; then STOP=0 drive_to "${route[k]}" "${route[k+1]}" 9 15 || say "missed corner ${route[k]} ${route[k+1]}"
-  else drive_to "${route[k]}" "${route[k+1]}" 5 15 || say "did not reach ${route[k]} ${route[k+1]}"; fi
+  # A car thrown off by traffic or a kerb gets up to three goes at each point.
+  for go in 1 2 3; do
+    if [ $(( k + 2 )) -lt ${#route[@]} ]; then STOP=0 DRIVE_SECONDS=70 drive_to "${route[k]}" "${route[k+1]}" 9 14 && break
+    else DRIVE_SECONDS=70 drive_to "${route[k]}" "${route[k+1]}" 5 14 && break; fi
+    say "go $go at ${route[k]} ${route[k+1]} ended at $(probe x) $(probe z)"
+  done
   shot "detective-$(printf %02d $n)-driving"; n=$(( n + 1 ))
 done
 say "stopped at $(probe x) $(probe z), Joker $(distance_to "$(probe tx)" "$(probe tz)") m"
@@ -110,7 +116,7 @@ read -r ax az <<<"$(awk -v cx="$carx" -v cz="$carz" -v px="$(probe x)" -v pz="$(
 walk_to "$ax" "$az" 1 8 || say "could not step clear of the car"
 cheat PACKTHEARSENAL
 hold 4 0.15; sleep 1
-face "$(probe tx)" "$(probe tz)"
+face "$(probe tx)" "$(probe tz)" || true
 money_before="$(probe money)"
 shot detective-12-out-with-rifle
 fight=0; bursts=0
@@ -134,9 +140,11 @@ shot detective-15-joker-down
 sleep 1.5
 shot detective-16-reward
 money_after="$(probe money)"
-say "money $money_before -> $money_after"
-sleep 5
-click 640 470                                   # OK once it shows
-sleep 1
-shot detective-17-paid
+say "money $money_before -> $money_after (a break's ad pays 1000 too, so look at the popup's moment)"
+# OK shows after a few seconds; the popup goes and the game goes on.
+for _ in $(seq 1 20); do green_at 760+466 && break; sleep 0.5; done
+shot detective-17-ok
+click 760 466
+sleep 1.5
+shot detective-18-paid
 say "done"

@@ -168,16 +168,17 @@ aim_at() {
   done
   [ "${d#-}" -le 2 ]
 }
-# Walks (or runs, with RUN=1) on foot to within ${3:-2} m of X Z, steering as it goes; gives up
+# Walks (or runs, with RUN=1) on foot to within ${3:-2} m of X Z, steering as it goes, in steps of
+# WALK_STEP seconds (0.6; shorter ones place him closer); gives up
 # after ${4:-40} steps. Returns non-zero when it did not get there. (face closes a break's ad,
 # which would otherwise swallow the steps.)
 walk_to() {
   local i
   for ((i = 0; i < ${4:-40}; i++)); do
     [ "$(distance_to "$1" "$2")" -le "${3:-2}" ] && return 0
-    face "$1" "$2"
+    face "$1" "$2" || true
     if [ "${RUN:-0}" = 1 ]; then xdotool keydown Shift_L; fi
-    hold w 0.6
+    hold w "${WALK_STEP:-0.6}"
     if [ "${RUN:-0}" = 1 ]; then xdotool keyup Shift_L; fi
   done
   return 1
@@ -212,7 +213,7 @@ drive_stop() {
 drive_to() {
   local tx="$1" tz="$2" near="${3:-6}" top="${4:-14}" start=$SECONDS step=0 line steer gas tap moved
   local arrive=0 last="" pushing=0
-  [ "${STOP:-1}" = 0 ] && arrive=4
+  [ "${STOP:-1}" = 0 ] && arrive=2
   while [ $(( SECONDS - start )) -lt "${DRIVE_SECONDS:-120}" ]; do
     line="$(cat "$VALTRIX_PROBE" 2>/dev/null)"
     [ -n "${DRIVE_LOG:-}" ] && echo "$SECONDS $tx $tz $line" >>"$DRIVE_LOG"
