@@ -2,42 +2,22 @@
 # Scripted look at the motorbikes: walk to the street bike parked ahead at the kerb, F to get on,
 # ride up the avenue, rear up on the shift boost (Space), slide with the hand brake to lay tyre
 # marks, stop and get off.
-# Usage: scripts/show-bikes.sh [display] [output folder]
+# Usage: scripts/show-bikes.sh [display number] [output folder] [data folder]
 set -u
-DISPLAY_NUM=${1:-:53}
-OUT=${2:-/work/shots/bikes}
-DATA=/tmp/bikes-data
-mkdir -p "$OUT" "$DATA"
-cd "$(dirname "$0")/.."
+NUM="${1:-53}"
+NUM="${NUM#:}"
+SHOTS="${2:-/work/shots/bikes}"
+DATA="${3:-/tmp/bikes-data}"
+ROOT="$(cd "$(dirname "$0")/.." && pwd)"
+# shellcheck source=window-run.sh
+source "$ROOT/scripts/window-run.sh"
 
-if ! xdpyinfo -display "$DISPLAY_NUM" >/dev/null 2>&1; then
-  Xvfb "$DISPLAY_NUM" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-  XVFB=$!
-  sleep 1
-fi
-export DISPLAY=$DISPLAY_NUM
-
-dotnet build -c Release src/Valtrix >/dev/null
-VALTRIX_START_TIME=0.3 dotnet run -c Release --no-build --project src/Valtrix -- --scene "Scene_City 2" --data-dir "$DATA" >"$DATA/show-bikes.log" 2>&1 &
-GAME=$!
-trap 'kill $GAME 2>/dev/null; [ -n "${XVFB:-}" ] && kill $XVFB 2>/dev/null' EXIT
-for _ in $(seq 1 60); do
-  WIN=$(xdotool search --name Valtrix 2>/dev/null | head -1)
-  [ -n "$WIN" ] && break
-  sleep 0.5
-done
-sleep 6
-xdotool windowactivate --sync "$WIN" 2>/dev/null || true
+# The clock runs, as it did when these shots were first made: the light brightens as the run goes.
+export VALTRIX_HOLD_TIME=0 VALTRIX_START_TIME=0.3
+start_game
 xdotool mousemove 640 360
-shot() { import -window root "$OUT/$1.png"; echo "shot $1"; }
 # True while the blue BIKE button shows at the HUD's right, left of where ENTER would be.
-bike_shown() {
-  import -window root /tmp/show-bikes-probe.png
-  local b
-  b=$(convert /tmp/show-bikes-probe.png -format '%[fx:int(255*(p{1020,290}.b-p{1020,290}.r))]' info:)
-  [ "$b" -gt 50 ]
-}
-hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
+bike_shown() { bluish_at 1020 290; }
 shot 01-spawn
 # The street bike stands at the kerb a few metres behind the spawn: back up until its button shows.
 for _ in $(seq 1 60); do

@@ -1,55 +1,31 @@
 #!/usr/bin/env bash
 # Scripted look at the cars: walk to the nearest parked car, F to get in, drive round a block with
 # the chase camera, stop, get out, then shoot a parked car until it smokes, burns and explodes.
-# Usage: scripts/show-cars.sh [display] [output folder]; SHOW_CARS_PART=2 runs only the blast.
+# Usage: scripts/show-cars.sh [display number] [output folder] [data folder]; SHOW_CARS_PART=2
+# runs only the blast.
 set -u
-DISPLAY_NUM=${1:-:48}
-OUT=${2:-/work/shots/cars}
-DATA=/tmp/cars-data
-mkdir -p "$OUT" "$DATA"
-cd "$(dirname "$0")/.."
+NUM="${1:-48}"
+NUM="${NUM#:}"
+SHOTS="${2:-/work/shots/cars}"
+DATA="${3:-/tmp/cars-data}"
+ROOT="$(cd "$(dirname "$0")/.." && pwd)"
+# shellcheck source=window-run.sh
+source "$ROOT/scripts/window-run.sh"
 
-if ! xdpyinfo -display "$DISPLAY_NUM" >/dev/null 2>&1; then
-  Xvfb "$DISPLAY_NUM" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-  XVFB=$!
-  sleep 1
-fi
-export DISPLAY=$DISPLAY_NUM
-
-dotnet build -c Release src/Valtrix >/dev/null
-GAME=
-trap 'kill $GAME 2>/dev/null; [ -n "${XVFB:-}" ] && kill $XVFB 2>/dev/null' EXIT
-start_game() {
-  VALTRIX_START_TIME=0.4 dotnet run -c Release --no-build --project src/Valtrix -- --scene "Scene_City 2" --data-dir "$DATA" >>"$DATA/show-cars.log" 2>&1 &
-  GAME=$!
-  # Wait for the window.
-  for _ in $(seq 1 90); do
-    WIN=$(xdotool search --name Valtrix 2>/dev/null | head -1)
-    [ -n "$WIN" ] && break
-    sleep 0.5
-  done
-  sleep 6
-  xdotool windowactivate --sync "$WIN" 2>/dev/null || true
-  xdotool mousemove 640 360
-}
-shot() { import -window root "$OUT/$1.png"; echo "shot $1"; }
+# The clock runs, as it did when these shots were first made.
+export VALTRIX_HOLD_TIME=0 VALTRIX_START_TIME=0.4
 # True while the blue ENTER button shows at the HUD's right.
-enter_shown() {
-  import -window root /tmp/show-cars-probe.png
-  local b
-  b=$(convert /tmp/show-cars-probe.png -format '%[fx:int(255*(p{1135,305}.b-p{1135,305}.r))]' info:)
-  [ "$b" -gt 25 ]
-}
-hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
+car_enter_shown() { bluish_at 1135 305 25; }
 
 if [ "${SHOW_CARS_PART:-1}" != 2 ]; then
 start_game
+xdotool mousemove 640 360
 shot 01-spawn
 # The nearest car is parked at the kerb about 12 m ahead, on the left. Walk on in short steps
 # until the ENTER button shows (the player stands in the car's entry
 # trigger), then press F.
 for _ in $(seq 1 90); do
-  enter_shown && break
+  car_enter_shown && break
   hold w 0.1
   sleep 0.15
 done
@@ -92,22 +68,16 @@ sleep 1.5
 shot 09-getting-out
 sleep 2.5
 shot 10-out
-kill $GAME 2>/dev/null; wait $GAME 2>/dev/null
+stop_game
 fi
 
 # Where the drive ends differs from run to run, so the blast is shown from the spawn in a fresh
 # run: ammunition from the cheat box, the rifle, the camera turned onto the parked sedan at the
 # kerb 12 m up the street (out of the blast's reach), and shots until it smokes, burns and goes up.
 start_game
+xdotool mousemove 640 360
 sleep 3
-hold F10 0.1
-sleep 1.2
-xdotool type --delay 60 PACKTHEARSENAL
-sleep 0.4
-hold Return 0.1
-sleep 0.3
-hold Escape 0.1
-sleep 0.5
+cheat PACKTHEARSENAL
 hold 4 0.1
 sleep 0.6
 xdotool mousedown 3

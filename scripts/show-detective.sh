@@ -29,7 +29,7 @@ shot detective-02-dialog
 # Each line types out, then its Next shows (left bubble's on the right, right bubble's on the
 # left); press both until the offer's green Accept is up.
 for i in $(seq 1 40); do
-  green_at 750+466 && break
+  green_at 750 466 && break
   click 884 493; click 396 493
   [ "$i" = 5 ] && shot detective-03-reply
   sleep 0.6
@@ -142,7 +142,7 @@ shot detective-16-reward
 money_after="$(probe money)"
 say "money $money_before -> $money_after (a break's ad pays 1000 too, so look at the popup's moment)"
 # OK shows after a few seconds; the popup goes and the game goes on.
-for _ in $(seq 1 20); do green_at 760+466 && break; sleep 0.5; done
+for _ in $(seq 1 20); do green_at 760 466 && break; sleep 0.5; done
 shot detective-17-ok
 click 760 466
 sleep 1.5

@@ -5,42 +5,22 @@
 # (W), fire a rocket (the FIRE button) across the street, fly forward over the city (Shift) and
 # turn, then come down (S)
 # onto the street, and F to get out once landed.
-# Usage: scripts/show-helicopter.sh [display] [output folder]
+# Usage: scripts/show-helicopter.sh [display number] [output folder] [data folder]
 set -u
-DISPLAY_NUM=${1:-:32}
-OUT=${2:-/work/shots/boats}
-DATA=/tmp/boats-data
-mkdir -p "$OUT" "$DATA"
-cd "$(dirname "$0")/.."
+NUM="${1:-32}"
+NUM="${NUM#:}"
+SHOTS="${2:-/work/shots/boats}"
+DATA="${3:-/tmp/boats-data}"
+ROOT="$(cd "$(dirname "$0")/.." && pwd)"
+# shellcheck source=window-run.sh
+source "$ROOT/scripts/window-run.sh"
 
-if ! xdpyinfo -display "$DISPLAY_NUM" >/dev/null 2>&1; then
-  Xvfb "$DISPLAY_NUM" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-  XVFB=$!
-  sleep 1
-fi
-export DISPLAY=$DISPLAY_NUM
-
-dotnet build -c Release src/Valtrix >/dev/null
-VALTRIX_START_AT=helipad VALTRIX_START_TIME=0.3 dotnet run -c Release --no-build --project src/Valtrix -- --scene "Scene_City 2" --data-dir "$DATA" >"$DATA/show-helicopter.log" 2>&1 &
-GAME=$!
-trap 'kill $GAME 2>/dev/null; [ -n "${XVFB:-}" ] && kill $XVFB 2>/dev/null' EXIT
-for _ in $(seq 1 60); do
-  WIN=$(xdotool search --name Valtrix 2>/dev/null | head -1)
-  [ -n "$WIN" ] && break
-  sleep 0.5
-done
-sleep 6
-xdotool windowactivate --sync "$WIN" 2>/dev/null || true
+# The clock runs, as it did when these shots were first made: the light brightens as the run goes.
+export VALTRIX_HOLD_TIME=0 VALTRIX_START_AT=helipad VALTRIX_START_TIME=0.3
+start_game
 xdotool mousemove 640 360
-shot() { import -window root "$OUT/$1.png"; echo "shot $1"; }
 # True while the blue HELI button shows on the HUD's right.
-heli_shown() {
-  import -window root /tmp/show-heli-probe.png
-  local b
-  b=$(convert /tmp/show-heli-probe.png -format '%[fx:int(255*(p{850,290}.b-p{850,290}.r))]' info:)
-  [ "$b" -gt 50 ]
-}
-hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
+heli_shown() { bluish_at 850 290; }
 shot 11-spawn
 # Up to the helicopter's side until its button shows.
 for _ in $(seq 1 60); do

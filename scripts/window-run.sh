@@ -24,9 +24,10 @@ dotnet build -c Release "$ROOT/src/Valtrix" >/dev/null
 export VALTRIX_PROBE="${VALTRIX_PROBE:-$DATA/probe.txt}"
 export VALTRIX_HOLD_TIME="${VALTRIX_HOLD_TIME:-1}"
 
-# The city in its window, focused, once it has come up.
+# The city in its window, focused, once it has come up. SEED=N starts it with --seed N (2026 is
+# the city every run knows; the seed also fixes a fresh store's daily draw).
 start_game() {
-  dotnet "$ROOT/src/Valtrix/bin/Release/net10.0/Valtrix.dll" --data-dir "$DATA" --scene "Scene_City 2" >/dev/null 2>&1 &
+  dotnet "$ROOT/src/Valtrix/bin/Release/net10.0/Valtrix.dll" --data-dir "$DATA" --scene "Scene_City 2" ${SEED:+--seed "$SEED"} >/dev/null 2>&1 &
   GAME=$!
   WIN=""
   for _ in $(seq 1 60); do
@@ -39,57 +40,71 @@ start_game() {
 }
 stop_game() { kill "$GAME" 2>/dev/null || true; wait "$GAME" 2>/dev/null || true; GAME=""; }
 
-# The colour of the pixel at X+Y as "R G B" (0-255).
-rgb_at() {
-  import -window root -crop "1x1+$1" -depth 8 txt:- 2>/dev/null | tail -1 | grep -o 'srgb([0-9,]*)' | sed -E 's/srgb\(([0-9]+),([0-9]+),([0-9]+)\)/\1 \2 \3/' || true
+# The screen's colour at X Y as "R G B" (0-255); nothing when it cannot be read.
+pixel_at() {
+  import -window root -crop "1x1+$1+$2" -depth 8 txt:- 2>/dev/null | tail -1 | grep -o 'srgb([0-9,]*)' \
+    | sed -E 's/srgb\(([0-9]+),([0-9]+),([0-9]+)\)/\1 \2 \3/' || true
 }
-# True when the pixel at X+Y is a confirming button's green (an offer's Accept).
+# True when the pixel at X Y is a confirming button's green (an offer's Accept).
 green_at() {
   local r g b
-  read -r r g b <<<"$(rgb_at "$1")"
+  read -r r g b <<<"$(pixel_at "$1" "$2")"
   [ -n "$b" ] && [ "$r" -lt 90 ] && [ "$g" -gt 120 ] && [ "$b" -lt 110 ]
 }
 # True when the pixel at X+Y is a button's blue.
 blue_at() {
-  local px r b
-  px="$(import -window root -crop 1x1+$1 -depth 8 txt:- 2>/dev/null | tail -1 | grep -o 'srgb([0-9,]*)' || true)"
-  r="$(echo "$px" | sed -E 's/srgb\(([0-9]+),.*/\1/')"
-  b="$(echo "$px" | sed -E 's/.*,([0-9]+)\)/\1/')"
-  [ -n "$r" ] && [ -n "$b" ] && [ "$r" -lt 110 ] && [ "$b" -gt 200 ]
+  local r g b
+  read -r r g b <<<"$(pixel_at "${1%+*}" "${1#*+}")"
+  [ -n "$b" ] && [ "$r" -lt 110 ] && [ "$b" -gt 200 ]
+}
+# True when the pixel at X Y leans blue: its blue above its red by more than MIN (0-255, default
+# 50), as a vehicle's button (BOAT, HELI, BIKE) at the HUD's right is while the player stands by it.
+bluish_at() {
+  local r g b
+  read -r r g b <<<"$(pixel_at "$1" "$2")"
+  [ -n "$b" ] && [ $(( b - r )) -gt "${3:-50}" ]
 }
 # The vehicle ENTER button (darker blue) shows beside the Phone button near a door.
 enter_shown() {
-  local px r g b
-  px="$(import -window root -crop 1x1+1140+280 -depth 8 txt:- 2>/dev/null | tail -1 | grep -o 'srgb([0-9,]*)' || true)"
-  IFS=, read -r r g b <<<"$(echo "$px" | sed -E 's/srgb\(([0-9,]+)\)/\1/')"
+  local r g b
+  read -r r g b <<<"$(pixel_at 1140 280)"
   # The button is see-through: over a light street its blue is paler, but still far bluer than red.
   [ -n "$b" ] && [ "$b" -gt 115 ] && [ $(( b - r )) -gt 50 ] && [ $(( b - g )) -gt 30 ]
 }
 # True when the HUD's fifth wanted star is lit.
 five_stars() {
-  local px r g b
-  px="$(import -window root -crop 1x1+163+97 -depth 8 txt:- 2>/dev/null | tail -1 | grep -o 'srgb([0-9,]*)' || true)"
-  IFS=, read -r r g b <<<"$(echo "$px" | sed -E 's/srgb\(([0-9,]+)\)/\1/')"
+  local r g b
+  read -r r g b <<<"$(pixel_at 163 97)"
   [ -n "$b" ] && [ "$r" -gt 200 ] && [ "$g" -gt 150 ] && [ "$b" -lt 100 ]
 }
-# True when the pixel at X+Y is near black (the full-screen ad's dimmed backdrop).
+# True when the pixel at X Y is near black, as the full-screen ad's backdrop is.
 dark_at() {
   local r g b
-  read -r r g b <<<"$(rgb_at "$1")"
+  read -r r g b <<<"$(pixel_at "$1" "$2")"
   [ -n "$b" ] && [ "$r" -lt 40 ] && [ "$g" -lt 40 ] && [ "$b" -lt 45 ]
 }
-# A break's full-screen ad has a blue "Close X" at the top right on a dark backdrop: closed
-# whenever it shows. (The blue alone is not enough: the sky behind the minimap is that blue too.)
+# A break's full-screen ad has a blue "Close X" at the top right: closed whenever it shows. The
+# dark backdrop is asked too: a midday sky seen past the minimap is as blue as the button.
 close_ad() {
-  if blue_at 1058+95 && dark_at 1035+95; then xdotool mousemove 1120 78 click 1; sleep 1; echo "  (closed a break's ad)"; fi
+  if blue_at 1058+95 && dark_at 40 300; then xdotool mousemove 1120 78 click 1; sleep 1; echo "  (closed a break's ad)"; fi
 }
 shot() { close_ad; import -window root "$SHOTS/$1.png"; echo "  $SHOTS/$1.png"; }
 hold() { xdotool keydown --window "$WIN" "$1"; sleep "$2"; xdotool keyup --window "$WIN" "$1"; }
-# Turns the view with the right button held (about 2.7 pixels a degree here; face and aim_at
-# measure it), and a second number tilts it (negative: up). The game leaves the cursor free, so it goes to the middle
-# first (with no button held that turns nothing) and long turns are made in pieces: a cursor
-# pressed against the screen's edge moves no further and the rest of a turn would be lost.
+# Turns the view with the right button held: about 320 pixels turn it a quarter round, and a
+# second, positive number tilts it up. No jump to the middle first: with the cursor locked that
+# jump would turn the view too.
 look() {
+  xdotool mousedown 3
+  local steps=10 i
+  for ((i = 0; i < steps; i++)); do xdotool mousemove_relative -- $(( $1 / steps )) $(( ${2:-0} / steps )); sleep 0.05; done
+  xdotool mouseup 3
+}
+# As look, but the same pixels turn the view the same way each time (about 2.7 a degree here;
+# face and aim_at measure it; a second number tilts it, negative up). The game leaves the cursor
+# free, so it goes to the middle first (with no button held that turns nothing), moves are
+# absolute (the server's pointer acceleration scales relative ones by how fast they come) and
+# long turns are made in pieces: a cursor pressed against the screen's edge moves no further.
+look_steady() {
   local dx="$1" dy="${2:-0}" px py steps=10 i
   while [ "$dx" != 0 ] || [ "$dy" != 0 ]; do
     px=$dx; py=$dy
@@ -97,7 +112,6 @@ look() {
     [ "$py" -gt 300 ] && py=300; [ "$py" -lt -300 ] && py=-300
     xdotool mousemove 640 360; sleep 0.3
     xdotool mousedown 3
-    # Absolute moves: the server's pointer acceleration scales relative ones by how fast they come.
     for ((i = 1; i <= steps; i++)); do xdotool mousemove $(( 640 + px * i / steps )) $(( 360 + py * i / steps )); sleep 0.05; done
     sleep 0.2; xdotool mouseup 3
     dx=$(( dx - px )); dy=$(( dy - py ))
@@ -131,7 +145,7 @@ face() {
   d="$(bearing_to "$1" "$2")"
   for i in 1 2 3 4; do
     [ "${d#-}" -le 6 ] && return 0
-    look $(( d * LOOK_PPD / 10 )); sleep 0.4
+    look_steady $(( d * LOOK_PPD / 10 )); sleep 0.4
     after="$(bearing_to "$1" "$2")"
     turned=$(( d - after ))
     if [ "${d#-}" -ge 20 ] && [ $(( turned * d )) -gt 0 ]; then
@@ -140,7 +154,7 @@ face() {
     fi
     d=$after
   done
-  [ "${d#-}" -le 6 ]
+  return 0
 }
 # Degrees to tilt the view up (negative: down) to look at height Y over X Z from the camera.
 tilt_to() {
@@ -156,7 +170,7 @@ aim_at() {
   d="$(tilt_to "$1" "$2" "$3")"
   for i in 1 2 3; do
     [ "${d#-}" -le 2 ] && return 0
-    look 0 $(( d * LOOK_PPD_TILT / 10 )); sleep 0.4
+    look_steady 0 $(( d * LOOK_PPD_TILT / 10 )); sleep 0.4
     after="$(tilt_to "$1" "$2" "$3")"
     turned=$(( d - after ))
     if [ "${d#-}" -ge 6 ] && [ "${turned#-}" -ge 2 ]; then

@@ -25,10 +25,11 @@ if (args.Length > 0 && args[0] == "--thread-cpu")
     Valtrix.Benchmarks.Diagnostics.ThreadCpuFrames.Run(args.Length > 1 ? int.Parse(args[1]) : 9, args.Length > 2 ? int.Parse(args[2]) : 300);
     return;
 }
-// Which types a warm scene keeps allocating: ... -- --alloc-census [combat|city] [frames]
+// Which types a warm scene keeps allocating, and who: ... -- --alloc-census [combat|city] [frames] [city seconds first]
 if (args.Length > 0 && args[0] == "--alloc-census")
 {
-    Valtrix.Benchmarks.Diagnostics.AllocationCensus.Run(args.Length > 1 ? args[1] : "combat", args.Length > 2 ? int.Parse(args[2]) : 20000);
+    Valtrix.Benchmarks.Diagnostics.AllocationCensus.Run(args.Length > 1 ? args[1] : "combat", args.Length > 2 ? int.Parse(args[2]) : 20000,
+        args.Length > 3 ? float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 5f);
     return;
 }
 // The street jobs' share of a city frame, taken alternately with them off: ... -- --jobs-compare

@@ -188,7 +188,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     private void RebuildBatches()
     {
         var old = _batches;
-        _batches = StaticBatcher.Build(_scene.Renderers, previous: old);
+        _batches = StaticBatcher.Build(_scene.Renderers, _scene.StaticCellSize, old, _scene.StaticCellOrigin);
         _batchRevision = _scene.StaticRevision;
         // Merged meshes of dropped batches are ours alone: free their GPU copies now, not at exit.
         for (int i = 0; i < old.Count; i++)
@@ -310,15 +310,17 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         _transparent.Clear();
         _opaque.Clear();
         _props.Clear();
+        var detail = new DetailCulling(cam.FieldOfView, px.Height * k);
         var renderers = _scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.Enabled || r.Mesh == null || r.Material == null || StaticBatcher.IsBatched(r)) continue;
             if ((cam.CullingMask & (1 << (r.Object.Layer & 31))) == 0) continue;
+            if (r.Mesh.IndicesDrawn == 0) continue;
             r.GetWorldBounds(out var min, out var max);
             float d = DistanceToBox(camPos, min, max);
-            if (!frustum.Intersects(min, max) || !r.InDrawRange(d)) { CulledObjects++; continue; }
+            if (!frustum.Intersects(min, max) || !r.InDrawRange(d) || detail.TooSmall(min, max, d)) { CulledObjects++; continue; }
             var world = r.Transform.LocalToWorld;
             if (r.DrawsTransparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r.Mesh, r.Material, world)); continue; }
             if (_props.Add(r, world, d)) continue;
@@ -347,7 +349,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             if ((cam.CullingMask & (1 << (b.Layer & 31))) == 0) continue;
             if (!frustum.Intersects(b.BoundsMin, b.BoundsMax)) { CulledObjects++; continue; }
             float d = DistanceToBox(camPos, b.BoundsMin, b.BoundsMax);
-            if (!b.InDrawRange(d)) { CulledObjects++; continue; }
+            if (!b.InDrawRange(d) || detail.TooSmall(b.BoundsMin, b.BoundsMax, d)) { CulledObjects++; continue; }
             if (b.DrawsTransparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (b.BoundsMin + b.BoundsMax) * 0.5f), b.Mesh, b.Material, b.World)); continue; }
             _opaque.Add(new OpaqueDraw(RankOf(b.Material), d, b.Mesh, b.Material, b.World, null));
         }
@@ -515,11 +517,13 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     private void DrawMesh(Valtrix.Engine.Rendering.Mesh mesh, EngineMaterial m, in Matrix4x4 world)
     {
         if (!_gpu.TryGetMesh(mesh, out var gpu)) return;
+        int indices = Math.Min(mesh.IndicesDrawn, gpu.TriangleCount * 3);
+        if (indices == 0) return;
         var shader = BindMaterial(m, skinned: false, out uint texture);
         shader.SetModel(world);
-        _drawer.Submit(gpu, texture);
+        _drawer.Submit(gpu, texture, indices);
         DrawCalls++;
-        Triangles += gpu.TriangleCount;
+        Triangles += indices / 3;
     }
 
     private void DrawEffects(Camera cam, in Frustum frustum, QualityLevel q)

@@ -23,6 +23,9 @@ public class TrafficBenchmarks
 
     private HeadlessHost _host = null!;
 
+    /// <summary>The host the population runs in, for the allocation census.</summary>
+    internal HeadlessHost Host => _host;
+
     [GlobalSetup]
     public void Setup()
     {

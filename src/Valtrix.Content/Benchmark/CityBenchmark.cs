@@ -36,6 +36,12 @@ public static class CityBenchmark
         /// it stretches the wall-clock figures.
         /// </summary>
         public double ProcessorMsPerFrame { get; init; }
+        /// <summary>
+        /// Processor time of the main thread alone per measured frame (0 where the system does not
+        /// tell): the simulation, the draw submission and the software rasteriser's vertex stage run
+        /// there, so it is the frame's critical path, measured without the waits for a busy machine's cores.
+        /// </summary>
+        public double MainThreadMsPerFrame { get; init; }
     }
 
     /// <summary>Loads the city, puts the player on the route and measures <paramref name="seconds"/> of game time.</summary>
@@ -73,6 +79,7 @@ public static class CityBenchmark
         var sw = new Stopwatch();
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
+        var mainBefore = ThreadProcessorTime.Current();
         while (world.Time.TimeSinceStart - start < seconds && !world.QuitRequested)
         {
             double drawBefore = timedRenderer?.TotalMs ?? 0;
@@ -86,8 +93,10 @@ public static class CityBenchmark
             drawCalls.Add(stats.DrawCalls);
             triangles.Add(stats.Triangles);
         }
+        var mainAfter = ThreadProcessorTime.Current();
         process.Refresh();
         double cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        double mainMs = mainBefore is { } m0 && mainAfter is { } m1 ? (m1 - m0).TotalMilliseconds : 0;
         if (timedRenderer != null) world.Renderer = timedRenderer.Inner;
 
         var sims = frames.Select((f, i) => f - draws[i]).ToList();
@@ -99,6 +108,7 @@ public static class CityBenchmark
             TrianglesMedian = (int)Percentile(triangles, 0.5),
             Startup = StartupTimes.Of(world).Describe(),
             ProcessorMsPerFrame = frames.Count == 0 ? 0 : cpuMs / frames.Count,
+            MainThreadMsPerFrame = frames.Count == 0 ? 0 : mainMs / frames.Count,
         };
     }
 
@@ -115,6 +125,7 @@ public static class CityBenchmark
         output.WriteLine(string.Format(c, "draw calls per frame (median): {0}", r.DrawCallsMedian));
         output.WriteLine(string.Format(c, "triangles per frame (median): {0}", r.TrianglesMedian));
         output.WriteLine(string.Format(c, "processor time per frame (all threads): {0:F2} ms", r.ProcessorMsPerFrame));
+        if (r.MainThreadMsPerFrame > 0) output.WriteLine(string.Format(c, "processor time per frame (main thread): {0:F2} ms", r.MainThreadMsPerFrame));
         if (r.Startup.Length > 0) output.WriteLine(r.Startup);
     }
 

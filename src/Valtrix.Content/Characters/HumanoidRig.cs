@@ -47,11 +47,26 @@ public sealed class HumanoidRig : Component, IAnimatorPoser
         return k;
     }
 
-    public void ApplyPose(Animator animator, float deltaTime)
+    public void Prepare(Animator animator)
+    {
+        MakePoses(animator);
+        var layers = animator.Controller?.Layers;
+        if (layers == null) return;
+        foreach (var layer in layers)
+            foreach (var state in layer.States) KindOf(state);
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_a), nameof(_b), nameof(_base), nameof(_armsA), nameof(_armsB), nameof(_arms))]
+    private void MakePoses(Animator animator)
     {
         if (RestRotations.Length != HumanoidPose.BoneCount) CaptureRest(animator);
         _a ??= new HumanoidPose(); _b ??= new HumanoidPose(); _base ??= new HumanoidPose();
         _armsA ??= new HumanoidPose(); _armsB ??= new HumanoidPose(); _arms ??= new HumanoidPose();
+    }
+
+    public void ApplyPose(Animator animator, float deltaTime)
+    {
+        MakePoses(animator);
 
         var input = new HumanoidPoseInput
         {

@@ -30,6 +30,11 @@ public static class CitySceneBuilder
     {
         var root = new SceneObject(RootName, world);
         var s = city.Settings;
+        // The static batcher's cells are the districts: what other builders stand in one (shops, the
+        // depot, a park) merges with the district's own meshes instead of costing draws of its own.
+        var scene = RenderScene.Of(world);
+        scene.StaticCellSize = DistrictSize(s);
+        scene.StaticCellOrigin = city.Nodes[0].Position;
 
         var streetMat = CityPalette.VertexColoured("Streets");
         var buildingMat = CityPalette.Facades("Buildings", FacadeTexture.For(s.FloorHeight));
@@ -61,20 +66,22 @@ public static class CitySceneBuilder
                 var district = new SceneObject($"District_{cx}_{cz}", world);
                 district.Transform.SetParent(root.Transform);
                 // Meshes are local to the district's centre so bounds, culling and the static batcher's cells see them apart.
-                var centre = city.Nodes[0].Position + new Vector3((cx + 0.5f) * DistrictBlocks * s.Pitch, 0f, (cz + 0.5f) * DistrictBlocks * s.Pitch);
+                var centre = city.Nodes[0].Position + new Vector3((cx + 0.5f) * DistrictSize(s), 0f, (cz + 0.5f) * DistrictSize(s));
                 district.Transform.Position = centre;
                 var streets = new MeshBuilder(district.Name + "_Streets") { Origin = centre };
-                // Lane marks, poles, signals and trees: the detail that far districts drop.
+                // Poles, signals and trees: the detail that far districts drop.
                 var props = new MeshBuilder(district.Name + "_Props") { Origin = centre };
+                // Lane lines, crossings and bay lines: flat and thin, they go sooner still.
+                var markings = new MeshBuilder(district.Name + "_Markings") { Origin = centre };
                 var buildings = new MeshBuilder(district.Name + "_Buildings") { Origin = centre, PlainUVs = true };
                 // The same walls as a box a building, for when the district is far off.
                 var farBuildings = new MeshBuilder(district.Name + "_BuildingsFar") { Origin = centre, PlainUVs = true };
-                // Windows are the buildings' facade texture; lamp bulbs and their pools are one glowing mesh: four draws a district with the streets and props.
+                // Windows are the buildings' facade texture; lamp bulbs and their pools are one glowing mesh: five draws a district with the streets, props and markings.
                 var glow = new MeshBuilder(district.Name + "_NightGlow") { Origin = centre };
                 var rng = new SeededRandom(city.Seed * 7919 + cz * 131 + cx);
 
                 foreach (var block in city.Blocks.Where(b => b.I / DistrictBlocks == cx && b.J / DistrictBlocks == cz))
-                    AddBlock(city, block, streets, props);
+                    AddBlock(city, block, streets, markings);
                 foreach (var b in city.Buildings.Where(b => InDistrict(city, b.BlockIndex, cx, cz) && !b.HasInterior))
                 {
                     // A per-building shift through the pattern, so neighbours light different windows.
@@ -88,7 +95,7 @@ public static class CitySceneBuilder
                 {
                     var node = city.Nodes[x.Node];
                     if (DistrictOf(city, node.Position + new Vector3(1f, 0f, 1f)) != (cx, cz)) continue;
-                    AddMarkingsAround(city, node, props);
+                    AddMarkingsAround(city, node, markings);
                     foreach (var light in x.Lights) AddTrafficLight(light, props);
                 }
                 foreach (var tree in city.Trees.Where(t => DistrictOf(city, t.Base) == (cx, cz)))
@@ -97,6 +104,7 @@ public static class CitySceneBuilder
                 AddDistrictColliders(world, city, district, cx, cz);
                 draws += Attach(world, district, streets, streetMat, null);
                 draws += Attach(world, district, props, streetMat, null, PropsCullDistance);
+                draws += Attach(world, district, markings, streetMat, null, MarkingsCullDistance);
                 draws += Attach(world, district, buildings, buildingMat, null, FarBuildingsFrom);
                 Attach(world, district, farBuildings, buildingMat, null, nearCullDistance: FarBuildingsFrom);
                 draws += Attach(world, district, glow, glowMat, objects.NightLights);
@@ -131,8 +139,11 @@ public static class CitySceneBuilder
         return b.I / DistrictBlocks == cx && b.J / DistrictBlocks == cz;
     }
 
+    /// <summary>A district's side in metres: its blocks and the roads to their south and west.</summary>
+    public static float DistrictSize(CitySettings s) => DistrictBlocks * s.Pitch;
+
     /// <summary>The district a point falls in, by the block grid (roads go with the block to their north-east).</summary>
-    private static (int, int) DistrictOf(CityLayout city, Vector3 p)
+    internal static (int, int) DistrictOf(CityLayout city, Vector3 p)
     {
         var s = city.Settings;
         var origin = city.Nodes[0].Position;
@@ -140,6 +151,12 @@ public static class CitySceneBuilder
         int j = Math.Clamp((int)MathF.Floor((p.Z - origin.Z) / s.Pitch), 0, s.BlocksZ - 1);
         return (i / DistrictBlocks, j / DistrictBlocks);
     }
+
+    /// <summary>
+    /// Past this a lane line is well under a pixel wide and a crossing's stripes a few pixels: left in,
+    /// they only shimmer, and they are half of a district's detail triangles.
+    /// </summary>
+    public const float MarkingsCullDistance = 150f;
 
     /// <summary>Past this a district's props are a few pixels each; the fog is thick there by day and night.</summary>
     public const float PropsCullDistance = 220f;
@@ -254,7 +271,7 @@ public static class CitySceneBuilder
         return water;
     }
 
-    private static void AddBlock(CityLayout city, CityBlock block, MeshBuilder m, MeshBuilder props)
+    private static void AddBlock(CityLayout city, CityBlock block, MeshBuilder m, MeshBuilder markings)
     {
         var s = city.Settings;
         m.Box(block.Min, block.Max, CityPalette.Sidewalk);
@@ -273,10 +290,10 @@ public static class CitySceneBuilder
             {
                 if (bay.Position.X < inner0.X || bay.Position.X > inner1.X || bay.Position.Z < inner0.Z || bay.Position.Z > inner1.Z) continue;
                 // A painted line on the left edge of each bay.
-                props.Flat(bay.Position.X - 1.5f, bay.Position.Z - 2.6f, bay.Position.X - 1.38f, bay.Position.Z + 2.6f, block.Max.Y + 0.02f, CityPalette.LaneLine);
+                markings.Flat(bay.Position.X - 1.5f, bay.Position.Z - 2.6f, bay.Position.X - 1.38f, bay.Position.Z + 2.6f, block.Max.Y + 0.02f, CityPalette.LaneLine);
             }
         }
-        AddRoadMarkings(city, block, props);
+        AddRoadMarkings(city, block, markings);
     }
 
     /// <summary>Lane lines on the roads south and west of a block (each road is drawn once).</summary>

@@ -68,6 +68,6 @@ public static class HelicopterPlacements
         m.Flat(centre.X + 1.4f, centre.Z - 3f, centre.X + 2.2f, centre.Z + 3f, y, white);
         m.Flat(centre.X - 1.4f, centre.Z - 0.4f, centre.X + 1.4f, centre.Z + 0.4f, y, white);
         var pad = new SceneObject("Helipad", world);
-        pad.AddComponent(new MeshRenderer { Mesh = m.Build()[0], Material = new Material(Color.White) { Name = "Helipad" }, CastShadows = false });
+        pad.AddComponent(new MeshRenderer { Mesh = m.Build()[0], Material = new Material(Color.White) { Name = "Helipad" }, CastShadows = false, Static = true });
     }
 }

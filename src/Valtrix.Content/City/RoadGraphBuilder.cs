@@ -11,7 +11,7 @@ namespace Valtrix.Content.City;
 /// <summary>
 /// The road graph cars drive: one two-way chain of nodes along the centre line of every street
 /// between two crossings, each crossing an intersection whose ways are the chains' end nodes
-/// next to it, and the signal lamps of every crossing as one mesh that the lights repaint.
+/// next to it, and the signal lamps of each district's crossings as one mesh that the lights repaint.
 /// Cars keep to their side by the nodes' lane width, so one chain serves both directions.
 /// </summary>
 public static class RoadGraphBuilder
@@ -84,12 +84,17 @@ public static class RoadGraphBuilder
             chainEnd[(b.Id, a.Id)] = nodes[^1];
         }
 
-        var lamps = new MeshBuilder("SignalLamps");
-        var heads = new List<(WaysControl Control, int Way)>();
+        // Each district's lamps are a mesh of their own, so they are culled with the district's
+        // poles and a phase change re-sends only its own district's lamps.
+        var lampsOf = new Dictionary<(int, int), (MeshBuilder Lamps, List<(WaysControl Control, int Way)> Heads)>();
         foreach (var x in city.Intersections)
         {
             var node = city.Nodes[x.Node];
             var o = crossing[x.Node];
+            var district = CitySceneBuilder.DistrictOf(city, node.Position + new Vector3(1f, 0f, 1f));
+            if (!lampsOf.TryGetValue(district, out var of))
+                lampsOf[district] = of = (new MeshBuilder($"SignalLamps_{district.Item1}_{district.Item2}"), new List<(WaysControl, int)>());
+            var (lamps, heads) = of;
             // Way k is the street the k-th light faces: its cars wait at that street's end node.
             var ways = new Transform?[WaysControl.MaxWays];
             var groups = new int[3];
@@ -125,20 +130,24 @@ public static class RoadGraphBuilder
             if (n.nextNode?.Object.GetComponent<WaysControl>() != null) n.nodeState = Node.NextPoint;
         }
 
-        var signals = new SceneObject("SignalLamps", world);
-        signals.Transform.SetParent(net.Transform);
-        var mesh = lamps.Build().FirstOrDefault();
-        if (mesh != null)
+        var lampMaterial = CityPalette.VertexGlowing("SignalLamps");
+        foreach (var (lamps, heads) in lampsOf.Values)
         {
-            mesh.Colors ??= new Color[mesh.Vertices.Length];
-            signals.AddComponent(new MeshRenderer { Mesh = mesh, Material = CityPalette.VertexGlowing("SignalLamps"), CastShadows = false });
+            var mesh = lamps.Build().FirstOrDefault();
+            var signals = new SceneObject(mesh?.Name ?? "SignalLamps", world);
+            signals.Transform.SetParent(net.Transform);
+            if (mesh != null)
+            {
+                mesh.Colors ??= new Color[mesh.Vertices.Length];
+                signals.AddComponent(new MeshRenderer { Mesh = mesh, Material = lampMaterial, CastShadows = false, CullDistance = CitySceneBuilder.PropsCullDistance });
+            }
+            signals.AddComponent<TrafficSignalDisplay>(d =>
+            {
+                d.lamps = mesh;
+                d.headControl = heads.Select(h => h.Control).ToArray();
+                d.headWay = heads.Select(h => h.Way).ToArray();
+            });
         }
-        signals.AddComponent<TrafficSignalDisplay>(d =>
-        {
-            d.lamps = mesh;
-            d.headControl = heads.Select(h => h.Control).ToArray();
-            d.headWay = heads.Select(h => h.Way).ToArray();
-        });
         return net;
     }
 

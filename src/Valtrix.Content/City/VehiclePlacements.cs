@@ -74,6 +74,9 @@ public static class VehiclePlacements
         var city = Scenes.CityScene.Current;
         if (city == null) return;
         var kinds = new[] { cars["Sedan"], cars["Taxi"], cars["Van"], cars["SportsCar"] };
+        // The first parked cars come out of spares copied now, not mid-drive.
+        if (Game.AI.Traffic.AIContoller.manager is { } traffic)
+            for (int i = 0; i < Game.AI.Traffic.TriggerSpawner.ParkedAllowance; i++) traffic.parkedSpares.Warm(kinds[i % kinds.Length]);
         for (int i = 0; i < city.ParkingSpots.Count; i++)
         {
             if (i % 3 == 0 && i < 30) continue; // a car stands there from the start

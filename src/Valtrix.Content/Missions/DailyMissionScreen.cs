@@ -1,9 +1,9 @@
 using System.Numerics;
+using Valtrix.Engine.Audio;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.UI;
-using Valtrix.Game.Core;
 using Valtrix.Game.Missions.Daily;
 using Valtrix.Game.Missions.Daily.UI;
 
@@ -48,18 +48,31 @@ public static class DailyMissionScreen
         });
         var close = UIFactory.CreateButton(panel.Object, "Close", "Close", new Color(0.3f, 0.3f, 0.36f));
         close.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(180, 40), new Vector2(0.5f, 1));
+        var window = panel.Object.AddComponent<DailyMissionWindow>();
         panel.Object.SetActive(false);
 
         var button = UIFactory.CreateButton(onFoot, ButtonName, "Missions", new Color(0.15f, 0.15f, 0.2f, 0.8f));
         // Top centre beside the pause button: the column under the phone is where ENTER comes up.
         button.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(60, 14), new Vector2(160, 40), new Vector2(0, 0));
-        void Show(bool show)
+        button.Clicked += window.Toggle;
+        close.Clicked += () => window.Show(false);
+
+        // A "$" mark at the button's end while a done mission waits, and the word when one is done.
+        var badge = UIFactory.CreateImage(button.Object, "Unclaimed", ClaimGreen);
+        badge.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(24, 24), new Vector2(1, 0.5f));
+        badge.RaycastTarget = false;
+        var mark = UIFactory.CreateText(badge.Object, "Mark", "$", 18);
+        mark.Bold = true;
+        mark.RectTransform.Stretch();
+        badge.Object.SetActive(false);
+        var sound = managers.AddComponent<AudioSource>();
+        managers.AddComponent<DailyMissionNotice>(n =>
         {
-            panel.Object.SetActive(show);
-            GameManager.lockControls = show;
-        }
-        button.Clicked += () => Show(!panel.Object.ActiveSelf);
-        close.Clicked += () => Show(false);
+            n.missions = daily;
+            n.badge = badge.Object;
+            n.audioSource = sound;
+            n.doneSound = JobSounds.MissionDone();
+        });
         return daily;
     }
 
@@ -73,7 +86,11 @@ public static class DailyMissionScreen
         name.RectTransform.Place(new Vector2(0, 0), new Vector2(70, 8), new Vector2(360, 30));
         var progress = UIFactory.CreateText(row.Object, "Progress", "", 18, TextAnchor.MiddleLeft);
         progress.Color = new Color(0.75f, 0.8f, 0.9f);
-        progress.RectTransform.Place(new Vector2(0, 0), new Vector2(70, 38), new Vector2(360, 24));
+        progress.RectTransform.Place(new Vector2(0, 0), new Vector2(70, 38), new Vector2(95, 24));
+        // What counts, between the progress and the reward.
+        var info = UIFactory.CreateText(row.Object, "Info", "", 15, TextAnchor.MiddleLeft);
+        info.Color = new Color(0.6f, 0.63f, 0.7f);
+        info.RectTransform.Place(new Vector2(0, 0), new Vector2(170, 38), new Vector2(285, 24));
         var reward = UIFactory.CreateText(row.Object, "Reward", "", 22, TextAnchor.MiddleRight);
         reward.Color = new Color(0.45f, 0.95f, 0.45f);
         reward.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(170, 44), new Vector2(1, 0.5f));
@@ -86,6 +103,7 @@ public static class DailyMissionScreen
             i.missionIcon = icon;
             i.missionNameText = name;
             i.progressText = progress;
+            i.infoText = info;
             i.claimButton = claim;
             i.claimLabel = label;
             i.rewardText = reward;

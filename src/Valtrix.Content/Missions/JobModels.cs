@@ -46,14 +46,18 @@ public static class JobModels
     /// <summary>Raised pixel letters facing -z, read left to right along +x, top row at <paramref name="topLeft"/>.</summary>
     public static void Letters(MeshBuilder b, string text, Vector3 topLeft, float pixel, Color colour)
     {
+        // One box per run of lit pixels along a row: the same raised shape as a box a pixel, a
+        // fraction of the triangles (the faces between neighbours never showed).
         for (int c = 0; c < text.Length; c++)
             for (int gy = 0; gy < PixelFont.GlyphHeight; gy++)
                 for (int gx = 0; gx < PixelFont.GlyphWidth; gx++)
                 {
                     if (!PixelFont.Lit(text[c], gx, gy)) continue;
-                    float x = topLeft.X + (c * (PixelFont.GlyphWidth + 1) + gx) * pixel;
+                    int start = gx;
+                    while (gx + 1 < PixelFont.GlyphWidth && PixelFont.Lit(text[c], gx + 1, gy)) gx++;
+                    float x = topLeft.X + (c * (PixelFont.GlyphWidth + 1) + start) * pixel;
                     float y = topLeft.Y - (gy + 1) * pixel;
-                    b.Box(new Vector3(x, y, topLeft.Z - 0.08f), new Vector3(x + pixel, y + pixel, topLeft.Z), colour);
+                    b.Box(new Vector3(x, y, topLeft.Z - 0.08f), new Vector3(x + (gx - start + 1) * pixel, y + pixel, topLeft.Z), colour);
                 }
     }
 
@@ -70,15 +74,25 @@ public static class JobModels
         }
     }
 
+    /// <summary>
+    /// A board of black and white squares: each square shows on both faces, and on the board's top
+    /// and ends where it lies on them (a box a square drew the faces between squares for nothing).
+    /// </summary>
     private static void CheckeredBanner(MeshBuilder b, float halfWidth, float bottom, int rows)
     {
         int columns = Math.Max(2, (int)MathF.Round(2f * halfWidth / Checker));
         float cell = 2f * halfWidth / columns;
+        float z0 = -BannerDepth * 0.5f, z1 = BannerDepth * 0.5f;
         for (int row = 0; row < rows; row++)
             for (int col = 0; col < columns; col++)
             {
-                float x = -halfWidth + col * cell, y = bottom + row * Checker;
-                b.Box(new Vector3(x, y, -BannerDepth * 0.5f), new Vector3(x + cell, y + Checker, BannerDepth * 0.5f), (row + col) % 2 == 0 ? Black : White);
+                float x0 = -halfWidth + col * cell, x1 = x0 + cell, y0 = bottom + row * Checker, y1 = y0 + Checker;
+                var colour = (row + col) % 2 == 0 ? Black : White;
+                b.Quad(new(x0, y0, z0), new(x0, y1, z0), new(x1, y1, z0), new(x1, y0, z0), colour); // -Z
+                b.Quad(new(x1, y0, z1), new(x1, y1, z1), new(x0, y1, z1), new(x0, y0, z1), colour); // +Z
+                if (row == rows - 1) b.Quad(new(x0, y1, z0), new(x0, y1, z1), new(x1, y1, z1), new(x1, y1, z0), colour); // top
+                if (col == 0) b.Quad(new(x0, y0, z1), new(x0, y1, z1), new(x0, y1, z0), new(x0, y0, z0), colour); // -X
+                if (col == columns - 1) b.Quad(new(x1, y0, z0), new(x1, y1, z0), new(x1, y1, z1), new(x1, y0, z1), colour); // +X
             }
     }
 

@@ -7,7 +7,7 @@ public static class JobSounds
 {
     public const float SirenLoopSeconds = 3f, WaterLoopSeconds = 2f, FireLoopSeconds = 3f;
 
-    private static AudioClip? _chime, _siren, _water, _fire;
+    private static AudioClip? _chime, _siren, _water, _fire, _missionDone;
 
     /// <summary>Two quick rising notes.</summary>
     public static AudioClip Chime()
@@ -19,6 +19,26 @@ public static class JobSounds
         a.Samples.CopyTo(s, 0);
         b.Samples.CopyTo(s, a.Samples.Length);
         return _chime = new AudioClip("Checkpoint", s, ClipSynth.Rate);
+    }
+
+    /// <summary>Three rising notes, brighter than a checkpoint's two: a daily mission is done.</summary>
+    public static AudioClip MissionDone()
+    {
+        if (_missionDone != null) return _missionDone;
+        var notes = new[]
+        {
+            ClipSynth.Tone("DoneA", Waveform.Sine, 0.11f, 660f, 660f, 0.45f, 0.005f, 0.05f),
+            ClipSynth.Tone("DoneB", Waveform.Sine, 0.11f, 880f, 880f, 0.45f, 0.005f, 0.05f),
+            ClipSynth.Tone("DoneC", Waveform.Sine, 0.35f, 1320f, 1320f, 0.5f, 0.005f, 0.25f),
+        };
+        var s = new float[notes.Sum(n => n.Samples.Length)];
+        int at = 0;
+        foreach (var n in notes)
+        {
+            n.Samples.CopyTo(s, at);
+            at += n.Samples.Length;
+        }
+        return _missionDone = new AudioClip("MissionDone", s, ClipSynth.Rate);
     }
 
     /// <summary>A wail rising and falling once a loop, so the loop point is seamless.</summary>

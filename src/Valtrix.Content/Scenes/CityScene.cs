@@ -129,7 +129,14 @@ public static class CityScene
         RaceCourse.Build(world, city, templates.Transform, world.Find("GameCanvas")!, jobPath);
         FireCalls.Build(world, city, jobPath);
         CityShops.Build(world, layout, world.Find("GameCanvas")!, gunMenu, cars);
+        // A drive round the city brings up to about 1,300 pairs of colliders into touch at once (a
+        // car coming out over the road pairs its door triggers with the road pieces around it).
+        Engine.Physics.PhysicsScene.Find(world)?.ReserveContactPairs(ContactPairsReserved);
+        // The pools' spare walkers and cars come out in play: their callbacks have room already.
+        world.ReserveFrameCallbacks();
     }
+
+    public const int ContactPairsReserved = 2048;
 
     private static void AddBlip(World world, SceneObject target, bool isPlayer)
     {

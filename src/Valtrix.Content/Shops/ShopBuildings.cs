@@ -111,7 +111,7 @@ public static class ShopBuildings
         m.Box(new Vector3(-hw, 0f, 0f), new Vector3(hw, DoorHeight, 0.05f), Glass);
         m.Box(new Vector3(hw - 0.3f, 1.0f, 0.05f), new Vector3(hw - 0.22f, 1.3f, 0.1f), CounterTop); // the handle
         m.Box(new Vector3(-1.9f, DoorHeight + 0.35f, 0f), new Vector3(1.9f, DoorHeight + 0.5f, 1.3f), front.SignColour); // awning
-        Attach(world, door, m, CityPalette.VertexColoured("ShopFront"));
+        Attach(world, door, m, CityPalette.VertexColoured("ShopFront"), fixedInPlace: true);
         Sign(world, door, front);
 
         var telePos = new SceneObject(SceneContract.Names.TelePos, world);
@@ -206,13 +206,14 @@ public static class ShopBuildings
         blip.AddComponent<MapBlip>(b => b.color = colour);
     }
 
-    internal static void Attach(World world, SceneObject parent, MeshBuilder builder, Material material)
+    /// <param name="fixedInPlace">Never moves: merged into the static batch of where it stands, instead of folded in again every frame.</param>
+    internal static void Attach(World world, SceneObject parent, MeshBuilder builder, Material material, bool fixedInPlace = false)
     {
         foreach (var mesh in builder.Build())
         {
             var o = new SceneObject(mesh.Name, world);
             o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, CastShadows = false });
+            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, CastShadows = false, Static = fixedInPlace });
         }
     }
 }

@@ -47,7 +47,7 @@ public static class VendingMachines
         body.Box(new Vector3(-Size.X * 0.5f, 0f, -Size.Z * 0.5f), new Vector3(Size.X * 0.5f, Size.Y, Size.Z * 0.5f), Body);
         body.Box(new Vector3(-Size.X * 0.5f - 0.02f, 0f, -Size.Z * 0.5f - 0.02f), new Vector3(Size.X * 0.5f + 0.02f, 0.12f, Size.Z * 0.5f + 0.02f), Trim);
         body.Box(new Vector3(-0.25f, 0.25f, Size.Z * 0.5f), new Vector3(0.25f, 0.42f, Size.Z * 0.5f + 0.05f), Trim); // the tray
-        Attach(world, machine, body, CityPalette.VertexColoured("VendingBody"));
+        ShopBuildings.Attach(world, machine, body, CityPalette.VertexColoured("VendingBody"), fixedInPlace: true);
         var front = new MeshBuilder("VendingFront");
         float z = Size.Z * 0.5f + 0.01f;
         front.Quad(new Vector3(0.3f, 0.6f, z), new Vector3(0.3f, 1.75f, z), new Vector3(-0.3f, 1.75f, z), new Vector3(-0.3f, 0.6f, z), Glow);
@@ -58,7 +58,7 @@ public static class VendingMachines
                 front.Quad(new Vector3(x + 0.06f, y, z + 0.005f), new Vector3(x + 0.06f, y + 0.22f, z + 0.005f),
                     new Vector3(x - 0.06f, y + 0.22f, z + 0.005f), new Vector3(x - 0.06f, y, z + 0.005f), Cans);
             }
-        Attach(world, machine, front, CityPalette.VertexGlowing("VendingFront"));
+        ShopBuildings.Attach(world, machine, front, CityPalette.VertexGlowing("VendingFront"), fixedInPlace: true);
         machine.AddComponent(new BoxCollider { Size = Size, Center = new Vector3(0f, Size.Y * 0.5f, 0f) });
 
         var zone = new SceneObject("BuyZone", world) { Layer = SceneContract.GameLayers.IgnoreRaycastIndex };
@@ -73,16 +73,6 @@ public static class VendingMachines
             b.triggerType = BuyTrigger.TriggerType.Vending;
             b.audioData = audio;
         });
-    }
-
-    private static void Attach(World world, SceneObject parent, MeshBuilder builder, Material material)
-    {
-        foreach (var mesh in builder.Build())
-        {
-            var o = new SceneObject(mesh.Name, world);
-            o.Transform.SetParent(parent.Transform, worldPositionStays: false);
-            o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, CastShadows = false });
-        }
     }
 
     private static AudioClip? _clunk;

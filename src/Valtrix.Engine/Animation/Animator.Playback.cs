@@ -26,6 +26,16 @@ public sealed partial class Animator
 
     internal bool Prepare() => EnsureRuntime();
 
+    /// <summary>
+    /// Sets up the playback state (parameters, layers in their default states) and the poser's own
+    /// state now rather than at the first frame it animates: pools call it while loading, for looks
+    /// first worn in play.
+    /// </summary>
+    public void PrepareRuntime()
+    {
+        if (EnsureRuntime()) Poser?.Prepare(this);
+    }
+
     private bool EnsureRuntime()
     {
         if (_runtimeReady) return true;

@@ -10,4 +10,7 @@ public interface IAnimatorPoser
 
     /// <summary>Puts the bones back to the rig's rest pose (after a ragdoll moved them).</summary>
     void ResetPose(Animator animator) { }
+
+    /// <summary>Makes what posing keeps from frame to frame before the first pose; pools call it while loading.</summary>
+    void Prepare(Animator animator) { }
 }

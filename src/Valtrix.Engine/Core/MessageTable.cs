@@ -15,12 +15,23 @@ internal static class MessageTable
 {
     private static readonly ConcurrentDictionary<Type, Dictionary<string, Receiver>> Tables = new();
 
+    /// <summary>
+    /// The methods one name reaches on one type. Each is compiled into a delegate the first time a send
+    /// uses it: compiling every method of a type at its first message cost a large frame (the player's
+    /// first hit compiled the whole of his components, a megabyte and a half).
+    /// </summary>
     internal sealed class Receiver
     {
-        public Action<Component>? NoArg;
-        public Action<Component, double>? Number;
-        public Action<Component, object?>? Object;
+        public MethodInfo? NoArgMethod;
+        public MethodInfo? ArgMethod;
         public Type? ParameterType;
+        private Action<Component>? _noArg;
+        private Action<Component, double>? _number;
+        private Action<Component, object?>? _object;
+
+        public Action<Component>? NoArg => NoArgMethod == null ? null : _noArg ??= CompileNoArg(NoArgMethod);
+        public Action<Component, object?>? Object => ArgMethod == null ? null : _object ??= CompileObject(ArgMethod, ParameterType!);
+        public Action<Component, double>? Number => ArgMethod == null || !IsNumeric(ParameterType!) ? null : _number ??= CompileNumber(ArgMethod, ParameterType!);
     }
 
     private static Dictionary<string, Receiver> TableOf(Type t) => Tables.GetOrAdd(t, Build);
@@ -38,37 +49,41 @@ internal static class MessageTable
                 // One receiver per name keeps a no-argument and a one-argument method side by side, so
                 // each send reaches the overload it fits; for each the most derived declaration wins.
                 if (!table.TryGetValue(m.Name, out var receiver)) table[m.Name] = receiver = new Receiver();
-                if (ps.Length == 0 ? receiver.NoArg != null : receiver.ParameterType != null) continue;
-                Compile(receiver, m, ps);
+                if (ps.Length == 0) receiver.NoArgMethod ??= m;
+                else if (receiver.ParameterType == null)
+                {
+                    receiver.ArgMethod = m;
+                    receiver.ParameterType = ps[0].ParameterType;
+                }
             }
         }
         return table;
     }
 
-    private static void Compile(Receiver r, MethodInfo m, ParameterInfo[] ps)
+    private static Action<Component> CompileNoArg(MethodInfo m)
     {
         var comp = Expression.Parameter(typeof(Component), "c");
-        var self = Expression.Convert(comp, m.DeclaringType!);
-        if (ps.Length == 0)
-        {
-            r.NoArg = Expression.Lambda<Action<Component>>(Expression.Call(self, m), comp).Compile();
-            return;
-        }
-        var pt = ps[0].ParameterType;
-        r.ParameterType = pt;
+        return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(comp, m.DeclaringType!), m), comp).Compile();
+    }
+
+    private static Action<Component, object?> CompileObject(MethodInfo m, Type pt)
+    {
+        var comp = Expression.Parameter(typeof(Component), "c");
         var obj = Expression.Parameter(typeof(object), "a");
         Expression arg = pt.IsValueType
             ? Expression.Condition(Expression.Equal(obj, Expression.Constant(null)), Expression.Default(pt), Expression.Unbox(obj, pt))
             : Expression.Convert(obj, pt);
-        r.Object = Expression.Lambda<Action<Component, object?>>(Expression.Call(self, m, arg), comp, obj).Compile();
-        if (IsNumeric(pt))
-        {
-            var num = Expression.Parameter(typeof(double), "n");
-            Expression conv = pt == typeof(bool)
-                ? Expression.NotEqual(num, Expression.Constant(0.0))
-                : Expression.Convert(IsIntegral(pt) ? Expression.Call(typeof(Math).GetMethod(nameof(Math.Truncate), new[] { typeof(double) })!, num) : num, pt);
-            r.Number = Expression.Lambda<Action<Component, double>>(Expression.Call(self, m, conv), comp, num).Compile();
-        }
+        return Expression.Lambda<Action<Component, object?>>(Expression.Call(Expression.Convert(comp, m.DeclaringType!), m, arg), comp, obj).Compile();
+    }
+
+    private static Action<Component, double> CompileNumber(MethodInfo m, Type pt)
+    {
+        var comp = Expression.Parameter(typeof(Component), "c");
+        var num = Expression.Parameter(typeof(double), "n");
+        Expression conv = pt == typeof(bool)
+            ? Expression.NotEqual(num, Expression.Constant(0.0))
+            : Expression.Convert(IsIntegral(pt) ? Expression.Call(typeof(Math).GetMethod(nameof(Math.Truncate), new[] { typeof(double) })!, num) : num, pt);
+        return Expression.Lambda<Action<Component, double>>(Expression.Call(Expression.Convert(comp, m.DeclaringType!), m, conv), comp, num).Compile();
     }
 
     private static bool IsIntegral(Type t) => t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(uint);

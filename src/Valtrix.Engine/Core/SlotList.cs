@@ -37,6 +37,12 @@ internal sealed class SlotList<T, TAccess> where T : class where TAccess : struc
         _items[_count++] = item;
     }
 
+    /// <summary>Grows the array to hold at least <paramref name="capacity"/> items now, so adding up to that many later allocates nothing.</summary>
+    public void Reserve(int capacity)
+    {
+        if (_items.Length < capacity) Array.Resize(ref _items, capacity);
+    }
+
     public void Remove(T item)
     {
         int i = _access.Get(item);

@@ -1,3 +1,4 @@
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Routines;
 using Valtrix.Engine.Scenes;
 using Valtrix.Engine.Storage;
@@ -16,6 +17,8 @@ public sealed partial class World
     public void RunFrame()
     {
         MakeCurrent();
+        bool blame = AllocationBlame.Enabled;
+        if (blame) { AllocationBlame.Frame = Time.FrameCount; AllocationBlame.Enter(); }
         Time.BeginFrame();
         Time.InFrame = true;
 
@@ -34,7 +37,9 @@ public sealed partial class World
         }
         Routines.Resume(RoutinePhase.Frame);
 
+        if (blame) AllocationBlame.Enter();
         Animation?.Animate(Time.DeltaTime);
+        if (blame) AllocationBlame.Exit("animation");
 
         RunPendingStarts();
         for (int i = 0; i < LateUpdates.Count; i++)
@@ -44,8 +49,15 @@ public sealed partial class World
         }
         Time.InFrameUpdate = false;
 
-        for (int i = 0; i < Services.Count; i++) Services[i].AfterFrame();
+        for (int i = 0; i < Services.Count; i++)
+        {
+            if (blame) AllocationBlame.Enter();
+            Services[i].AfterFrame();
+            if (blame) AllocationBlame.Exit(Services[i].GetType());
+        }
+        if (blame) AllocationBlame.Enter();
         Renderer?.Draw();
+        if (blame) AllocationBlame.Exit("drawing");
 
         Routines.Resume(RoutinePhase.EndOfFrame);
         FlushDestroys();
@@ -55,6 +67,7 @@ public sealed partial class World
         Scenes.ApplyPendingLoad();
         Time.InFrame = false;
         Time.EndFrame();
+        if (blame) AllocationBlame.Exit("frame (rest)");
     }
 
     private void RunFixedStep()
@@ -65,8 +78,12 @@ public sealed partial class World
             var b = FixedUpdates[i];
             if (b != null) Guard(b, static x => x.OnFixedUpdate());
         }
+        bool blame = AllocationBlame.Enabled;
+        if (blame) AllocationBlame.Enter();
         Physics?.Simulate(Time.FixedDeltaTime);
+        if (blame) { AllocationBlame.Exit("physics step"); AllocationBlame.Enter(); }
         Physics?.DispatchContacts();
+        if (blame) AllocationBlame.Exit("contacts (rest)");
         Routines.Resume(RoutinePhase.FixedStep);
         Time.InFixedStep = false;
         Time.AdvanceFixedTime();

@@ -125,6 +125,31 @@ public sealed partial class World
         list.Add(o);
     }
 
+    /// <summary>
+    /// Makes room in the per-frame callback lists for every behaviour the world holds, spares in pools
+    /// included, to run at once (and a quarter more for those leaving in the same frame), so spawning in
+    /// play never grows them. A scene calls it once built.
+    /// </summary>
+    public void ReserveFrameCallbacks()
+    {
+        int updates = 0, lates = 0, fixeds = 0;
+        foreach (var o in _all)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Behaviour b) continue;
+                var info = b.TypeInfo;
+                if (info.Update) updates++;
+                if (info.LateUpdate) lates++;
+                if (info.FixedUpdate) fixeds++;
+            }
+        }
+        Updates.Reserve(updates + updates / 4);
+        LateUpdates.Reserve(lates + lates / 4);
+        FixedUpdates.Reserve(fixeds + fixeds / 4);
+    }
+
     internal void OnComponentAdded(SceneObject o, Component c)
     {
         if (c is Behaviour b && o.ActiveInHierarchy) Wake(b);
@@ -152,7 +177,13 @@ public sealed partial class World
             var c = comps[i];
             if (c.IsDestroyed) continue;
             if (c is Behaviour b) Wake(b);
-            else if (c is IActivationAware a) a.OnActivated();
+            else if (c is IActivationAware a)
+            {
+                if (!AllocationBlame.Enabled) { a.OnActivated(); continue; }
+                AllocationBlame.Enter();
+                a.OnActivated();
+                AllocationBlame.Exit(a.GetType());
+            }
         }
     }
 
@@ -164,7 +195,13 @@ public sealed partial class World
             if (o.ActiveInHierarchy && !o.Destroying) return; // a callback turned it back on
             var c = comps[i];
             if (c is Behaviour b) DisableBehaviour(b, stopRoutines: true);
-            else if (c is IActivationAware a) a.OnDeactivated();
+            else if (c is IActivationAware a)
+            {
+                if (!AllocationBlame.Enabled) { a.OnDeactivated(); continue; }
+                AllocationBlame.Enter();
+                a.OnDeactivated();
+                AllocationBlame.Exit(a.GetType());
+            }
         }
     }
 
@@ -237,14 +274,18 @@ public sealed partial class World
     /// </summary>
     internal static void Guard(Behaviour b, Action<Behaviour> call)
     {
+        if (AllocationBlame.Enabled) AllocationBlame.Enter();
         try { call(b); }
         catch (Exception e) { ReportException(b, e); }
+        finally { if (AllocationBlame.Enabled) AllocationBlame.Exit(b.GetType()); }
     }
 
     internal static void Guard<TArg>(Behaviour b, TArg arg, Action<Behaviour, TArg> call)
     {
+        if (AllocationBlame.Enabled) AllocationBlame.Enter();
         try { call(b, arg); }
         catch (Exception e) { ReportException(b, e); }
+        finally { if (AllocationBlame.Enabled) AllocationBlame.Exit(b.GetType()); }
     }
 
     /// <summary>When set, exceptions from components are rethrown instead of logged (tests use it).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
 
@@ -12,6 +13,9 @@ namespace Valtrix.Engine.Physics;
 public static class Physics
 {
     private static PhysicsScene? Scene => World.HasCurrent ? PhysicsScene.Find(World.Current) : null;
+
+    /// <summary>Makes the native parts of every body and collider under <paramref name="root"/> now, while loading; see <see cref="PhysicsScene.Prepare"/>.</summary>
+    public static void Prepare(SceneObject root) => PhysicsScene.Of(root.World).Prepare(root);
 
     public static Vector3 Gravity
     {

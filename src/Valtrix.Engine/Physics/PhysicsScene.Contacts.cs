@@ -22,6 +22,11 @@ public sealed partial class PhysicsScene
         public readonly Collision ForA = new(), ForB = new();
     }
 
+    /// <summary>The most pairs in touch at once so far, to size the pair pool by.</summary>
+    internal int MostContactPairs { get; private set; }
+    internal int ContactPairCount => _pairs.Count;
+    internal int SpareContactPairs => _pairPool.Count;
+
     private readonly Dictionary<ulong, RigidBodyShape> _shapesById = new();
     private readonly Dictionary<ulong, ContactPair> _pairs = new();
     private readonly Stack<ContactPair> _pairPool = new();
@@ -90,6 +95,7 @@ public sealed partial class PhysicsScene
             p.ForA.Collider = b;
             p.ForB.Collider = a;
             _pairs[key] = p;
+            if (_pairs.Count > MostContactPairs) MostContactPairs = _pairs.Count;
         }
         fresh = p.Seen != StepCount;
         p.Seen = StepCount;
@@ -218,6 +224,17 @@ public sealed partial class PhysicsScene
                 if (_events[i].Phase == Phase.Exit || _events[i].Dead) Recycle(_events[i]);
             _events.Clear();
         }
+    }
+
+    /// <summary>
+    /// Makes spare contact pairs while loading, so play that brings more things into touch than ever
+    /// before (a car with its door triggers coming out over the road) takes them instead of new ones.
+    /// </summary>
+    public void ReserveContactPairs(int count)
+    {
+        _pairs.EnsureCapacity(count);
+        _pairPool.EnsureCapacity(count);
+        for (int i = _pairs.Count + _pairPool.Count; i < count; i++) _pairPool.Push(new ContactPair());
     }
 
     private void Recycle(ContactPair p)

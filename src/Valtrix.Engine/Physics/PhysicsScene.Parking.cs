@@ -1,7 +1,10 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 using Valtrix.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -12,7 +15,7 @@ namespace Valtrix.Engine.Physics;
 /// objects that come and go every second make no new native body each time. A parked body has no shapes,
 /// so nothing meets it. It is kept awake for a while, because a native body only wakes at the start of a
 /// step and a sleeping one would miss its first step's contacts, where a new body would not; one that has
-/// fallen asleep is swapped for a new one when its owner comes back.
+/// fallen asleep is woken on the spot when its owner comes back.
 /// </summary>
 public sealed partial class PhysicsScene
 {
@@ -20,7 +23,7 @@ public sealed partial class PhysicsScene
     private const int SweepEverySteps = 250;
 
     // Pooled objects come back within seconds and find their body awake; one left off longer sleeps,
-    // costs nothing more, and gets a new body if it ever comes back.
+    // costs nothing more, and is woken by hand if it ever comes back.
     private static readonly TimeSpan ParkedAwakeTime = TimeSpan.FromSeconds(10);
 
     private readonly List<JBody> _parked = new();
@@ -41,8 +44,7 @@ public sealed partial class PhysicsScene
         if (n != null)
         {
             Unlist(n);
-            // Awake parked bodies wake like new ones; one parked since the last step may still be asleep.
-            if (n.IsActive) { Refresh(n); return n; }
+            if (n.IsActive || WakeNow(n)) { Refresh(n); return n; }
             Native.Remove(n);
         }
         var fresh = Native.CreateRigidBody();
@@ -53,6 +55,46 @@ public sealed partial class PhysicsScene
             _defaultDeactivation = fresh.DeactivationTime;
         }
         return fresh;
+    }
+
+    private readonly List<Rigidbody> _prepareBodies = new();
+    private readonly List<Collider> _prepareColliders = new();
+
+    /// <summary>
+    /// Makes the native bodies and shapes of every body and collider under <paramref name="root"/> that
+    /// never joined the world yet (switched off, or under a switched-off object) and keeps them as it keeps
+    /// those of switched-off owners. Pools and builders call it while loading, so a part first switched on
+    /// in play (a walker's other look, a race gate) makes nothing then.
+    /// </summary>
+    public void Prepare(SceneObject root)
+    {
+        _prepareBodies.Clear();
+        root.GetComponentsInChildren(_prepareBodies, includeInactive: true);
+        foreach (var body in _prepareBodies)
+            if (body.Native == null && body.ParkedNative == null && !body.IsDestroyed) KeepNew(body, ref body.ParkedNative);
+        _prepareColliders.Clear();
+        root.GetComponentsInChildren(_prepareColliders, includeInactive: true);
+        foreach (var c in _prepareColliders)
+        {
+            if (c.Registered || c.IsDestroyed || !c.KeepsShapes) continue;
+            var body = c.Object.GetComponentInParent<Rigidbody>();
+            if (body != null && !c.StaticOnly) body.PrepareShapesOf(c);
+            else
+            {
+                c.MakeShapes(Vector3.Zero, Quaternion.Identity, c.Transform.LossyScale);
+                if (c.ParkedNative == null) KeepNew(c, ref c.ParkedNative);
+            }
+        }
+        _prepareBodies.Clear();
+        _prepareColliders.Clear();
+    }
+
+    private void KeepNew(Component owner, ref JBody? slot)
+    {
+        JBody? none = null;
+        var n = TakeBody(ref none);
+        n.Tag = owner;
+        Park(n, owner, ref slot);
     }
 
     /// <summary>Keeps a native body whose shapes are all gone for its owner, or removes it when the owner is being destroyed.</summary>
@@ -94,6 +136,32 @@ public sealed partial class PhysicsScene
         n.SetMassInertia();
         n.EnableCcd = false;
     }
+
+    /// <summary>
+    /// Puts a kept body that fell asleep back among the awake ones now. Woken the usual way it would
+    /// only join them during the next step, after that step has looked for contacts, and its first
+    /// contacts would come a step late. Only a bare body (no shapes, contacts or joints) is moved by
+    /// hand, the way the step moves one; any other gets a new body instead.
+    /// </summary>
+    private bool WakeNow(JBody n)
+    {
+        if (n.Shapes.Count > 0 || n.Contacts.Count > 0 || n.Constraints.Count > 0) return false;
+        n.SetActivationState(true); // its island joins the awake ones, its sleep clock starts again
+        ref var data = ref n.Data;
+        if (!data.IsActive)
+        {
+            data.IsActive = true;
+            BodyData(Native).MoveToActive(n.Handle);
+            BodyList(Native).MoveToActive(n);
+        }
+        return n.IsActive;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memRigidBodies")]
+    private static extern ref PartitionedBuffer<RigidBodyData> BodyData(Jitter2.World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "bodies")]
+    private static extern ref PartitionedSet<JBody> BodyList(Jitter2.World world);
 
     // The native flag a new body's island starts with; no public setter reaches it for an awake body.
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "MarkedAsActive")]

@@ -27,7 +27,9 @@ public sealed class Rigidbody : Component, IActivationAware
     // The native body kept while switched off, taken again when switched back on.
     [NonSerialized] internal JBody? ParkedNative;
     [NonSerialized] internal int ParkIndex = -1;
-    [NonSerialized] private readonly List<Collider> _colliderScratch = new();
+    // One list lent to whichever body is joining: a list of each body's own would grow once per body.
+    // Per thread, as tests run worlds side by side.
+    [ThreadStatic] private static List<Collider>? _sharedScratch;
     [NonSerialized] internal PhysicsScene? Scene;
     [NonSerialized] internal readonly List<Collider> Colliders = new();
     [NonSerialized] private Vector3 _syncedPosition;
@@ -311,7 +313,8 @@ public sealed class Rigidbody : Component, IActivationAware
         scene.AddBody(this);
 
         // Colliders that joined as static before this body existed now ride on it.
-        var colliders = _colliderScratch;
+        var colliders = _sharedScratch ?? new List<Collider>();
+        _sharedScratch = null;
         colliders.Clear();
         Object.GetComponentsInChildren(colliders);
         foreach (var c in colliders)
@@ -321,6 +324,7 @@ public sealed class Rigidbody : Component, IActivationAware
             if (!c.Registered && c.Enabled && c.Object.ActiveInHierarchy && c.Object.GetComponentInParent<Rigidbody>() == this)
                 c.Register();
         colliders.Clear();
+        _sharedScratch = colliders;
         ApplyMass();
         if (_pendingVelocity != Vector3.Zero) native.Velocity = _pendingVelocity;
         if (_pendingAngularVelocity != Vector3.Zero) native.AngularVelocity = _pendingAngularVelocity;
@@ -371,20 +375,32 @@ public sealed class Rigidbody : Component, IActivationAware
 
     private void AddShapesOf(Collider c)
     {
+        PrepareShapesOf(c);
+        foreach (var s in c.Shapes) Native!.AddShape(s, MassInertiaUpdateMode.Preserve);
+        Native!.Friction = c.Friction;
+        Scene!.RememberShapes(c);
+    }
+
+    /// <summary>Makes (or keeps) a collider's shapes for where it sits in this body's centre-of-mass frame.</summary>
+    internal void PrepareShapesOf(Collider c)
+    {
         var t = Transform;
         var ct = c.Transform;
         var local = Vector3.Zero;
         var turn = Quaternion.Identity;
         if (ct != t)
         {
-            var inv = Quaternion.Inverse(t.Rotation);
-            local = Vector3.Transform(ct.Position - t.Position, inv);
-            turn = Quaternion.Normalize(inv * ct.Rotation);
+            // Composed down the hierarchy, not from world poses: far from the origin those differ in the
+            // last bits from one time to the next, and the kept shapes would be remade on every join.
+            for (var x = ct; x != null && x != t; x = x.Parent)
+            {
+                local = x.LocalPosition + Vector3.Transform(x.LocalScale * local, x.LocalRotation);
+                turn = x.LocalRotation * turn;
+            }
+            local *= t.LossyScale;
+            turn = Quaternion.Normalize(turn);
         }
         c.MakeShapes(local - _centerOfMass, turn, ct.LossyScale);
-        foreach (var s in c.Shapes) Native!.AddShape(s, MassInertiaUpdateMode.Preserve);
-        Native!.Friction = c.Friction;
-        Scene!.RememberShapes(c);
     }
 
     private void RebuildShapes()

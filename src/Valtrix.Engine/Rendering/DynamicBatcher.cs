@@ -25,7 +25,7 @@ public sealed class DynamicBatcher
     /// <summary>Whether <paramref name="r"/>'s look lets it share a batch (the caller has culled it already).</summary>
     public static bool Eligible(MeshRenderer r) =>
         !r.Static && r.Mesh is { } mesh && r.Material is { } m
-        && mesh.Vertices.Length is > 0 and <= MaxSourceVertices && mesh.Indices.Length >= 3 && mesh.BoneIndices == null
+        && mesh.Vertices.Length is > 0 and <= MaxSourceVertices && mesh.Indices.Length >= 3 && mesh.BoneIndices == null && mesh.DrawnIndexCount == null
         && m.MainTexture == null && m.Facade == null && !m.Transparent && !mesh.HasTranslucentColours && !m.Underlay
         && m.GetFloat(Material.HueShiftProperty) == 0f;
 

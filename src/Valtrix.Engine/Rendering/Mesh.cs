@@ -15,6 +15,15 @@ public sealed class Mesh
     public Color[]? Colors { get; set; }
     public int[] Indices { get; set; } = Array.Empty<int>();
 
+    /// <summary>
+    /// How many of <see cref="Indices"/> are drawn, from the start; null draws them all. A mesh kept
+    /// at its full size and filled from the front (tyre marks) sets it so the empty rest costs nothing.
+    /// </summary>
+    public int? DrawnIndexCount { get; set; }
+
+    /// <summary>The number of indices a draw of this mesh submits.</summary>
+    public int IndicesDrawn => DrawnIndexCount is { } n ? Math.Clamp(n - n % 3, 0, Indices.Length - Indices.Length % 3) : Indices.Length - Indices.Length % 3;
+
     /// <summary>For a skinned mesh: the bone each vertex follows (an index into its renderer's bones).</summary>
     public byte[]? BoneIndices { get; set; }
 

@@ -61,6 +61,8 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnEnable()
     {
+        // The storage is made as the system first switches on (while loading, for pooled effects), not at its first particle.
+        Ensure();
         RenderScene.AddOnce(RenderScene.Of(Object.World).Particles, this);
         if (PlayOnAwake && !_playing && _time == 0) Play();
     }

@@ -16,6 +16,36 @@ public sealed class RenderScene
     public List<LineRenderer> Lines { get; } = new();
     public List<TrailRenderer> Trails { get; } = new();
 
+    private float _staticCellSize = StaticBatcher.DefaultCellSize;
+    private System.Numerics.Vector3 _staticCellOrigin;
+
+    /// <summary>
+    /// The static batcher's grid: cells this wide from <see cref="StaticCellOrigin"/>. A map built
+    /// in districts sets it to them, so whatever else stands in a district joins its batches.
+    /// </summary>
+    public float StaticCellSize
+    {
+        get => _staticCellSize;
+        set
+        {
+            float v = value > 0f && float.IsFinite(value) ? value : StaticBatcher.DefaultCellSize;
+            if (v == _staticCellSize) return;
+            _staticCellSize = v;
+            StaticRevision++;
+        }
+    }
+
+    public System.Numerics.Vector3 StaticCellOrigin
+    {
+        get => _staticCellOrigin;
+        set
+        {
+            if (value == _staticCellOrigin) return;
+            _staticCellOrigin = value;
+            StaticRevision++;
+        }
+    }
+
     /// <summary>Bumped when the set of static renderers changes; batches are rebuilt then.</summary>
     public int StaticRevision { get; private set; }
 

@@ -5,7 +5,7 @@ using Valtrix.Engine.Loop;
 namespace Valtrix.Engine.Rendering;
 
 /// <summary>
-/// Static geometry merged into world-space meshes: one per material, layer and grid cell. A cell
+/// Static geometry merged into world-space meshes: one per look, layer and grid cell. A cell
 /// holding a single renderer keeps that renderer's mesh and draws it at <see cref="World"/>: an
 /// already merged mesh is not copied again.
 /// </summary>
@@ -49,34 +49,56 @@ public sealed class StaticBatch
     public Vector3 BoundsMax { get; }
     internal BatchSources Sources { get; }
 
-    /// <summary>True once a source renderer's mesh was swapped or rebuilt: the batch is out of date.</summary>
+    /// <summary>Whether <paramref name="renderer"/> is one of those this batch was built from.</summary>
+    public bool Merges(MeshRenderer renderer)
+    {
+        var items = Sources.Items;
+        for (int i = 0; i < items.Count; i++)
+            if (ReferenceEquals(items[i].Renderer, renderer)) return true;
+        return false;
+    }
+
+    /// <summary>True once a source renderer's mesh was swapped or rebuilt, or its material changed look: the batch is out of date.</summary>
     public bool SourcesChanged()
     {
         var items = Sources.Items;
         for (int i = 0; i < items.Count; i++)
-        {
-            var (r, m, rev) = items[i];
-            if (!ReferenceEquals(r.Mesh, m) || m.Revision != rev) return true;
-        }
+            if (!items[i].Current()) return true;
         return false;
     }
 }
 
-/// <summary>What a cell's batches were built from: the renderers, their meshes and those meshes' revisions.</summary>
+/// <summary>What a cell's batches were built from: the renderers, their meshes, those meshes' revisions and the materials' looks.</summary>
 internal sealed class BatchSources
 {
-    public readonly List<(MeshRenderer Renderer, Mesh Mesh, int Revision)> Items = new();
+    public readonly List<Item> Items = new();
+
+    internal readonly record struct Item(MeshRenderer Renderer, Mesh Mesh, int Revision, BatchLook Look)
+    {
+        public bool Current() => ReferenceEquals(Renderer.Mesh, Mesh) && Mesh.Revision == Revision && Renderer.Material != null && BatchLook.Of(Renderer.Material) == Look;
+    }
 
     public bool Matches(List<MeshRenderer> renderers)
     {
         if (renderers.Count != Items.Count) return false;
         for (int i = 0; i < renderers.Count; i++)
-        {
-            var (r, m, rev) = Items[i];
-            if (!ReferenceEquals(renderers[i], r) || !ReferenceEquals(r.Mesh, m) || m.Revision != rev) return false;
-        }
+            if (!ReferenceEquals(renderers[i], Items[i].Renderer) || !Items[i].Current()) return false;
         return true;
     }
+}
+
+/// <summary>
+/// What decides whether two static meshes can share a draw. Plain materials (no texture, not
+/// see-through, no hue shift) that would draw alike are one look whichever object they are, so the
+/// separately built pieces of a street (a shop, a race arch, a depot) join the district's meshes;
+/// any other material is a look of its own.
+/// </summary>
+internal readonly record struct BatchLook(Material? Exact, Color Color, Color Emission, bool Unlit, bool Underlay)
+{
+    public static BatchLook Of(Material m) =>
+        m.MainTexture == null && m.Facade == null && !m.Transparent && m.GetFloat(Material.HueShiftProperty) == 0f
+            ? new BatchLook(null, m.Color, m.Emission, m.Unlit, m.Underlay)
+            : new BatchLook(m, default, default, false, false);
 }
 
 public static class StaticBatcher
@@ -84,20 +106,25 @@ public static class StaticBatcher
     /// <summary>16-bit indices on the GPU side: a batch must stay under this many vertices.</summary>
     public const int MaxVertices = 65000;
 
+    public const float DefaultCellSize = 64f;
+
     /// <summary>
-    /// Merges the enabled static renderers. Cells of <paramref name="cellSize"/> metres keep
-    /// batches small enough for frustum culling to still skip most of a city. Cells whose
+    /// Merges the enabled static renderers. Cells of <paramref name="cellSize"/> metres from
+    /// <paramref name="cellOrigin"/> keep batches small enough for frustum culling to still skip
+    /// most of a city; a renderer belongs to the cell under the centre of its bounds. Cells whose
     /// renderers are unchanged since <paramref name="previous"/> keep their batches, so turning a
     /// few static objects on or off does not rebuild the rest.
     /// </summary>
-    public static List<StaticBatch> Build(IEnumerable<MeshRenderer> renderers, float cellSize = 64f, IReadOnlyList<StaticBatch>? previous = null)
+    public static List<StaticBatch> Build(IEnumerable<MeshRenderer> renderers, float cellSize = DefaultCellSize, IReadOnlyList<StaticBatch>? previous = null, Vector3 cellOrigin = default)
     {
-        var groups = new Dictionary<(Material, int, int, int, float, float), List<MeshRenderer>>();
+        if (!(cellSize > 0f) || !float.IsFinite(cellSize)) cellSize = DefaultCellSize;
+        var groups = new Dictionary<(BatchLook, int, int, int, float, float), List<MeshRenderer>>();
         foreach (var r in renderers)
         {
             if (!IsBatched(r)) continue;
-            var p = r.Transform.Position;
-            var key = (r.Material!, r.Object.Layer, (int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize), r.CullDistance, r.NearCullDistance);
+            r.GetWorldBounds(out var min, out var max);
+            var p = (min + max) * 0.5f - cellOrigin;
+            var key = (BatchLook.Of(r.Material!), r.Object.Layer, (int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize), r.CullDistance, r.NearCullDistance);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
@@ -115,25 +142,27 @@ public static class StaticBatcher
         foreach (var (key, list) in groups)
         {
             var reused = oldBySources.Find(s => s.Matches(list));
-            if (reused != null && old[reused][0].Material == key.Item1 && old[reused][0].Layer == key.Item2 && old[reused][0].CullDistance == key.Item5 && old[reused][0].NearCullDistance == key.Item6)
+            if (reused != null && old[reused][0].Layer == key.Item2 && old[reused][0].CullDistance == key.Item5 && old[reused][0].NearCullDistance == key.Item6)
             {
                 result.AddRange(old[reused]);
                 oldBySources.Remove(reused);
                 continue;
             }
-            BuildCell(key.Item1, key.Item2, key.Item5, key.Item6, list, result);
+            // The first renderer's material draws the cell: the others' look the same.
+            BuildCell(list[0].Material!, key.Item2, key.Item5, key.Item6, list, result);
         }
         return result;
     }
 
     /// <summary>Whether the batcher draws this renderer (the host draws the others one by one).</summary>
     public static bool IsBatched(MeshRenderer r) =>
-        r.Static && r.Enabled && r.Mesh != null && r.Material != null && r.Mesh.Vertices.Length > 0 && r.Mesh.Vertices.Length <= MaxVertices;
+        r.Static && r.Enabled && r.Mesh != null && r.Material != null && r.Mesh.Vertices.Length > 0 && r.Mesh.Vertices.Length <= MaxVertices
+        && r.Mesh.DrawnIndexCount == null;
 
     private static void BuildCell(Material material, int layer, float cullDistance, float nearCullDistance, List<MeshRenderer> list, List<StaticBatch> result)
     {
         var sources = new BatchSources();
-        foreach (var r in list) sources.Items.Add((r, r.Mesh!, r.Mesh!.Revision));
+        foreach (var r in list) sources.Items.Add(new BatchSources.Item(r, r.Mesh!, r.Mesh!.Revision, BatchLook.Of(r.Material!)));
 
         if (list.Count == 1 && list[0].Transform.LocalToWorld.GetDeterminant() > 0)
         {

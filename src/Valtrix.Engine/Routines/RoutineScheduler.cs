@@ -91,7 +91,11 @@ public sealed class RoutineScheduler
                 RoutineWait.Other => phase == RoutinePhase.Frame && !h.WaitOn!.IsRunning,
                 _ => false,
             };
-            if (ready) Step(h);
+            if (!ready) continue;
+            if (!AllocationBlame.Enabled) { Step(h); continue; }
+            AllocationBlame.Enter();
+            Step(h);
+            AllocationBlame.Exit((object?)h.Owner?.GetType() ?? "routine");
         }
     }
 

@@ -1,13 +1,15 @@
 namespace Valtrix.Engine.Routines;
 
-/// <summary>Base of the things a routine can yield to wait on. Instances are immutable and can be reused.</summary>
+/// <summary>Base of the things a routine can yield to wait on. Instances can be reused; a wait is read as it is yielded.</summary>
 public abstract class YieldInstruction { }
 
 /// <summary>Waits scaled seconds: stops while the time scale is 0.</summary>
 public sealed class WaitForSeconds : YieldInstruction
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
+
+    /// <summary>Read as the routine yields it, so a routine that waits a different time each round can reuse one.</summary>
+    public float Seconds { get; set; }
 }
 
 /// <summary>Waits real seconds, ignoring the time scale.</summary>

@@ -34,11 +34,10 @@ public sealed partial class GameManager
     public void EnterCheat()
     {
         if (Health <= 0f) return;
-        paused = true;
+        HoldTimeForPause();
         menuCheats?.SetActive(true);
         UiFocus.ShowCursor(true);
         UiFocus.Select(inputCheats);
-        Time.TimeScale = 0f;
     }
 
     /// <summary>Bound to the cheat box's input field. Leaves the box open and time stopped; false for an unknown code.</summary>

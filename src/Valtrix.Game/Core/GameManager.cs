@@ -263,11 +263,10 @@ public sealed partial class GameManager : Behaviour
     public void Pause()
     {
         if (Health <= 0f) return;
-        paused = true;
+        HoldTimeForPause();
         mainUi?.SetActive(false);
         pauseMenu?.SetActive(true);
         UiFocus.Select(firstSelectedMenuButton);
-        Time.TimeScale = 0f;
     }
 
     public void Resume()
@@ -277,7 +276,19 @@ public sealed partial class GameManager : Behaviour
         pauseMenu?.SetActive(false);
         menuCheats?.SetActive(false);
         mainUi?.SetActive(true);
-        Time.TimeScale = 1f;
+        // A dialog that was open under the menu keeps its crawl; otherwise the game runs again.
+        Time.TimeScale = _scaleBeforePause;
+        _scaleBeforePause = 1f;
+    }
+
+    [NonSerialized] private float _scaleBeforePause = 1f;
+
+    /// <summary>Stops game time for the pause menu or the cheat box, remembering the scale to give back.</summary>
+    private void HoldTimeForPause()
+    {
+        if (!paused && Time.TimeScale > 0f) _scaleBeforePause = Time.TimeScale;
+        paused = true;
+        Time.TimeScale = 0f;
     }
 
     public void RestartGame()

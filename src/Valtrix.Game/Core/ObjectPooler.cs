@@ -81,6 +81,8 @@ public sealed class ObjectPooler : Behaviour
     {
         var copy = SceneObject.Instantiate(template, Transform);
         copy.SetActive(false);
+        // Its bodies and colliders now, not at its first use in play.
+        Engine.Physics.Physics.Prepare(copy);
         return copy;
     }
 }

@@ -29,10 +29,16 @@ public sealed class CityBenchmarkTests
         CityBenchmark.Print(result, text);
         _out.WriteLine(text.ToString());
         var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        // Frames, median, p95, p99, simulation, drawing, bytes, draw calls, triangles, processor time, start-up.
-        Assert.Equal(11, lines.Length);
+        // Frames, median, p95, p99, simulation, drawing, bytes, draw calls, triangles, processor time
+        // (all threads, then the main thread's where the system tells it), start-up.
+        Assert.Equal(OperatingSystem.IsLinux() ? 12 : 11, lines.Length);
         Assert.True(result.ProcessorMsPerFrame > 0, "the frames cost no processor time");
         Assert.Contains(lines, l => l.StartsWith("processor time per frame (all threads):"));
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.InRange(result.MainThreadMsPerFrame, 0.001, result.ProcessorMsPerFrame + 0.5);
+            Assert.Contains(lines, l => l.StartsWith("processor time per frame (main thread):"));
+        }
         Assert.Contains(lines, l => l.StartsWith("start-up: scene build") && l.Contains("navigation bake"));
     }
 
@@ -45,6 +51,25 @@ public sealed class CityBenchmarkTests
         var result = CityBenchmark.Run(w.World, () => w.Step(), seconds: 5f);
         _out.WriteLine($"{result.BytesPerFrame} bytes per frame");
         Assert.True(result.BytesPerFrame < 1024, $"{result.BytesPerFrame} bytes per frame");
+    }
+
+    [Fact]
+    [Trait(Measurement.Trait, Measurement.Category)]
+    public void Driving_round_the_city_in_steady_play_allocates_nothing_per_frame()
+    {
+        using var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        // Half a minute round the ring first: the first walkers, cars and parking spots come out. What
+        // is left are events (a daily-mission store every half minute, the analytics line as the player
+        // passes a car door), spread over the half minute measured.
+        CityBenchmark.Run(w.World, () => w.Step(), seconds: 30f);
+        const int frames = 1800;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(frames);
+        double perFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        _out.WriteLine($"{perFrame:F1} bytes per frame over {frames} frames of steady driving");
+        // Typically 2-6; a fight or a completed mission in the half minute adds a few kilobytes.
+        Assert.True(perFrame < 16, $"{perFrame:F1} bytes per frame");
     }
 
     [Theory]

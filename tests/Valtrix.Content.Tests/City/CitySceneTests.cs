@@ -23,9 +23,67 @@ public sealed class CitySceneTests
         using var w = new TestWorld();
         var city = CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
         var renderers = w.World.AllObjects.SelectMany(o => o.GetComponents<MeshRenderer>()).ToList();
-        Assert.InRange(renderers.Count, 1, 110); // 93 for the default city: five per district (streets, props, near and far facades, night glow) plus ground, sea, dock, parks and shops; a district draws one of its two facades
+        Assert.InRange(renderers.Count, 1, 130); // 93 for the default city: five per district (streets, props, near and far facades, night glow) plus ground, sea, dock, parks and shops; then a signal-lamp mesh per district. A district draws one of its two facades, and the static batcher folds parks and shops into its streets
         Assert.All(renderers, r => Assert.InRange(r.Mesh!.Vertices.Length, 3, 65_535));
         Assert.True(renderers.Sum(r => r.Mesh!.Indices.Length / 3) > 20_000, "a city, not a test scene");
+    }
+
+    [Fact]
+    public void Each_district_lights_its_own_signals_and_drops_them_with_its_poles()
+    {
+        using var w = new TestWorld();
+        var layout = CityGenerator.Generate(4);
+        CitySceneBuilder.Build(w.World, layout);
+        var displays = w.World.AllObjects.SelectMany(o => o.GetComponents<Valtrix.Game.AI.Traffic.TrafficSignalDisplay>()).ToList();
+        Assert.True(displays.Count > 1, "the signals are still one city-wide mesh, drawn from anywhere");
+        // Every head is lit by exactly one display.
+        int heads = layout.Intersections.Sum(x => Math.Min(x.Lights.Length, Valtrix.Game.AI.Traffic.WaysControl.MaxWays));
+        Assert.Equal(heads, displays.Sum(d => d.headControl.Length));
+        // The districts on the east and north edges also take the outer road's crossings.
+        float district = CitySceneBuilder.DistrictSize(layout.Settings) + layout.Settings.Pitch;
+        foreach (var d in displays)
+        {
+            Assert.Equal(d.headControl.Length * Valtrix.Game.AI.Traffic.TrafficSignalDisplay.VerticesPerHead, d.lamps!.Vertices.Length);
+            var r = d.Object.GetComponent<MeshRenderer>()!;
+            Assert.Equal(CitySceneBuilder.PropsCullDistance, r.CullDistance);
+            r.GetWorldBounds(out var min, out var max);
+            Assert.True(max.X - min.X <= district && max.Z - min.Z <= district, $"{d.Object.Name} spans more than a district");
+        }
+    }
+
+    [Fact]
+    public void Road_markings_are_flat_and_drop_out_before_the_poles_do()
+    {
+        using var w = new TestWorld();
+        CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
+        var renderers = w.World.AllObjects.SelectMany(o => o.GetComponents<MeshRenderer>()).ToList();
+        var markings = renderers.Where(r => r.Object.Name.EndsWith("_Markings", StringComparison.Ordinal)).ToList();
+        Assert.Equal(renderers.Count(r => r.Object.Name.EndsWith("_Props", StringComparison.Ordinal)), markings.Count);
+        Assert.True(CitySceneBuilder.MarkingsCullDistance < CitySceneBuilder.PropsCullDistance);
+        foreach (var m in markings)
+        {
+            Assert.Equal(CitySceneBuilder.MarkingsCullDistance, m.CullDistance);
+            // Paint on the road and the lots: nothing standing up went with it.
+            m.GetWorldBounds(out _, out var max);
+            Assert.InRange(max.Y, 0f, 0.5f);
+        }
+    }
+
+    [Fact]
+    public void What_stands_in_a_district_merges_with_its_streets()
+    {
+        using var w = new TestWorld();
+        CitySceneBuilder.Build(w.World, CityGenerator.Generate(4));
+        var scene = RenderScene.Of(w.World);
+        var batches = StaticBatcher.Build(scene.Renderers, scene.StaticCellSize, cellOrigin: scene.StaticCellOrigin);
+        // Parks and room walls were a draw each; now each shares its district's street batch.
+        var parks = scene.Renderers.Where(r => r.Object.Name.StartsWith("Park_", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(parks);
+        foreach (var park in parks)
+        {
+            var batch = Assert.Single(batches, b => b.Merges(park));
+            Assert.Contains(scene.Renderers, r => r.Object.Name.EndsWith("_Streets", StringComparison.Ordinal) && batch.Merges(r));
+        }
     }
 
     [Fact]

@@ -28,6 +28,43 @@ public class MessageTests
         public void OpenBy(string who) => By = who;
     }
 
+    // A player-sized component: many methods a message could reach, one of them hit.
+    private sealed class Busy : Behaviour
+    {
+        public int Hits;
+        public void TakeDamage(int amount) => Hits += amount;
+        public void A0() { } public void A1() { } public void A2() { } public void A3() { } public void A4() { }
+        public void A5() { } public void A6() { } public void A7() { } public void A8() { } public void A9() { }
+        public void B0(int x) { } public void B1(float x) { } public void B2(bool x) { } public void B3(string x) { } public void B4(object x) { }
+        public void B5(int x) { } public void B6(float x) { } public void B7(bool x) { } public void B8(string x) { } public void B9(object x) { }
+    }
+
+    private sealed class Lean : Behaviour
+    {
+        public int Hits;
+        public void TakeDamage(int amount) => Hits += amount;
+    }
+
+    [Fact]
+    public void The_first_message_to_a_type_compiles_only_the_method_it_reaches()
+    {
+        using var t = new TestWorld();
+        var lean = t.Create("lean").AddComponent<Lean>();
+        var busy = t.Create("busy").AddComponent<Busy>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        lean.Object.SendMessage("TakeDamage", 3);
+        long leanFirst = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        busy.Object.SendMessage("TakeDamage", 3);
+        long busyFirst = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(3, lean.Hits + busy.Hits - 3);
+        // Twenty methods more to look at, but only the one reached is compiled.
+        Assert.True(busyFirst < leanFirst * 2, $"first message: {busyFirst} B to the busy type, {leanFirst} B to the lean one");
+        before = GC.GetAllocatedBytesForCurrentThread();
+        busy.Object.SendMessage("TakeDamage", 3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void A_message_reaches_every_component_with_the_method_and_numbers_convert()
     {

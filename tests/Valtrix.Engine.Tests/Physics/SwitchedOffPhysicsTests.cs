@@ -46,6 +46,7 @@ public sealed class SwitchedOffPhysicsTests : IDisposable
     [InlineData(100, false)]
     [InlineData(100, true)]
     [InlineData(700, false)]
+    [InlineData(700, true)]
     public void A_body_switched_off_and_back_on_moves_and_lands_like_a_new_one(int framesOff, bool asleep)
     {
         PhysicsFixture.Ground(_w);
@@ -54,10 +55,8 @@ public sealed class SwitchedOffPhysicsTests : IDisposable
         Assert.Equal(asleep, reused.IsSleeping);
         var native = reused.Native;
 
-        long steps = Scene.StepCount;
         reused.Object.SetActive(false);
         _w.Step(framesOff);
-        bool stepped = Scene.StepCount > steps;
         reused.Transform.Position = new Vector3(0f, 2f, 0f);
         reused.Object.SetActive(true);
         reused.Velocity = new Vector3(1f, 3f, 0f);
@@ -65,11 +64,8 @@ public sealed class SwitchedOffPhysicsTests : IDisposable
         var fresh = PhysicsFixture.Box(_w, new Vector3(20f, 2f, 0f), name: "Fresh");
         fresh.Velocity = new Vector3(1f, 3f, 0f);
 
-        // A body that was asleep and is back before any step cannot wake in time, and one kept past the
-        // ten seconds its kept body stays awake finds it asleep: both get a new native body.
-        bool keptAwake = (stepped || !asleep) && framesOff < 600;
-        if (keptAwake) Assert.Same(native, reused.Native);
-        else Assert.NotSame(native, reused.Native);
+        // Its kept body serves again, also one gone to sleep while kept (past its ten awake seconds).
+        Assert.Same(native, reused.Native);
         Assert.False(reused.IsSleeping);
         for (int i = 0; i < 120; i++)
         {
@@ -100,6 +96,26 @@ public sealed class SwitchedOffPhysicsTests : IDisposable
         ball.Velocity = new Vector3(0f, 3f, 0f);
         _w.RunFor(0.2f);
         Assert.True(ball.Transform.Position.Y > 5.4f, $"the ball stayed at {ball.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void A_body_kept_asleep_for_long_meets_a_trigger_in_its_first_step_back_like_a_new_one()
+    {
+        var zone = Zone(new Vector3(10f, 0f, 0f));
+        var log = zone.AddComponent<ContactRecorder>();
+        var pooled = FloatingBall(new Vector3(-10f, 0f, 0f));
+        _w.Step();
+        pooled.Object.SetActive(false);
+        _w.RunFor(15f); // past the time a kept body stays awake
+        Assert.False(pooled.ParkedNative!.IsActive);
+        long made = Scene.NativeBodiesMade;
+
+        pooled.Transform.Position = new Vector3(10f, 0f, 0f);
+        pooled.Object.SetActive(true);
+        long steps = Scene.StepCount;
+        Assert.True(_w.StepUntil(() => Scene.StepCount > steps, 10));
+        Assert.Equal(1, log.TriggerEnter); // in the very first step, as a new body would
+        Assert.Equal(made, Scene.NativeBodiesMade); // and on its kept body
     }
 
     public enum Toggle { BallCollider, BallObject, ZoneCollider, ZoneObject }

@@ -10,6 +10,19 @@ namespace Valtrix.Engine.Tests.Rendering;
 
 public class MeshAndEffectsTests
 {
+    [Theory]
+    [InlineData(null, 36)]
+    [InlineData(12, 12)]
+    [InlineData(13, 12)]   // whole triangles only
+    [InlineData(1000, 36)] // never past the indices there are
+    [InlineData(-6, 0)]
+    public void A_mesh_draws_the_indices_it_says_from_the_front(int? drawn, int expected)
+    {
+        var mesh = MeshFactory.Box();
+        mesh.DrawnIndexCount = drawn;
+        Assert.Equal(expected, mesh.IndicesDrawn);
+    }
+
     public static TheoryData<string> Primitives => new() { "Box", "Plane", "Cylinder", "Sphere", "Capsule" };
 
     private static Mesh Make(string name) => name switch

@@ -60,6 +60,31 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Fact]
+    public void An_attacking_thug_fires_every_three_seconds_and_not_once_dead()
+    {
+        var shotTemplate = _f.T.Create("Attack_Enemy");
+        shotTemplate.SetActive(false);
+        var pool = _f.T.Create("Pool").AddComponent<ObjectPooler>(p => p.itemsToPool.Add(new ObjectPoolItem { objectToPool = shotTemplate, amountToPool = 8 }));
+        var thug = Thug(new Vector3(10f, 0.05f, 0f), group: new ThugGroup());
+        int Fired() => pool.pooledObjects.Count(o => o.ActiveSelf);
+        _f.T.Step(3);
+        Assert.Equal(EnemyState.ATTACK, thug.state);
+        float start = (float)_f.T.World.Time.TimeSinceStart;
+        Assert.True(_f.T.StepUntil(() => Fired() == 1, 600));
+        float first = (float)_f.T.World.Time.TimeSinceStart - start;
+        Assert.InRange(first, 0.5f, EnemyController.ShotInterval + 0.7f); // the first count starts part way
+        Assert.True(_f.T.StepUntil(() => Fired() == 2, 600));
+        float second = (float)_f.T.World.Time.TimeSinceStart - start - first;
+        Assert.InRange(second, EnemyController.ShotInterval - 0.05f, EnemyController.ShotInterval + 0.05f);
+
+        // Killed with a shot on its way: the shot never comes.
+        _f.T.RunFor(EnemyController.ShotInterval - 0.3f);
+        thug.TakeDamage(1000);
+        _f.T.RunFor(1.5f);
+        Assert.Equal(2, Fired());
+    }
+
+    [Fact]
     public void Hurting_one_of_a_gang_turns_the_whole_gang_on_the_player()
     {
         var group = _f.T.Create("Group").AddComponent<ThugGroup>();

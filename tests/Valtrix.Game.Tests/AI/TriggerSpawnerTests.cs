@@ -7,6 +7,7 @@ using Valtrix.Game.AI.Traffic;
 using Valtrix.Game.Core;
 using Valtrix.Game.Tests.Vehicles;
 using Valtrix.Game.Vehicles;
+using Valtrix.Game.Vehicles.Damage;
 using Xunit;
 
 namespace Valtrix.Game.Tests.AI;
@@ -87,5 +88,37 @@ public sealed class TriggerSpawnerTests : IDisposable
         _cars.Test.Step();
         for (int i = 0; i < _manager.maxVehicles + TriggerSpawner.ParkedAllowance; i++) _manager.CountVehicleIn(_cars.Test.Create("Counted"));
         Assert.Null(spot.SpawnObject());
+    }
+
+    [Fact]
+    public void A_parked_car_left_far_behind_goes_back_to_the_spares_and_comes_out_again_whole_and_empty()
+    {
+        var walker = _cars.Test.Create("Walker");
+        _cars.Test.Create("GameManager").AddComponent<GameManager>(g => g.player = walker.Transform);
+        _manager.player = walker.Transform;
+        var spot = Spot(Vector3.Zero);
+        var template = spot.carObjects[0];
+        _camera.Position = new Vector3(45f, 2f, 0f);
+        var car = spot.SpawnObject()!;
+        _cars.Test.Step(2);
+        var record = car.GetComponent<CarComponents>()!;
+        record.TakeDamage(700);
+
+        walker.Transform.Position = new Vector3(5000f, 0f, 0f);
+        _cars.Test.Step(3);
+        Assert.False(car.ActiveSelf);
+        Assert.Equal(0, _manager.currentVehicles);
+        Assert.Equal(1, _manager.parkedSpares.SpareCount(template));
+
+        walker.Transform.Position = Vector3.Zero;
+        Assert.Same(car, spot.SpawnObject());
+        _cars.Test.Step(2);
+        Assert.True(car.ActiveSelf);
+        Assert.True(new Vector2(car.Transform.Position.X, car.Transform.Position.Z).Length() < 0.5f, $"the car stands at {car.Transform.Position}");
+        Assert.Equal(CarComponents.DefaultHealth, record.health);
+        Assert.Null(record.driver);
+        Assert.Equal(AIVehicle.VehicleStatus.EmptyOff, car.GetComponent<AIVehicle>()!.vehicleStatus);
+        Assert.Equal(1, _manager.currentVehicles);
+        Assert.Equal(0, _manager.parkedSpares.SpareCount(template));
     }
 }

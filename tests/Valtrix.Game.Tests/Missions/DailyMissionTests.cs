@@ -122,6 +122,97 @@ public sealed class DailyMissionTests : IDisposable
         Assert.Equal(100, GameManager.money);
     }
 
+    public enum Leaving { Restart, Quit, Background, Waiting }
+
+    [Theory]
+    [InlineData(Leaving.Restart)]
+    [InlineData(Leaving.Quit)]
+    [InlineData(Leaving.Background)]
+    [InlineData(Leaving.Waiting)]
+    public void Running_metres_are_stored_in_batches_and_none_is_lost(Leaving leaving)
+    {
+        var defs = new List<MissionSO> { Def("run", MissionType.RunDistance, goal: 1000), Def("two"), Def("three") };
+        var m = Start(defs);
+        _t.Step();
+        string stored = _prefs.GetString(DailyMissionManager.ProgressKey);
+        for (int i = 0; i < 20; i++)
+        {
+            m.UpdateMission(MissionType.RunDistance, MissionSubType.None, 10);
+            _t.Step();
+        }
+        Assert.Equal(200, defs[0].progress);
+        // Ten metres at a time is not written each time.
+        Assert.Equal(stored, _prefs.GetString(DailyMissionManager.ProgressKey));
+        switch (leaving)
+        {
+            case Leaving.Quit: _t.World.NotifyQuitting(); break;
+            case Leaving.Background: _t.World.SendApplicationPause(true); break;
+            case Leaving.Waiting: _t.RunFor(DailyMissionManager.StoreEverySeconds + 1f); break;
+        }
+        if (leaving != Leaving.Restart) Assert.NotEqual(stored, _prefs.GetString(DailyMissionManager.ProgressKey));
+        m = Start(new List<MissionSO> { Def("run", MissionType.RunDistance, goal: 1000), Def("two"), Def("three") });
+        Assert.Equal(200, m.activeMissions.Single(x => x.id == "run").progress);
+    }
+
+    [Fact]
+    public void Completing_a_mission_stores_it_at_once()
+    {
+        var defs = new List<MissionSO> { Def("run", MissionType.RunDistance, goal: 20), Def("two"), Def("three") };
+        var m = Start(defs);
+        string stored = _prefs.GetString(DailyMissionManager.ProgressKey);
+        m.UpdateMission(MissionType.RunDistance, MissionSubType.None, 10);
+        Assert.Equal(stored, _prefs.GetString(DailyMissionManager.ProgressKey));
+        m.UpdateMission(MissionType.RunDistance, MissionSubType.None, 10);
+        Assert.Contains("\"completed\":true", _prefs.GetString(DailyMissionManager.ProgressKey));
+    }
+
+    [Theory]
+    [InlineData("one", "two", "three")]
+    [InlineData("run_500", "kill-5", "Race1")]
+    [InlineData("a \"quoted\" one", "caf\u00e9", "back\\slash")]
+    public void The_stored_texts_are_the_serializers_own_and_read_back_after_a_restart(string a, string b, string c)
+    {
+        List<MissionSO> Defs() => new() { Def(a, goal: 4), Def(b, goal: 4), Def(c, goal: 1) };
+        var m = Start(Defs());
+        m.UpdateMission(MissionType.KillEnemies, MissionSubType.None, 2);
+        var done = m.activeMissions.Single(x => x.id == c);
+        Assert.True(m.Claim(done));
+
+        var list = new { missions = m.activeMissions.Select(x => new { id = x.id }).ToArray() };
+        var progress = new
+        {
+            missions = m.activeMissions.Select(x => new { id = x.id, progress = x.progress, completed = x.isCompleted, claimed = x.isClaimed }).ToArray(),
+        };
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(list), _prefs.GetString(DailyMissionManager.DailyMissionsKey));
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(progress), _prefs.GetString(DailyMissionManager.ProgressKey));
+
+        var order = Ids(m);
+        m = Start(Defs());
+        Assert.Equal(order, Ids(m));
+        Assert.Equal(2, m.activeMissions.Single(x => x.id == a).progress);
+        Assert.True(m.activeMissions.Single(x => x.id == c).isClaimed);
+    }
+
+    [Fact]
+    [Trait(Measurement.Trait, Measurement.Category)]
+    public void A_progress_report_writes_its_texts_without_the_serializers_garbage()
+    {
+        // A run reports every few metres and the reports are stored in batches; each store wrote
+        // 1.9 KB when both texts went through the serializer, about 0.6 KB now (the progress text itself).
+        var m = Start(DailyMissionCatalog.Daily());
+        m.activeMissions = DailyMissionCatalog.Daily().Where(x => x.id is "run_1500" or "fire_1" or "race_1").ToList();
+        void Report()
+        {
+            m.UpdateMission(MissionType.RunDistance, MissionSubType.None, 10);
+            m.StoreIfChanged();
+        }
+        for (int i = 0; i < 5; i++) Report();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Report();
+        long perReport = (GC.GetAllocatedBytesForCurrentThread() - before) / 20;
+        Assert.True(perReport < 900, $"{perReport} bytes a report");
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("{\"missions\":[{\"id\":\"u\\uD800\"}]}")]

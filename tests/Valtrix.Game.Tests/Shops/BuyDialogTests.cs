@@ -153,6 +153,23 @@ public sealed class BuyDialogTests
         Assert.True(s.Dialog.IsShown); // the other offer's dialog stays for its own choice
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pausing_over_an_open_dialog_and_resuming_keeps_the_game_held_until_the_dialog_closes(bool viaCheatBox)
+    {
+        using var s = new Shop(_prefs, 100);
+        s.Approach();
+        Assert.Equal(UiBuyItem.OpenTimeScale, Time.TimeScale);
+        if (viaCheatBox) s.F.Manager.EnterCheat(); else s.F.Manager.Pause();
+        Assert.Equal(0f, Time.TimeScale);
+        s.F.Manager.Resume();
+        Assert.True(s.Dialog.IsShown);
+        Assert.Equal(UiBuyItem.OpenTimeScale, Time.TimeScale); // not the city running behind the dialog
+        s.Dialog.Hide();
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     [Fact]
     public void Closing_the_dialog_and_standing_on_the_spot_does_not_open_it_again_but_coming_back_does()
     {

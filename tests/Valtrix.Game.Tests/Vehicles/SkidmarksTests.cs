@@ -56,13 +56,19 @@ public sealed class SkidmarksTests
     {
         var (w, marks) = Holder(size: 8);
         using var _ = w;
+        // Before any mark the mesh draws nothing at all (it used to submit every empty place).
+        Assert.Equal(0, marks.Mesh!.IndicesDrawn);
         Strip(marks, 8);
         marks.Rebuild();
         Assert.Equal(6, marks.QuadCount);
+        // Only the live quads, packed at the front, are drawn.
+        Assert.Equal(6 * 6, marks.Mesh.IndicesDrawn);
+        Assert.All(marks.Mesh.Indices.Skip(6 * 6), i => Assert.Equal(0, i));
         // A new strip overwrites slots 0 and 1: the old strip keeps only quads from section 3 on, the new one has one.
         Strip(marks, 2, from: 50f);
         marks.Rebuild();
         Assert.Equal(4 + 1, marks.QuadCount);
+        Assert.Equal((4 + 1) * 6, marks.Mesh.IndicesDrawn);
     }
 
     [Theory]

@@ -41,6 +41,9 @@ public sealed partial class EnemyController : Behaviour
     public bool forceAttack;
     public EnemyState state = EnemyState.IDLE;
     public readonly WaitForSeconds shortWait = new(0.6f);
+    private readonly WaitForSeconds _wanderWait = new(0f);
+    /// <summary>Seconds until the aimed shot goes off; negative while none is coming.</summary>
+    [NonSerialized] private float _shotIn = -1f;
     public float timeCount;
 
     private bool _limp;
@@ -48,6 +51,7 @@ public sealed partial class EnemyController : Behaviour
     protected override void OnEnable()
     {
         StopAllRoutines();
+        _shotIn = -1f;
         StartRoutine(Wander());
         timeCount = GameRandom.Range(0f, 2.999f);
         actor ??= GetComponent<CharacterActor>();
@@ -61,7 +65,8 @@ public sealed partial class EnemyController : Behaviour
         {
             randomPoint = Transform.Position + Vector3.UnitX * GameRandom.Range(-7f, 7f) + Vector3.UnitZ * GameRandom.Range(-7f, 7f);
             state = state == EnemyState.DIE ? EnemyState.DIE : EnemyState.MOVE;
-            yield return new WaitForSeconds(GameRandom.Range(10f, 15f));
+            _wanderWait.Seconds = GameRandom.Range(10f, 15f);
+            yield return _wanderWait;
         }
     }
 
@@ -78,6 +83,7 @@ public sealed partial class EnemyController : Behaviour
 
     protected override void OnUpdate()
     {
+        UpdateShot();
         if (state == EnemyState.ATTACK) AttackStep();
         else if (state == EnemyState.MOVE) MoveStep();
         if (animator != null && actor != null) animator.SetFloat(ThirdPersonCharacter.Params.Forward, actor.Velocity.Length() * 0.5f);
@@ -131,7 +137,7 @@ public sealed partial class EnemyController : Behaviour
         if (timeCount > ShotInterval)
         {
             timeCount = 0f;
-            StartRoutine(Shot());
+            _shotIn = shortWait.Seconds;
         }
         if (target != null && target.Transform.Position is var t && (t - Transform.Position).LengthSquared() > AttackRange * AttackRange && !forceAttack)
         {
@@ -142,10 +148,13 @@ public sealed partial class EnemyController : Behaviour
         }
     }
 
-    private IEnumerator Shot()
+    // Counted down in the update: a routine per shot allocated its iterator every three seconds.
+    private void UpdateShot()
     {
-        yield return shortWait;
-        if (target == null || state == EnemyState.DIE) yield break;
+        if (_shotIn < 0f) return;
+        _shotIn -= Time.DeltaTime;
+        if (_shotIn >= 0f) return;
+        if (target == null || state == EnemyState.DIE) return;
         var muzzle = weaponObj?.Transform.Position ?? Transform.Position + Vector3.UnitY * 1.4f;
         NpcShot.Fire(Transform, muzzle, NpcShot.AimPoint(target.Transform.Position), ShotDamage, weaponObj?.GetComponent<AudioSource>());
     }
@@ -166,6 +175,7 @@ public sealed partial class EnemyController : Behaviour
             animator.SetBool("Terrified", false);
         }
         StopAllRoutines();
+        _shotIn = -1f;
         if (actor != null) actor.Velocity = Vector3.Zero;
         state = EnemyState.DIE;
         Missions.Daily.Takedowns.Report();

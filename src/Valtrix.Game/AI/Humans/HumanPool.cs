@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Physics;
 
 namespace Valtrix.Game.AI.Humans;
 
@@ -11,6 +12,9 @@ namespace Valtrix.Game.AI.Humans;
 public sealed class HumanPool
 {
     private readonly Dictionary<SceneObject, Stack<HumnaAI>> _spare = new();
+
+    /// <summary>Points in the longest walking loop: each copy's path list is made that long up front.</summary>
+    public int pathCapacity;
 
     public int SpareCount(SceneObject template) => _spare.TryGetValue(template, out var s) ? s.Count : 0;
 
@@ -62,6 +66,10 @@ public sealed class HumanPool
         }
         human.pool = this;
         human.poolTemplate = template;
+        if (human.ListPath.Capacity < pathCapacity) human.ListPath.Capacity = pathCapacity;
+        // Every look's limb bodies, shapes and animation state now: a look first worn in play would make them then.
+        Physics.Prepare(copy);
+        foreach (var look in human.listAnimator) look.PrepareRuntime();
         return human;
     }
 

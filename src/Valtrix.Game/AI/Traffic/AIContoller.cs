@@ -31,6 +31,9 @@ public sealed partial class AIContoller : Behaviour, ITrafficCounters
     public float updateRate = 10f;
     public List<Transform> paths = new();
 
+    /// <summary>Parked cars off the street, kept for the parking spots to fill again.</summary>
+    public readonly SpareVehicles parkedSpares = new();
+
     private readonly HashSet<SceneObject> _vehicles = new();
     private readonly HashSet<SceneObject> _humans = new();
     private readonly HashSet<SceneObject> _traffic = new();
@@ -104,6 +107,15 @@ public sealed partial class AIContoller : Behaviour, ITrafficCounters
 
     /// <summary>A parked, empty car: the traffic driver, when the car has one, learns it is parked.</summary>
     public void ParkSpawnedVehicle(SceneObject vehicle) => vehicle.GetComponent<IParkable>()?.ParkEmpty();
+
+    /// <summary>The most points a walking loop has (a lone point counts as a loop of one).</summary>
+    public int LongestPathLoop()
+    {
+        int most = 0;
+        foreach (var p in paths)
+            if (!p.Object.IsDestroyed) most = Math.Max(most, p.Parent?.ChildCount ?? 1);
+        return most;
+    }
 
     /// <summary>Path points farther than <paramref name="min"/> and closer than <paramref name="max"/>; the list is reused.</summary>
     public List<Transform> PathsWithin(System.Numerics.Vector3 centre, float min, float max)

@@ -78,20 +78,18 @@ public sealed partial class CreateAI
         if (Crowded(node.Transform.Position)) return null;
         var templates = manager.vehiclesTemplates;
         int choices = VehicleTemplateChoices(GameManager.wanted, GameManager.copsOnScreen, templates.Count);
-        var template = AIVehicle = SpareOrChosen(templates, choices);
+        var template = AIVehicle = Spares.SpareOrChosen(templates, choices);
         if (!Physics.Raycast(node.Transform.Position + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out var ground, 20f, groundMask, QueryTriggerInteraction.Ignore))
             return null;
 
         var at = ground.Point + new Vector3(0f, 0.5f, 0f);
-        bool reused = _spareCars.TryGetValue(template, out var spares) && spares.Count > 0;
-        var car = reused ? spares!.Pop() : SceneObject.Instantiate(template, at, Quaternion.Identity);
-        if (reused) car.Transform.SetPositionAndRotation(at, Quaternion.Identity);
+        var car = Spares.Take(template, at, Quaternion.Identity, out bool reused);
         car.Name = SpawnedName;
         manager.CountTrafficIn(car);
         AiVehicleCreated = car;
         var despawn = car.GetComponent<DistanceDespawn>() ?? car.AddComponent<DistanceDespawn>();
         despawn.vehicle = true;
-        despawn.returnTo = this;
+        despawn.returnTo = Spares;
         despawn.template = template;
         // A spare that was shot at, or whose driver the player pulled out, comes out whole and driven.
         car.GetComponent<CarComponents>()?.ReadyForTraffic();
@@ -106,17 +104,8 @@ public sealed partial class CreateAI
         return car;
     }
 
-    private readonly Dictionary<SceneObject, Stack<SceneObject>> _spareCars = new();
-
-    /// <summary>A random one of the first <paramref name="choices"/> templates, or one of them with a spare car ready if that one has none.</summary>
-    private SceneObject SpareOrChosen(List<SceneObject> templates, int choices)
-    {
-        var chosen = templates[GameRandom.Range(0, choices)];
-        if (_spareCars.TryGetValue(chosen, out var s) && s.Count > 0) return chosen;
-        for (int i = 0; i < choices; i++)
-            if (_spareCars.TryGetValue(templates[i], out var spares) && spares.Count > 0) return templates[i];
-        return chosen;
-    }
+    /// <summary>Traffic cars off the road, kept for the next trip.</summary>
+    public readonly SpareVehicles Spares = new();
 
     /// <summary>Copies a limit's worth of civilian cars up front, so the streets fill without copying cars mid-game.</summary>
     public void WarmVehicles(AIContoller manager)
@@ -124,34 +113,13 @@ public sealed partial class CreateAI
         var templates = manager.vehiclesTemplates;
         if (templates.Count == 0) return;
         int civilians = Math.Max(1, templates.Count - 1);
-        for (int i = 0; i < manager.maxVehicles; i++)
-        {
-            var template = templates[i % civilians];
-            var car = SceneObject.Instantiate(template);
-            // Its despawn is added now, and it is switched on once so its parts set themselves up
-            // while loading. The driver is seated as it goes out, not here: an officer seated in a
-            // spare while loading was counted among the police on the street.
-            if (car.GetComponent<DistanceDespawn>() == null) car.AddComponent<DistanceDespawn>();
-            car.SetActive(true);
-            car.SetActive(false);
-            if (!_spareCars.TryGetValue(template, out var spares)) _spareCars[template] = spares = new Stack<SceneObject>();
-            spares.Push(car);
-        }
+        // The driver is seated as a car goes out, not here: an officer seated in a spare while
+        // loading was counted among the police on the street.
+        for (int i = 0; i < manager.maxVehicles; i++) Spares.Warm(templates[i % civilians]);
     }
 
     /// <summary>A traffic car the player left far behind: parked out of sight until the spawner needs one of its kind.</summary>
-    public void ReturnVehicle(SceneObject car, SceneObject template)
-    {
-        if (car.IsDestroyed) return;
-        if (car.GetComponent<Rigidbody>() is { } body)
-        {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-        }
-        car.SetActive(false);
-        if (!_spareCars.TryGetValue(template, out var spares)) _spareCars[template] = spares = new Stack<SceneObject>();
-        spares.Push(car);
-    }
+    public void ReturnVehicle(SceneObject car, SceneObject template) => Spares.Return(car, template);
 
     private bool Crowded(Vector3 at)
     {

@@ -52,6 +52,7 @@ public sealed partial class CreateAI : Behaviour
         vehicleTimer = FirstVehicleDelay;
         if (AICScript != null && createVehicles) WarmVehicles(AICScript);
         if (AICScript == null || !createHumans || AICScript.humansTemplates.Count == 0) return;
+        Pool.pathCapacity = AICScript.LongestPathLoop();
         Pool.Warm(AICScript.humansTemplates[CivilianIndex], AICScript.maxHumans);
         // A few officers ready too, so the first star does not copy a whole officer mid-chase.
         if (AICScript.humansTemplates.Count > OfficerIndex) Pool.Warm(AICScript.humansTemplates[OfficerIndex], OfficersWarmed);

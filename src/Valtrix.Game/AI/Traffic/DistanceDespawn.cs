@@ -12,8 +12,8 @@ public sealed class DistanceDespawn : Behaviour
     public bool vehicle;
 
     private Vehicles.AIVehicle? _driver;
-    /// <summary>The spawner that keeps this car for reuse, and the template it was copied from.</summary>
-    [NonSerialized] public CreateAI? returnTo;
+    /// <summary>The spares this car goes back to for reuse, and the template it was copied from.</summary>
+    [NonSerialized] public SpareVehicles? returnTo;
     [NonSerialized] public SceneObject? template;
 
     protected override void OnCreate() => _driver = GetComponent<Vehicles.AIVehicle>();
@@ -36,10 +36,10 @@ public sealed class DistanceDespawn : Behaviour
         }
         if (human) manager.CountHumanOut(Object);
         if (vehicle) manager.CountVehicleOut(Object);
-        // A traffic car goes back to its spawner's spares, so the next one costs no copy.
+        // A spawned car goes back to its spawner's spares, so the next one costs no copy.
         if (vehicle && returnTo != null && template != null)
         {
-            returnTo.ReturnVehicle(Object, template);
+            returnTo.Return(Object, template);
             return;
         }
         SceneObject.Destroy(Object);

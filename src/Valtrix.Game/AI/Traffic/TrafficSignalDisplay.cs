@@ -4,10 +4,9 @@ using Valtrix.Engine.Rendering;
 namespace Valtrix.Game.AI.Traffic;
 
 /// <summary>
-/// Lights the red, amber and green lamps of every signal head in the city from their
-/// intersections' phases. All lamps are one mesh (three quads a head, in red-amber-green
-/// order), so the whole city's signals cost one draw; only the heads of an intersection
-/// whose phase changed are repainted.
+/// Lights the red, amber and green lamps of a set of signal heads (a district's) from their
+/// intersections' phases. The set's lamps are one mesh (three quads a head, in red-amber-green
+/// order); only the heads of an intersection whose phase changed are repainted.
 /// </summary>
 public sealed class TrafficSignalDisplay : Behaviour
 {

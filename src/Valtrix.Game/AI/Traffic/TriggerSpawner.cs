@@ -5,13 +5,16 @@ using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.Timing;
 using Valtrix.Game.Core;
+using Valtrix.Game.Vehicles;
+using Valtrix.Game.Vehicles.Damage;
 
 namespace Valtrix.Game.AI.Traffic;
 
 /// <summary>
 /// A parking spot: when the player (on foot or in a car) comes into its wide trigger while the
 /// camera is still well away, a parked, empty car appears on the spot; the spot then rests for
-/// <see cref="longWait"/> seconds before it can fill again.
+/// <see cref="longWait"/> seconds before it can fill again. Its cars come from the city's parked
+/// spares and go back there once the player is far away.
 /// </summary>
 public sealed class TriggerSpawner : Behaviour
 {
@@ -83,14 +86,21 @@ public sealed class TriggerSpawner : Behaviour
         if (manager.currentVehicles >= manager.maxVehicles + ParkedAllowance) return null;
         Physics.OverlapSphere(Transform.Position, ClearRadius, _near, 1 << Layers.Vehicle, QueryTriggerInteraction.Ignore);
         if (_near.Count > 0) return null;
-        var template = carObjects[GameRandom.Range(0, carObjects.Count)];
-        var car = SceneObject.Instantiate(template, Transform.Position + spawnOffset, Transform.Rotation);
+        var spares = manager.parkedSpares;
+        var template = spares.SpareOrChosen(carObjects, carObjects.Count);
+        var car = spares.Take(template, Transform.Position + spawnOffset, Transform.Rotation, out bool reused);
         car.Name = CreateAI.SpawnedName;
         manager.CountVehicleIn(car);
+        if (reused) car.GetComponent<Vehicles.AIVehicle>()?.ResetForReuse();
+        // A spare the player drove, or shot at, on its last trip stands here whole.
+        car.GetComponent<CarComponents>()?.ReadyToPark();
         manager.ParkSpawnedVehicle(car);
         var despawn = car.GetComponent<DistanceDespawn>() ?? car.AddComponent<DistanceDespawn>();
         despawn.vehicle = true;
+        despawn.returnTo = spares;
+        despawn.template = template;
         car.SetActive(true);
+        if (reused) VehicleRoster.Register(car);
         AiVehicleCreated = car;
         return car;
     }

@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Text;
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Physics;
 using Valtrix.Engine.Timing;
 using Valtrix.Game.AI.Enemies;
+using Valtrix.Game.AI.Police;
 using Valtrix.Game.Missions;
+using Valtrix.Game.Missions.Daily;
 using Valtrix.Game.Vehicles.Cars;
 using Valtrix.Game.Vehicles.Entry;
 
@@ -28,6 +31,9 @@ public sealed class StateProbe : Behaviour
     public float interval = 0.2f;
 
     [NonSerialized] private readonly StringBuilder _line = new(256);
+    [NonSerialized] private readonly List<SceneObject> _people = new();
+    private static readonly System.Numerics.Vector3 EyeHeight = new(0f, 1.5f, 0f);
+    private static readonly int WallMask = Layers.GetMask("Default");
     [NonSerialized] private float _next;
     [NonSerialized] private bool _failed;
     [NonSerialized] private DriveVehicle? _driver;
@@ -57,6 +63,8 @@ public sealed class StateProbe : Behaviour
         }
         _line.Append(c, $" incar={(GameManager.inCar ? 1 : 0)} wanted={GameManager.wanted:F2} money={GameManager.money} health={GameManager.Health:F1}");
         if (clock != null) _line.Append(c, $" tod={clock.currentTimeOfDay:F3}");
+        AppendNearestPerson(c);
+        AppendDailyMissions(c);
         AppendVehicleAndJob(c);
         AppendViewTilt(c);
         _line.Append('\n');
@@ -71,6 +79,54 @@ public sealed class StateProbe : Behaviour
         {
             _failed = true;
             Engine.Diagnostics.DebugLog.LogWarning($"State probe stopped: cannot write {path}: {e.Message}");
+        }
+    }
+
+    // The nearest living person in sight whose takedown counts for the daily missions (walkers, park
+    // people, gang members; officers count for nothing), so a script can find and face one. A wall
+    // between hides a person: the nearest one is often in the next street. persond=-1: none.
+    private void AppendNearestPerson(CultureInfo c)
+    {
+        var eye = (player?.Position ?? System.Numerics.Vector3.Zero) + EyeHeight;
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        _people.Clear();
+        Object.World.FindAllWithTag(SceneContract.GameTags.Enemy, _people);
+        foreach (var person in _people)
+        {
+            if (person.GetComponent<CopController>() != null) continue;
+            var to = person.Transform.Position + EyeHeight - eye;
+            float d = to.Length();
+            if (d >= bestDistance || d < 1e-3f) continue;
+            if (Physics.Raycast(eye, to / d, out var wall, d, WallMask, QueryTriggerInteraction.Ignore) && wall.Distance < d - 1f) continue;
+            bestDistance = d;
+            best = person;
+        }
+        _people.Clear();
+        if (best == null)
+        {
+            _line.Append(" personx=0 personz=0 persond=-1");
+            return;
+        }
+        var p = best.Transform.Position;
+        _line.Append(c, $" personx={p.X:F2} personz={p.Z:F2} persond={bestDistance:F1}");
+    }
+
+    // Today's missions as id:progress/goal:state (open, done or claimed), comma-separated.
+    private void AppendDailyMissions(CultureInfo c)
+    {
+        _line.Append(" daily=");
+        var missions = DailyMissionManager.Instance?.GetMissions();
+        if (missions == null || missions.Count == 0)
+        {
+            _line.Append('-');
+            return;
+        }
+        for (int i = 0; i < missions.Count; i++)
+        {
+            var m = missions[i];
+            if (i > 0) _line.Append(',');
+            _line.Append(c, $"{m.id}:{m.progress}/{m.goal}:{(m.isClaimed ? "claimed" : m.isCompleted ? "done" : "open")}");
         }
     }
 

@@ -48,6 +48,14 @@ public sealed class MinimapView : Behaviour
             _streets.Color = Color.White;
             _streets.RaycastTarget = false;
         }
+        // A dot for every other blip there is, made now: made as more blips first came into view, each
+        // new one cost its frame an allocation.
+        for (int i = 1; i < MapBlip.All.Count; i++)
+        {
+            var dot = MakeDot(blipColor, 9f);
+            dot.Object.SetActive(false);
+            _dots.Add(dot);
+        }
         InvokeRepeating(Redraw, 0.1f, refreshSeconds);
     }
 

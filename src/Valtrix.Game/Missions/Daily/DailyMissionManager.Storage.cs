@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Valtrix.Engine.Diagnostics;
 
@@ -18,14 +20,61 @@ public sealed partial class DailyMissionManager
     }
     private sealed class ProgressWrapper { public List<MissionState> missions { get; set; } = new(); }
 
-    private static string WriteList(List<MissionSO> missions) =>
-        JsonSerializer.Serialize(new MissionDataWrapper { missions = missions.Select(m => new MissionRef { id = m.id }).ToList() });
+    // Progress is stored often (half a minute into a run, at every completion), so the texts are written by hand
+    // into kept buffers, and the list's text is kept while the list stays the same; an id JSON would
+    // have to escape goes through the serializer instead.
+    [NonSerialized] private readonly StringBuilder _text = new(256);
+    [NonSerialized] private readonly List<string> _listIds = new();
+    [NonSerialized] private string? _listText;
 
-    private static string WriteProgress(List<MissionSO> missions) =>
-        JsonSerializer.Serialize(new ProgressWrapper
+    private string WriteList(List<MissionSO> missions)
+    {
+        if (_listText != null && SameIds(missions)) return _listText;
+        _listIds.Clear();
+        foreach (var m in missions) _listIds.Add(m.id);
+        if (!AllPlain(missions))
+            return _listText = JsonSerializer.Serialize(new MissionDataWrapper { missions = missions.Select(m => new MissionRef { id = m.id }).ToList() });
+        _text.Clear().Append("{\"missions\":[");
+        for (int i = 0; i < missions.Count; i++)
+            _text.Append(i > 0 ? ",{\"id\":\"" : "{\"id\":\"").Append(missions[i].id).Append("\"}");
+        return _listText = _text.Append("]}").ToString();
+    }
+
+    private string WriteProgress(List<MissionSO> missions)
+    {
+        if (!AllPlain(missions))
+            return JsonSerializer.Serialize(new ProgressWrapper
+            {
+                missions = missions.Select(m => new MissionState { id = m.id, progress = m.progress, completed = m.isCompleted, claimed = m.isClaimed }).ToList(),
+            });
+        var c = CultureInfo.InvariantCulture;
+        _text.Clear().Append("{\"missions\":[");
+        for (int i = 0; i < missions.Count; i++)
         {
-            missions = missions.Select(m => new MissionState { id = m.id, progress = m.progress, completed = m.isCompleted, claimed = m.isClaimed }).ToList(),
-        });
+            var m = missions[i];
+            if (i > 0) _text.Append(',');
+            _text.Append("{\"id\":\"").Append(m.id).Append(c, $"\",\"progress\":{m.progress},\"completed\":")
+                .Append(m.isCompleted ? "true" : "false").Append(",\"claimed\":").Append(m.isClaimed ? "true" : "false").Append('}');
+        }
+        return _text.Append("]}").ToString();
+    }
+
+    private bool SameIds(List<MissionSO> missions)
+    {
+        if (missions.Count != _listIds.Count) return false;
+        for (int i = 0; i < missions.Count; i++)
+            if (!string.Equals(missions[i].id, _listIds[i], StringComparison.Ordinal)) return false;
+        return true;
+    }
+
+    // Letters, digits, '_' and '-': written as they are, as the serializer would write them.
+    private static bool AllPlain(List<MissionSO> missions)
+    {
+        foreach (var m in missions)
+            foreach (char ch in m.id)
+                if (!(char.IsAsciiLetterOrDigit(ch) || ch == '_' || ch == '-')) return false;
+        return true;
+    }
 
     private List<MissionSO> ReadList(string text)
     {

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Storage;
+using Valtrix.Engine.Timing;
 
 namespace Valtrix.Game.Missions.Daily;
 
@@ -27,18 +29,57 @@ public sealed partial class DailyMissionManager : Behaviour
     public List<MissionSO> availableMissions = new();
     public List<MissionSO> activeMissions = new();
 
+    /// <summary>
+    /// Small steps of progress (ten metres of running) are stored at most this often, not at every
+    /// step; a completed mission, a claim, going to the background, quitting and leaving the scene
+    /// store at once, so a restart finds all of it.
+    /// </summary>
+    public const float StoreEverySeconds = 30f;
+
+    [NonSerialized] private readonly List<MissionSO> _justCompleted = new();
+
     /// <summary>Raised when progress or a claim changed a mission, for the list to redraw.</summary>
     public event Action? Changed;
+
+    /// <summary>Raised once for a mission whose progress just reached its goal.</summary>
+    public event Action<MissionSO>? Completed;
+
+    private bool _unstored;
+    private double _storeAt;
+    private World? _world;
+    private Action? _onQuit;
 
     protected override void OnCreate()
     {
         if (!Slot.Claim(this, destroyIfTaken: true, persist: false)) return;
         Load();
+        _world = Object.World;
+        _world.Quitting += _onQuit ??= StoreIfChanged;
     }
+
+    protected override void OnUpdate()
+    {
+        if (_unstored && Time.UnscaledNow >= _storeAt) Store();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) StoreIfChanged();
+    }
+
+    protected override void OnDisable() => StoreIfChanged();
 
     protected override void OnDestroy()
     {
+        StoreIfChanged();
+        if (_world != null && _onQuit != null) _world.Quitting -= _onQuit;
         Slot.Release(this);
+    }
+
+    /// <summary>Stores progress not stored yet.</summary>
+    public void StoreIfChanged()
+    {
+        if (_unstored) Store();
     }
 
     public List<MissionSO> GetMissions() => activeMissions;
@@ -82,16 +123,26 @@ public sealed partial class DailyMissionManager : Behaviour
     /// <summary>Progress from the game: every active mission of this type and sub-type advances.</summary>
     public void UpdateMission(MissionType type, MissionSubType subType, int amount)
     {
-        bool changed = false;
+        bool changed = false, completed = false;
         foreach (var m in activeMissions)
         {
             if (m.type != type || m.subType != subType || m.isCompleted) continue;
             m.UpdateProgress(amount);
             changed = true;
+            if (!m.isCompleted) continue;
+            _justCompleted.Add(m);
+            completed = true;
         }
         if (!changed) return;
-        Store();
+        if (completed) Store();
+        else if (!_unstored)
+        {
+            _unstored = true;
+            _storeAt = Time.UnscaledNow + StoreEverySeconds;
+        }
         Changed?.Invoke();
+        foreach (var m in _justCompleted) Completed?.Invoke(m);
+        _justCompleted.Clear();
     }
 
     /// <summary>The claim button: pays a completed mission once and remembers that it was paid.</summary>
@@ -105,6 +156,7 @@ public sealed partial class DailyMissionManager : Behaviour
 
     private void Store()
     {
+        _unstored = false;
         Preferences.SetString(DailyMissionsKey, WriteList(activeMissions));
         Preferences.SetString(ProgressKey, WriteProgress(activeMissions));
         Preferences.SaveInBackground();

@@ -28,7 +28,7 @@ public sealed class MissionSO
     {
         if (isCompleted || amount <= 0) return;
         progress += amount;
-        DebugLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Progress: {0}", progress));
+        if (DebugLog.Enabled) DebugLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Progress: {0}", progress));
         if (progress < goal) return;
         progress = goal;
         isCompleted = true;

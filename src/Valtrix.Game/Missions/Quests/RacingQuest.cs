@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Diagnostics;
+using Valtrix.Engine.Physics;
 using Valtrix.Engine.Timing;
 using Valtrix.Engine.UI;
 using Valtrix.Game.Core;
@@ -69,7 +70,13 @@ public sealed partial class RacingQuest : Behaviour
             }
         }
         RemoveRaceCar();
-        foreach (var p in listRacingPoints) p.Reset();
+        foreach (var p in listRacingPoints)
+        {
+            p.Reset();
+            // The gates switch on one by one as the car nears them: their physics is made now, behind
+            // the fade, not at the first pass through each.
+            Physics.Prepare(p.Object);
+        }
         CacheSteps();
         timeCount = RaceSeconds;
         raceTime = 0f;

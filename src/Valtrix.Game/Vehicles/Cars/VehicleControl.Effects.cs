@@ -27,6 +27,7 @@ public partial class VehicleControl
         if (template != null)
         {
             var smokeObject = Particle[index] ??= CreateSmoke(template, w);
+            if (!smokeObject.ActiveSelf) smokeObject.SetActive(true);
             var smoke = SmokeOf(smokeObject);
             var sound = smokeObject.GetComponent<AudioSource>();
             bool grounded = false;
@@ -77,6 +78,23 @@ public partial class VehicleControl
         float above = Vector3.Dot(w.wheel.Position - hit.Point, Transform.Up) / scale;
         float y = Math.Clamp(p.Y - above + col.Radius, -10f, w.pos_y);
         w.wheel.LocalPosition = new Vector3(p.X, y, p.Z);
+    }
+
+    /// <summary>
+    /// Each wheel's smoke is made with the car (while loading, for pooled cars), not at the wheel's first
+    /// touch of the road; it stays switched off until then, so a car that never drives updates none.
+    /// </summary>
+    private void CreateTyreSmoke()
+    {
+        var template = carParticles.brakeParticlePerfab;
+        if (template == null) return;
+        for (int i = 0; i < wheels.Length && i < Particle.Length; i++)
+        {
+            if (Particle[i] != null) continue;
+            var smoke = CreateSmoke(template, wheels[i]);
+            smoke.SetActive(false);
+            Particle[i] = smoke;
+        }
     }
 
     private SceneObject CreateSmoke(SceneObject template, WheelComponent w)

@@ -87,6 +87,8 @@ public partial class VehicleControl : Behaviour
     {
         AIVScript ??= GetComponent<AIVehicle>();
         body = GetComponent<Rigidbody>();
+        // Set every step too; set now, the body's shapes are made once for it (while loading, for pooled cars).
+        if (body != null) body.CenterOfMass = carSetting.shiftCentre;
         if (AIVScript != null && carSounds.horn != null) AIVScript.horn = carSounds.horn;
         StartEngineState();
         if (carSetting.automaticGear) NeutralGear = false;
@@ -94,6 +96,7 @@ public partial class VehicleControl : Behaviour
         if (carSetting.carSteer != null) steerCurAngle = carSetting.carSteer.LocalEulerAngles;
         foreach (var w in wheels) ConfigureCollider(w.collider);
         curTorque = carSetting.carPower;
+        CreateTyreSmoke();
     }
 
     protected virtual void StartEngineState()

@@ -45,6 +45,9 @@ public partial class CarComponents
         if (driver == null) SpawnDriver();
     }
 
+    /// <summary>A car a parking spot puts (back) in its bay: whole again, whatever happened to it on its last trip.</summary>
+    public void ReadyToPark() => health = StartHealth;
+
     /// <summary>Drags the driver out to the main handle; a pedestrian flees, an officer pulled out by the player makes him wanted.</summary>
     public void ExitNpcDriver(bool byPlayer = true)
     {

@@ -41,6 +41,8 @@ public sealed class MarkRing
         Mesh.UVs = _uvs;
         Mesh.Colors = _colours;
         Mesh.Indices = _indices;
+        // Live quads are packed at the front: only those are drawn.
+        Mesh.DrawnIndexCount = 0;
         // The marks fade through their vertex alpha: the renderer reads that, and the bounds, from here on.
         Mesh.MarkChanged();
     }
@@ -129,6 +131,7 @@ public sealed class MarkRing
         var rest = used > 0 ? _vertices[0] : Vector3.Zero;
         Array.Fill(_vertices, rest, used, _vertices.Length - used);
         QuadCount = q;
+        Mesh.DrawnIndexCount = q * 6;
         Rebuilds++;
         Updated = false;
         Mesh.MarkChanged();

@@ -12,6 +12,8 @@ public sealed class DailyMissionItemUI : Behaviour
     public Image? missionIcon;
     public Text? missionNameText;
     public Text? progressText;
+    /// <summary>What counts, beside the progress: "On foot, the shotgun in hand."</summary>
+    public Text? infoText;
     public Button? claimButton;
     public Text? claimLabel;
     public Text? rewardText;
@@ -27,6 +29,7 @@ public sealed class DailyMissionItemUI : Behaviour
         if (missionIcon != null) missionIcon.Color = m.icon;
         if (missionNameText != null) missionNameText.Content = m.missionName;
         if (progressText != null) progressText.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", m.progress, m.goal);
+        if (infoText != null) infoText.Content = m.missioninfo;
         if (claimButton != null)
         {
             // One handler per row, whatever Setup is called for.
