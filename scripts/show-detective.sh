@@ -58,10 +58,12 @@ for attempt in 1 2 3 4; do
   walk_to 73 $(( -130 + attempt * 4 )) 1 8 || true
 done
 [ -n "$car" ] || { echo "the cheat gave no car"; exit 1; }
-cx="$(probe cheatx)"; cz="$(probe cheatz)"
 # The door's trigger is a step out from the car's left side, level with the seat: try along it.
-doorx="$(awk -v x="$cx" 'BEGIN { printf "%d", x - 2.3 }')"
-for along in 0 1 -1 2 -2; do
+# Where the car stands is read again each time: passing traffic can shove it.
+for along in 0 1 -1 2 -2 0 1 -1; do
+  cx="$(probe cheatx)"; cz="$(probe cheatz)"
+  [ "$cx" = none ] && break
+  doorx="$(awk -v x="$cx" 'BEGIN { printf "%d", x - 2.3 }')"
   WALK_STEP=0.3 walk_to "$doorx" "$(awk -v z="$cz" -v a="$along" 'BEGIN { printf "%d", z + a }')" 1 12 || true
   enter_shown && break
   sleep 0.5; enter_shown && break
@@ -93,13 +95,16 @@ else
 fi
 say "route ${route[*]}"
 n=8
+from="78 $(probe z)"
 for ((k = 0; k < ${#route[@]}; k += 2)); do
-  # A car thrown off by traffic or a kerb gets up to three goes at each point.
+  # A car thrown off by traffic or a kerb gets up to three goes at each point; it keeps to the
+  # line from the last corner.
   for go in 1 2 3; do
-    if [ $(( k + 2 )) -lt ${#route[@]} ]; then STOP=0 DRIVE_SECONDS=70 drive_to "${route[k]}" "${route[k+1]}" 9 14 && break
-    else DRIVE_SECONDS=70 drive_to "${route[k]}" "${route[k+1]}" 5 14 && break; fi
+    if [ $(( k + 2 )) -lt ${#route[@]} ]; then DRIVE_FROM="$from" STOP=0 DRIVE_SECONDS=70 drive_to "${route[k]}" "${route[k+1]}" 9 14 && break
+    else DRIVE_FROM="$from" DRIVE_SECONDS=70 drive_to "${route[k]}" "${route[k+1]}" 5 14 && break; fi
     say "go $go at ${route[k]} ${route[k+1]} ended at $(probe x) $(probe z)"
   done
+  from="${route[k]} ${route[k+1]}"
   shot "detective-$(printf %02d $n)-driving"; n=$(( n + 1 ))
 done
 say "stopped at $(probe x) $(probe z), Joker $(distance_to "$(probe tx)" "$(probe tz)") m"

@@ -222,7 +222,8 @@ drive_stop() {
 # point: STOP=1 (the default) comes to a stop there, STOP=0 arrives at a corner's pace and drives
 # on (for the corners of a route). Small corrections tap the steering key for part of each step,
 # large ones hold it. A car that has not moved a metre in the last 16 steps with the gas held backs
-# up, turning the other way, and tries again; a break's ad is closed on the way. Gives up after
+# up, turning the other way, and tries again; a break's ad is closed on the way. DRIVE_FROM="X Z"
+# names where the leg began, so the car keeps to the line between. Gives up after
 # ${DRIVE_SECONDS:-120} s; returns non-zero when it did not get there.
 drive_to() {
   local tx="$1" tz="$2" near="${3:-6}" top="${4:-14}" start=$SECONDS step=0 line steer gas tap moved
@@ -231,11 +232,21 @@ drive_to() {
   while [ $(( SECONDS - start )) -lt "${DRIVE_SECONDS:-120}" ]; do
     line="$(cat "$VALTRIX_PROBE" 2>/dev/null)"
     [ -n "${DRIVE_LOG:-}" ] && echo "$SECONDS $tx $tz $line" >>"$DRIVE_LOG"
-    read -r steer gas tap moved <<<"$(awk -v line="$line" -v tx="$tx" -v tz="$tz" -v near="$near" -v top="$top" -v arrive="$arrive" -v last="$last" 'BEGIN {
+    read -r steer gas tap moved <<<"$(awk -v line="$line" -v tx="$tx" -v tz="$tz" -v near="$near" -v top="$top" -v arrive="$arrive" -v last="$last" -v from="${DRIVE_FROM:-}" 'BEGIN {
       n = split(line, kv, " "); for (i = 1; i <= n; i++) { split(kv[i], p, "="); v[p[1]] = p[2] }
       dx = tx - v["x"]; dz = tz - v["z"]; dist = sqrt(dx * dx + dz * dz)
       if (dist <= near) { print "done"; exit }
-      d = atan2(dx, dz) * 180 / 3.14159265 - v["yaw"]
+      ax = tx; az = tz
+      if (from != "") {
+        # Along a leg from DRIVE_FROM: steer for a point 15 m on down the line, which brings a
+        # car drifted toward the kerb back to the middle of the road.
+        split(from, f, " "); lx = tx - f[1]; lz = tz - f[2]; len = sqrt(lx * lx + lz * lz)
+        if (len > 1) {
+          ux = lx / len; uz = lz / len; t = (v["x"] - f[1]) * ux + (v["z"] - f[2]) * uz + 15
+          if (t < len) { ax = f[1] + ux * t; az = f[2] + uz * t }
+        }
+      }
+      d = atan2(ax - v["x"], az - v["z"]) * 180 / 3.14159265 - v["yaw"]
       while (d > 180) d -= 360; while (d < -180) d += 360
       ad = d < 0 ? -d : d
       # Slow down over the last stretch: to a stop, or to a corner pace.
@@ -274,6 +285,7 @@ drive_to() {
 }
 # Drives through each X Z pair in turn, stopping only at the last.
 drive_route() {
-  while [ "$#" -ge 4 ]; do STOP=0 drive_to "$1" "$2" 9 "${DRIVE_TOP:-14}" || return 1; shift 2; done
-  drive_to "$1" "$2" "${DRIVE_NEAR:-6}" "${DRIVE_TOP:-14}"
+  local from="$(probe x) $(probe z)"
+  while [ "$#" -ge 4 ]; do DRIVE_FROM="$from" STOP=0 drive_to "$1" "$2" 9 "${DRIVE_TOP:-14}" || return 1; from="$1 $2"; shift 2; done
+  DRIVE_FROM="$from" drive_to "$1" "$2" "${DRIVE_NEAR:-6}" "${DRIVE_TOP:-14}"
 }
