@@ -100,8 +100,8 @@ for ((k = 0; k < ${#route[@]}; k += 2)); do
   # A car thrown off by traffic or a kerb gets up to three goes at each point; it keeps to the
   # line from the last corner.
   for go in 1 2 3; do
-    if [ $(( k + 2 )) -lt ${#route[@]} ]; then DRIVE_FROM="$from" STOP=0 DRIVE_SECONDS=70 drive_to "${route[k]}" "${route[k+1]}" 9 14 && break
-    else DRIVE_FROM="$from" DRIVE_SECONDS=70 drive_to "${route[k]}" "${route[k+1]}" 5 14 && break; fi
+    if [ $(( k + 2 )) -lt ${#route[@]} ]; then DRIVE_FROM="$from" STOP=0 DRIVE_SECONDS=70 drive_probe_to "${route[k]}" "${route[k+1]}" 9 14 && break
+    else DRIVE_FROM="$from" DRIVE_SECONDS=70 drive_probe_to "${route[k]}" "${route[k+1]}" 5 14 && break; fi
     say "go $go at ${route[k]} ${route[k+1]} ended at $(probe x) $(probe z)"
   done
   from="${route[k]} ${route[k+1]}"

@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Day and night screenshots of the city's spawn view from one build, for comparing renderer changes.
+# Day and night screenshots of the city's spawn view from one build, and the crowd benchmark's view
+# (40 people and 20 cars up the avenue, midday) with its ratio, for comparing renderer changes.
 # Usage: scripts/show-render.sh [BUILD_DIR] [LABEL]
 #   BUILD_DIR  a folder holding the built Valtrix executable (default: this tree's Release build)
 #   LABEL      file name prefix (default: after)
@@ -17,4 +18,5 @@ for when in day:0.45 night:0.9; do
   VALTRIX_START_TIME="$t" "$bin/Valtrix" --scene "Scene_City 2" --frames 120 --data-dir "$data" \
     --screenshot "$shots/$label-$name.png" | tail -n 2
 done
-echo "wrote $shots/$label-day.png and $shots/$label-night.png"
+"$bin/Valtrix" --benchmark --crowd --data-dir "$data" --screenshot "$shots/$label-crowd-day.png" | grep -E 'ratio|draw calls'
+echo "wrote $shots/$label-day.png, $shots/$label-night.png and $shots/$label-crowd-day.png"

@@ -1,136 +1,174 @@
 #!/usr/bin/env bash
-# The city's traffic and sidewalk people from the player's side, in two runs with the status
-# overlay (F9) on. First on a corner of the crossing nearest the spawn (VALTRIX_START_AT=crossing):
-# he watches the cars stop at red and go at green. Then from the spawn: he walks up the sidewalk
-# among the walkers, punches the one at hand (who runs), steps into the entry trigger of the car
-# parked at the kerb (its ENTER button shows), takes the car and drives off through the traffic. The data folder's remote configuration
-# puts the idle break out of reach, so no interstitial cuts in; both runs start before noon
-# (START_TIME, a fraction of the day) so the light lasts.
-# Usage: scripts/show-traffic-walk.sh [display] [shots folder] [data folder]
-# Needs xdotool and ImageMagick; starts its own Xvfb on the display if none runs there.
+# The city's traffic from the player's side, with the population overlay (F9) on, in two runs.
+# Run 1, on a corner of the crossing nearest the spawn (VALTRIX_START_AT=crossing): he waits,
+# steered by the state probe, until a traffic car pulls up at a red light close by, turns to it
+# (red stop), and watches it move off when its light turns green (go), then through the crossing.
+# Run 2, at the driver's door of the van parked up the street from the spawn (VALTRIX_START_AT=car):
+# he takes the van up the avenue to the next crossing, waits at its stop line while the traffic
+# crosses, then drives on behind the traffic, held in the inner lane by the probe.
+# Each picture's probe line goes to shots.txt beside the pictures, so what a picture shows can be
+# read against where the nearest traffic car was (tcar: metres away, tcarv: km/h, tcarred: waiting).
+#   usage: scripts/show-traffic-walk.sh [DISPLAY_NUMBER] [SHOT_FOLDER] [DATA_FOLDER]
+#   WAIT_RED: seconds to wait for a car at red (240); RED_RANGE: how near it must be, m (40);
+#   STOP_Z: the stop line (69), WAIT_CAR: seconds to wait there (120), DRIVE_STEPS: steps on (60);
+#   ONLY_CROSSING=1 stops after run 1; ONLY_DRIVE=1 does run 2 alone.
+# Needs xdotool and ImageMagick's import; starts its own Xvfb on the display when none runs there.
 set -euo pipefail
-DISPLAY_NUM="${1:-:34}"
-SHOTS="${2:-/work/shots/traffic}"
-DATA="${3:-/tmp/traffic-data}"
-cd "$(dirname "$0")/.."
-mkdir -p "$SHOTS" "$DATA"
-
-XVFB_PID=""
-if ! xdpyinfo -display "$DISPLAY_NUM" >/dev/null 2>&1; then
-  Xvfb "$DISPLAY_NUM" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-  XVFB_PID=$!
-  for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X${DISPLAY_NUM#:}" ] && break; sleep 0.1; done
-fi
-export DISPLAY="$DISPLAY_NUM"
-
-dotnet build -c Release src/Valtrix >/dev/null
-# Each run starts from a fresh data folder (nothing saved from an earlier run: money, clock,
-# place) holding the served configuration as shipped, with the break a day of play away.
+NUM="${1:-61}"
+SHOTS="${2:-/work/shots/crossing}"
+DATA="${3:-/tmp/crossing-data}"
+ROOT="$(cd "$(dirname "$0")/.." && pwd)"
+# shellcheck source=window-run.sh
+source "$ROOT/scripts/window-run.sh"
+: > "$SHOTS/shots.txt"
+BASE="$DATA"
+# Each run gets a fresh data folder (nothing saved by an earlier run) holding the served
+# configuration as shipped, but with the idle break a day of play away, so no break cuts in.
 fresh_data() {
-  rm -rf "${DATA:?}/$1"; mkdir -p "$DATA/$1"
-  python3 - "$DATA/$1/remote-config.json" <<'PY'
+  DATA="$BASE/$1"
+  rm -rf "${DATA:?}"; mkdir -p "$DATA"
+  python3 - "$DATA/remote-config.json" "$ROOT/src/Valtrix.Platform/Resources/remote-config-default.json" <<'PY'
 import json, sys
-doc = json.load(open("src/Valtrix.Platform/Resources/remote-config-default.json"))
+doc = json.load(open(sys.argv[2]))
 doc["break_time"] = 86400
 json.dump(doc, open(sys.argv[1], "w"))
 PY
 }
 
-GAME_PID=""
-cleanup() {
-  [ -n "$GAME_PID" ] && kill "$GAME_PID" 2>/dev/null || true
-  [ -n "$XVFB_PID" ] && kill "$XVFB_PID" 2>/dev/null || true
-}
-trap cleanup EXIT
+# Before noon, the clock held.
+export VALTRIX_START_TIME="${START_TIME:-0.4}"
 
-WIN=""
-start_game() { # $1: start spot ("" for the spawn), $2: the run's name (data folder and log)
-  fresh_data "$2"
-  VALTRIX_START_AT="$1" VALTRIX_START_TIME="${START_TIME:-0.4}" dotnet run -c Release --no-build --project src/Valtrix -- --data-dir "$DATA/$2" --scene "Scene_City 2" --frames 40000 > "$SHOTS/$2.log" 2>&1 &
-  GAME_PID=$!
-  WIN=""
-  for _ in $(seq 120); do
-    WIN=$(xdotool search --name Valtrix 2>/dev/null | head -1 || true)
-    [ -n "$WIN" ] && break
+# A picture, and the probe line it was taken with.
+pic() { shot "$1"; echo "$1: $(cat "$VALTRIX_PROBE" 2>/dev/null)" >> "$SHOTS/shots.txt"; }
+# True when the probe's number under key $1 is below $2.
+below() { local v; v="$(probe "$1")"; [ -n "$v" ] && awk -v v="$v" -v m="$2" 'BEGIN { exit !(v < m) }'; }
+
+if [ "${ONLY_DRIVE:-0}" != 1 ]; then
+  echo "Run 1: the crossing"
+  rm -f "$VALTRIX_PROBE"; fresh_data crossing
+  export VALTRIX_START_AT=crossing
+  start_game
+  hold F9 0.1; sleep 1
+  pic traffic-01-corner
+  # A traffic car waiting at a light close by: the probe's nearest car, stopped for the red, and
+  # still stopped once the view has turned to it (else back to waiting for the next one).
+  found=""
+  for ((i = 0; i < ${WAIT_RED:-240} * 2; i++)); do
+    if [ "$(probe tcarred)" = 1 ] && below tcar "${RED_RANGE:-40}" && below tcarv 1; then
+      rx="$(probe tcarx)"; rz="$(probe tcarz)"
+      # Facing it, a little to its right, so the player does not hide it.
+      face "$rx" "$rz"; look "${FRAME_X:-50}" "${FRAME_Y:-0}"; sleep 0.4
+      if [ "$(probe tcarred)" = 1 ] && below tcarv 1; then found=1; break; fi
+    fi
     sleep 0.5
   done
-  [ -n "$WIN" ] || { echo "no game window"; exit 1; }
-  sleep "${WAIT_START:-8}"
-  xdotool windowactivate --sync "$WIN" 2>/dev/null || xdotool windowfocus "$WIN" || true
-  xdotool mousemove 640 360
-  hold F9 0.2; sleep 1
-}
-stop_game() { kill "$GAME_PID" 2>/dev/null || true; wait "$GAME_PID" 2>/dev/null || true; GAME_PID=""; }
-
-hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
-# Turns the camera by dragging with the right button: $1 pixels across, $2 up and down.
-look() {
-  local steps=10
-  xdotool mousemove 640 360 mousedown 3
-  for ((i = 0; i < steps; i++)); do xdotool mousemove_relative -- $(( $1 / steps )) $(( $2 / steps )); sleep 0.05; done
-  xdotool mouseup 3
-}
-shot() { import -window root "$SHOTS/$1"; echo "wrote $SHOTS/$1"; }
-# True while the blue ENTER button shows at the HUD's right (read beside its label, which is white).
-enter_shown() {
-  import -window root /tmp/traffic-walk-probe.png
-  local b
-  b=$(convert /tmp/traffic-walk-probe.png -format '%[fx:int(255*(p{1160,315}.b-p{1160,315}.r))]' info:)
-  [ "$b" -gt 25 ]
-}
-
-echo "Run 1: the crossing"
-start_game crossing show-traffic-walk-crossing
-shot walk-01-crossing.png
-# The camera starts behind the player looking across the crossing (LOOK_X turns it, in pixels).
-[ "${LOOK_X:-0}" != 0 ] && { look "$LOOK_X" 0; sleep 0.5; }
-# Two light cycles (12 s green and 3 s amber a group), a picture every 4 s.
-# WATCH_EVERY and WATCH_COUNT change the pace; ONLY_CROSSING=1 ends the script after this run.
-for i in $(seq 2 $(( ${WATCH_COUNT:-8} + 1 ))); do
-  sleep "${WATCH_EVERY:-4}"
-  shot "$(printf 'walk-%02d' "$i")-watching.png"
-done
-stop_game
+  if [ -z "$found" ]; then
+    echo "  no traffic car stopped at red within ${RED_RANGE:-40} m"
+    pic traffic-02-no-red-stop
+  else
+    pic traffic-02-red-stop
+    sleep 2.5
+    [ "$(probe tcarred)" = 1 ] && pic traffic-03-still-red
+    # Green: the same car (still the nearest, a few metres from where it stopped) moving off.
+    for ((i = 0; i < 60; i++)); do
+      if [ "$(probe tcarred)" = 1 ] || below tcarv 3; then :; else break; fi
+      sleep 0.5
+    done
+    pic traffic-04-green-go
+    sleep 1.2
+    pic traffic-05-through
+    sleep 1.5
+    pic traffic-06-away
+  fi
+  stop_game
+fi
 [ "${ONLY_CROSSING:-0}" = 1 ] && exit 0
 
-echo "Run 2: from the spawn"
-start_game "" show-traffic-walk-spawn
-shot walk-10-spawn.png
-# Up the sidewalk among the walkers, to the car parked at the kerb.
-xdotool keydown w; sleep "${WALK:-3}"; xdotool keyup w
-shot walk-11-sidewalk.png
-# A punch for the walker at hand, then a look at him running off.
-hold Control_L 0.08
-sleep 0.25
-shot walk-12-punch.png
-hold Control_L 0.08
-sleep 0.6
-shot walk-13-punched.png
-sleep 1.2
-shot walk-14-running-off.png
-
-# Into the entry trigger of the car at the kerb, in short steps on and then back, until its
-# ENTER button shows; then take the car.
-found=""
-for _ in $(seq 1 10); do enter_shown && { found=1; break; }; hold w 0.2; sleep 0.4; done
-if [ -z "$found" ]; then
-  for _ in $(seq 1 25); do enter_shown && { found=1; break; }; hold s 0.2; sleep 0.4; done
-fi
-[ -n "$found" ] || echo "no ENTER button found"
-shot walk-15-at-the-car.png
-hold f 0.12
-sleep 4
-shot walk-16-in-the-car.png
-
-# Out into the street and along it through the traffic.
-hold s 1.0
-xdotool keydown w; sleep 3; xdotool keyup w
-shot walk-17-driving.png
-xdotool keydown w; sleep 3; xdotool keyup w
-shot walk-18-traffic.png
-xdotool keydown w; sleep 3; xdotool keyup w
-shot walk-19-traffic-on.png
-hold s 1.5
-shot walk-20-stopped.png
+echo "Run 2: driving through the traffic"
+rm -f "$VALTRIX_PROBE"; fresh_data drive
+export VALTRIX_START_AT=car
+start_game
+hold F9 0.1; sleep 1
+pic traffic-10-at-the-van
+close_ad
+hold f 0.15
+sleep 5
+pic traffic-11-in-the-van
+# Out into the inner lane and up the avenue at town speed, kept in the lane by the probe, to the
+# next crossing's stop line. There he waits while the traffic crosses in front of him and comes
+# up behind, then drives on through the crossing behind the traffic car nearest ahead, if one is
+# (off the throttle close behind it, the brake when very close). A picture every two seconds.
+LANE_X="${LANE_X:-2}"
+set_key() { # $1 key, $2 1 to hold it down, 0 to let it go
+  if [ "$2" = 1 ]; then xdotool keydown --window "$WIN" "$1"; else xdotool keyup --window "$WIN" "$1"; fi
+}
+tap() { set_key "$1" 1; sleep "$2"; set_key "$1" 0; }
+# The probe line read once into P_x, P_z, P_yaw, P_t, P_tcar, ...; the van's speed (km/h) from
+# the last two lines read, by the game's own clock.
+prev_t=""; prev_x=""; prev_z=""; kmh=0
+read_probe() {
+  local kv
+  for kv in $(cat "$VALTRIX_PROBE" 2>/dev/null); do printf -v "P_${kv%%=*}" '%s' "${kv#*=}"; done
+  if [ -n "$prev_t" ] && awk -v a="$prev_t" -v b="$P_t" 'BEGIN { exit !(b > a) }'; then
+    kmh="$(awk -v x0="$prev_x" -v z0="$prev_z" -v t0="$prev_t" -v x="$P_x" -v z="$P_z" -v t="$P_t" 'BEGIN { printf "%d", sqrt((x-x0)^2 + (z-z0)^2) / (t - t0) * 3.6 }')"
+  fi
+  prev_t="$P_t"; prev_x="$P_x"; prev_z="$P_z"
+}
+# Degrees to turn right (negative: left) to head for X Z, from the van's own heading.
+heading_to() {
+  awk -v px="$P_x" -v pz="$P_z" -v yaw="$P_yaw" -v tx="$1" -v tz="$2" 'BEGIN {
+    d = atan2(tx - px, tz - pz) * 180 / 3.14159265 - yaw
+    while (d > 180) d -= 360; while (d < -180) d += 360; printf "%d", d }'
+}
+# The nearest traffic car within $1 m and within 25 degrees of the van's heading.
+car_ahead() {
+  awk -v d="${P_tcar:-999}" -v m="$1" 'BEGIN { exit !(d < m) }' || return 1
+  local b; b="$(heading_to "$P_tcarx" "$P_tcarz")"; [ "${b#-}" -lt 25 ]
+}
+# One step up the lane: a tap of the steering toward a point 18 m on; a tap of the throttle
+# under $1 km/h, the brake well over it or close behind a traffic car.
+lane_step() {
+  read_probe
+  local b key
+  b="$(heading_to "$LANE_X" "$(awk -v z="$P_z" 'BEGIN { print z + 18 }')")"
+  key=""; [ "$b" -gt 3 ] && key=d; [ "$b" -lt -3 ] && key=a
+  if [ -n "$key" ]; then if [ "${b#-}" -gt 12 ]; then tap "$key" 0.14; else tap "$key" 0.05; fi; fi
+  # A car some way ahead: a little faster, to close up behind it.
+  local want="$1"; car_ahead 60 && ! car_ahead 22 && want=$(( $1 + 15 ))
+  if car_ahead 10 || [ "$kmh" -gt $(( want + 8 )) ]; then [ "$kmh" -gt 3 ] && tap s 0.15
+  elif car_ahead 18; then :
+  elif [ "$kmh" -lt "$want" ]; then tap w 0.25; fi
+  sleep 0.1
+}
+stop_van() { for _ in $(seq 1 20); do read_probe; [ "$kmh" -le 3 ] && break; tap s 0.2; done; }
+n=12
+read_probe
+# Up to the stop line ($STOP_Z, the next crossing's edge less a few metres), slowing before it.
+for ((i = 0; i < 120; i++)); do
+  awk -v z="$P_z" -v end="${STOP_Z:-69}" 'BEGIN { exit !(z > end - 8) }' && break
+  lane_step "${TOWN_KMH:-25}"
+  (( i % 8 == 4 )) && { pic "$(printf 'traffic-%02d-driving' "$n")"; n=$((n + 1)); }
+done
+stop_van
+pic "$(printf 'traffic-%02d-at-the-line' "$n")"; n=$((n + 1))
+# Waiting there: a picture whenever a traffic car is close and in the camera's view (at most
+# one every two seconds), until one is ahead in the avenue.
+in_view() { local b; b="$(bearing_to "$P_tcarx" "$P_tcarz")"; [ "${b#-}" -lt 35 ]; }
+last_pic=-4
+for ((i = 0; i < ${WAIT_CAR:-120} * 2; i++)); do
+  read_probe
+  if below tcar 35 && in_view && (( i - last_pic >= 4 )); then pic "$(printf 'traffic-%02d-traffic' "$n")"; n=$((n + 1)); last_pic=$i; fi
+  if car_ahead 40 && awk -v z="$P_tcarz" -v pz="$P_z" -v v="$P_tcarv" 'BEGIN { exit !(z > pz + 6 && v > 3) }'; then break; fi
+  (( n > 26 )) && break
+  sleep 0.5
+done
+# On through the crossing, behind it.
+for ((i = 0; i < ${DRIVE_STEPS:-70}; i++)); do
+  lane_step "${TOWN_KMH:-25}"
+  (( i % 6 == 3 )) && { pic "$(printf 'traffic-%02d-behind' "$n")"; n=$((n + 1)); }
+done
+stop_van
+for k in w a d s; do set_key "$k" 0; done
+pic "$(printf 'traffic-%02d-stopped' "$n")"
 stop_game
-echo "screenshots in $SHOTS"
+echo "screenshots in $SHOTS, probe lines in $SHOTS/shots.txt"

@@ -323,13 +323,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             if (!frustum.Intersects(min, max) || !r.InDrawRange(d) || detail.TooSmall(min, max, d)) { CulledObjects++; continue; }
             var world = r.Transform.LocalToWorld;
             if (r.DrawsTransparent) { _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(camPos, (min + max) * 0.5f), r.Mesh, r.Material, world)); continue; }
-            if (_props.Add(r, world, d)) continue;
+            if (_props.Add(r, world, d, camPos)) continue;
             _opaque.Add(new OpaqueDraw(RankOf(r.Material), d, r.Mesh, r.Material, world, null));
-        }
-        for (int i = 0; i < _props.Batches.Count; i++)
-        {
-            var b = _props.Batches[i];
-            if (b.IndexCount > 0) _opaque.Add(new OpaqueDraw(SceneRank, b.Distance, null, b.Material, Matrix4x4.Identity, null, i));
         }
         var skinned = _scene.SkinnedRenderers;
         for (int i = 0; i < skinned.Count; i++)
@@ -341,7 +336,13 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             if (!frustum.Intersects(min, max)) { CulledObjects++; continue; }
             float d = DistanceToBox(camPos, min, max);
             if (r.MeshAt(d) is not { } mesh) continue;
+            if (_props.Add(r, mesh, d, camPos)) continue;
             _opaque.Add(new OpaqueDraw(PeopleRank, d, mesh, r.Material, Matrix4x4.Identity, r));
+        }
+        for (int i = 0; i < _props.Batches.Count; i++)
+        {
+            var b = _props.Batches[i];
+            if (b.IndexCount > 0) _opaque.Add(new OpaqueDraw(b.Posed ? PeopleRank : SceneRank, b.Distance, null, b.Material, Matrix4x4.Identity, null, i));
         }
         for (int i = 0; i < _batches.Count; i++)
         {

@@ -38,9 +38,9 @@ public class SpawnViewTests
         using var tmp = new Valtrix.TestKit.TempFolder();
         var full = Run(tmp, "full");
         // About 32 for the city alone: districts in view (streets, props, facades), the ground, sea
-        // and dock; then one draw for each person and officer and two for each parked car; the
-        // small props, pickups, bikes and drink machines near the spawn share a few merged draws
-        // (about 40 in all; they were 70 one by one). Far more means something is drawn per part
+        // and dock; then the people and officers posed together in one draw (four for each dressed
+        // extra) and about two for each parked car; the small props, pickups, bikes and drink
+        // machines near the spawn share a few merged draws (about 40 in all; they were 70 one by one). Far more means something is drawn per part
         // or per prop again (a person of parts alone was 20 draws).
         Assert.InRange(full.Draws, 18, 80);
         Assert.InRange(full.Triangles, 5_000, 60_000);

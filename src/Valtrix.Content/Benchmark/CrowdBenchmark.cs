@@ -5,6 +5,7 @@ using Valtrix.Content.Characters;
 using Valtrix.Content.Scenes;
 using Valtrix.Engine.Animation;
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Diagnostics;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Rendering;
@@ -24,6 +25,9 @@ public static class CrowdBenchmark
     {
         /// <summary>Per round, the processor time (all threads) of the crowd's block over the empty one's.</summary>
         public double[] ProcessorRatios { get; init; } = Array.Empty<double>();
+
+        /// <summary>Per round, the main thread's own processor time of the crowd's block over the empty one's (empty where it cannot be read).</summary>
+        public double[] MainThreadRatios { get; init; } = Array.Empty<double>();
     }
 
     /// <param name="screenshotPath">When set, the crowd's view is saved there after the measurement.</param>
@@ -76,19 +80,22 @@ public static class CrowdBenchmark
         var full = new List<double>();
         var ratios = new double[rounds];
         var cpuRatios = new double[rounds];
+        var mainRatios = new List<double>(rounds);
         var process = Process.GetCurrentProcess();
         int emptyDraws = 0, crowdDraws = 0, crowdTris = 0;
         var sw = new Stopwatch();
         for (int r = 0; r < rounds; r++)
         {
             double emptyCpu = 0, fullCpu = 0;
-            double EmptyBlock() { crowd.SetActive(false); return Block(stepFrame, sw, framesPerBlock, empty, stats, ref emptyDraws, ref crowdTris, false, process, out emptyCpu); }
-            double FullBlock() { crowd.SetActive(true); return Block(stepFrame, sw, framesPerBlock, full, stats, ref crowdDraws, ref crowdTris, true, process, out fullCpu); }
+            TimeSpan? emptyMain = null, fullMain = null;
+            double EmptyBlock() { crowd.SetActive(false); return Block(stepFrame, sw, framesPerBlock, empty, stats, ref emptyDraws, ref crowdTris, false, process, out emptyCpu, out emptyMain); }
+            double FullBlock() { crowd.SetActive(true); return Block(stepFrame, sw, framesPerBlock, full, stats, ref crowdDraws, ref crowdTris, true, process, out fullCpu, out fullMain); }
             // Alternate which goes first, so a machine that speeds up or slows down does not favour one.
             double e, f;
             if (r % 2 == 0) { e = EmptyBlock(); f = FullBlock(); } else { f = FullBlock(); e = EmptyBlock(); }
             ratios[r] = f / e;
             cpuRatios[r] = emptyCpu > 0 ? fullCpu / emptyCpu : 0;
+            if (emptyMain is { } em && fullMain is { } fm && em > TimeSpan.Zero) mainRatios.Add(fm / em);
         }
         if (screenshotPath != null)
         {
@@ -96,14 +103,15 @@ public static class CrowdBenchmark
             CaptureQueue.Of(world).Pending.Add(new CaptureRequest(screenshotPath, 1, WholeScreen: true));
             stepFrame();
         }
-        return new Result(ratios, CityBenchmark.Percentile(empty, 0.5), CityBenchmark.Percentile(full, 0.5), emptyDraws, crowdDraws, crowdTris) { ProcessorRatios = cpuRatios };
+        return new Result(ratios, CityBenchmark.Percentile(empty, 0.5), CityBenchmark.Percentile(full, 0.5), emptyDraws, crowdDraws, crowdTris) { ProcessorRatios = cpuRatios, MainThreadRatios = mainRatios.ToArray() };
     }
 
-    private static double Block(Action stepFrame, Stopwatch sw, int frames, List<double> all, RenderStats stats, ref int draws, ref int tris, bool keepTris, Process process, out double cpuMs)
+    private static double Block(Action stepFrame, Stopwatch sw, int frames, List<double> all, RenderStats stats, ref int draws, ref int tris, bool keepTris, Process process, out double cpuMs, out TimeSpan? mainThread)
     {
         for (int i = 0; i < 20; i++) stepFrame(); // settle after the switch (uploads, first poses)
         process.Refresh();
         var cpuBefore = process.TotalProcessorTime;
+        var mainBefore = ThreadProcessorTime.Current();
         var times = new List<double>(frames);
         for (int i = 0; i < frames; i++)
         {
@@ -113,6 +121,7 @@ public static class CrowdBenchmark
         }
         process.Refresh();
         cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        mainThread = ThreadProcessorTime.Current() - mainBefore;
         all.AddRange(times);
         draws = stats.DrawCalls;
         if (keepTris) tris = stats.Triangles;
@@ -131,6 +140,11 @@ public static class CrowdBenchmark
         {
             var cpu = r.ProcessorRatios.OrderBy(x => x).ToArray();
             output.WriteLine(string.Format(c, "processor time ratio with/without (all threads): median {0:F3} (min {1:F3}, max {2:F3})", cpu[cpu.Length / 2], cpu[0], cpu[^1]));
+        }
+        if (r.MainThreadRatios.Length > 0)
+        {
+            var main = r.MainThreadRatios.OrderBy(x => x).ToArray();
+            output.WriteLine(string.Format(c, "main thread processor time ratio with/without: median {0:F3} (min {1:F3}, max {2:F3})", main[main.Length / 2], main[0], main[^1]));
         }
         output.WriteLine(string.Format(c, "draw calls without: {0}, with: {1}; triangles with: {2}", r.EmptyDraws, r.CrowdDraws, r.CrowdTriangles));
     }

@@ -37,7 +37,7 @@ internal static class CharacterMeshes
             verts.Add(c - du - dv); verts.Add(c + du - dv); verts.Add(c + du + dv); verts.Add(c - du + dv);
             for (int i = 0; i < 4; i++) normals.Add(n);
             uvs.Add(new Vector2(0, 0)); uvs.Add(new Vector2(1, 0)); uvs.Add(new Vector2(1, 1)); uvs.Add(new Vector2(0, 1));
-            // Counter-clockwise seen from outside.
+            // Corners in order round the face; the winding is put to the engine's front below.
             idx.AddRange(new[] { b, b + 2, b + 1, b, b + 3, b + 2 });
         }
         Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
@@ -47,7 +47,8 @@ internal static class CharacterMeshes
         Face(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
         Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
         var mesh = new Mesh { Name = "Box", Vertices = verts.ToArray(), Normals = normals.ToArray(), UVs = uvs.ToArray(), Indices = idx.ToArray() };
-        FixWinding(mesh);
+        // The engine's rule for which side is the front, so the outside is what is drawn.
+        MeshFactory.FixWinding(mesh);
         mesh.MarkChanged();
         return mesh;
     }
@@ -78,23 +79,9 @@ internal static class CharacterMeshes
                 idx.AddRange(new[] { a, a + 1, b, a + 1, b + 1, b });
             }
         var mesh = new Mesh { Name = "Sphere", Vertices = verts.ToArray(), Normals = normals.ToArray(), UVs = uvs.ToArray(), Indices = idx.ToArray() };
-        FixWinding(mesh);
+        // The engine's rule for which side is the front, so the outside is what is drawn.
+        MeshFactory.FixWinding(mesh);
         mesh.MarkChanged();
         return mesh;
-    }
-
-    /// <summary>Orders every triangle so its face points along its vertices' normals.</summary>
-    private static void FixWinding(Mesh mesh)
-    {
-        var v = mesh.Vertices;
-        var n = mesh.Normals;
-        var idx = mesh.Indices;
-        for (int i = 0; i < idx.Length; i += 3)
-        {
-            var face = Vector3.Cross(v[idx[i + 1]] - v[idx[i]], v[idx[i + 2]] - v[idx[i]]);
-            if (face.LengthSquared() < 1e-12f) continue;
-            if (Vector3.Dot(face, n[idx[i]] + n[idx[i + 1]] + n[idx[i + 2]]) < 0f)
-                (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
-        }
     }
 }

@@ -31,12 +31,8 @@ public static class HumanoidBuilder
     private static SceneObject Build(World world, string name, HumanoidAppearance look, AnimatorController? controller, bool dressed)
     {
         var root = new SceneObject(name, world);
-        var body = new MergedMeshBuilder();
-        var far = new MergedMeshBuilder();
-        // Dressed, one body per cloth and no far mesh: a handful of people, four draws near or far.
-        var cloths = new MergedMeshBuilder[dressed ? ClothCount : 0];
-        for (int k = 0; k < cloths.Length; k++) cloths[k] = new MergedMeshBuilder();
         var bones = new Transform?[HumanoidPose.BoneCount];
+        var shape = new BodyShape();
         Lay(look,
             (id, parent, at) =>
             {
@@ -44,6 +40,7 @@ public static class HumanoidBuilder
                 o.Transform.SetParent(parent is { } p ? bones[(int)p]! : root.Transform, worldPositionStays: false);
                 o.Transform.LocalPosition = at;
                 bones[(int)id] = o.Transform;
+                shape.Bone(id, parent, at);
             },
             (bone, partName, mesh, colour, center, size) =>
             {
@@ -52,30 +49,35 @@ public static class HumanoidBuilder
                 o.Transform.SetParent(bones[(int)bone]!, worldPositionStays: false);
                 o.Transform.LocalPosition = center;
                 o.Transform.LocalScale = size;
-                if (!dressed) AddShape(body, far, bone, mesh, colour, center, size);
-                else
-                {
-                    // Dressed, a part takes its colour from its picture, except the eyes and hair that keep theirs over the skin's.
-                    var cloth = ClothOf(partName, look);
-                    bool keepsColour = cloth == Cloth.Skin && colour != look.Skin;
-                    AddShape(cloths[(int)cloth], null, bone, mesh, keepsColour ? colour : Color.White, center, size);
-                }
+                shape.Part(bone, partName, mesh, colour, center, size);
             });
 
         if (dressed)
+        {
+            // Dressed, one body per cloth and no far mesh: a handful of people, four draws near or far.
+            var cloths = new MergedMeshBuilder[ClothCount];
+            for (int k = 0; k < cloths.Length; k++) cloths[k] = new MergedMeshBuilder();
+            foreach (var part in shape.Parts)
+            {
+                // A part takes its colour from its picture, except the eyes and hair that keep theirs over the skin's.
+                var cloth = ClothOf(part.Name, look);
+                bool keepsColour = cloth == Cloth.Skin && part.Colour != look.Skin;
+                cloths[(int)cloth].Add(part.Mesh, part.Place, keepsColour ? part.Colour : Color.White, (int)part.Bone, shape.KeepOutsideOthersOn(part.Bone, neighbours: false));
+            }
             for (int k = 0; k < ClothCount; k++)
             {
                 var part = new SceneObject(((Cloth)k).ToString(), world);
                 part.Transform.SetParent(root.Transform, worldPositionStays: false);
                 part.AddComponent(new SkinnedMeshRenderer { Mesh = cloths[k].Build($"{name}_{(Cloth)k}"), Material = SharedMaterial.Copy(), Bones = bones.ToArray() });
             }
+        }
         else
         {
-            var near = body.Build(name + "_Body");
+            var (near, far) = Meshes(shape, name, leaveOutHidden: true);
             root.AddComponent(new SkinnedMeshRenderer
             {
                 Mesh = near,
-                FarMesh = far.Build(name + "_BodyFar"),
+                FarMesh = far,
                 FarMeshOf = near,
                 FarFrom = FarFrom,
                 Material = SharedMaterial,
@@ -97,11 +99,22 @@ public static class HumanoidBuilder
     /// The body mesh alone for another look on the same frame (same height and build): drawn by a
     /// character's <see cref="SkinnedMeshRenderer"/> in place of its own, it dresses that character anew.
     /// </summary>
-    public static Mesh BodyMesh(HumanoidAppearance look, string name)
+    public static Mesh BodyMesh(HumanoidAppearance look, string name) => BodyMeshes(look, name).Near;
+
+    /// <summary>A look's near and far body meshes; without <paramref name="leaveOutHidden"/> every part whole (to compare against).</summary>
+    internal static (Mesh Near, Mesh Far) BodyMeshes(HumanoidAppearance look, string name, bool leaveOutHidden = true)
     {
-        var body = new MergedMeshBuilder();
-        Lay(look, (_, _, _) => { }, (bone, _, mesh, colour, center, size) => AddShape(body, null, bone, mesh, colour, center, size));
-        return body.Build(name);
+        var shape = new BodyShape();
+        Lay(look, shape.Bone, shape.Part);
+        return Meshes(shape, name, leaveOutHidden);
+    }
+
+    private static (Mesh Near, Mesh Far) Meshes(BodyShape shape, string name, bool leaveOutHidden)
+    {
+        var near = new MergedMeshBuilder(keepUVs: false);
+        var far = new MergedMeshBuilder(keepUVs: false);
+        foreach (var part in shape.Parts) AddShape(near, far, shape, part, leaveOutHidden);
+        return (near.Build(name + "_Body"), far.Build(name + "_BodyFar"));
     }
 
     private delegate void BoneAt(HumanBodyBones id, HumanBodyBones? parent, Vector3 at);
@@ -204,12 +217,21 @@ public static class HumanoidBuilder
     /// <summary>Parts smaller than this (in their largest size) are left out of the far mesh.</summary>
     private const float FarDetail = 0.05f;
 
-    /// <summary>A part's shape in its bone's own space (the bone index is the bone's number), and its far version when asked.</summary>
-    private static void AddShape(MergedMeshBuilder body, MergedMeshBuilder? far, HumanBodyBones bone, Mesh mesh, Color colour, Vector3 center, Vector3 size)
+    /// <summary>
+    /// A part's shape in its bone's own space (the bone index is the bone's number) without the
+    /// triangles buried in another part on the same bone, and its far version when asked: coarse
+    /// spheres, no small parts, and also without what the neighbouring bones' parts cover at rest
+    /// (the top of a shin inside the thigh), which a bent joint shows at most a pixel or two of from there.
+    /// </summary>
+    private static void AddShape(MergedMeshBuilder near, MergedMeshBuilder far, BodyShape shape, BodyShape.Piece part, bool leaveOutHidden)
     {
-        var place = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center);
-        body.Add(mesh, place, colour, (int)bone);
-        if (far == null || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < FarDetail) return;
-        far.Add(ReferenceEquals(mesh, CharacterMeshes.UnitSphere) ? CharacterMeshes.CoarseSphere : mesh, place, colour, (int)bone);
+        var bone = part.Bone;
+        near.Add(part.Mesh, part.Place, part.Colour, (int)bone, leaveOutHidden ? shape.KeepOutsideOthersOn(bone, neighbours: false) : null);
+        if (part.Far != null) far.Add(part.Far, part.Place, part.Colour, (int)bone, leaveOutHidden ? shape.KeepOutsideOthersOn(bone, neighbours: true) : null);
     }
+
+    /// <summary>A part's shape in the far mesh: spheres coarser, small parts left out (null).</summary>
+    internal static Mesh? FarVersionOf(Mesh mesh, Vector3 size) =>
+        MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < FarDetail ? null
+        : ReferenceEquals(mesh, CharacterMeshes.UnitSphere) ? CharacterMeshes.CoarseSphere : mesh;
 }

@@ -29,8 +29,11 @@ public static class StreetExtras
     /// <summary>Half the motor's pace: a stroll.</summary>
     public const float StrollPace = 0.5f;
     public const int Strollers = 2;
-    /// <summary>How far down the sidewalk behind the start the waiting man stands.</summary>
-    public const float WaitingManBehind = 7f;
+    /// <summary>
+    /// How far down the sidewalk behind the start the waiting man stands: on the corner, since the
+    /// start is only 6 m from the crossing (at 7 m he stood in the road, and the traffic stopped for him).
+    /// </summary>
+    public const float WaitingManBehind = 4.5f;
     /// <summary>Strollers start on sidewalk loops this far from the spawn: beyond the spawner's first walkers, within a minute's walk.</summary>
     public const float StrollFrom = 30f, StrollTo = 90f;
 

@@ -21,11 +21,11 @@ public static class BikePlacements
     /// <summary>
     /// Kind and metres along the street from the spawn; each sits in a gap of the car row, clear of
     /// where the cheat box drops its vehicle (6 m ahead of the spawn) and of the way a new player
-    /// first walks from the spawn onto the road.
+    /// first walks from the spawn onto the road, and out of the crossing behind the spawn.
     /// </summary>
     public static readonly (string Kind, float Along)[] Kerbside =
     {
-        ("StreetBike", -4.5f), ("SportsBike", 32f), ("RewardBike", -12.5f),
+        ("StreetBike", -4.5f), ("SportsBike", 32f), ("RewardBike", -1.5f),
     };
 
     public const int CheatSlot = 2;
@@ -46,6 +46,7 @@ public static class BikePlacements
             var bike = SceneObject.Instantiate(bikes[kind], new Vector3(kerbX, 0.05f, spawn.Z + along), QuaternionX.Euler(0f, 0f, 0f));
             bike.Name = kind;
             bike.SetActive(true);
+            BikeTemplates.MergeDraws(bike);
         }
     }
 

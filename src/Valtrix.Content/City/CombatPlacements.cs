@@ -34,9 +34,10 @@ public static class CombatPlacements
         // The first things a new player walks into; the props stand past the first parked car so its door stays clear.
         PickupTemplates.Weapon(world, WeaponCatalog.Pistol, 36, Ahead(spawn.Position.X + 0.2f, 4f), root.Transform);
         PropTemplates.Build(world, PropTemplates.Kind.Hydrant, Ahead(kerbX, 17f), 0f, root.Transform);
-        PropTemplates.Build(world, PropTemplates.Kind.Crate, Ahead(start.Min.X + 2.1f, 18f), 8f, root.Transform);
-        PropTemplates.Build(world, PropTemplates.Kind.Crate, Ahead(start.Min.X + 2.2f, 19.3f), -5f, root.Transform);
-        PropTemplates.Build(world, PropTemplates.Kind.Crate, Ahead(start.Min.X + 1.5f, 20.4f), 20f, root.Transform);
+        // The crates by the buildings' side, clear of the line the walkers keep to down the middle.
+        PropTemplates.Build(world, PropTemplates.Kind.Crate, Ahead(start.Min.X + 2.9f, 18f), 8f, root.Transform);
+        PropTemplates.Build(world, PropTemplates.Kind.Crate, Ahead(start.Min.X + 3.0f, 19.3f), -5f, root.Transform);
+        PropTemplates.Build(world, PropTemplates.Kind.Crate, Ahead(start.Min.X + 2.7f, 20.4f), 20f, root.Transform);
         PropTemplates.Build(world, PropTemplates.Kind.Barrel, Ahead(kerbX + 0.2f, 19.8f), 0f, root.Transform);
         PropTemplates.Build(world, PropTemplates.Kind.Bin, Ahead(kerbX + 0.1f, 22f), 0f, root.Transform);
         PickupTemplates.Health(world, Ahead(spawn.Position.X, 26f), root.Transform);

@@ -17,11 +17,13 @@ public static class VehiclePlacements
 {
     /// <summary>
     /// Parked along the kerb west of the spawn: kind, metres along the street from the spawn. The first
-    /// one ahead stands just past the cheat box's drop space, before the props further up; the reward car waits just behind.
+    /// one ahead stands just past the cheat box's drop space, before the props further up, the reward
+    /// car just after it. Nothing parks in the crossing just behind the spawn (from 6 to 20 m back):
+    /// cars there would block every car crossing it east to west.
     /// </summary>
     public static readonly (string Kind, float Along)[] Kerbside =
     {
-        ("Sedan", 12.5f), ("RewardCar", -8f), ("Taxi", -60f), ("Van", -17f), ("PoliceCar", -50f), ("SportsCar", -27f), ("Firetruck", -40f),
+        ("Sedan", 12f), ("RewardCar", 19.5f), ("Taxi", -60f), ("Van", 39f), ("PoliceCar", -50f), ("SportsCar", -27f), ("Firetruck", -40f),
     };
 
     /// <summary>Between the kerb and a parked car's side.</summary>

@@ -61,7 +61,11 @@ public static class CityPopulation
             for (int k = 0; k < WanderersPerPark; k++, n++)
             {
                 var walker = PedestrianTemplates.BuildWanderer(world, root.Transform, seed * 17 + n);
-                walker.Transform.Position = new System.Numerics.Vector3(park.Center.X - 6f + 12f * k, park.Max.Y + 0.1f, park.Center.Z + 4f * (k - 0.5f));
+                walker.Transform.Position = ParkWandererSpot(park, k);
             }
     }
+
+    /// <summary>Where the <paramref name="k"/>th wanderer of a park is put when the city appears.</summary>
+    public static System.Numerics.Vector3 ParkWandererSpot(City.CityBlock park, int k) =>
+        new(park.Center.X - 6f + 12f * k, park.Max.Y + 0.1f, park.Center.Z + 4f * (k - 0.5f));
 }

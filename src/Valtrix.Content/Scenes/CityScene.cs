@@ -78,10 +78,13 @@ public static class CityScene
         camera.Transform.LookAt(spawn.Position + Vector3.Transform(new Vector3(-9f, 2f, 60f), heading));
 
         var probePath = Environment.GetEnvironmentVariable(Game.Core.Diagnostics.StateProbe.Variable);
-        if (!string.IsNullOrEmpty(probePath))
-            new SceneObject("StateProbe", world).AddComponent<Game.Core.Diagnostics.StateProbe>(p =>
+        var probe = string.IsNullOrEmpty(probePath) ? null
+            : new SceneObject("StateProbe", world).AddComponent<Game.Core.Diagnostics.StateProbe>(p =>
             {
                 p.path = probePath;
+                // A driving script wants fresher news than a walking one.
+                if (float.TryParse(Environment.GetEnvironmentVariable(Game.Core.Diagnostics.StateProbe.IntervalVariable), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var every) && every >= 0.02f)
+                    p.interval = every;
                 p.player = player.Transform;
                 p.view = camera.Transform;
                 p.clock = clock;
@@ -124,11 +127,13 @@ public static class CityScene
         PaintShopPlacement.Place(world, layout, camera.GetComponent<Camera>());
         // After the cars: the race copies the sports car, and the parked fire trucks get their job.
         var jobPath = world.FindObjectOfType<Game.Missions.MissionTarget>(includeInactive: true);
-        var probe = world.FindObjectOfType<Game.Core.Diagnostics.StateProbe>();
+        var race = RaceCourse.Build(world, city, templates.Transform, world.Find("GameCanvas")!, jobPath);
+        if (probe != null) AddProbeReadings(probe, player, race);
         if (probe != null) probe.job = jobPath;
-        RaceCourse.Build(world, city, templates.Transform, world.Find("GameCanvas")!, jobPath);
         FireCalls.Build(world, city, jobPath);
         CityShops.Build(world, layout, world.Find("GameCanvas")!, gunMenu, cars);
+        // Once every vehicle is parked: the traffic passes them in the inner lane.
+        KerbLanes.KeepClearOfParked(world, layout.Settings.RoadWidth * 0.5f);
         // A drive round the city brings up to about 1,300 pairs of colliders into touch at once (a
         // car coming out over the road pairs its door triggers with the road pieces around it).
         Engine.Physics.PhysicsScene.Find(world)?.ReserveContactPairs(ContactPairsReserved);
@@ -137,6 +142,14 @@ public static class CityScene
     }
 
     public const int ContactPairsReserved = 2048;
+
+    // The driven vehicle's keys, then the race's: both exist only once the cars and the race are placed.
+    private static void AddProbeReadings(Game.Core.Diagnostics.StateProbe probe, SceneObject player, RaceCourse.Built? race)
+    {
+        if (player.GetComponent<Game.Vehicles.Entry.DriveVehicle>() is { } driver)
+            probe.readings.Add(new Game.Vehicles.Entry.DrivenVehicleReading(driver));
+        if (race != null) probe.readings.Add(new Game.Missions.Quests.RaceReading(race.Race));
+    }
 
     private static void AddBlip(World world, SceneObject target, bool isPlayer)
     {

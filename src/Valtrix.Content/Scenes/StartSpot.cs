@@ -10,7 +10,8 @@ namespace Valtrix.Content.Scenes;
 /// "firetruck": at the parked fire truck's door; "shops" or "shops:CLOTHES": on the sidewalk
 /// before the first or the named shop, facing its door; "helipad": a few steps south of the
 /// helicopter on its pad; "car": at the driver's door of the van parked behind the spawn, looking
-/// up the street). An unknown name
+/// up the street; "park": in the park nearest the spawn, a few steps south of its two wanderers,
+/// facing them). An unknown name
 /// is ignored.
 /// </summary>
 public static class StartSpot
@@ -26,6 +27,7 @@ public static class StartSpot
     public const string Shops = "shops";
     public const string Helipad = "helipad";
     public const string Car = "car";
+    public const string Park = "park";
 
     public static SpawnPoint Resolve(CityLayout layout, string? name = null)
     {
@@ -39,9 +41,18 @@ public static class StartSpot
         if (string.Equals(name, Detective, StringComparison.OrdinalIgnoreCase))
         {
             // Two steps in front of the detective in the park nearest the spawn, facing him.
-            var spawn = layout.PlayerSpawn.Position;
-            var park = layout.Blocks.Where(b => b.Kind == BlockKind.Park).OrderBy(b => Vector3.DistanceSquared(b.Center, spawn)).FirstOrDefault();
+            var park = NearestPark(layout);
             if (park != null) return new SpawnPoint(CityGenerator.PlayerSpawnName, Missions.QuestPlacements.DetectiveSpot(park) + new Vector3(0f, 0.05f, -2.5f), 0f);
+        }
+        if (string.Equals(name, Park, StringComparison.OrdinalIgnoreCase))
+        {
+            // South of the middle between the park's two wanderers, facing north at them.
+            var park = NearestPark(layout);
+            if (park != null)
+            {
+                var between = (Population.CityPopulation.ParkWandererSpot(park, 0) + Population.CityPopulation.ParkWandererSpot(park, 1)) * 0.5f;
+                return new SpawnPoint(CityGenerator.PlayerSpawnName, between + new Vector3(0f, -0.05f, -7f), 0f);
+            }
         }
         if (string.Equals(name, Crossing, StringComparison.OrdinalIgnoreCase))
         {
@@ -98,5 +109,11 @@ public static class StartSpot
             return new SpawnPoint(CityGenerator.PlayerSpawnName, at, 0f);
         }
         return layout.PlayerSpawn;
+    }
+
+    private static CityBlock? NearestPark(CityLayout layout)
+    {
+        var spawn = layout.PlayerSpawn.Position;
+        return layout.Blocks.Where(b => b.Kind == BlockKind.Park).OrderBy(b => Vector3.DistanceSquared(b.Center, spawn)).FirstOrDefault();
     }
 }

@@ -4,6 +4,7 @@ using Valtrix.Engine.Audio;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
+using Valtrix.Engine.Navigation;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
 using Valtrix.Game.Core;
@@ -35,7 +36,8 @@ public static class VendingMachines
             Place(world, root, new Vector3(park.Center.X, park.Max.Y, park.Min.Z + 3.2f), faceYaw: 180f);
     }
 
-    private static void Place(World world, SceneObject parent, Vector3 at, float faceYaw)
+    /// <summary>One machine standing at <paramref name="at"/>, its front turned to <paramref name="faceYaw"/>.</summary>
+    public static SceneObject Place(World world, SceneObject parent, Vector3 at, float faceYaw)
     {
         var machine = new SceneObject("VendingMachine", world);
         machine.Transform.SetParent(parent.Transform);
@@ -60,6 +62,8 @@ public static class VendingMachines
             }
         ShopBuildings.Attach(world, machine, front, CityPalette.VertexGlowing("VendingFront"), fixedInPlace: true);
         machine.AddComponent(new BoxCollider { Size = Size, Center = new Vector3(0f, Size.Y * 0.5f, 0f) });
+        // Cut out of the walkable mesh, so walkers plan round it instead of pressing into it.
+        machine.AddComponent(new NavObstacle { Size = Size, Center = new Vector3(0f, Size.Y * 0.5f, 0f) });
 
         var zone = new SceneObject("BuyZone", world) { Layer = SceneContract.GameLayers.IgnoreRaycastIndex };
         zone.Transform.SetParent(machine.Transform, worldPositionStays: false);
@@ -73,6 +77,7 @@ public static class VendingMachines
             b.triggerType = BuyTrigger.TriggerType.Vending;
             b.audioData = audio;
         });
+        return machine;
     }
 
     private static AudioClip? _clunk;

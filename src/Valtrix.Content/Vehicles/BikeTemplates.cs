@@ -4,6 +4,7 @@ using Valtrix.Engine.Loop;
 using Valtrix.Engine.Mathematics;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Rendering.Merging;
 using Valtrix.Game.Core;
 using Valtrix.Game.Vehicles;
 using Valtrix.Game.Vehicles.Bikes;
@@ -119,6 +120,22 @@ public static class BikeTemplates
             c.cameraViewSetting.cameraViews.Add(CarTemplates.Child(world, bike, "RiderView", new Vector3(0f, k.SeatHeight + 0.75f, 0.1f)).Transform);
         });
         return bike;
+    }
+
+    /// <summary>
+    /// A live bike in one draw: the frame, the fork with its grips and both wheels as one skinned mesh
+    /// whose parts follow their own transforms (the frame leans, the fork steers, the wheels spin).
+    /// The lit lamps keep their own.
+    /// </summary>
+    public static void MergeDraws(SceneObject bike)
+    {
+        var drive = bike.GetComponent<BikeControl>();
+        if (drive == null) return;
+        var w = drive.bikeWheels.wheels;
+        var moving = new List<Transform>();
+        foreach (var t in new[] { drive.bikeSetting.MainBody, drive.bikeSetting.bikeSteer, w.wheelFront, w.wheelBack })
+            if (t != null) moving.Add(t);
+        DrawMerger.MergeSkinned(bike, moving);
     }
 
     private static Transform Wheel(World world, SceneObject axle, string name, Mesh mesh, Material material, float radius)

@@ -6,8 +6,10 @@ namespace Valtrix.Engine.Rendering;
 /// Folds the small moving renderers of a frame (bins, barrels, pickups, parked bikes ...) into one
 /// mesh per look, rebuilt every frame in world space: a street's props are then a few draws
 /// instead of one each. Only plain colour meshes take part; their material colour is baked into
-/// the vertex colours, so props of different colours still share a draw. Nothing is allocated
-/// once the buffers have grown to the scene's needs.
+/// the vertex colours, so props of different colours still share a draw. Meshes that follow bones
+/// (people, a car's wheels) are posed here too, each corner placed by its bone, into batches of their
+/// own that draw first: a crowd is then one draw, and the vertex stage does no skinning. Nothing is
+/// allocated once the buffers have grown to the scene's needs.
 /// </summary>
 public sealed class DynamicBatcher
 {
@@ -17,7 +19,13 @@ public sealed class DynamicBatcher
     /// <summary>A batch stays within 16-bit indices.</summary>
     public const int MaxBatchVertices = 60_000;
 
+    /// <summary>A posed mesh larger than this draws on its own (skinned by the vertex stage).</summary>
+    public const int MaxPosedVertices = 2000;
+
     private readonly List<DynamicBatch> _batches = new();
+    private Matrix4x4[] _bones = new Matrix4x4[32];
+    private Vector3[] _eyes = new Vector3[32];
+    private readonly BatchMeshCache _meshes = new();
 
     /// <summary>The batches of this frame: those with <see cref="DynamicBatch.IndexCount"/> 0 draw nothing.</summary>
     public IReadOnlyList<DynamicBatch> Batches => _batches;
@@ -25,8 +33,17 @@ public sealed class DynamicBatcher
     /// <summary>Whether <paramref name="r"/>'s look lets it share a batch (the caller has culled it already).</summary>
     public static bool Eligible(MeshRenderer r) =>
         !r.Static && r.Mesh is { } mesh && r.Material is { } m
-        && mesh.Vertices.Length is > 0 and <= MaxSourceVertices && mesh.Indices.Length >= 3 && mesh.BoneIndices == null && mesh.DrawnIndexCount == null
-        && m.MainTexture == null && m.Facade == null && !m.Transparent && !mesh.HasTranslucentColours && !m.Underlay
+        && mesh.Vertices.Length is > 0 and <= MaxSourceVertices && mesh.Indices.Length >= 3 && mesh.BoneIndices == null
+        && PlainColour(m, mesh);
+
+    /// <summary>Whether <paramref name="r"/> drawing <paramref name="mesh"/> (its near or far one) can be posed into a batch.</summary>
+    public static bool Eligible(SkinnedMeshRenderer r, Mesh mesh) =>
+        r.Material is { } m && mesh.BoneIndices is { } bones && bones.Length == mesh.Vertices.Length
+        && mesh.Vertices.Length is > 0 and <= MaxPosedVertices && mesh.Indices.Length >= 3 && PlainColour(m, mesh);
+
+    private static bool PlainColour(Material m, Mesh mesh) =>
+        m.MainTexture == null && m.Facade == null && !m.Transparent && !mesh.HasTranslucentColours && !m.Underlay
+        && mesh.DrawnIndexCount == null
         && m.GetFloat(Material.HueShiftProperty) == 0f;
 
     /// <summary>Empties every batch for a new frame (their buffers are kept).</summary>
@@ -36,28 +53,52 @@ public sealed class DynamicBatcher
     }
 
     /// <summary>
-    /// Appends <paramref name="r"/>'s mesh at <paramref name="world"/> to the batch of its look.
-    /// False when it must be drawn alone (not <see cref="Eligible"/>, or its batch is full).
+    /// Appends <paramref name="r"/>'s mesh at <paramref name="world"/> to the batch of its look, without the
+    /// triangles that face away from <paramref name="eye"/> when given. False when it must be drawn alone (not <see cref="Eligible"/>, or its batch is full).
     /// </summary>
-    public bool Add(MeshRenderer r, in Matrix4x4 world, float distance)
+    public bool Add(MeshRenderer r, in Matrix4x4 world, float distance, Vector3? eye = null)
     {
         if (!Eligible(r)) return false;
         var m = r.Material!;
-        var batch = BatchFor(m.Unlit, m.Emission, r.Object.Layer);
+        var batch = BatchFor(m.Unlit, m.Emission, r.Object.Layer, posed: false);
         if (batch.VertexCount + r.Mesh!.Vertices.Length > MaxBatchVertices) return false;
-        batch.Append(r.Mesh, world, m.Color, distance);
+        batch.Append(_meshes.For(r.Mesh), world, m.Color, distance, eye);
         return true;
     }
 
-    private DynamicBatch BatchFor(bool unlit, Color emission, int layer)
+    /// <summary>
+    /// Appends <paramref name="mesh"/> (the renderer's near or far mesh) posed by the renderer's bones to the
+    /// posed batch of its look, without the triangles that face away from <paramref name="eye"/> when given.
+    /// False when it must be drawn alone (not <see cref="Eligible(SkinnedMeshRenderer, Mesh)"/>, or the batch is full).
+    /// </summary>
+    public bool Add(SkinnedMeshRenderer r, Mesh mesh, float distance, Vector3? eye = null)
+    {
+        if (!Eligible(r, mesh)) return false;
+        var m = r.Material!;
+        var batch = BatchFor(m.Unlit, m.Emission, r.Object.Layer, posed: true);
+        if (batch.VertexCount + mesh.Vertices.Length > MaxBatchVertices) return false;
+        int count = r.Bones.Length;
+        if (_bones.Length <= count)
+        {
+            _bones = new Matrix4x4[Math.Max(count + 1, _bones.Length * 2)];
+            _eyes = new Vector3[_bones.Length];
+        }
+        r.WriteBoneMatrices(_bones);
+        // Past the last bone, the renderer's own place: where a corner naming no bone it has stays.
+        _bones[count] = r.Transform.LocalToWorld;
+        batch.AppendPosed(_meshes.For(mesh), m.Color, _bones, _eyes, count, eye, distance);
+        return true;
+    }
+
+    private DynamicBatch BatchFor(bool unlit, Color emission, int layer, bool posed)
     {
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
-            if (b.Layer == layer && b.Material.Unlit == unlit && b.Material.Emission == emission) return b;
+            if (b.Layer == layer && b.Posed == posed && b.Material.Unlit == unlit && b.Material.Emission == emission) return b;
         }
-        var material = new Material(Color.White) { Name = "Props", Unlit = unlit, Emission = emission };
-        var made = new DynamicBatch(material, layer);
+        var material = new Material(Color.White) { Name = posed ? "Posed" : "Props", Unlit = unlit, Emission = emission };
+        var made = new DynamicBatch(material, layer, posed);
         _batches.Add(made);
         return made;
     }
@@ -66,11 +107,15 @@ public sealed class DynamicBatcher
 /// <summary>One look's merged props for the frame: world-space corners, colours as RGBA bytes, 16-bit indices.</summary>
 public sealed class DynamicBatch
 {
-    internal DynamicBatch(Material material, int layer)
+    internal DynamicBatch(Material material, int layer, bool posed)
     {
         Material = material;
         Layer = layer;
+        Posed = posed;
     }
+
+    /// <summary>Holds meshes posed by their bones (people, wheels), which stand nearest and are drawn first.</summary>
+    public bool Posed { get; }
 
     /// <summary>White, with the shared unlit flag and emission: the colours are in the vertices.</summary>
     public Material Material { get; }
@@ -95,34 +140,130 @@ public sealed class DynamicBatch
         Distance = float.PositiveInfinity;
     }
 
-    internal void Append(Mesh mesh, in Matrix4x4 world, Color tint, float distance)
+    /// <param name="eye">When given, the triangles facing away from it are left out, and the corners only they use.</param>
+    internal void Append(BatchMeshData data, in Matrix4x4 world, Color tint, float distance, Vector3? eye)
     {
-        int vc = mesh.Vertices.Length, ic = mesh.Indices.Length / 3 * 3;
-        Reserve(VertexCount + vc, IndexCount + ic);
+        var mesh = data.Mesh;
+        int vc = mesh.Vertices.Length;
+        Reserve(VertexCount + vc, IndexCount + data.TriangleBones.Length * 3);
         bool coloured = mesh.Colors is { } c && c.Length == vc;
         // Normals go through the inverse transpose, so a stretched box keeps square ones.
-        var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
-        int start = VertexCount;
-        for (int i = 0; i < vc; i++)
-        {
-            Positions[start + i] = Vector3.Transform(mesh.Vertices[i], world);
-            var n = i < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
-            Normals[start + i] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-            var v = coloured ? mesh.Colors![i] : Color.White;
-            Colours[start + i] = Pack(new Color(v.R * tint.R, v.G * tint.G, v.B * tint.B, v.A * tint.A));
-        }
-        // A mirrored transform turns triangles inside out: swap two corners.
+        bool invertible = Matrix4x4.Invert(world, out var inverse);
+        var normalMatrix = invertible ? Matrix4x4.Transpose(inverse) : world;
+        // The facing test runs in the mesh's own space. A mirrored transform keeps the same side in
+        // front (its corners are swapped), so the test needs no turning round.
+        var eyes = _oneEye;
+        eyes[0] = eye.HasValue && invertible ? Vector3.Transform(eye.Value, inverse) : new Vector3(float.NaN);
         bool flip = world.GetDeterminant() < 0f;
-        var idx = mesh.Indices;
-        for (int i = 0; i < ic; i += 3)
+        int stamp = Number(data, eye.HasValue && invertible ? eyes : null, 0, flip);
+        var seen = data.Seen;
+        var remap = data.Remap;
+        for (int v = 0; v < vc; v++)
         {
-            Indices[IndexCount + i] = (ushort)(start + idx[i]);
-            Indices[IndexCount + i + 1] = (ushort)(start + idx[flip ? i + 2 : i + 1]);
-            Indices[IndexCount + i + 2] = (ushort)(start + idx[flip ? i + 1 : i + 2]);
+            if (stamp != 0 && seen[v] != stamp) continue;
+            int at = remap[v];
+            Positions[at] = Vector3.Transform(mesh.Vertices[v], world);
+            var n = v < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[v], normalMatrix) : Vector3.UnitY;
+            Normals[at] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
+            var col = coloured ? mesh.Colors![v] : Color.White;
+            Colours[at] = Pack(new Color(col.R * tint.R, col.G * tint.G, col.B * tint.B, col.A * tint.A));
         }
-        VertexCount += vc;
-        IndexCount += ic;
         if (distance < Distance) Distance = distance;
+    }
+
+    private readonly Vector3[] _oneEye = new Vector3[1];
+
+    /// <summary>
+    /// Appends a skinned mesh, each corner placed by the matrix of its bone (a missing bone's slot, and
+    /// the one past the last, hold the renderer's own). Seen from <paramref name="eye"/>, the triangles
+    /// that face away are left out, and so are the corners only they use: the GPU would cull them after
+    /// paying for their corners, and software GL pays per corner. Bones are rigid and evenly scaled, so
+    /// normals go through the same matrix; the vertex stage normalises them.
+    /// </summary>
+    internal void AppendPosed(BatchMeshData data, Color tint, Matrix4x4[] bones, Vector3[] eyes, int boneCount, Vector3? eye, float distance)
+    {
+        var mesh = data.Mesh;
+        int vc = mesh.Vertices.Length;
+        Reserve(VertexCount + vc, IndexCount + data.TriangleBones.Length * 3);
+        if (eye is { } e)
+            for (int b = 0; b <= boneCount; b++)
+                // A bone that cannot be inverted gets no eye (NaN): its triangles are all sent.
+                eyes[b] = Matrix4x4.Invert(bones[b], out var inverse) ? Vector3.Transform(e, inverse) : new Vector3(float.NaN);
+        int stamp = Number(data, eye.HasValue ? eyes : null, boneCount, flip: false);
+        ReadOnlySpan<Vector3> vertices = mesh.Vertices;
+        ReadOnlySpan<Vector3> normals = mesh.Normals.Length == vc ? mesh.Normals : null;
+        ReadOnlySpan<byte> boneOf = mesh.BoneIndices;
+        ReadOnlySpan<uint> colours = data.ColoursFor(tint);
+        ReadOnlySpan<int> seen = data.Seen, remap = data.Remap;
+        Span<Vector3> positions = Positions, outNormals = Normals;
+        Span<uint> outColours = Colours;
+        for (int v = 0; v < vc; v++)
+        {
+            if (stamp != 0 && seen[v] != stamp) continue;
+            int at = remap[v], b = boneOf[v];
+            ref readonly var m = ref bones[b < boneCount ? b : boneCount];
+            positions[at] = Vector3.Transform(vertices[v], m);
+            outNormals[at] = normals.IsEmpty ? Vector3.UnitY : Vector3.TransformNormal(normals[v], m);
+            outColours[at] = colours[v];
+        }
+        if (distance < Distance) Distance = distance;
+    }
+
+    /// <summary>
+    /// Writes the indices of <paramref name="data"/>'s triangles that face the eye of their bone (all of
+    /// them without <paramref name="eyes"/>) and numbers the corners they use from the batch's end: with
+    /// eyes in the order first used, marked in <see cref="BatchMeshData.Seen"/> with the returned stamp;
+    /// without, every corner in the mesh's order (stamp 0). The batch's counts grow by what was sent.
+    /// </summary>
+    private int Number(BatchMeshData data, Vector3[]? eyes, int boneCount, bool flip)
+    {
+        ReadOnlySpan<int> idx = data.Mesh.Indices;
+        ReadOnlySpan<Vector4> planes = data.Planes;
+        ReadOnlySpan<byte> triangleBones = data.TriangleBones;
+        Span<int> remap = data.Remap;
+        Span<ushort> indices = Indices;
+        int start = VertexCount, w = IndexCount, tc = triangleBones.Length;
+        if (eyes == null)
+        {
+            for (int v = 0; v < remap.Length; v++) remap[v] = start + v;
+            for (int t = 0; t < tc; t++)
+                for (int k = 0; k < 3; k++)
+                    // A mirrored transform turns triangles inside out: swap two corners.
+                    indices[w++] = (ushort)(start + idx[t * 3 + (flip && k > 0 ? 3 - k : k)]);
+            VertexCount = start + remap.Length;
+            IndexCount = w;
+            return 0;
+        }
+        Span<int> seen = data.Seen;
+        int stamp = data.NextStamp(), next = start, eyeBone = -1;
+        var eyeHere = Vector4.Zero;
+        for (int t = 0; t < tc; t++)
+        {
+            int tb = triangleBones[t];
+            // A triangle whose corners follow different bones is always sent; so is one under a bone without an eye (NaN fails the test).
+            if (tb != BatchMeshData.SpansBones)
+            {
+                if (tb != eyeBone)
+                {
+                    eyeBone = tb;
+                    eyeHere = new Vector4(eyes[tb < boneCount ? tb : boneCount], 1f);
+                }
+                if (Vector4.Dot(planes[t], eyeHere) <= 0f) continue;
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int v = idx[t * 3 + (flip && k > 0 ? 3 - k : k)];
+                if (seen[v] != stamp)
+                {
+                    seen[v] = stamp;
+                    remap[v] = next++;
+                }
+                indices[w++] = (ushort)remap[v];
+            }
+        }
+        VertexCount = next;
+        IndexCount = w;
+        return stamp;
     }
 
     private void Reserve(int vertices, int indices)
@@ -142,8 +283,9 @@ public sealed class DynamicBatch
         }
     }
 
-    private static uint Pack(Color c) =>
+    internal static uint Pack(Color c) =>
         (uint)Byte(c.R) | (uint)Byte(c.G) << 8 | (uint)Byte(c.B) << 16 | (uint)Byte(c.A) << 24;
 
     private static int Byte(float v) => Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }
+

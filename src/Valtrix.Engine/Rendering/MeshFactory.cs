@@ -46,20 +46,33 @@ public static class MeshFactory
         return b.Build("Plane");
     }
 
+    /// <summary>An upright cylinder: smooth sides and flat caps, each corner shared by the faces it belongs to.</summary>
     public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 20)
     {
         var b = new Builder();
         segments = Math.Max(3, segments);
         float hy = height / 2;
+        var down = new Vector3(0, -hy, 0);
+        var up = new Vector3(0, hy, 0);
+        int topCentre = b.Corner(up, Vector3.UnitY), bottomCentre = b.Corner(down, -Vector3.UnitY);
+        int first = b.VertexCount;
+        // Four corners a step round: the side's bottom and top (radial normals), the caps' rims (flat ones).
         for (int i = 0; i < segments; i++)
         {
-            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
-            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
-            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
-            b.Tri(d0 * radius + new Vector3(0, -hy, 0), d1 * radius + new Vector3(0, -hy, 0), d1 * radius + new Vector3(0, hy, 0), d0, d1, d1);
-            b.Tri(d0 * radius + new Vector3(0, -hy, 0), d1 * radius + new Vector3(0, hy, 0), d0 * radius + new Vector3(0, hy, 0), d0, d1, d0);
-            b.Tri(new Vector3(0, hy, 0), d0 * radius + new Vector3(0, hy, 0), d1 * radius + new Vector3(0, hy, 0), Vector3.UnitY, Vector3.UnitY, Vector3.UnitY);
-            b.Tri(new Vector3(0, -hy, 0), d0 * radius + new Vector3(0, -hy, 0), d1 * radius + new Vector3(0, -hy, 0), -Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY);
+            float a = MathF.Tau * i / segments;
+            var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            b.Corner(d * radius + down, d);
+            b.Corner(d * radius + up, d);
+            b.Corner(d * radius + up, Vector3.UnitY);
+            b.Corner(d * radius + down, -Vector3.UnitY);
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int k = first + 4 * i, next = first + 4 * ((i + 1) % segments);
+            b.Face(k, next, next + 1);
+            b.Face(k, next + 1, k + 1);
+            b.Face(topCentre, k + 2, next + 2);
+            b.Face(bottomCentre, k + 3, next + 3);
         }
         return b.Build("Cylinder");
     }
@@ -127,6 +140,21 @@ public static class MeshFactory
         private readonly List<int> _i = new();
 
         public int VertexCount => _v.Count;
+
+        /// <summary>A corner that several triangles may share (see <see cref="Face"/>); its index.</summary>
+        public int Corner(Vector3 p, Vector3 normal)
+        {
+            _v.Add(p);
+            _n.Add(Vector3.Normalize(normal));
+            _uv.Add(new Vector2(p.X + p.Z, p.Y));
+            return _v.Count - 1;
+        }
+
+        /// <summary>A triangle over corners made by <see cref="Corner"/>; its winding is put right from the normals.</summary>
+        public void Face(int a, int b, int c)
+        {
+            _i.Add(a); _i.Add(b); _i.Add(c);
+        }
 
         public void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc)
         {

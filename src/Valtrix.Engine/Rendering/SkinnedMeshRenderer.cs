@@ -50,6 +50,18 @@ public sealed class SkinnedMeshRenderer : Component, IActivationAware
         }
     }
 
+    /// <summary>Each bone's world matrix (engine order); a missing bone gets the renderer's own.</summary>
+    public void WriteBoneMatrices(Span<Matrix4x4> matrices)
+    {
+        var fallback = Transform.LocalToWorld;
+        int n = Math.Min(Bones.Length, matrices.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var t = Bones[i];
+            matrices[i] = t != null && t.Object.IsAlive() ? t.LocalToWorld : fallback;
+        }
+    }
+
     /// <summary>World bounds from the bones' positions, padded (a ragdoll's limbs may lie apart).</summary>
     public void GetWorldBounds(out Vector3 min, out Vector3 max)
     {

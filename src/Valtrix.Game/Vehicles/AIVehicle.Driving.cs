@@ -16,6 +16,8 @@ public sealed partial class AIVehicle
 
     public const float ChaseDistance = 20f;
     public const float PlayerBrakeDistance = 6f;
+    /// <summary>How far either side of the car's middle the player or anyone counts as in its way, m: the car's half width and a step.</summary>
+    public const float PlayerBrakeHalfWidth = 2f;
     public const float MaxTargetAngle = 65f;
     /// <summary>From this steering target on, degrees, a car slows to turn speed.</summary>
     public const float SharpBendAngle = 45f;
@@ -68,6 +70,20 @@ public sealed partial class AIVehicle
     private WaysControl? _seenWays;
     private Node? _seenNodeData;
     private bool _blocked;
+    /// <summary>Whether one of the three probes that look ahead sees something: the only reason to back off.</summary>
+    private bool _blockedAhead;
+    private bool _obstacleAhead;
+    private float _backingTime;
+    /// <summary>
+    /// Backing off a blocked way is a short, slow move: at most this long (s) and this fast (km/h),
+    /// then the car tries forward again. Left to run while anything at its sides was in reach, a car
+    /// reversed at 50 km/h for a hundred metres, off the road and over the sidewalk.
+    /// </summary>
+    public const float MaxBackOffTime = 2.5f, BackOffSpeed = 8f, BackOffThrottle = 0.2f;
+    /// <summary>The deceleration (m/s²) a car plans with for something straight ahead, and the gap (m) it stops short of it by.</summary>
+    public const float ObstacleBraking = 2.5f, ObstacleGap = 2.5f;
+    /// <summary>The speed (km/h) a car creeps at toward something straight ahead.</summary>
+    public const float ObstacleCrawl = 8f;
     private float _leftPush, _rightPush;
     private static readonly HashSet<Transform> BadWayNames = new();
 
@@ -110,6 +126,28 @@ public sealed partial class AIVehicle
         if (_body.CollisionDetection != mode) _body.CollisionDetection = mode;
     }
 
+    /// <summary>
+    /// The player close ahead, across the car's width. Near him anywhere was not enough: the player
+    /// standing on a corner held every car turning past it for as long as he stood there.
+    /// </summary>
+    private bool PlayerInTheWay(Transform from)
+    {
+        return from.InverseTransformPoint(player!.Position).Z < PlayerBrakeDistance && InPath(from, player.Position);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="point"/> is ahead across the car's width and a little more. The
+    /// slanting probes reach over the kerb: a person standing on the sidewalk stopped the car
+    /// for as long as he stood there.
+    /// </summary>
+    private static bool InPath(Transform from, Vector3 point)
+    {
+        var local = from.InverseTransformPoint(point);
+        return local.Z > -1f && MathF.Abs(local.X) < PlayerBrakeHalfWidth;
+    }
+
+    private bool MovingBack => _body != null && Vector3.Dot(_body.Velocity, Transform.Forward) < -0.3f;
+
     /// <summary>One frame of driving: the inputs the drive model reads next physics step.</summary>
     public void Drive(float dt)
     {
@@ -140,16 +178,17 @@ public sealed partial class AIVehicle
         else currentFwdSpeed = forwardSpeed;
 
         Probe(from);
-        if (player != null && Vector3.DistanceSquared(from.Position, player.Position) < PlayerBrakeDistance * PlayerBrakeDistance) AIBrake = true;
+        if (player != null && PlayerInTheWay(from)) AIBrake = true;
         Blocked(dt);
 
         AIControl();
         if (!AIActive) return;
 
         // The brake flag pulls the hand brake; a negative throttle adds the foot brake until the car stands.
-        if (AIBrake || trafficStop) AIAccel = vehicleSpeed > 2f ? -1f : 0f;
-        else if (RearGear) AIAccel = stopTimer >= 2f && _blocked ? -MathF.Min(1f, forwardSpeed / 50f) : 0f; // backs off once the hold is over
-        else AIAccel = Throttle(from, chasing);
+        // (Backing, a negative throttle would drive it on backwards: the hand brake alone stops it.)
+        if (AIBrake || trafficStop) AIAccel = vehicleSpeed > 2f && !MovingBack ? -1f : 0f;
+        else if (RearGear) AIAccel = stopTimer >= 2f && _blockedAhead ? -MathF.Min(BackOffThrottle, forwardSpeed / 50f) : 0f; // backs off once the hold is over
+        else AIAccel = _obstacleAhead && vehicleSpeed > ObstacleCrawl ? 0f : Throttle(from, chasing);
 
         raycastSteer = MathX.SmoothStep(raycastSteer, 50f * (_leftPush + _rightPush), Math.Clamp(8f * dt, 0f, 1f));
         float steerTarget = stopTimer != 0f ? -targetAngle / 20f : targetAngle / 30f;
@@ -210,7 +249,7 @@ public sealed partial class AIVehicle
 
     private void Probe(Transform from)
     {
-        _blocked = false;
+        _blocked = _blockedAhead = _obstacleAhead = false;
         _leftPush = _rightPush = 0f;
         var origin = from.Position;
         for (int k = 0; k < Probes.Length; k++)
@@ -221,8 +260,9 @@ public sealed partial class AIVehicle
             var start = origin + from.Right * x;
             if (!Physics.Raycast(start, dir, out var hit, reach, layerMask, QueryTriggerInteraction.Ignore, _body)) continue;
             _blocked = true;
+            if (k <= 2) _blockedAhead = true;
             int layer = hit.Collider.Object.Layer;
-            if (layer >= Layers.Human && layer <= Layers.Node && vehicleSpeed > 0f) AIBrake = true;
+            if (layer >= Layers.Human && layer <= Layers.Node && vehicleSpeed > 0f && InPath(from, hit.Point)) AIBrake = true;
             if (k == 0 || k == 3 || k == 2 || k == 5)
             {
                 if (k == 0 || k == 3) _rightPush = 10f - hit.Distance;
@@ -233,6 +273,11 @@ public sealed partial class AIVehicle
             else if (k == 1)
             {
                 _rightPush = 5f;
+                // Something straight ahead that the car could not stop short of at this speed: brake now.
+                // Short of that it only creeps up: no throttle over a walking pace.
+                float v = vehicleSpeed / 3.6f;
+                if (v * v / (2f * ObstacleBraking) > hit.Distance - ObstacleGap && !MovingBack) AIBrake = true;
+                _obstacleAhead = true;
                 if (hit.Distance < reach * 0.5f) StartWait(3f, 6f);
             }
             else if (vehicleSpeed > 0f) AIBrake = true;
@@ -250,6 +295,7 @@ public sealed partial class AIVehicle
         if (waitingTime == 0f && !RearGear)
         {
             waitingTime = GameRandom.Range(min, max);
+            _backingTime = 0f;
             horn?.Play();
         }
         RearGear = true;
@@ -260,22 +306,32 @@ public sealed partial class AIVehicle
         if (!RearGear) return;
         if (waitingTime > 0f)
         {
+            // Waiting means standing: a car that only lifted off rolled on into what it waited for.
             waitingTime = MathF.Max(0f, waitingTime - dt);
+            AIBrake = true;
             return;
         }
         if (_blocked)
         {
             stopTimer = MathX.MoveTowards(stopTimer, 2f, dt);
-            if (stopTimer < 2f) AIBrake = true;
+            // Held for two seconds, then backing off slowly: over the speed the brake takes it off.
+            if (stopTimer < 2f || vehicleSpeed > BackOffSpeed) AIBrake = true;
+            if (stopTimer >= 2f && (_backingTime += dt) >= MaxBackOffTime)
+            {
+                EndBackOff();
+                return;
+            }
             hittingTimer = 0f;
             return;
         }
         hittingTimer = MathX.MoveTowards(hittingTimer, 1f, dt);
-        if (hittingTimer >= 1f)
-        {
-            stopTimer = 0f;
-            RearGear = false;
-        }
+        if (hittingTimer >= 1f) EndBackOff();
+    }
+
+    private void EndBackOff()
+    {
+        stopTimer = hittingTimer = _backingTime = waitingTime = 0f;
+        RearGear = false;
     }
 
     /// <summary>Forgets the last trip, for a car the spawner puts back on the road.</summary>
@@ -287,7 +343,7 @@ public sealed partial class AIVehicle
         _seenWays = null;
         _seenNodeData = null;
         deadEnd = trafficStop = RearGear = waysActive = wayActive = false;
-        waitingTime = stopTimer = hittingTimer = targetAngle = raycastSteer = 0f;
+        waitingTime = stopTimer = hittingTimer = targetAngle = raycastSteer = _backingTime = 0f;
         AIAccel = AISteer = 0f;
         AIBrake = false;
         maxWidthDistance = 0f;

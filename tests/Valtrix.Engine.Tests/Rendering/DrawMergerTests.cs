@@ -145,3 +145,84 @@ public sealed class QualityRenderScaleTests
         Assert.Equal(0.5f, q.RenderScale);
     }
 }
+
+public sealed class MergedMeshBuilderTests
+{
+    /// <summary>Two quads side by side sharing an edge (a flat strip).</summary>
+    private static Mesh Quad(float x0)
+    {
+        var b = new MeshFactory.Builder();
+        b.Quad(new Vector3(x0, 0, 0), new Vector3(x0 + 1, 0, 0), new Vector3(x0 + 1, 0, 1), new Vector3(x0, 0, 1), Vector3.UnitY, new Vector2(x0, 0), new Vector2(x0 + 1, 1));
+        return b.Build("Quad");
+    }
+
+    public static TheoryData<string, bool, Color, int, int> Pairs => new()
+    {
+        { "alike", false, Color.White, 0, 6 },
+        { "another colour", false, new Color(1f, 0f, 0f), 0, 8 },
+        { "another bone", false, Color.White, 1, 8 },
+        { "texture coordinates kept", true, Color.White, 0, 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void Corners_alike_in_all_the_GPU_reads_are_sent_once(string pair, bool keepUVs, Color second, int secondBone, int corners)
+    {
+        var builder = new MergedMeshBuilder(keepUVs);
+        // The second quad's own texture coordinates differ along the shared edge (1 against 0 on the left).
+        builder.Add(Quad(0f), Matrix4x4.Identity, Color.White, 0);
+        builder.Add(Quad(0f), Matrix4x4.CreateTranslation(1f, 0, 0), second, secondBone);
+        var mesh = builder.Build(pair);
+        Assert.Equal(corners, mesh.Vertices.Length);
+        Assert.Equal(12, mesh.Indices.Length);
+        // Every triangle still covers the same place.
+        Assert.Equal(new Vector3(0, 0, 0), mesh.BoundsMin);
+        Assert.Equal(new Vector3(2, 0, 1), mesh.BoundsMax);
+    }
+
+    [Fact]
+    public void Triangles_without_area_and_those_the_filter_rejects_are_left_out_with_their_corners()
+    {
+        var triangles = new Mesh
+        {
+            Vertices = new[] { Vector3.Zero, Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, new Vector3(5, 0, 0), new Vector3(5, 0, 1), new Vector3(6, 0, 0) },
+            Normals = Enumerable.Repeat(Vector3.UnitY, 7).ToArray(),
+            Indices = new[] { 0, 1, 2, 0, 3, 2, 4, 5, 6 },
+        };
+        var builder = new MergedMeshBuilder(keepUVs: false);
+        builder.Add(triangles, Matrix4x4.Identity, Color.White, keep: (a, b, c) => a.X < 4f);
+        var mesh = builder.Build("Kept");
+        Assert.Equal(3, mesh.Indices.Length);
+        Assert.Equal(3, mesh.Vertices.Length);
+    }
+}
+
+public sealed class NestedMergeTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void A_part_under_a_moving_piece_inside_another_follows_the_inner_piece()
+    {
+        // A bike: the frame leans, the fork under it steers, the wheel under the fork spins.
+        var root = _t.Create("Bike");
+        SceneObject Piece(string name, SceneObject parent, Vector3 at)
+        {
+            var o = _t.Create(name);
+            o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+            o.Transform.LocalPosition = at;
+            o.AddComponent(new MeshRenderer { Mesh = MeshFactory.Box(0.2f, 0.2f, 0.2f), Material = new Material(Color.White) });
+            return o;
+        }
+        var frame = Piece("Frame", root, new Vector3(0, 0.5f, 0));
+        var fork = Piece("Fork", frame, new Vector3(0, 0.2f, 0.6f));
+        var wheel = Piece("Wheel", fork, new Vector3(0, -0.4f, 0.1f));
+        var skin = DrawMerger.MergeSkinned(root, new[] { frame.Transform, fork.Transform, wheel.Transform })!;
+
+        Assert.Empty(root.GetComponentsInChildren<MeshRenderer>());
+        var box = MeshFactory.Box(0.2f, 0.2f, 0.2f).Vertices.Distinct().Count();
+        for (byte b = 0; b < 3; b++)
+            Assert.Equal(box, skin.Mesh!.Vertices.Where((_, i) => skin.Mesh.BoneIndices![i] == b).Distinct().Count());
+    }
+}

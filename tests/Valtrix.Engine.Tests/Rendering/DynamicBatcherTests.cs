@@ -1,5 +1,7 @@
 using System.Numerics;
+using Valtrix.Engine.Core;
 using Valtrix.Engine.Rendering;
+using Valtrix.Engine.Rendering.Merging;
 using Valtrix.TestKit;
 using Xunit;
 
@@ -159,5 +161,144 @@ public sealed class DynamicBatcherTests
             Assert.Equal(src[i + 2], b.Indices[i + 1]);
             Assert.Equal(src[i + 1], b.Indices[i + 2]);
         }
+    }
+}
+
+public sealed class PosedBatchTests
+{
+    /// <summary>A two-bone model: a box on each bone, merged as a person's parts are.</summary>
+    private static SkinnedMeshRenderer TwoBones(TestWorld w, out Transform[] bones)
+    {
+        var root = w.Create("Model");
+        var b0 = w.Create("Upper").Transform;
+        var b1 = w.Create("Lower").Transform;
+        b0.SetParent(root.Transform, worldPositionStays: false);
+        b1.SetParent(b0, worldPositionStays: false);
+        b0.LocalPosition = new Vector3(0, 1, 0);
+        b1.LocalPosition = new Vector3(0, -0.5f, 0);
+        var builder = new MergedMeshBuilder(keepUVs: false);
+        builder.Add(MeshFactory.Box(), Matrix4x4.CreateScale(0.3f), new Color(1f, 0f, 0f), 0);
+        builder.Add(MeshFactory.Box(), Matrix4x4.CreateScale(0.2f, 0.5f, 0.2f), new Color(0f, 0f, 1f), 1);
+        var r = new SkinnedMeshRenderer { Mesh = builder.Build("TwoBones"), Material = new Material(Color.White), Bones = new[] { b0, b1 } };
+        root.AddComponent(r);
+        bones = new[] { b0, b1 };
+        return r;
+    }
+
+    [Fact]
+    public void A_posed_mesh_lands_where_its_bones_put_it_in_a_batch_of_its_own()
+    {
+        using var w = new TestWorld();
+        var r = TwoBones(w, out var bones);
+        r.Transform.Position = new Vector3(3, 0, -2);
+        bones[0].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.8f);
+        bones[1].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.1f);
+        var batcher = new DynamicBatcher();
+        var prop = w.Create<MeshRenderer>("Prop");
+        prop.Mesh = MeshFactory.Box();
+        prop.Material = new Material(Color.White);
+        Assert.True(batcher.Add(prop, prop.Transform.LocalToWorld, 1f));
+        Assert.True(batcher.Add(r, r.Mesh!, 2f));
+
+        var posed = Assert.Single(batcher.Batches, b => b.Posed);
+        Assert.Single(batcher.Batches, b => !b.Posed);
+        var mesh = r.Mesh!;
+        Assert.Equal(mesh.Vertices.Length, posed.VertexCount);
+        for (int i = 0; i < mesh.Vertices.Length; i++)
+        {
+            var bone = bones[mesh.BoneIndices![i]];
+            var expected = Vector3.Transform(mesh.Vertices[i], bone.LocalToWorld);
+            Assert.True(Vector3.Distance(expected, posed.Positions[i]) < 1e-5f, $"corner {i} at {posed.Positions[i]}, not {expected}");
+            Assert.True(Vector3.Dot(Vector3.Normalize(posed.Normals[i]), Vector3.TransformNormal(mesh.Normals[i], bone.LocalToWorld)) > 0.999f);
+            Assert.Equal(mesh.BoneIndices[i] == 0 ? 0xFF0000FFu : 0xFFFF0000u, posed.Colours[i]);
+        }
+    }
+
+    public static TheoryData<string, Vector3> Eyes => new()
+    {
+        { "straight ahead", new Vector3(0, 0.75f, 10f) },
+        { "from a corner above", new Vector3(6f, 8f, -7f) },
+        { "from below", new Vector3(-1f, -6f, 2f) },
+    };
+
+    /// <summary>The triangles a back-face-culling GPU draws of a batch's mesh, seen from <paramref name="eye"/>.</summary>
+    private static int FacingTriangles(DynamicBatch b, Vector3 eye, out int unused)
+    {
+        int facing = 0;
+        var used = new bool[b.VertexCount];
+        for (int i = 0; i < b.IndexCount; i += 3)
+        {
+            Vector3 p = b.Positions[b.Indices[i]], q = b.Positions[b.Indices[i + 1]], s = b.Positions[b.Indices[i + 2]];
+            if (Vector3.Dot(MeshFactory.FrontNormal(p, q, s), eye - p) > 0f) facing++;
+            used[b.Indices[i]] = used[b.Indices[i + 1]] = used[b.Indices[i + 2]] = true;
+        }
+        unused = used.Count(u => !u);
+        return facing;
+    }
+
+    [Theory]
+    [MemberData(nameof(Eyes))]
+    public void Seen_from_an_eye_a_batch_holds_just_the_triangles_the_GPU_would_draw_and_their_corners(string view, Vector3 eye)
+    {
+        using var w = new TestWorld();
+        var r = TwoBones(w, out var bones);
+        bones[1].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.6f);
+        var prop = w.Create<MeshRenderer>("Prop");
+        prop.Mesh = MeshFactory.Cylinder(0.3f, 0.25f, 12);
+        prop.Material = new Material(Color.White);
+        prop.Transform.Position = new Vector3(1.5f, 0.3f, 0);
+        prop.Transform.LocalScale = new Vector3(-1f, 1f, 2f); // mirrored and stretched
+        prop.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+
+        DynamicBatcher Fill(Vector3? from)
+        {
+            var batcher = new DynamicBatcher();
+            Assert.True(batcher.Add(r, r.Mesh!, 1f, from));
+            Assert.True(batcher.Add(prop, prop.Transform.LocalToWorld, 1f, from));
+            return batcher;
+        }
+        var whole = Fill(null).Batches.ToDictionary(b => b.Posed, b => (Facing: FacingTriangles(b, eye, out _), All: b.IndexCount / 3));
+        foreach (var b in Fill(eye).Batches)
+        {
+            int facing = FacingTriangles(b, eye, out int unused);
+            Assert.Equal(b.IndexCount / 3, facing);           // nothing that faces away is sent,
+            Assert.Equal(whole[b.Posed].Facing, facing);      // everything that faces the eye is,
+            Assert.Equal(0, unused);                          // and no corner that only the dropped ones use
+            Assert.True(facing < whole[b.Posed].All, view);
+        }
+    }
+
+    [Fact]
+    public void Refilling_posed_batches_every_frame_allocates_nothing_once_grown()
+    {
+        using var w = new TestWorld();
+        var r = TwoBones(w, out var bones);
+        var batcher = new DynamicBatcher();
+        var eye = new Vector3(2f, 3f, 5f);
+        void Frame(int f)
+        {
+            bones[1].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, f * 0.05f);
+            batcher.Clear();
+            for (int i = 0; i < 30; i++) batcher.Add(r, r.Mesh!, i, eye);
+        }
+        Frame(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 1; f < 100; f++) Frame(f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_textured_or_oversized_posed_mesh_draws_on_its_own()
+    {
+        using var w = new TestWorld();
+        var r = TwoBones(w, out _);
+        var batcher = new DynamicBatcher();
+        r.Material = new Material(Color.White) { MainTexture = new Texture(2, 2) };
+        Assert.False(batcher.Add(r, r.Mesh!, 1f));
+        r.Material = new Material(Color.White);
+        var big = new MergedMeshBuilder();
+        for (int i = 0; i * 24 <= DynamicBatcher.MaxPosedVertices; i++) big.Add(MeshFactory.Box(), Matrix4x4.CreateTranslation(i * 2f, 0, 0), Color.White, 0);
+        Assert.False(batcher.Add(r, big.Build("Big"), 1f));
+        Assert.True(batcher.Add(r, r.Mesh!, 1f));
     }
 }

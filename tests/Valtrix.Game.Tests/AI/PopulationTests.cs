@@ -236,6 +236,64 @@ public sealed class WalkerTests : IDisposable
         Assert.Equal(wanted, GameManager.wanted);
     }
 
+    [Theory]
+    [InlineData(0.6f)]  // the player stands in his way, nearer than the two steps he looks ahead
+    [InlineData(4f)]    // further up his way
+    [InlineData(-0.6f)] // right behind him
+    public void Hit_a_walker_runs_away_from_the_player_wherever_the_player_stands(float playerAhead)
+    {
+        // Walking up one side of the loop (+Z), between its first two points.
+        var walker = _f.Walker(_loop.Transform.GetChild(0));
+        walker.characterActor!.Position = new Vector3(4f, 0.05f, 6f);
+        walker.agent!.Warp(walker.characterActor.Position);
+        walker.currentIndex = 0;
+        walker.direction = 1;
+        walker.NextTarget();
+        _f.T.Step(30);
+        var at = walker.characterActor.Position;
+        _f.Player.Transform.Position = at with { Y = 0f, Z = at.Z + playerAhead };
+        _f.Player.AddComponent<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
+        _f.T.Step();
+        walker.TakeDamage(10);
+        _f.T.RunFor(3f);
+        var now = walker.characterActor.Position;
+        var player = _f.Player.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(now.X, now.Z), new Vector2(player.X, player.Z)) > 3f, $"still at {now}, the player at {player}");
+        // Off the way he came when the player was ahead of him, on his way when the player was behind.
+        Assert.Equal(-MathF.Sign(playerAhead), MathF.Sign(now.Z - player.Z));
+    }
+
+    [Fact]
+    public void A_walker_scared_off_beside_the_drink_machine_runs_round_it_instead_of_into_it()
+    {
+        // Two points of a sidewalk with the machine between them, the way a hurt walker pushed off
+        // his line by the player heads on past the one by the spawn.
+        var line = _f.T.Create("Sidewalk");
+        foreach (var z in new[] { -30f, 0f })
+        {
+            var p = _f.T.Create("Path");
+            p.Tag = SceneContract.GameTags.Path;
+            p.Transform.SetParent(line.Transform);
+            p.Transform.Position = new Vector3(-20f, 0f, z);
+        }
+        Content.Shops.VendingMachines.Place(_f.T.World, _f.T.Create("Machines"), new Vector3(-20f, 0f, -10f), faceYaw: -90f);
+        _f.T.Step(60); // a stationary obstacle takes a moment to settle
+        var walker = _f.Walker(line.Transform.GetChild(1));
+        walker.characterActor!.Position = new Vector3(-20f, 0.05f, -4f);
+        walker.agent!.Warp(walker.characterActor.Position);
+        walker.direction = 1;
+        walker.NextTarget(); // heading for the point past the machine
+        walker.Scare();
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            _f.T.Step();
+            var at = walker.characterActor.Position;
+            nearest = MathF.Min(nearest, Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(-20f, -30f)));
+        }
+        Assert.True(nearest < 2f, $"stuck at {walker.characterActor.Position}, at best {nearest:F1} m from the point past the machine");
+    }
+
     /// <summary>A car body at 16 m/s along X; with a driver status it carries the traffic driver too.</summary>
     private (SceneObject Car, Rigidbody Body) SpeedingCar(Vector3 at, AIVehicle.VehicleStatus? driver)
     {

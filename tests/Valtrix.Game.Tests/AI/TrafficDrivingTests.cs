@@ -155,6 +155,88 @@ public sealed class TrafficDrivingTests
         var expected = swept ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
         Assert.Equal(expected, body.CollisionDetection);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_car_waiting_at_red_beside_the_player_on_the_corner_goes_at_green(int seed)
+    {
+        GameRandom.Seed(seed);
+        using var f = new TrafficFixture();
+        var (nodes, _) = f.Street(0, 1, 1, 1); // eastbound into the centre: red first
+        var ai = f.Place(f.Template(CarCatalog.Sedan), nodes[0], forward: true);
+        var crossing = f.Crossing(f.Centre);
+        // On the sidewalk corner at the car's right, by the stop line, where a player watches the lights from.
+        float corner = f.City.Settings.RoadWidth * 0.5f + f.City.Settings.SidewalkWidth * 0.5f;
+        var player = f.Cars.Test.Create("Player").Transform;
+        player.Position = f.Centre.Position + new Vector3(-corner, 1f, -corner);
+        ai.player = player;
+
+        Assert.True(f.Cars.Test.StepUntil(() => ai.trafficStop && ai.vehicleSpeed < 1f, 600), "never stopped at the red light");
+        Assert.True(f.Cars.Test.StepUntil(() => ai.currentNode == crossing.Transform, 60 * 40), $"still at {ai.Transform.Position} with the player at {player.Position}");
+        Assert.True(f.Cars.Test.StepUntil(() => ai.lastNode != null && ai.lastNode.Parent != nodes[0].Transform.Parent, 600), "did not leave the crossing");
+    }
+
+    [Theory]
+    [InlineData(3.6f, 2f, true)]   // on the sidewalk beside the lane, where the slanting probes reach him
+    [InlineData(3.6f, 5f, true)]
+    [InlineData(0f, 12f, false)]   // in the lane
+    public void A_car_moves_off_past_someone_beside_its_lane_and_waits_for_someone_in_it(float aside, float ahead, bool passes)
+    {
+        GameRandom.Seed(1);
+        using var f = new TrafficFixture();
+        var (nodes, _) = f.Street(1, 0, 1, 1);
+        var ai = f.Place(f.Template(CarCatalog.Sedan), nodes[1], forward: true);
+        var car = ai.Transform;
+        var forward = Vector3.Normalize(car.Forward.Flat());
+        var person = f.Cars.Test.Create("Person");
+        person.Layer = Layers.Human;
+        person.Transform.Position = car.Position + forward * ahead + car.Right * aside;
+        person.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
+        float Along() => Vector3.Dot((car.Position - person.Transform.Position).Flat(), forward);
+        f.Cars.Test.StepUntil(() => Along() > 5f, 60 * 12);
+        if (passes) Assert.True(Along() > 5f, $"held {-Along():F1} m short of someone {aside} m aside");
+        else Assert.True(Along() < -1f, $"drove on past someone in its lane: {Along():F1}");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_car_blocked_between_walls_backs_off_slowly_and_only_a_little(int seed)
+    {
+        GameRandom.Seed(seed);
+        using var f = new TrafficFixture();
+        var (nodes, _) = f.Street(1, 0, 1, 1);
+        var ai = f.Place(f.Template(CarCatalog.Sedan), nodes[1], forward: true);
+        var car = ai.Transform;
+        var ahead = car.Forward.Flat();
+        // A wall across the lane a few metres on, and a long wall at each side reaching far back:
+        // whatever the car backs along stays in reach of its side probes.
+        void Wall(Vector3 centre, Vector3 size)
+        {
+            var wall = f.Cars.Test.Create("Wall");
+            wall.Transform.Position = centre;
+            wall.Transform.Rotation = car.Rotation;
+            wall.AddComponent<BoxCollider>().Size = size;
+        }
+        var start = car.Position;
+        Wall(start + ahead * 9f + Vector3.UnitY, new Vector3(6f, 2f, 1f));
+        Wall(start + car.Right * 2.4f - ahead * 40f + Vector3.UnitY, new Vector3(0.5f, 2f, 96f));
+        Wall(start - car.Right * 2.4f - ahead * 40f + Vector3.UnitY, new Vector3(0.5f, 2f, 96f));
+
+        float fastestBack = 0f, furthestBack = 0f;
+        var body = car.Object.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            f.Cars.Test.Step();
+            float back = -Vector3.Dot(body.Velocity, ahead) * 3.6f;
+            fastestBack = MathF.Max(fastestBack, back);
+            furthestBack = MathF.Max(furthestBack, -Vector3.Dot((car.Position - start).Flat(), ahead));
+        }
+        Assert.True(fastestBack < AIVehicle.BackOffSpeed * 2f, $"backed off at {fastestBack:F0} km/h");
+        Assert.True(furthestBack < 6f, $"backed {furthestBack:F1} m behind where it started");
+    }
 }
 
 [CollectionDefinition(nameof(TrafficCollection), DisableParallelization = true)]

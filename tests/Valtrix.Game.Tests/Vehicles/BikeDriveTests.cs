@@ -1,6 +1,7 @@
 using System.Numerics;
 using Valtrix.Content.Vehicles;
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Rendering;
 using Valtrix.Game.Core;
 using Valtrix.Game.Player;
 using Valtrix.Game.Vehicles;
@@ -16,6 +17,32 @@ public sealed class BikeDriveTests
         var bike = new BikeFixture(road.Test, road.Templates).Spawn(BikeCatalog.StreetBike, new Vector3(0f, 0.05f, 0f), status);
         road.Test.Step(25);
         return (road, bike);
+    }
+
+    [Fact]
+    public void A_parked_bike_merged_for_drawing_is_one_posed_mesh_that_leans_steers_and_spins_with_its_parts()
+    {
+        var (road, bike) = Ride();
+        using var _ = road;
+        BikeTemplates.MergeDraws(bike.Object);
+        var skin = Assert.Single(bike.Object.GetComponentsInChildren<SkinnedMeshRenderer>());
+        // Only the lit lamps keep a draw of their own; the crowd's posed batch takes the rest.
+        Assert.All(bike.Object.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Material!.Unlit, r.Object.Name));
+        Assert.True(DynamicBatcher.Eligible(skin, skin.Mesh!));
+        var c = bike.Control;
+        Assert.Equal(new[] { c.bikeSetting.MainBody, c.bikeSetting.bikeSteer, c.bikeWheels.wheels.wheelFront, c.bikeWheels.wheels.wheelBack }, skin.Bones);
+        Assert.All(Enumerable.Range(0, skin.Bones.Length), b => Assert.Contains((byte)b, skin.Mesh!.BoneIndices!));
+
+        // Ridden off, the wheels turn and the merged corners go round with them.
+        var wheel = c.bikeWheels.wheels.wheelFront!;
+        int i = Array.IndexOf(skin.Mesh!.BoneIndices!, (byte)2);
+        var local = skin.Mesh.Vertices[i];
+        bike.Drive(1f);
+        road.Test.RunFor(1f);
+        var batcher = new DynamicBatcher();
+        Assert.True(batcher.Add(skin, skin.Mesh, 1f));
+        var placed = batcher.Batches[0].Positions[i];
+        Assert.True(Vector3.Distance(Vector3.Transform(local, wheel.LocalToWorld), placed) < 1e-4f);
     }
 
     [Fact]

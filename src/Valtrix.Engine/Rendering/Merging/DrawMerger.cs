@@ -8,7 +8,8 @@ namespace Valtrix.Engine.Rendering.Merging;
 /// transform: the parts that never move against the root become one mesh on the root; the parts
 /// under moving pieces (wheels, bones) become one skinned mesh whose vertices follow those pieces.
 /// A car is then two draws (body, wheels) and a person one, however many parts they were built from.
-/// Parts with a texture, a hue shift, transparency or their own shader needs keep their renderers.
+/// Parts with a texture, a hue shift, transparency or their own shader needs keep their renderers,
+/// so the merged meshes carry no texture coordinates and the corners parts share are sent once.
 /// </summary>
 public static class DrawMerger
 {
@@ -21,7 +22,7 @@ public static class DrawMerger
     /// </summary>
     public static MeshRenderer? MergeRigid(SceneObject root, IReadOnlyList<Transform>? moving = null, Material? material = null)
     {
-        var builder = new MergedMeshBuilder();
+        var builder = new MergedMeshBuilder(keepUVs: false);
         var rootInverse = Inverse(root.Transform.LocalToWorld);
         var merged = new List<MeshRenderer>();
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: false))
@@ -45,7 +46,7 @@ public static class DrawMerger
     /// </summary>
     public static SkinnedMeshRenderer? MergeSkinned(SceneObject host, IReadOnlyList<Transform> bones, Material? material = null)
     {
-        var builder = new MergedMeshBuilder();
+        var builder = new MergedMeshBuilder(keepUVs: false);
         var merged = new List<MeshRenderer>();
         var seen = new HashSet<MeshRenderer>();
         for (int b = 0; b < bones.Count; b++)
@@ -54,7 +55,8 @@ public static class DrawMerger
             var boneInverse = Inverse(bones[b].LocalToWorld);
             foreach (var r in bones[b].Object.GetComponentsInChildren<MeshRenderer>(includeInactive: false))
             {
-                if (!Mergeable(r) || !seen.Add(r) || MovingAncestor(r.Transform, bones) != b) continue;
+                // A part under a moving piece that itself hangs under another is the inner piece's: it is met again there.
+                if (!Mergeable(r) || MovingAncestor(r.Transform, bones) != b || !seen.Add(r)) continue;
                 if (builder.VertexCount + r.Mesh!.Vertices.Length > MergedMeshBuilder.MaxVertices) continue;
                 builder.Add(r.Mesh, r.Transform.LocalToWorld * boneInverse, r.Material!.Color, b);
                 merged.Add(r);

@@ -186,14 +186,21 @@ public class HumnaAI : Behaviour
     {
         if (!isInit || isDead || ListPath.Count == 0) return;
         velocityScale = 2f;
-        if (player != null && agent != null && characterActor != null)
-        {
-            var here = characterActor.Position;
-            var ahead = here + agent.DesiredVelocity * 2f;
-            if (Vector3.DistanceSquared(ahead, player.Position) < Vector3.DistanceSquared(here, player.Position)) direction = -direction;
-        }
+        if (player != null && characterActor != null && HeadingToward(player.Position)) direction = -direction;
         targetPoint = ListPath[Wrap(currentIndex + direction)];
         HeadFor(targetPoint);
+    }
+
+    // Whether the way he is going leads toward the point: judged by the direction, not by where two
+    // steps would take him, so a player standing in his way (nearer than those steps) still turns
+    // him round. Before his path is planned the way is the line to his target point.
+    private bool HeadingToward(Vector3 point)
+    {
+        var here = characterActor!.Position;
+        var way = agent?.DesiredVelocity ?? Vector3.Zero;
+        if (new Vector2(way.X, way.Z).LengthSquared() < 1e-4f && targetPoint != null) way = targetPoint.Position - here;
+        var to = point - here;
+        return way.X * to.X + way.Z * to.Z > 0f;
     }
 
     /// <summary>Goes limp (or back to animated) with a push along <paramref name="dir"/>.</summary>

@@ -103,6 +103,20 @@ public sealed partial class AIContoller : Behaviour, ITrafficCounters
         return _vehicles.Remove(vehicle);
     }
 
+    /// <summary>The road spawner's car nearest <paramref name="at"/> that is still out, or null.</summary>
+    public SceneObject? NearestTraffic(System.Numerics.Vector3 at)
+    {
+        SceneObject? nearest = null;
+        float best = float.MaxValue;
+        foreach (var car in _traffic)
+        {
+            if (car.IsDestroyed || !car.ActiveInHierarchy) continue;
+            float d2 = (car.Transform.Position - at).LengthSquared();
+            if (d2 < best) (best, nearest) = (d2, car);
+        }
+        return nearest;
+    }
+
     public bool IsCounted(SceneObject o) => _vehicles.Contains(o) || _humans.Contains(o);
 
     /// <summary>A parked, empty car: the traffic driver, when the car has one, learns it is parked.</summary>

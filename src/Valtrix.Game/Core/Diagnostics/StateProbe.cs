@@ -1,9 +1,12 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Timing;
 using Valtrix.Game.AI.Enemies;
+using Valtrix.Game.AI.Humans;
+using Valtrix.Game.AI.Pedestrians;
 using Valtrix.Game.AI.Police;
 using Valtrix.Game.Missions;
 using Valtrix.Game.Missions.Daily;
@@ -20,6 +23,7 @@ namespace Valtrix.Game.Core.Diagnostics;
 public sealed class StateProbe : Behaviour
 {
     public const string Variable = "VALTRIX_PROBE";
+    public const string IntervalVariable = "VALTRIX_PROBE_INTERVAL";
 
     public string path = "";
     public Transform? player;
@@ -29,6 +33,8 @@ public sealed class StateProbe : Behaviour
     /// Besides: the driven car's speed in m/s and where the last car from the cheat box stands (cheatx, cheatz).</summary>
     public MissionTarget? job;
     public float interval = 0.2f;
+    /// <summary>Subsystems' own keys, appended after the player's in this order.</summary>
+    public List<IStateReading> readings = new();
 
     [NonSerialized] private readonly StringBuilder _line = new(256);
     [NonSerialized] private readonly List<SceneObject> _people = new();
@@ -65,6 +71,9 @@ public sealed class StateProbe : Behaviour
         if (clock != null) _line.Append(c, $" tod={clock.currentTimeOfDay:F3}");
         AppendNearestPerson(c);
         AppendDailyMissions(c);
+        if (player != null) AppendPedestrian(c, player.Position);
+        AppendNearestTraffic(c);
+        for (int i = 0; i < readings.Count; i++) readings[i].AppendTo(_line, c);
         AppendVehicleAndJob(c);
         AppendViewTilt(c);
         _line.Append('\n');
@@ -130,6 +139,78 @@ public sealed class StateProbe : Behaviour
         }
     }
 
+    // The pedestrian a script can chase: the nearest living one; once he is scared, hurt or dead
+    // he is kept until his body is removed, so a run can follow one man to the end. ped counts
+    // the changes of person, so a script sees when it is told about someone else.
+    [NonSerialized] private SceneObject? _followed;
+    [NonSerialized] private int _changes;
+
+    private void AppendPedestrian(CultureInfo c, System.Numerics.Vector3 from)
+    {
+        var kept = _followed;
+        if (kept != null && (!kept.IsAlive() || !kept.ActiveInHierarchy || !State(kept, out float hp, out bool scared, out bool gone)
+            || !(gone || scared || hp < HumnaAI.StartHealth)))
+            kept = null;
+        if (kept == null)
+        {
+            var was = _followed;
+            _followed = null;
+            _people.Clear();
+            Object.World.FindAllWithTag(SceneContract.GameTags.Enemy, _people);
+            float best = float.MaxValue;
+            for (int i = 0; i < _people.Count; i++)
+            {
+                if (!State(_people[i], out _, out _, out bool dead) || dead) continue;
+                float d = System.Numerics.Vector3.DistanceSquared(_people[i].Transform.Position, from);
+                if (d < best) { best = d; _followed = _people[i]; }
+            }
+            _people.Clear();
+            if (_followed != was) _changes++;
+        }
+        if (_followed == null || !State(_followed, out float health, out bool fleeing, out bool isDead))
+        {
+            _line.Append(" ped=none");
+            return;
+        }
+        var p = _followed.Transform.Position;
+        float dist = System.Numerics.Vector3.Distance(p, from);
+        string state = isDead ? "dead" : fleeing ? "flee" : "walk";
+        _line.Append(c, $" ped={_changes} pedx={p.X:F2} pedz={p.Z:F2} peddist={dist:F2} pedhp={health:F0} pedstate={state}");
+    }
+
+    // A sidewalk walker or a park walker (officers are not pedestrians here).
+    private static bool State(SceneObject o, out float health, out bool fleeing, out bool dead)
+    {
+        var walker = o.GetComponent<HumnaAI>();
+        if (walker != null && walker is not HumanCopAI && walker.isInit)
+        {
+            (health, fleeing, dead) = (walker.health, walker.scareTimer > 0f, walker.isDead);
+            return true;
+        }
+        var park = o.GetComponent<NPCwandering>();
+        if (park != null && !park.driving)
+        {
+            (health, fleeing, dead) = (park.health, park.scareTimer > 0f, park.isDead);
+            return true;
+        }
+        (health, fleeing, dead) = (0f, false, false);
+        return false;
+    }
+
+    /// <summary>
+    /// The traffic car nearest the player: how far (m), where, how fast (km/h) and whether it waits
+    /// at a light (1) - so a run can wait for a car to pull up at red and look at it.
+    /// </summary>
+    private void AppendNearestTraffic(CultureInfo c)
+    {
+        if (player == null || AI.Traffic.AIContoller.manager?.NearestTraffic(player.Position) is not { } car) return;
+        var p = car.Transform.Position;
+        var driver = car.GetComponent<Vehicles.AIVehicle>();
+        _line.Append(c, $" tcar={Vector3.Distance(p, player.Position):F1} tcarx={p.X:F1} tcarz={p.Z:F1} tcarv={driver?.vehicleSpeed ?? 0f:F1} tcarred={(driver is { trafficStop: true } ? 1 : 0)}");
+    }
+
+    /// <summary>Degrees clockwise from +Z, as the compass reads it.</summary>
+    public static float Yaw(float x, float z) => MathF.Atan2(x, z) * 180f / MathF.PI;
     // Added at the end of the line, so readers of the older keys are not moved about.
     private void AppendVehicleAndJob(CultureInfo c)
     {
@@ -164,7 +245,4 @@ public sealed class StateProbe : Behaviour
         float pitch = MathF.Atan2(f.Y, MathF.Sqrt(f.X * f.X + f.Z * f.Z)) * 180f / MathF.PI;
         _line.Append(c, $" camy={view.Position.Y:F2} campitch={pitch:F1}");
     }
-
-    // Degrees clockwise from +Z, as the compass reads it.
-    private static float Yaw(float x, float z) => MathF.Atan2(x, z) * 180f / MathF.PI;
 }

@@ -47,6 +47,9 @@ public sealed partial class RacingQuest : Behaviour
     [NonSerialized] public SceneObject? raceCar;
     /// <summary>Seconds since "START": what the finish line reports as the race time.</summary>
     [NonSerialized] public float raceTime;
+    /// <summary>Gates passed and the first one not passed, as of the last frame.</summary>
+    [NonSerialized] public int gatesDone;
+    [NonSerialized] public RacingPoint? nextPoint;
     [NonSerialized] private bool _racing;
     [NonSerialized] private string[] _steps = Array.Empty<string>();
 
@@ -131,6 +134,8 @@ public sealed partial class RacingQuest : Behaviour
             if (p.gate != null && player != null)
                 p.gate.Enabled = Vector3.DistanceSquared(p.Transform.Position, player.Position) <= GateRange * GateRange;
         }
+        gatesDone = done;
+        nextPoint = next;
         if (pathDraw != null && isReadyMission) pathDraw.destination = next?.Transform;
         if (done < _steps.Length) view?.UpdateStep(seconds, _steps[done]);
 

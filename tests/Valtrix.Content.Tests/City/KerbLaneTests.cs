@@ -1,0 +1,120 @@
+using System.Numerics;
+using Valtrix.Content.City;
+using Valtrix.Content.Scenes;
+using Valtrix.Engine.Core;
+using Valtrix.Engine.Mathematics;
+using Valtrix.Game.AI.Traffic;
+using Valtrix.Game.Core;
+using Valtrix.Game.Vehicles;
+using Valtrix.TestKit;
+using Xunit;
+
+namespace Valtrix.Content.Tests.City;
+
+/// <summary>The cars parked by the spawn and the traffic that drives past them.</summary>
+public sealed class KerbLaneTests
+{
+    private static TestWorld LoadCity()
+    {
+        var w = new TestWorld();
+        SceneCatalog.RegisterAll(w.World);
+        w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
+        return w;
+    }
+
+    /// <summary>The city with no traffic or walkers spawned and every light green: only what stands in the road can stop a car.</summary>
+    private static TestWorld QuietCity()
+    {
+        var w = LoadCity();
+        var spawner = SceneObject.FindWithTag(SceneContract.GameTags.Player)!.GetComponent<CreateAI>()!;
+        spawner.createVehicles = false;
+        spawner.createHumans = false;
+        w.Step();
+        foreach (var c in SceneObject.FindObjectsOfType<WaysControl>()) c.AllWayActive = true;
+        return w;
+    }
+
+    /// <summary>A traffic car on <paramref name="node"/> driving along the street (forward) or back, at the widest place on its side: the kerb lane.</summary>
+    private static AIVehicle TrafficCarAtTheKerb(Node node, bool forward)
+    {
+        var toward = (forward ? node.nextNode! : node.previousNode!).Position;
+        var car = SceneObject.Instantiate(AIContoller.manager!.vehiclesTemplates[0], node.Transform.Position + new Vector3(0f, 0.5f, 0f),
+            QuaternionX.LookRotation(Vector3.Normalize((toward - node.Transform.Position).Flat())));
+        var ai = car.GetComponent<AIVehicle>()!;
+        ai.vehicleStatus = AIVehicle.VehicleStatus.AI;
+        ai.currentNode = node.Transform;
+        ai.nextNode = forward ? node.nextNode : node.previousNode;
+        ai.wayMove = forward ? AIVehicle.WayMove.Right : AIVehicle.WayMove.Left;
+        ai.myStatue = forward ? Node.PreviousPoint : Node.NextPoint;
+        ai.maxWidthDistance = ai.widthDistance = node.widthDistance;
+        car.Transform.Position += car.Transform.Right * ai.widthDistance;
+        car.SetActive(true);
+        return ai;
+    }
+
+    [Fact]
+    public void No_parked_vehicle_stands_in_a_crossing()
+    {
+        using var w = LoadCity();
+        var layout = CityScene.Current!.Layout;
+        // The crossing's own square, and a metre of the crosswalks around it.
+        float half = layout.Settings.RoadWidth * 0.5f + 1f;
+        var parked = SceneObject.FindObjectsOfType<AIVehicle>().Where(v => v.vehicleStatus != AIVehicle.VehicleStatus.AI).ToList();
+        Assert.NotEmpty(parked);
+        var inCrossings = (from v in parked
+                           from x in layout.Intersections
+                           let c = layout.Nodes[x.Node].Position
+                           let p = v.Transform.Position
+                           where MathF.Abs(p.X - c.X) < half && MathF.Abs(p.Z - c.Z) < half
+                           select $"{v.Object.Name} at {p}").ToList();
+        Assert.Empty(inCrossings);
+    }
+
+    [Fact]
+    public void No_one_put_in_the_city_to_stand_or_sit_still_is_in_the_road()
+    {
+        using var w = LoadCity();
+        var layout = CityScene.Current!.Layout;
+        // Blocks take in their sidewalks: what lies between them is road.
+        bool OnABlock(Vector3 p) => layout.Blocks.Any(b => p.X >= b.Min.X && p.X <= b.Max.X && p.Z >= b.Min.Z && p.Z <= b.Max.Z);
+        var still = SceneObject.FindObjectsOfType<Valtrix.Game.AI.Pedestrians.NPCcontrolller>()
+            .Where(n => n.behavior != Valtrix.Game.AI.Pedestrians.NPCcontrolller.OPTIONS.Walking).ToList();
+        Assert.NotEmpty(still);
+        Assert.Empty(still.Where(n => !OnABlock(n.Transform.Position)).Select(n => $"{n.behavior} at {n.Transform.Position}"));
+    }
+
+    [Fact]
+    public void A_car_in_the_outer_lane_drives_into_the_crossing_past_the_people_on_its_corner()
+    {
+        using var w = QuietCity();
+        // Westbound on the street east of the spawn's crossing, in the lane by the kerb, where the
+        // waiting man and the officer's beat are on the corner ahead.
+        var street = SceneObject.FindObjectsOfType<Node>().Where(n => n.parentPath == "Street_4_4_to_5_4").OrderBy(n => n.Transform.Position.X).ToList();
+        var ai = TrafficCarAtTheKerb(street[2], forward: false);
+        var car = ai.Object;
+        var crossing = street[0].previousNode!;
+        Assert.True(w.StepUntil(() => ai.currentNode == crossing, 60 * 20), $"held at {car.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_car_in_the_outer_lane_passes_the_row_parked_at_the_kerb_without_backing_off()
+    {
+        using var w = QuietCity();
+        // The street that comes up to the spawn's crossing from the south, past the parked row.
+        var spawn = CityScene.Current!.Layout.PlayerSpawn.Position;
+        var nodes = SceneObject.FindObjectsOfType<Node>().Where(n => MathF.Abs(n.Transform.Position.X - (spawn.X - 8.5f)) < 0.5f && n.Transform.Position.Z < spawn.Z - 20f)
+            .OrderByDescending(n => n.Transform.Position.Z).Take(RoadGraphBuilder.NodesPerStreet).ToList();
+        var ai = TrafficCarAtTheKerb(nodes.Last(), forward: true);
+        var car = ai.Object;
+
+        bool backedOff = false;
+        float endZ = nodes.First().Transform.Position.Z - 3f;
+        bool passed = w.StepUntil(() =>
+        {
+            backedOff |= ai.RearGear;
+            return car.Transform.Position.Z > endZ;
+        }, 60 * 20);
+        Assert.True(passed, $"stuck at {car.Transform.Position}");
+        Assert.False(backedOff);
+    }
+}
