@@ -56,6 +56,12 @@ pixel_at() {
   import -window root -crop "1x1+$1+$2" -depth 8 txt:- 2>/dev/null | tail -1 | grep -o 'srgb([0-9,]*)' \
     | sed -E 's/srgb\(([0-9]+),([0-9]+),([0-9]+)\)/\1 \2 \3/' || true
 }
+# True when the pixel at X Y is a confirming button's green (an offer's Accept).
+green_at() {
+  local r g b
+  read -r r g b <<<"$(pixel_at "$1" "$2")"
+  [ -n "$b" ] && [ "$r" -lt 90 ] && [ "$g" -gt 120 ] && [ "$b" -lt 110 ]
+}
 # True when the pixel at X+Y is a button's blue.
 blue_at() {
   local r g b
@@ -73,7 +79,8 @@ bluish_at() {
 enter_shown() {
   local r g b
   read -r r g b <<<"$(pixel_at 1140 280)"
-  [ -n "$b" ] && [ "$r" -lt 80 ] && [ "$g" -lt 110 ] && [ "$b" -gt 115 ]
+  # The button is see-through: over a light street its blue is paler, but still far bluer than red.
+  [ -n "$b" ] && [ "$b" -gt 115 ] && [ $(( b - r )) -gt 50 ] && [ $(( b - g )) -gt 30 ]
 }
 # True when the HUD's fifth wanted star is lit.
 five_stars() {
@@ -114,6 +121,24 @@ look() {
   for ((i = 0; i < steps; i++)); do xdotool mousemove_relative -- $(( $1 / steps )) $(( ${2:-0} / steps )); sleep 0.05; done
   xdotool mouseup 3
 }
+# As look, but the same pixels turn the view the same way each time (about 2.7 a degree here;
+# face and aim_at measure it; a second number tilts it, negative up). The game leaves the cursor
+# free, so it goes to the middle first (with no button held that turns nothing), moves are
+# absolute (the server's pointer acceleration scales relative ones by how fast they come) and
+# long turns are made in pieces: a cursor pressed against the screen's edge moves no further.
+look_steady() {
+  local dx="$1" dy="${2:-0}" px py steps=10 i
+  while [ "$dx" != 0 ] || [ "$dy" != 0 ]; do
+    px=$dx; py=$dy
+    [ "$px" -gt 480 ] && px=480; [ "$px" -lt -480 ] && px=-480
+    [ "$py" -gt 300 ] && py=300; [ "$py" -lt -300 ] && py=-300
+    xdotool mousemove 640 360; sleep 0.3
+    xdotool mousedown 3
+    for ((i = 1; i <= steps; i++)); do xdotool mousemove $(( 640 + px * i / steps )) $(( 360 + py * i / steps )); sleep 0.05; done
+    sleep 0.2; xdotool mouseup 3
+    dx=$(( dx - px )); dy=$(( dy - py ))
+  done
+}
 # A code typed into the cheat box, which its Close button shuts.
 cheat() {
   # Slow typing: at a few frames a second quicker letters can arrive out of order.
@@ -132,27 +157,159 @@ bearing_to() {
     while (d > 180) d -= 360; while (d < -180) d += 360; printf "%d", d }'
 }
 distance_to() { awk -v px="$(probe x)" -v pz="$(probe z)" -v tx="$1" -v tz="$2" 'BEGIN { printf "%d", sqrt((tx-px)^2 + (tz-pz)^2) }'; }
-# Turns the view to face X Z (about 3.6 pixels a degree), a few corrections at most.
+# Turns the view to face X Z, a few corrections at most. Pixels per degree (in tenths, LOOK_PPD)
+# start near what the view turns by and are re-measured from each turn of some size, so the next
+# correction is nearer.
+LOOK_PPD="${LOOK_PPD:-27}"
 face() {
-  local i d
-  for i in 1 2 3; do
-    d="$(bearing_to "$1" "$2")"
+  local i d after turned
+  close_ad
+  d="$(bearing_to "$1" "$2")"
+  for i in 1 2 3 4; do
     [ "${d#-}" -le 6 ] && return 0
-    look $(( d * 36 / 10 )); sleep 0.3
+    look_steady $(( d * LOOK_PPD / 10 )); sleep 0.4
+    after="$(bearing_to "$1" "$2")"
+    turned=$(( d - after ))
+    if [ "${d#-}" -ge 20 ] && [ $(( turned * d )) -gt 0 ]; then
+      LOOK_PPD=$(( LOOK_PPD * d / turned ))
+      [ "$LOOK_PPD" -lt 12 ] && LOOK_PPD=12; [ "$LOOK_PPD" -gt 60 ] && LOOK_PPD=60
+    fi
+    d=$after
   done
+  return 0
 }
-# Walks (or runs, with RUN=1) on foot to within ${3:-2} m of X Z, steering as it goes; gives up
-# after ${4:-40} steps. Returns non-zero when it did not get there.
+# Degrees to tilt the view up (negative: down) to look at height Y over X Z from the camera.
+tilt_to() {
+  awk -v cx="$(probe camx)" -v cz="$(probe camz)" -v cy="$(probe camy)" -v cp="$(probe campitch)" -v tx="$1" -v ty="$2" -v tz="$3" 'BEGIN {
+    h = sqrt((tx - cx) ^ 2 + (tz - cz) ^ 2); printf "%d", atan2(ty - cy, h) * 180 / 3.14159265 - cp }'
+}
+# Puts the middle of the view (where the guns fire) on X Y Z: faces it, then tilts. The tilt's
+# pixels per degree (tenths, LOOK_PPD_TILT, negative when up is a negative move) are re-measured too.
+LOOK_PPD_TILT="${LOOK_PPD_TILT:--27}"
+aim_at() {
+  local i d after turned
+  face "$1" "$3" || true
+  d="$(tilt_to "$1" "$2" "$3")"
+  for i in 1 2 3; do
+    [ "${d#-}" -le 2 ] && return 0
+    look_steady 0 $(( d * LOOK_PPD_TILT / 10 )); sleep 0.4
+    after="$(tilt_to "$1" "$2" "$3")"
+    turned=$(( d - after ))
+    if [ "${d#-}" -ge 6 ] && [ "${turned#-}" -ge 2 ]; then
+      LOOK_PPD_TILT=$(( LOOK_PPD_TILT * d / turned ))
+      [ "${LOOK_PPD_TILT#-}" -lt 8 ] && LOOK_PPD_TILT=$(( LOOK_PPD_TILT < 0 ? -8 : 8 ))
+      [ "${LOOK_PPD_TILT#-}" -gt 80 ] && LOOK_PPD_TILT=$(( LOOK_PPD_TILT < 0 ? -80 : 80 ))
+    fi
+    d=$after
+  done
+  [ "${d#-}" -le 2 ]
+}
+# Walks (or runs, with RUN=1) on foot to within ${3:-2} m of X Z, steering as it goes, in steps of
+# WALK_STEP seconds (0.6; shorter ones place him closer); gives up
+# after ${4:-40} steps. Returns non-zero when it did not get there. (face closes a break's ad,
+# which would otherwise swallow the steps.)
 walk_to() {
   local i
   for ((i = 0; i < ${4:-40}; i++)); do
     [ "$(distance_to "$1" "$2")" -le "${3:-2}" ] && return 0
-    face "$1" "$2"
+    face "$1" "$2" || true
     if [ "${RUN:-0}" = 1 ]; then xdotool keydown Shift_L; fi
-    hold w 0.6
+    hold w "${WALK_STEP:-0.6}"
     if [ "${RUN:-0}" = 1 ]; then xdotool keyup Shift_L; fi
   done
   return 1
+}
+
+# Driving by the probe's player keys (in a car, the player's yaw is the car's heading, speed its speed in m/s).
+# The keys held are remembered so each is pressed and let go once.
+_probe_drive_keys=""
+_probe_drive_hold() {
+  local want="$1" k
+  for k in w s a d; do
+    if [[ "$want" == *"$k"* && "$_probe_drive_keys" != *"$k"* ]]; then xdotool keydown "$k"; fi
+    if [[ "$want" != *"$k"* && "$_probe_drive_keys" == *"$k"* ]]; then xdotool keyup "$k"; fi
+  done
+  _probe_drive_keys="$want"
+}
+drive_probe_stop() {
+  local i
+  _probe_drive_hold ""
+  for i in $(seq 1 30); do
+    awk -v v="$(probe speed)" 'BEGIN { exit !(v < 1) }' && break
+    _probe_drive_hold s; sleep 0.15; _probe_drive_hold ""; sleep 0.1
+  done
+  _probe_drive_hold ""
+}
+# Drives toward X Z until within ${3:-6} m, at up to ${4:-14} m/s, slower in turns and near the
+# point: STOP=1 (the default) comes to a stop there, STOP=0 arrives at a corner's pace and drives
+# on (for the corners of a route). Small corrections tap the steering key for part of each step,
+# large ones hold it. A car that has not moved a metre in the last 16 steps with the gas held backs
+# up, turning the other way, and tries again; a break's ad is closed on the way. DRIVE_FROM="X Z"
+# names where the leg began, so the car keeps to the line between. Gives up after
+# ${DRIVE_SECONDS:-120} s; returns non-zero when it did not get there.
+drive_probe_to() {
+  local tx="$1" tz="$2" near="${3:-6}" top="${4:-14}" start=$SECONDS step=0 line steer gas tap moved
+  local arrive=0 last="" pushing=0
+  [ "${STOP:-1}" = 0 ] && arrive=2
+  while [ $(( SECONDS - start )) -lt "${DRIVE_SECONDS:-120}" ]; do
+    line="$(cat "$VALTRIX_PROBE" 2>/dev/null)"
+    [ -n "${DRIVE_LOG:-}" ] && echo "$SECONDS $tx $tz $line" >>"$DRIVE_LOG"
+    read -r steer gas tap moved <<<"$(awk -v line="$line" -v tx="$tx" -v tz="$tz" -v near="$near" -v top="$top" -v arrive="$arrive" -v last="$last" -v from="${DRIVE_FROM:-}" 'BEGIN {
+      n = split(line, kv, " "); for (i = 1; i <= n; i++) { split(kv[i], p, "="); v[p[1]] = p[2] }
+      dx = tx - v["x"]; dz = tz - v["z"]; dist = sqrt(dx * dx + dz * dz)
+      if (dist <= near) { print "done"; exit }
+      ax = tx; az = tz
+      if (from != "") {
+        # Along a leg from DRIVE_FROM: steer for a point 15 m on down the line, which brings a
+        # car drifted toward the kerb back to the middle of the road.
+        split(from, f, " "); lx = tx - f[1]; lz = tz - f[2]; len = sqrt(lx * lx + lz * lz)
+        if (len > 1) {
+          ux = lx / len; uz = lz / len; t = (v["x"] - f[1]) * ux + (v["z"] - f[2]) * uz + 15
+          if (t < len) { ax = f[1] + ux * t; az = f[2] + uz * t }
+        }
+      }
+      d = atan2(ax - v["x"], az - v["z"]) * 180 / 3.14159265 - v["yaw"]
+      while (d > 180) d -= 360; while (d < -180) d += 360
+      ad = d < 0 ? -d : d
+      # Slow down over the last stretch: to a stop, or to a corner pace.
+      want = top; slow = arrive + (dist - near) * 0.35 + 2; if (slow < want) want = slow
+      if (ad > 25 && want > 7) want = 7; if (ad > 70) want = 4
+      steer = ad < 2 ? "-" : d > 0 ? "d" : "a"
+      tap = ad >= 20 ? 10 : int(ad / 2)
+      gas = v["speed"] < want - 1 ? "w" : v["speed"] > want + 1.5 ? "s" : "-"
+      moved = 99; if (last != "") { split(last, q, ","); moved = sqrt((v["x"] - q[1]) ^ 2 + (v["z"] - q[2]) ^ 2) }
+      printf "%s %s %d %.1f,%s,%s", steer, gas, tap, moved, v["x"], v["z"] }')"
+    [ "$steer" = done ] && break
+    step=$(( step + 1 ))
+    [ "$gas" = w ] && pushing=$(( pushing + 1 ))
+    if [ $(( step % 16 )) = 0 ]; then
+      # Sixteen steps since the last look at where the car was: stuck if it hardly moved.
+      if [ -n "$last" ] && [ "$pushing" -ge 12 ] && awk -v m="${moved%%,*}" 'BEGIN { exit !(m < 1) }'; then
+        local back=s
+        [ "$steer" = d ] && back=sa
+        [ "$steer" = a ] && back=sd
+        _probe_drive_hold "$back"; sleep 1.6; _probe_drive_hold ""; sleep 0.3
+      fi
+      last="${moved#*,}"; pushing=0
+      _probe_drive_hold ""; close_ad
+      [ -z "$last" ] && last="${moved#*,}"
+    fi
+    [ $(( step )) = 1 ] && last="${moved#*,}"
+    _probe_drive_hold "${gas#-}${steer#-}"
+    if [ "$tap" -lt 10 ]; then
+      sleep "$(printf '0.%02d' $(( tap * 15 / 10 )))"; _probe_drive_hold "${gas#-}"; sleep "$(printf '0.%02d' $(( 15 - tap * 15 / 10 )))"
+    else
+      sleep 0.15
+    fi
+  done
+  if [ "${STOP:-1}" = 1 ]; then drive_probe_stop; fi
+  [ "$(distance_to "$tx" "$tz")" -le "$(( near + 2 ))" ]
+}
+# Drives through each X Z pair in turn, stopping only at the last.
+drive_probe_route() {
+  local from="$(probe x) $(probe z)"
+  while [ "$#" -ge 4 ]; do DRIVE_FROM="$from" STOP=0 drive_probe_to "$1" "$2" 9 "${DRIVE_TOP:-14}" || return 1; from="$1 $2"; shift 2; done
+  DRIVE_FROM="$from" drive_probe_to "$1" "$2" "${DRIVE_NEAR:-6}" "${DRIVE_TOP:-14}"
 }
 
 # Keys held down by drive_path, so each step changes only what must change.

@@ -129,6 +129,7 @@ public static class CityScene
         var jobPath = world.FindObjectOfType<Game.Missions.MissionTarget>(includeInactive: true);
         var race = RaceCourse.Build(world, city, templates.Transform, world.Find("GameCanvas")!, jobPath);
         if (probe != null) AddProbeReadings(probe, player, race);
+        if (probe != null) probe.job = jobPath;
         FireCalls.Build(world, city, jobPath);
         CityShops.Build(world, layout, world.Find("GameCanvas")!, gunMenu, cars);
         // Once every vehicle is parked: the traffic passes them in the inner lane.

@@ -4,10 +4,14 @@ using System.Text;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Physics;
 using Valtrix.Engine.Timing;
+using Valtrix.Game.AI.Enemies;
 using Valtrix.Game.AI.Humans;
 using Valtrix.Game.AI.Pedestrians;
 using Valtrix.Game.AI.Police;
+using Valtrix.Game.Missions;
 using Valtrix.Game.Missions.Daily;
+using Valtrix.Game.Vehicles.Cars;
+using Valtrix.Game.Vehicles.Entry;
 
 namespace Valtrix.Game.Core.Diagnostics;
 
@@ -25,6 +29,9 @@ public sealed class StateProbe : Behaviour
     public Transform? player;
     public Transform? view;
     public DayNightCycle? clock;
+    /// <summary>The job's path line: the probe reports where it leads (tx, tz) and, when that is an enemy, his health (thp).
+    /// Besides: the driven car's speed in m/s and where the last car from the cheat box stands (cheatx, cheatz).</summary>
+    public MissionTarget? job;
     public float interval = 0.2f;
     /// <summary>Subsystems' own keys, appended after the player's in this order.</summary>
     public List<IStateReading> readings = new();
@@ -35,6 +42,11 @@ public sealed class StateProbe : Behaviour
     private static readonly int WallMask = Layers.GetMask("Default");
     [NonSerialized] private float _next;
     [NonSerialized] private bool _failed;
+    [NonSerialized] private DriveVehicle? _driver;
+    [NonSerialized] private Transform? _targetSeen;
+    [NonSerialized] private EnemyController? _targetEnemy;
+
+    protected override void OnStart() => _driver = player?.Object.GetComponent<DriveVehicle>();
 
     protected override void OnUpdate()
     {
@@ -62,6 +74,8 @@ public sealed class StateProbe : Behaviour
         if (player != null) AppendPedestrian(c, player.Position);
         AppendNearestTraffic(c);
         for (int i = 0; i < readings.Count; i++) readings[i].AppendTo(_line, c);
+        AppendVehicleAndJob(c);
+        AppendViewTilt(c);
         _line.Append('\n');
         try
         {
@@ -197,4 +211,38 @@ public sealed class StateProbe : Behaviour
 
     /// <summary>Degrees clockwise from +Z, as the compass reads it.</summary>
     public static float Yaw(float x, float z) => MathF.Atan2(x, z) * 180f / MathF.PI;
+    // Added at the end of the line, so readers of the older keys are not moved about.
+    private void AppendVehicleAndJob(CultureInfo c)
+    {
+        var car = GameManager.inCar ? _driver?.m_VehicleControl : null;
+        _line.Append(c, $" speed={(car != null ? car.speed / VehicleControl.SpeedPerMetrePerSecond : 0f):F1}");
+        var made = GameManager.instance?.AiVehicleCreated;
+        if (made != null && !made.IsDestroyed) _line.Append(c, $" cheatx={made.Transform.Position.X:F2} cheatz={made.Transform.Position.Z:F2}");
+        else _line.Append(" cheatx=none cheatz=none");
+        var to = job?.destination;
+        if (to == null || to.Object.IsDestroyed)
+        {
+            _line.Append(" tx=none tz=none thp=none ty=none");
+            return;
+        }
+        if (!ReferenceEquals(to, _targetSeen))
+        {
+            _targetSeen = to;
+            _targetEnemy = to.Object.GetComponent<EnemyController>();
+        }
+        var at = to.Position;
+        _line.Append(c, $" tx={at.X:F2} tz={at.Z:F2}");
+        if (_targetEnemy != null && !_targetEnemy.Object.IsDestroyed) _line.Append(c, $" thp={_targetEnemy.health:F0}");
+        else _line.Append(" thp=none");
+        _line.Append(c, $" ty={at.Y:F2}");
+    }
+
+    // The view's height and tilt (degrees, up positive), so a script can put the crosshair on a target.
+    private void AppendViewTilt(CultureInfo c)
+    {
+        if (view == null) return;
+        var f = view.Forward;
+        float pitch = MathF.Atan2(f.Y, MathF.Sqrt(f.X * f.X + f.Z * f.Z)) * 180f / MathF.PI;
+        _line.Append(c, $" camy={view.Position.Y:F2} campitch={pitch:F1}");
+    }
 }
