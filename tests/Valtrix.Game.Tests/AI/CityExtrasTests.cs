@@ -18,11 +18,7 @@ public sealed class CityExtrasTests : IDisposable
 
     public CityExtrasTests()
     {
-        PlayerFixture.ResetStatics();
-        _t = new TestWorld(1f / 60f);
-        SceneCatalog.RegisterAll(_t.World);
-        _t.World.Scenes.LoadNow(SceneContract.GameScenes.City);
-        _t.Step(2);
+        _t = PlayerFixture.LoadCity();
     }
 
     public void Dispose()

@@ -17,11 +17,7 @@ public sealed class SidewalkTests : IDisposable
 
     public SidewalkTests()
     {
-        PlayerFixture.ResetStatics();
-        _t = new TestWorld(1f / 60f);
-        SceneCatalog.RegisterAll(_t.World);
-        _t.World.Scenes.LoadNow(SceneContract.GameScenes.City);
-        _t.Step(2);
+        _t = PlayerFixture.LoadCity();
     }
 
     public void Dispose()

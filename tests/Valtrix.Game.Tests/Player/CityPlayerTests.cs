@@ -21,12 +21,7 @@ public sealed class CityPlayerTests : IDisposable
 
     public CityPlayerTests()
     {
-        PlayerFixture.ResetStatics();
-        _t = new TestWorld(1f / 60f);
-        InputSystem.Of(_t.World).Backend = _keys;
-        SceneCatalog.RegisterAll(_t.World);
-        _t.World.Scenes.LoadNow(SceneContract.GameScenes.City);
-        _t.Step(2);
+        _t = PlayerFixture.LoadCity(_keys);
     }
 
     public void Dispose()

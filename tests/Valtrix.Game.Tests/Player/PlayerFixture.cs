@@ -79,6 +79,18 @@ public sealed class PlayerFixture : IDisposable
         return o;
     }
 
+    /// <summary>The whole city loaded and stepped twice, the class-wide state reset first; keys drive its input when given.</summary>
+    public static TestWorld LoadCity(TestInputBackend? keys = null)
+    {
+        ResetStatics();
+        var t = new TestWorld(1f / 60f);
+        if (keys != null) InputSystem.Of(t.World).Backend = keys;
+        Content.Scenes.SceneCatalog.RegisterAll(t.World);
+        t.World.Scenes.LoadNow(SceneContract.GameScenes.City);
+        t.Step(2);
+        return t;
+    }
+
     public static void ResetStatics()
     {
         GameManager.Health = 100f;
