@@ -128,8 +128,7 @@ public static class CityScene
         // After the cars: the race copies the sports car, and the parked fire trucks get their job.
         var jobPath = world.FindObjectOfType<Game.Missions.MissionTarget>(includeInactive: true);
         var race = RaceCourse.Build(world, city, templates.Transform, world.Find("GameCanvas")!, jobPath);
-        if (probe != null) AddProbeReadings(probe, player, race);
-        if (probe != null) probe.job = jobPath;
+        if (probe != null) AddProbeReadings(probe, player, race, jobPath);
         FireCalls.Build(world, city, jobPath);
         CityShops.Build(world, layout, world.Find("GameCanvas")!, gunMenu, cars);
         // Once every vehicle is parked: the traffic passes them in the inner lane.
@@ -143,12 +142,20 @@ public static class CityScene
 
     public const int ContactPairsReserved = 2048;
 
-    // The driven vehicle's keys, then the race's: both exist only once the cars and the race are placed.
-    private static void AddProbeReadings(Game.Core.Diagnostics.StateProbe probe, SceneObject player, RaceCourse.Built? race)
+    // Each subsystem's keys for the probe line; the driven vehicle's and the race's exist only once
+    // the cars and the race are placed.
+    private static void AddProbeReadings(Game.Core.Diagnostics.StateProbe probe, SceneObject player, RaceCourse.Built? race, Game.Missions.MissionTarget? job)
     {
-        if (player.GetComponent<Game.Vehicles.Entry.DriveVehicle>() is { } driver)
-            probe.readings.Add(new Game.Vehicles.Entry.DrivenVehicleReading(driver));
+        var at = player.Transform;
+        var driver = player.GetComponent<Game.Vehicles.Entry.DriveVehicle>();
+        probe.readings.Add(new Game.Missions.Daily.TakedownTargetReading(at));
+        probe.readings.Add(new Game.Missions.Daily.DailyMissionsReading());
+        probe.readings.Add(new Game.AI.Humans.FollowedPedestrianReading(at));
+        probe.readings.Add(new Game.AI.Traffic.NearestTrafficReading(at));
+        if (driver != null) probe.readings.Add(new Game.Vehicles.Entry.DrivenVehicleReading(driver));
         if (race != null) probe.readings.Add(new Game.Missions.Quests.RaceReading(race.Race));
+        probe.readings.Add(new Game.Vehicles.Entry.PlayerCarReading(driver));
+        probe.readings.Add(new Game.Missions.JobTargetReading(job));
     }
 
     private static void AddBlip(World world, SceneObject target, bool isPlayer)

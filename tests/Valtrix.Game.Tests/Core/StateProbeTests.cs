@@ -26,7 +26,7 @@ public sealed class StateProbeTests : IDisposable
         var loop = _f.AddLoop(new Vector3(0f, 0f, 40f), 30f, perSide: 4);
         var near = _f.Walker(loop.Transform.GetChild(0));
         var far = _f.Walker(loop.Transform.GetChild(8));
-        _f.T.Create("StateProbe").AddComponent<StateProbe>(p => { p.path = _dir.File("probe.txt"); p.player = _f.Player.Transform; });
+        _f.T.Create("StateProbe").AddComponent<StateProbe>(p => { p.path = _dir.File("probe.txt"); p.player = _f.Player.Transform; p.readings.Add(new Valtrix.Game.AI.Humans.FollowedPedestrianReading(_f.Player.Transform)); });
         // Strolling, the near one well nearer the player.
         near.characterActor!.Position = new Vector3(0f, 0.05f, 5f);
         far.characterActor!.Position = new Vector3(0f, 0.05f, 20f);

@@ -3,6 +3,7 @@ using Valtrix.Game.AI.Enemies;
 using Valtrix.Game.Core;
 using Valtrix.Game.Core.Diagnostics;
 using Valtrix.Game.Missions;
+using Valtrix.Game.Vehicles.Entry;
 using Valtrix.TestKit;
 using Xunit;
 
@@ -33,7 +34,8 @@ public sealed class StateProbeJobTests
         {
             p.path = file;
             p.player = player.Transform;
-            p.job = job;
+            p.readings.Add(new PlayerCarReading(null));
+            p.readings.Add(new JobTargetReading(job));
         });
         w.Step();
 
