@@ -7,6 +7,7 @@ using Valtrix.Game.AI.Traffic;
 using Valtrix.Game.Core;
 using Valtrix.Game.Vehicles;
 using Valtrix.TestKit;
+using Valtrix.Content.Tests.Scenes;
 using Xunit;
 
 namespace Valtrix.Content.Tests.City;
@@ -14,13 +15,7 @@ namespace Valtrix.Content.Tests.City;
 /// <summary>The cars parked by the spawn and the traffic that drives past them.</summary>
 public sealed class KerbLaneTests
 {
-    private static TestWorld LoadCity()
-    {
-        var w = new TestWorld();
-        SceneCatalog.RegisterAll(w.World);
-        w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
-        return w;
-    }
+    private static TestWorld LoadCity() => CityWorld.Load(1f / 60f, settle: 0);
 
     /// <summary>The city with no traffic or walkers spawned and every light green: only what stands in the road can stop a car.</summary>
     private static TestWorld QuietCity()

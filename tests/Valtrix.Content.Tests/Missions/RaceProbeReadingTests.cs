@@ -10,6 +10,7 @@ using Valtrix.Game.Missions.Dialogs;
 using Valtrix.Game.Missions.Quests;
 using Valtrix.Game.Vehicles.Entry;
 using Valtrix.TestKit;
+using Valtrix.Content.Tests.Scenes;
 using Xunit;
 
 namespace Valtrix.Content.Tests.Missions;
@@ -21,9 +22,7 @@ public sealed class RaceProbeReadingTests : IDisposable
 
     public RaceProbeReadingTests()
     {
-        SceneCatalog.RegisterAll(_w.World);
-        _w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
-        _w.Step(5);
+        CityWorld.Load(_w, settle: 5);
     }
 
     public void Dispose()

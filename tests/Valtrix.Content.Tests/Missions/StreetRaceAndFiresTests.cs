@@ -8,6 +8,7 @@ using Valtrix.Game.Core;
 using Valtrix.Game.Missions.Dialogs;
 using Valtrix.Game.Missions.Quests;
 using Valtrix.TestKit;
+using Valtrix.Content.Tests.Scenes;
 using Xunit;
 
 namespace Valtrix.Content.Tests.Missions;
@@ -20,9 +21,7 @@ public sealed class StreetRaceAndFiresTests : IDisposable
 
     public StreetRaceAndFiresTests()
     {
-        SceneCatalog.RegisterAll(_w.World);
-        _w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
-        _w.Step(5);
+        CityWorld.Load(_w, settle: 5);
         _layout = CityScene.Current!.Layout;
         _spawn = _layout.PlayerSpawn.Position;
     }

@@ -6,6 +6,7 @@ using Valtrix.Game.AI.Police;
 using Valtrix.Game.AI.Traffic;
 using Valtrix.Game.Core;
 using Valtrix.TestKit;
+using Valtrix.Content.Tests.Scenes;
 using Xunit;
 
 namespace Valtrix.Content.Tests.Police;
@@ -15,10 +16,7 @@ public sealed class PoliceContentTests
     [Fact]
     public void The_city_has_officers_on_a_beat_by_the_start_an_officer_for_the_spawner_and_a_helicopter_to_send()
     {
-        using var w = new TestWorld();
-        SceneCatalog.RegisterAll(w.World);
-        w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
-        w.Step(2);
+        using var w = CityWorld.Load(1f / 60f, settle: 2);
         var player = GameManager.instance!.player!;
         var beat = SceneObject.FindObjectsOfType<CopController>();
         Assert.Equal(2, beat.Length);

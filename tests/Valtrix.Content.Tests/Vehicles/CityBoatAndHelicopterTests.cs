@@ -9,20 +9,14 @@ using Valtrix.Game.Player;
 using Valtrix.Game.Vehicles.Boats;
 using Valtrix.Game.Vehicles.Helicopters;
 using Valtrix.TestKit;
+using Valtrix.Content.Tests.Scenes;
 using Xunit;
 
 namespace Valtrix.Content.Tests.Vehicles;
 
 public sealed class CityBoatAndHelicopterTests
 {
-    private static TestWorld City()
-    {
-        var w = new TestWorld(0.02f);
-        SceneCatalog.RegisterAll(w.World);
-        w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
-        w.Step(5);
-        return w;
-    }
+    private static TestWorld City() => CityWorld.Load(0.02f, settle: 5);
 
     [Fact]
     public void The_speedboat_floats_beside_the_pier_with_a_blip_and_its_button_shows_from_the_pier()

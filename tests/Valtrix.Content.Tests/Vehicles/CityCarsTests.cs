@@ -7,20 +7,14 @@ using Valtrix.Game.Player;
 using Valtrix.Game.Vehicles.Damage;
 using Valtrix.Game.Vehicles.Entry;
 using Valtrix.TestKit;
+using Valtrix.Content.Tests.Scenes;
 using Xunit;
 
 namespace Valtrix.Content.Tests.Vehicles;
 
 public sealed class CityCarsTests
 {
-    private static TestWorld City()
-    {
-        var w = new TestWorld(0.02f);
-        SceneCatalog.RegisterAll(w.World);
-        w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
-        w.Step(5);
-        return w;
-    }
+    private static TestWorld City() => CityWorld.Load(0.02f, settle: 5);
 
     [Fact]
     public void A_new_player_finds_a_car_and_the_locked_reward_car_within_20_metres_and_the_cheats_are_real_cars()
@@ -83,10 +77,7 @@ public sealed class CityDriveTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void A_drive_in_the_city_ends_with_the_player_on_his_feet_beside_the_car()
     {
-        using var w = new TestWorld(0.02f);
-        SceneCatalog.RegisterAll(w.World);
-        w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
-        w.Step(5);
+        using var w = CityWorld.Load(0.02f, settle: 5);
         var player = SceneObject.FindWithTag(SceneContract.GameTags.Player)!;
         var drive = player.GetComponent<DriveVehicle>()!;
         var input = MyPlayerInput.instance!;

@@ -7,20 +7,14 @@ using Valtrix.Game.Vehicles.Cosmetics;
 using Valtrix.Game.Vehicles.Damage;
 using Valtrix.Game.Vehicles.Tanks;
 using Valtrix.TestKit;
+using Valtrix.Content.Tests.Scenes;
 using Xunit;
 
 namespace Valtrix.Content.Tests.Vehicles;
 
 public sealed class CityTankAndPaintShopTests
 {
-    private static TestWorld City()
-    {
-        var w = new TestWorld(0.02f);
-        SceneCatalog.RegisterAll(w.World);
-        w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
-        w.Step(5);
-        return w;
-    }
+    private static TestWorld City() => CityWorld.Load(0.02f, settle: 5);
 
     [Fact]
     public void The_tank_waits_in_its_depot_a_block_from_the_start_facing_the_gate_on_the_map_and_in_the_cheat_slot()

@@ -4,6 +4,7 @@ using Valtrix.Engine.Core;
 using Valtrix.Game.Core;
 using Valtrix.Game.Player;
 using Valtrix.TestKit;
+using Valtrix.Content.Tests.Scenes;
 using Xunit;
 
 namespace Valtrix.Content.Tests.Vehicles;
@@ -13,10 +14,7 @@ public sealed class WalkToCarTests
     [Fact]
     public void Walking_up_the_sidewalk_from_the_start_reaches_a_car_door_within_20_metres()
     {
-        using var w = new TestWorld(0.02f);
-        SceneCatalog.RegisterAll(w.World);
-        w.World.Scenes.LoadNow(SceneContract.GameScenes.City);
-        w.Step(5);
+        using var w = CityWorld.Load(0.02f, settle: 5);
         var player = SceneObject.FindWithTag(SceneContract.GameTags.Player)!;
         var start = player.Transform.Position;
         var input = MyPlayerInput.instance!;
