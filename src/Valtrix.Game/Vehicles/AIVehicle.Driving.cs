@@ -132,7 +132,8 @@ public sealed partial class AIVehicle
     /// </summary>
     private bool PlayerInTheWay(Transform from)
     {
-        return from.InverseTransformPoint(player!.Position).Z < PlayerBrakeDistance && InPath(from, player.Position);
+        var local = from.InverseTransformPoint(player!.Position);
+        return local.Z < PlayerBrakeDistance && InPath(local);
     }
 
     /// <summary>
@@ -140,11 +141,9 @@ public sealed partial class AIVehicle
     /// slanting probes reach over the kerb: a person standing on the sidewalk stopped the car
     /// for as long as he stood there.
     /// </summary>
-    private static bool InPath(Transform from, Vector3 point)
-    {
-        var local = from.InverseTransformPoint(point);
-        return local.Z > -1f && MathF.Abs(local.X) < PlayerBrakeHalfWidth;
-    }
+    private static bool InPath(Transform from, Vector3 point) => InPath(from.InverseTransformPoint(point));
+
+    private static bool InPath(Vector3 local) => local.Z > -1f && MathF.Abs(local.X) < PlayerBrakeHalfWidth;
 
     private bool MovingBack => _body != null && Vector3.Dot(_body.Velocity, Transform.Forward) < -0.3f;
 
