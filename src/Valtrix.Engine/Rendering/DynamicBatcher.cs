@@ -146,7 +146,7 @@ public sealed class DynamicBatch
         var mesh = data.Mesh;
         int vc = mesh.Vertices.Length;
         Reserve(VertexCount + vc, IndexCount + data.TriangleBones.Length * 3);
-        bool coloured = mesh.Colors is { } c && c.Length == vc;
+        var colours = data.ColoursFor(tint);
         // Normals go through the inverse transpose, so a stretched box keeps square ones.
         bool invertible = Matrix4x4.Invert(world, out var inverse);
         var normalMatrix = invertible ? Matrix4x4.Transpose(inverse) : world;
@@ -165,8 +165,7 @@ public sealed class DynamicBatch
             Positions[at] = Vector3.Transform(mesh.Vertices[v], world);
             var n = v < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[v], normalMatrix) : Vector3.UnitY;
             Normals[at] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-            var col = coloured ? mesh.Colors![v] : Color.White;
-            Colours[at] = Pack(new Color(col.R * tint.R, col.G * tint.G, col.B * tint.B, col.A * tint.A));
+            Colours[at] = colours[v];
         }
         if (distance < Distance) Distance = distance;
     }
