@@ -94,13 +94,17 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         CulledObjects = 0;
         Triangles = 0;
         Profile?.Mark(FrameProfile.Phase.Update);
+        bool blame = AllocationBlame.Enabled;
+        if (blame) AllocationBlame.Enter();
         _gpu.MeshUploads = _gpu.TextureUploads = 0;
         RL.BeginDrawing();
         RL.ClearBackground(Convert.ToRaylib(_settings.FogColor));
         Profile?.Mark(FrameProfile.Phase.Present);
+        if (blame) { AllocationBlame.Exit("render: begin"); AllocationBlame.Enter(); }
 
         if (_batchRevision != _scene.StaticRevision || BatchesStale()) RebuildBatches();
         Profile?.Mark(FrameProfile.Phase.Batches);
+        if (blame) { AllocationBlame.Exit("render: static batches"); AllocationBlame.Enter(); }
 
         _cameras.Clear();
         for (int i = 0; i < _scene.Cameras.Count; i++)
@@ -116,8 +120,10 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         _stats.Triangles = Triangles;
         _stats.Culled = CulledObjects;
         Rlgl.DrawRenderBatchActive();
+        if (blame) { AllocationBlame.Exit("render: 3D pass"); AllocationBlame.Enter(); }
         BetweenPasses?.Invoke();
         Profile?.Mark(FrameProfile.Phase.World3D);
+        if (blame) { AllocationBlame.Exit("render: input pump"); AllocationBlame.Enter(); }
 
         var list = UISystem.Of(_world).DrawList;
         var captures = CaptureQueue.Of(_world).Pending;
@@ -126,14 +132,17 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         if (captures.Count > 0) TakeCaptures(captures, wholeScreen: false);
         _ui.Draw(list, list.PhotoEnd, list.Count);
         Rlgl.DrawRenderBatchActive();
+        if (blame) { AllocationBlame.Exit("render: UI"); AllocationBlame.Enter(); }
         BetweenPasses?.Invoke();
         Profile?.Mark(FrameProfile.Phase.UI);
+        if (blame) { AllocationBlame.Exit("render: input pump"); AllocationBlame.Enter(); }
 
         if (captures.Count > 0) TakeCaptures(captures, wholeScreen: true);
         captures.Clear();
         RL.EndDrawing();
         Profile?.CountUploads(_gpu.MeshUploads, _gpu.TextureUploads);
         Profile?.Mark(FrameProfile.Phase.Present);
+        if (blame) AllocationBlame.Exit("render: present");
     }
 
     /// <summary>Points the 3D pass at the screen, or at a target of the render scale's size.</summary>

@@ -104,11 +104,22 @@ public sealed class WindowHost : IDisposable
         }
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskStop);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskStop);
+        // Who allocates in steady play, when asked: booked from a quarter of the run on.
+        int blameFrom = AllocationBlame.AskedFor ? Math.Min(300, limit / 4) : -1;
+        AllocationSampler? sampler = null;
         while (FramesRun < limit && !World.QuitRequested && !RL.WindowShouldClose() && !Volatile.Read(ref stopAsked))
         {
             if (FramesRun == limit - 1 && _options.ScreenshotPath != null)
                 CaptureQueue.Of(World).Pending.Add(new CaptureRequest(_options.ScreenshotPath, 1, WholeScreen: true));
+            if (FramesRun == blameFrom) { sampler = new AllocationSampler(); AllocationBlame.Start(); }
             Step();
+        }
+        if (sampler != null)
+        {
+            AllocationBlame.Stop();
+            AllocationBlame.Print(Console.Out);
+            sampler.Print(Console.Out);
+            sampler.Dispose();
         }
         World.NotifyQuitting();
         WriteProfile();
@@ -120,6 +131,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>One frame: simulate and draw, timed (and profiled when asked), then the screen changes the game asked for.</summary>
     public void Step()
     {
+        bool blame = AllocationBlame.Enabled;
+        if (blame) AllocationBlame.Enter();
         ApplyFrameRate();
         long before = GC.GetAllocatedBytesForCurrentThread();
         _watch.Restart();
@@ -134,6 +147,7 @@ public sealed class WindowHost : IDisposable
         FramesRun++;
         ApplyScreenChanges();
         WaitForNextFrame();
+        if (blame) AllocationBlame.Exit("window host");
     }
 
     /// <summary>Writes the frame profile, when one was asked for (<see cref="Run"/> does it itself).</summary>

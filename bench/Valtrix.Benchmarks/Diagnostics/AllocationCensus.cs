@@ -1,4 +1,3 @@
-using System.Diagnostics.Tracing;
 using Valtrix.Content.Benchmark;
 using Valtrix.Content.Scenes;
 using Valtrix.Engine.Diagnostics;
@@ -42,7 +41,7 @@ public static class AllocationCensus
             host.Step(500);
         }
 
-        using var listener = new TickListener();
+        using var sampler = new AllocationSampler();
         AllocationBlame.Start();
         int framesAllocating = 0;
         // In blocks, so a one-off growth (a list doubling) tells itself apart from a steady cost.
@@ -64,32 +63,11 @@ public static class AllocationCensus
         AllocationBlame.Stop();
         Console.WriteLine($"{frames} frames: {total} B, {(double)total / frames:F1} B/frame, {framesAllocating} frames allocated");
         AllocationBlame.Print(Console.Out);
-        foreach (var (type, count) in listener.Counts.OrderByDescending(kv => kv.Value))
-            Console.WriteLine($"{count,6}  {type}");
+        sampler.Print(Console.Out);
 
         if (PhysicsScene.Find(host.World) is { } physics)
             Console.WriteLine($"physics: {physics.Bodies.Count} bodies, {physics.StaticColliderCount} static colliders, {physics.ParkedCount} kept for switched-off owners, " +
                               $"{physics.Native.RigidBodies.Count} native bodies ({physics.Native.RigidBodies.ActiveCount} awake), {physics.NativeBodiesMade} made since the start; " +
                               $"{physics.ContactPairCount} pairs in touch ({physics.MostContactPairs} at most, {physics.SpareContactPairs} spare)");
-    }
-
-    private sealed class TickListener : EventListener
-    {
-        public readonly Dictionary<string, int> Counts = new();
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1); // GC keyword
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames == null) return;
-            int i = e.PayloadNames.IndexOf("TypeName");
-            if (i < 0) return;
-            var name = e.Payload![i] as string ?? "?";
-            lock (Counts) Counts[name] = Counts.GetValueOrDefault(name) + 1;
-        }
     }
 }

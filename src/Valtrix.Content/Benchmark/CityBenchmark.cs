@@ -42,6 +42,8 @@ public static class CityBenchmark
         /// there, so it is the frame's critical path, measured without the waits for a busy machine's cores.
         /// </summary>
         public double MainThreadMsPerFrame { get; init; }
+        /// <summary>Who allocated in the measured frames and which types (VALTRIX_ALLOC_BLAME=1), else empty.</summary>
+        public string AllocationReport { get; init; } = "";
     }
 
     /// <summary>Loads the city, puts the player on the route and measures <paramref name="seconds"/> of game time.</summary>
@@ -80,6 +82,8 @@ public static class CityBenchmark
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
         var mainBefore = ThreadProcessorTime.Current();
+        using var sampler = AllocationBlame.AskedFor ? new AllocationSampler() : null;
+        if (sampler != null) AllocationBlame.Start();
         while (world.Time.TimeSinceStart - start < seconds && !world.QuitRequested)
         {
             double drawBefore = timedRenderer?.TotalMs ?? 0;
@@ -94,6 +98,15 @@ public static class CityBenchmark
             triangles.Add(stats.Triangles);
         }
         var mainAfter = ThreadProcessorTime.Current();
+        string report = "";
+        if (sampler != null)
+        {
+            AllocationBlame.Stop();
+            var w = new StringWriter();
+            AllocationBlame.Print(w);
+            sampler.Print(w);
+            report = w.ToString();
+        }
         process.Refresh();
         double cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
         double mainMs = mainBefore is { } m0 && mainAfter is { } m1 ? (m1 - m0).TotalMilliseconds : 0;
@@ -109,6 +122,7 @@ public static class CityBenchmark
             Startup = StartupTimes.Of(world).Describe(),
             ProcessorMsPerFrame = frames.Count == 0 ? 0 : cpuMs / frames.Count,
             MainThreadMsPerFrame = frames.Count == 0 ? 0 : mainMs / frames.Count,
+            AllocationReport = report,
         };
     }
 
@@ -127,6 +141,7 @@ public static class CityBenchmark
         output.WriteLine(string.Format(c, "processor time per frame (all threads): {0:F2} ms", r.ProcessorMsPerFrame));
         if (r.MainThreadMsPerFrame > 0) output.WriteLine(string.Format(c, "processor time per frame (main thread): {0:F2} ms", r.MainThreadMsPerFrame));
         if (r.Startup.Length > 0) output.WriteLine(r.Startup);
+        if (r.AllocationReport.Length > 0) output.Write(r.AllocationReport);
     }
 
     /// <summary>The ring road, in its right-hand lane, anticlockwise seen from above.</summary>

@@ -22,6 +22,9 @@ public static class AllocationBlame
     private static int _depth;
 
     public static bool Enabled { get; private set; }
+
+    /// <summary>VALTRIX_ALLOC_BLAME=1: the window's benchmark and frame-counted runs book their measured frames and print who allocated.</summary>
+    public static bool AskedFor => Environment.GetEnvironmentVariable("VALTRIX_ALLOC_BLAME") == "1";
     /// <summary>Keyed by a behaviour's type or a frame stage's name.</summary>
     public static Dictionary<object, Entry> Entries { get; } = new();
 

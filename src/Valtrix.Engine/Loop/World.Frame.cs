@@ -22,7 +22,9 @@ public sealed partial class World
         Time.BeginFrame();
         Time.InFrame = true;
 
+        if (blame) AllocationBlame.Enter();
         Input?.BeginFrame();
+        if (blame) AllocationBlame.Exit("input");
         RunPendingStarts();
 
         int steps = Time.TakeFixedSteps();
