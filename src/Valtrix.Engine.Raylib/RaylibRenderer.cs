@@ -21,7 +21,7 @@ namespace Valtrix.Engine.Raylib;
 /// Below a render scale of 1 the 3D pass goes to a smaller target that is scaled up under the
 /// full-resolution UI: software GL pays per pixel filled.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
 {
     private readonly World _world;
     private readonly RenderScene _scene;
@@ -38,7 +38,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     /// <summary>Measuring aid: every surface unlit (VALTRIX_RENDER_FLAT=1), to price the lighting against a flat draw.</summary>
     private readonly bool _flat = Environment.GetEnvironmentVariable("VALTRIX_RENDER_FLAT") == "1";
     private readonly MeshDrawer _drawer;
-    private readonly List<OpaqueDraw> _opaque = new();
+    // Sized for a busy street view, so the lists do not grow in play.
+    private readonly List<OpaqueDraw> _opaque = new(256);
     /// <summary>
     /// People and cars first (they stand nearest and hide the street behind them), then the rest near
     /// to far so the depth test rejects hidden pixels before they are shaded, the ground last.
@@ -56,8 +57,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     private List<StaticBatch> _batches = new();
     private int _batchRevision = -1;
     private readonly List<Camera> _cameras = new();
-    private readonly List<TransparentDraw> _transparent = new();
-    private readonly List<(float Distance, Light Light)> _pointCandidates = new();
+    private readonly List<TransparentDraw> _transparent = new(64);
+    private readonly List<(float Distance, Light Light)> _pointCandidates = new(64);
     private static readonly Comparison<TransparentDraw> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly record struct TransparentDraw(float Distance, Valtrix.Engine.Rendering.Mesh Mesh, EngineMaterial Material, Matrix4x4 World);
@@ -202,6 +203,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         // Merged meshes of dropped batches are ours alone: free their GPU copies now, not at exit.
         for (int i = 0; i < old.Count; i++)
             if (old[i].OwnsMesh && !_batches.Contains(old[i])) _gpu.Release(old[i].Mesh);
+        PrepareAll();
     }
 
     private void TakeCaptures(List<CaptureRequest> captures, bool wholeScreen)
@@ -465,17 +467,19 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         _shaders.BeginPass();
     }
 
-    private LitShader ShaderFor(EngineMaterial m, bool skinned)
+    private LitShader ShaderFor(EngineMaterial m, bool skinned) => _shaders.Get(FeaturesFor(m, skinned, _shaders.Lighting.PointCount > 0));
+
+    private ShaderFeatures FeaturesFor(EngineMaterial m, bool skinned, bool pointLights)
     {
         var features = ShaderFeatures.None;
         if (skinned) features |= ShaderFeatures.Skinned;
         if (m.Unlit) features |= ShaderFeatures.Unlit;
-        else if (_shaders.Lighting.PointCount > 0) features |= ShaderFeatures.PointLights;
+        else if (pointLights) features |= ShaderFeatures.PointLights;
         if (m.GetFloat(EngineMaterial.HueShiftProperty) != 0f) features |= ShaderFeatures.HueShift;
         if (m.Facade != null && m.MainTexture != null) features |= ShaderFeatures.Facade;
         else if (m.MainTexture != null) features |= ShaderFeatures.Textured;
         if (_flat) features = (features & ~ShaderFeatures.PointLights) | ShaderFeatures.Unlit;
-        return _shaders.Get(features);
+        return features;
     }
 
     /// <summary>Binds the variant for <paramref name="m"/> and sends what of the material differs from its last draw.</summary>

@@ -28,9 +28,10 @@ internal sealed unsafe class UIDrawer : IDisposable
     private readonly string _regularPath, _boldPath;
     private readonly int[] _codepoints;
 
-    // Text is measured and drawn from UTF-8 bytes cached per string instance: the string
-    // overloads would encode every run every frame.
-    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    // Text is measured and drawn from UTF-8 bytes written into this buffer, a word at a time: the
+    // string overloads allocate for every run every frame, and a cache by string took new bytes for
+    // every new text (a counter ticking, a timer).
+    private byte[] _utf8 = new byte[256];
 
     public UIDrawer(GpuResources gpu)
     {
@@ -76,16 +77,14 @@ internal sealed unsafe class UIDrawer : IDisposable
         return bold ? _largeBold : _largeRegular;
     }
 
-    private byte[] Utf8(string s)
+    /// <summary>The characters as UTF-8 with a closing zero, in the shared buffer (valid until the next call).</summary>
+    private byte[] Utf8(ReadOnlySpan<char> text)
     {
-        if (!_utf8.TryGetValue(s, out var b))
-        {
-            if (_utf8.Count > 4096) _utf8.Clear();
-            b = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-            Encoding.UTF8.GetBytes(s, 0, s.Length, b, 0);
-            _utf8[s] = b;
-        }
-        return b;
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (most > _utf8.Length) _utf8 = new byte[Math.Max(most, _utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+        return _utf8;
     }
 
     public void Draw(UIDrawList list) => Draw(list, 0, list.Count);
@@ -166,22 +165,23 @@ internal sealed unsafe class UIDrawer : IDisposable
         RL.DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, col);
     }
 
-    private Vector2 Measure(string s, float size, bool bold)
+    private Vector2 Measure(ReadOnlySpan<char> s, float size, bool bold)
     {
         var b = Utf8(s);
         fixed (byte* p = b) return RL.MeasureTextEx(FontFor(size, bold), (sbyte*)p, size, Spacing);
     }
 
-    private void DrawString(string s, Vector2 at, float size, bool bold, Raylib_cs.Color col)
+    private void DrawString(ReadOnlySpan<char> s, Vector2 at, float size, bool bold, Raylib_cs.Color col)
     {
         var b = Utf8(s);
         fixed (byte* p = b) RL.DrawTextEx(FontFor(size, bold), (sbyte*)p, at, size, Spacing, col);
     }
 
-    /// <summary>A word (or a line break) with its look and measured width at the size it was built for.</summary>
+    /// <summary>A word (or a line break) of a run's text, with its look and measured width at the size it was built for.</summary>
     private struct Piece
     {
         public string Text;
+        public int Start, Length;
         public float Size;
         public bool Bold;
         public Valtrix.Engine.Rendering.Color Color;
@@ -228,8 +228,8 @@ internal sealed unsafe class UIDrawer : IDisposable
                 int stop = !end && s[k] == ' ' ? k + 1 : k;
                 if (stop > start)
                 {
-                    string word = start == 0 && stop == s.Length ? s : s.Substring(start, stop - start);
-                    pieces.Add(new Piece { Text = word, Size = size, Bold = bold, Color = run.Color ?? InheritColour, Break = false, Width = Measure(word, size, bold).X });
+                    var word = s.AsSpan(start, stop - start);
+                    pieces.Add(new Piece { Text = s, Start = start, Length = stop - start, Size = size, Bold = bold, Color = run.Color ?? InheritColour, Break = false, Width = Measure(word, size, bold).X });
                 }
                 if (!end && s[k] == '\n') pieces.Add(new Piece { Text = "", Size = size, Break = true });
                 start = !end && s[k] == '\n' ? k + 1 : stop;
@@ -283,8 +283,9 @@ internal sealed unsafe class UIDrawer : IDisposable
                 if (p.Break) continue;
                 var colour = p.Color.A < 0 ? c.Color : p.Color.WithAlpha(p.Color.A * c.Color.A);
                 float py = y + (line.Height - p.Size) * 0.8f;
-                if (c.Shadow > 0) DrawString(p.Text, new Vector2(x + c.Shadow, py + c.Shadow), p.Size, p.Bold, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(160 * colour.A)));
-                DrawString(p.Text, new Vector2(x, py), p.Size, p.Bold, Convert.ToRaylib(colour));
+                var word = p.Text.AsSpan(p.Start, p.Length);
+                if (c.Shadow > 0) DrawString(word, new Vector2(x + c.Shadow, py + c.Shadow), p.Size, p.Bold, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(160 * colour.A)));
+                DrawString(word, new Vector2(x, py), p.Size, p.Bold, Convert.ToRaylib(colour));
                 x += p.Width;
             }
             y += line.Height * LineSpacing;

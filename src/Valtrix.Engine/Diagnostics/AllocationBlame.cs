@@ -62,15 +62,16 @@ public static class AllocationBlame
         if (_depth > 0 && _depth - 1 < MaxDepth) ChildBytes[_depth - 1] += inclusive;
         long own = inclusive - ChildBytes[_depth];
         if (own <= 0) return;
-        // Booking allocates the first time a name is seen; that lands in the parent's figure,
-        // which is measured after this point, so it is taken back out.
+        // Booking allocates the first time a name is seen (and when the table grows); that would land
+        // in every enclosing stage's figure, measured after this point, so it is taken back out of all.
         long before = GC.GetAllocatedBytesForCurrentThread();
         if (!Entries.TryGetValue(who, out var e)) Entries[who] = e = new Entry();
         e.Bytes += own;
         e.Calls++;
         if (own > e.Largest) { e.Largest = own; e.LargestFrame = Frame; }
         long booking = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (_depth > 0 && _depth - 1 < MaxDepth) StartBytes[_depth - 1] += booking;
+        if (booking > 0)
+            for (int d = Math.Min(_depth, MaxDepth) - 1; d >= 0; d--) StartBytes[d] += booking;
     }
 
     public static void Print(TextWriter output, int top = 40)

@@ -15,7 +15,7 @@ internal sealed class BatchMeshData
     public const byte SpansBones = 255;
 
     public Mesh Mesh { get; }
-    public int Revision { get; }
+    public int Revision { get; private set; }
     public Vector4[] Planes { get; }
     /// <summary>The bone each triangle follows (0 for a rigid mesh).</summary>
     public byte[] TriangleBones { get; }
@@ -24,32 +24,47 @@ internal sealed class BatchMeshData
     private int _stamp;
     private uint[]? _colours;
     private Color _tint;
+    private bool _tintValid;
 
     public BatchMeshData(Mesh mesh)
     {
         Mesh = mesh;
-        Revision = mesh.Revision;
         int vc = mesh.Vertices.Length, tc = mesh.Indices.Length / 3;
         Remap = new int[vc];
         Seen = new int[vc];
         Planes = new Vector4[tc];
         TriangleBones = new byte[tc];
+        Refresh();
+    }
+
+    /// <summary>Whether the mesh still has the corner and triangle counts the scratch was made for.</summary>
+    public bool FitsMesh => Mesh.Vertices.Length == Remap.Length && Mesh.Indices.Length / 3 == Planes.Length;
+
+    /// <summary>
+    /// Works the planes and bones out again for the mesh as it is now, in the arrays it has (the mesh
+    /// must still <see cref="FitsMesh"/>): a mesh that only changes its colours (signal lamps) or
+    /// moves its corners costs no new arrays.
+    /// </summary>
+    public void Refresh()
+    {
+        var mesh = Mesh;
+        Revision = mesh.Revision;
+        _tintValid = false;
         var v = mesh.Vertices;
         var bones = mesh.BoneIndices;
-        for (int t = 0; t < tc; t++)
+        for (int t = 0; t < Planes.Length; t++)
         {
             int a = mesh.Indices[t * 3], b = mesh.Indices[t * 3 + 1], c = mesh.Indices[t * 3 + 2];
             var front = MeshFactory.FrontNormal(v[a], v[b], v[c]);
             Planes[t] = new Vector4(front, -Vector3.Dot(front, v[a]));
-            if (bones != null)
-                TriangleBones[t] = bones[a] == bones[b] && bones[a] == bones[c] ? bones[a] : SpansBones;
+            TriangleBones[t] = bones == null ? (byte)0 : bones[a] == bones[b] && bones[a] == bones[c] ? bones[a] : SpansBones;
         }
     }
 
     /// <summary>The colours times <paramref name="tint"/>, packed; kept until the tint changes (a posed mesh's material keeps its colour).</summary>
     public uint[] ColoursFor(Color tint)
     {
-        if (_colours != null && _tint == tint) return _colours;
+        if (_colours != null && _tintValid && _tint == tint) return _colours;
         int vc = Remap.Length;
         _colours ??= new uint[vc];
         var colours = Mesh.Colors;
@@ -60,6 +75,7 @@ internal sealed class BatchMeshData
             _colours[i] = DynamicBatch.Pack(new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
         }
         _tint = tint;
+        _tintValid = true;
         return _colours;
     }
 
@@ -82,7 +98,15 @@ internal sealed class BatchMeshCache
 
     public BatchMeshData For(Mesh mesh)
     {
-        if (_data.TryGetValue(mesh, out var d) && d.Revision == mesh.Revision) return d;
+        if (_data.TryGetValue(mesh, out var d))
+        {
+            if (d.Revision == mesh.Revision) return d;
+            if (d.FitsMesh)
+            {
+                d.Refresh();
+                return d;
+            }
+        }
         d = new BatchMeshData(mesh);
         _data.AddOrUpdate(mesh, d);
         return d;

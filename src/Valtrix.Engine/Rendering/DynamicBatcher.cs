@@ -90,6 +90,47 @@ public sealed class DynamicBatcher
         return true;
     }
 
+    /// <summary>
+    /// Starts working out ahead what batching will need (a scene load walks every renderer it built,
+    /// pooled ones too): <see cref="Prepare(MeshRenderer)"/> each, then <see cref="EndPrepare"/>.
+    /// A renderer prepared this way allocates nothing the frame it first comes into view.
+    /// </summary>
+    public void BeginPrepare()
+    {
+        for (int i = 0; i < _batches.Count; i++) _batches[i].ClearPrepared();
+    }
+
+    /// <summary>Prepares <paramref name="r"/>'s mesh data and counts it towards its batch's size; false when it is drawn on its own.</summary>
+    public bool Prepare(MeshRenderer r)
+    {
+        if (!Eligible(r)) return false;
+        var m = r.Material!;
+        var data = _meshes.For(r.Mesh!);
+        data.ColoursFor(m.Color);
+        BatchFor(m.Unlit, m.Emission, r.Object.Layer, posed: false).CountPrepared(data);
+        return true;
+    }
+
+    /// <summary>As <see cref="Prepare(MeshRenderer)"/> for the posed <paramref name="mesh"/> (a skinned renderer's near or far one).</summary>
+    public bool Prepare(SkinnedMeshRenderer r, Mesh mesh)
+    {
+        if (!Eligible(r, mesh)) return false;
+        var m = r.Material!;
+        var data = _meshes.For(mesh);
+        data.ColoursFor(m.Color);
+        BatchFor(m.Unlit, m.Emission, r.Object.Layer, posed: true).CountPrepared(data);
+        return true;
+    }
+
+    /// <summary>
+    /// Sizes each batch for everything prepared into it (within 16-bit indices), so it never grows in
+    /// play: one that grew as the view filled up took a new set of buffers each time, mid-drive.
+    /// </summary>
+    public void EndPrepare()
+    {
+        for (int i = 0; i < _batches.Count; i++) _batches[i].ReservePrepared();
+    }
+
     private DynamicBatch BatchFor(bool unlit, Color emission, int layer, bool posed)
     {
         for (int i = 0; i < _batches.Count; i++)
@@ -130,6 +171,19 @@ public sealed class DynamicBatch
     public int IndexCount { get; private set; }
     /// <summary>The nearest member's distance from the camera, for the draw order.</summary>
     public float Distance { get; private set; } = float.PositiveInfinity;
+
+    private int _preparedVertices, _preparedIndices;
+
+    internal void ClearPrepared() => _preparedVertices = _preparedIndices = 0;
+
+    internal void CountPrepared(BatchMeshData data)
+    {
+        _preparedVertices += data.Mesh.Vertices.Length;
+        _preparedIndices += data.TriangleBones.Length * 3;
+    }
+
+    internal void ReservePrepared() =>
+        Reserve(Math.Min(_preparedVertices, DynamicBatcher.MaxBatchVertices), Math.Min(_preparedIndices, DynamicBatcher.MaxBatchVertices * 6));
 
     /// <summary>Vertices the buffers hold now; the GPU copy is made again when this grows.</summary>
     public int Capacity => Positions.Length;
