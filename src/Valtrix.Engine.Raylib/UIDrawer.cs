@@ -191,7 +191,7 @@ internal sealed unsafe class UIDrawer : IDisposable
 
     private sealed class PieceCache
     {
-        public IReadOnlyList<TextRun>? Runs;
+        public int RunsVersion = -1;
         public float FontSize, Scale;
         public bool Bold;
         public readonly List<Piece> Pieces = new();
@@ -206,8 +206,8 @@ internal sealed unsafe class UIDrawer : IDisposable
         var t = c.TextSource!;
         var runs = t.Runs;
         var cache = _pieceCache.GetValue(t, static _ => new PieceCache());
-        if (ReferenceEquals(cache.Runs, runs) && cache.FontSize == c.FontSize && cache.Scale == c.Scale && cache.Bold == c.Bold) return cache.Pieces;
-        cache.Runs = runs;
+        if (cache.RunsVersion == t.RunsVersion && cache.FontSize == c.FontSize && cache.Scale == c.Scale && cache.Bold == c.Bold) return cache.Pieces;
+        cache.RunsVersion = t.RunsVersion;
         cache.FontSize = c.FontSize;
         cache.Scale = c.Scale;
         cache.Bold = c.Bold;

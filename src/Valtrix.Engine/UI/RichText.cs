@@ -38,18 +38,14 @@ public static class RichText
     public static void Parse(string text, List<TextRun> runs)
     {
         runs.Clear();
-        var colors = new Stack<Color>();
-        var sizes = new Stack<float>();
-        int bold = 0;
-        var sb = new System.Text.StringBuilder();
-
-        void Flush()
+        // Most texts have no markup: one run of the text itself, nothing made.
+        if (text.IndexOf('<') < 0)
         {
-            if (sb.Length == 0) return;
-            runs.Add(new TextRun(sb.ToString(), colors.Count > 0 ? colors.Peek() : null, sizes.Count > 0 ? sizes.Peek() : null, bold > 0));
-            sb.Clear();
+            if (text.Length > 0) runs.Add(new TextRun(text, null, null, false));
+            return;
         }
-
+        var p = _parser ??= new Parser();
+        p.Begin(runs);
         int i = 0;
         while (i < text.Length)
         {
@@ -60,45 +56,76 @@ public static class RichText
                 if (close > i)
                 {
                     string tag = text.Substring(i + 1, close - i - 1);
-                    if (TryApply(tag, colors, sizes, ref bold, Flush))
+                    if (TryApply(tag, p))
                     {
                         i = close + 1;
                         continue;
                     }
                 }
             }
-            sb.Append(ch);
+            p.Text.Append(ch);
             i++;
         }
-        Flush();
+        p.Flush();
+        p.End();
     }
 
-    private static bool TryApply(string tag, Stack<Color> colors, Stack<float> sizes, ref int bold, Action flush)
+    [ThreadStatic] private static Parser? _parser;
+
+    /// <summary>A parse's open tags and the run being gathered, kept between parses.</summary>
+    private sealed class Parser
+    {
+        public readonly Stack<Color> Colors = new();
+        public readonly Stack<float> Sizes = new();
+        public readonly System.Text.StringBuilder Text = new();
+        public int Bold;
+        private List<TextRun>? _runs;
+
+        public void Begin(List<TextRun> runs)
+        {
+            _runs = runs;
+            Colors.Clear();
+            Sizes.Clear();
+            Text.Clear();
+            Bold = 0;
+        }
+
+        public void Flush()
+        {
+            if (Text.Length == 0) return;
+            _runs!.Add(new TextRun(Text.ToString(), Colors.Count > 0 ? Colors.Peek() : null, Sizes.Count > 0 ? Sizes.Peek() : null, Bold > 0));
+            Text.Clear();
+        }
+
+        public void End() => _runs = null;
+    }
+
+    private static bool TryApply(string tag, Parser p)
     {
         switch (tag)
         {
             case "b":
-                flush(); bold++; return true;
+                p.Flush(); p.Bold++; return true;
             case "/b":
-                if (bold == 0) return false;
-                flush(); bold--; return true;
+                if (p.Bold == 0) return false;
+                p.Flush(); p.Bold--; return true;
             case "/color":
-                if (colors.Count == 0) return false;
-                flush(); colors.Pop(); return true;
+                if (p.Colors.Count == 0) return false;
+                p.Flush(); p.Colors.Pop(); return true;
             case "/size":
-                if (sizes.Count == 0) return false;
-                flush(); sizes.Pop(); return true;
+                if (p.Sizes.Count == 0) return false;
+                p.Flush(); p.Sizes.Pop(); return true;
         }
         if (tag.StartsWith("color=", StringComparison.Ordinal))
         {
             string v = tag[6..].Trim('"', '\'');
             if (!TryParseColor(v, out var c)) return false;
-            flush(); colors.Push(c); return true;
+            p.Flush(); p.Colors.Push(c); return true;
         }
         if (tag.StartsWith("size=", StringComparison.Ordinal))
         {
             if (!float.TryParse(tag[5..].Trim('"', '\''), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || s <= 0 || s > 1000) return false;
-            flush(); sizes.Push(s); return true;
+            p.Flush(); p.Sizes.Push(s); return true;
         }
         return false;
     }

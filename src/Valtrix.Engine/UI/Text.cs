@@ -14,7 +14,10 @@ public sealed class Text : Graphic
 {
     private string _content = "";
     private bool _rich = true;
-    [NonSerialized] private List<TextRun>? _runs;
+    // Kept and parsed again in place when the content changes: a gauge or a timer whose text
+    // changes often then costs no new list a change.
+    [NonSerialized] private readonly List<TextRun> _runs = new();
+    [NonSerialized] private bool _runsStale = true;
 
     public Text() => RaycastTarget = false;
 
@@ -26,7 +29,7 @@ public sealed class Text : Graphic
             value ??= "";
             if (value == _content) return;
             _content = value;
-            _runs = null;
+            _runsStale = true;
         }
     }
 
@@ -41,25 +44,34 @@ public sealed class Text : Graphic
     public bool RichText
     {
         get => _rich;
-        set { _rich = value; _runs = null; }
+        set { _rich = value; _runsStale = true; }
     }
 
     /// <summary>Draws a dark copy offset by this many reference pixels, for text over the 3D view.</summary>
     public float Shadow { get; set; }
 
+    /// <summary>The content split by look; the same list every time, filled again after a change (see <see cref="RunsVersion"/>).</summary>
     public IReadOnlyList<TextRun> Runs
     {
         get
         {
-            if (_runs == null)
+            if (_runsStale)
             {
-                _runs = new List<TextRun>();
+                _runsStale = false;
+                RunsVersion++;
                 if (_rich) UI.RichText.Parse(_content, _runs);
-                else if (_content.Length > 0) _runs.Add(new TextRun(_content, null, null, false));
+                else
+                {
+                    _runs.Clear();
+                    if (_content.Length > 0) _runs.Add(new TextRun(_content, null, null, false));
+                }
             }
             return _runs;
         }
     }
+
+    /// <summary>Bumped each time <see cref="Runs"/> is filled again, for those that keep work done on them.</summary>
+    public int RunsVersion { get; private set; }
 
     internal override void Emit(UIDrawList list, Rect rect, float alpha, float scale)
     {

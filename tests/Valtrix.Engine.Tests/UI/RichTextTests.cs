@@ -48,4 +48,29 @@ public class RichTextTests
         t.RichText = false;
         Assert.Equal("<b>x</b>", t.Runs[0].Text);
     }
+
+    [Fact]
+    public void A_gauge_switching_between_kept_texts_reparses_in_place_without_allocating()
+    {
+        // A gauge or a timer keeps its texts and shows a new one most frames; only the window reads the runs.
+        var texts = Enumerable.Range(0, 50).Select(i => $"ALT {i} m").ToArray();
+        var t = new Text();
+        var runs = t.Runs;
+        for (int i = 0; i < 5; i++) { t.Content = texts[i]; _ = t.Runs; }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int version = t.RunsVersion;
+        for (int i = 5; i < texts.Length; i++)
+        {
+            t.Content = texts[i];
+            Assert.Same(runs, t.Runs);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(version + texts.Length - 5, t.RunsVersion);
+        Assert.Equal(new TextRun("ALT 49 m", null, null, false), Assert.Single(t.Runs));
+
+        // Marked-up texts are parsed again into the same list too.
+        t.Content = "<b>ALT</b> 3 m";
+        Assert.Same(runs, t.Runs);
+        Assert.Equal(new[] { new TextRun("ALT", null, null, true), new TextRun(" 3 m", null, null, false) }, t.Runs);
+    }
 }
