@@ -10,6 +10,7 @@
 # itself (lit against flat, one render scale against another).
 # Needs DISPLAY (an Xvfb screen). The machine may be shared: only the ratios within a round count,
 # and each round shows the load average it ran under. A round where either side fails is skipped.
+# The bytes each side allocated per frame are summed up at the end too (medians over the rounds).
 set -uo pipefail
 old="$1"; new="$2"; rounds="${3:-4}"; shift $(( $# >= 3 ? 3 : 2 ))
 data="${DATA_DIR:-/tmp/render-data}"
@@ -24,7 +25,7 @@ run() {
        /processor time per frame \(all threads\)/ {c = $7} /processor time per frame \(main thread\)/ {t = $7}
        END { if (m != "") print m, (p == "" ? "-" : p), (d == "" ? "-" : d), (b == "" ? "-" : b), (c == "" ? "0" : c), (t == "" ? "0" : t) }' "$tmp/out"
 }
-ratios=(); cpus=(); mains=()
+ratios=(); cpus=(); mains=(); obytes=(); nbytes=()
 for r in $(seq 1 "$rounds"); do
   load=$(cut -d' ' -f1 /proc/loadavg)
   if (( r % 2 )); then o=$(run "$old" "${OLD_ENV:-}" "${OLD_ARGS:-}" "$@"); n=$(run "$new" "${NEW_ENV:-}" "${NEW_ARGS:-}" "$@")
@@ -35,10 +36,12 @@ for r in $(seq 1 "$rounds"); do
   cpu=$(awk -v n="$nc" -v o="$oc" 'BEGIN { printf "%.3f", (o > 0 ? n / o : 0) }')
   main=$(awk -v n="$nt" -v o="$ot" 'BEGIN { printf "%.3f", (o > 0 ? n / o : 0) }')
   echo "round $r (load $load): old $om ms (p95 $op, $od draws, $ob B, cpu $oc ms, main $ot ms), new $nm ms (p95 $np, $nd draws, $nb B, cpu $nc ms, main $nt ms), new/old $ratio, cpu new/old $cpu, main new/old $main"
-  ratios+=("$ratio"); cpus+=("$cpu"); mains+=("$main")
+  ratios+=("$ratio"); cpus+=("$cpu"); mains+=("$main"); obytes+=("$ob"); nbytes+=("$nb")
 done
 summary() { sort -n | awk -v what="$1" '{ a[NR] = $1 } END { printf "%s median %.3f (min %.3f, max %.3f, %d rounds)\n", what, (NR % 2 ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2), a[1], a[NR], NR }'; }
 (( ${#ratios[@]} > 0 )) || { echo "no round completed"; exit 1; }
 printf '%s\n' "${ratios[@]}" | summary "frame time new/old"
 printf '%s\n' "${cpus[@]}" | summary "processor time new/old"
 printf '%s\n' "${mains[@]}" | summary "main thread new/old"
+printf '%s\n' "${obytes[@]}" | summary "old bytes allocated per frame"
+printf '%s\n' "${nbytes[@]}" | summary "new bytes allocated per frame"
