@@ -12,6 +12,8 @@ NUM="${NUM:-61}"
 build="${1:-$ROOT/src/Valtrix/bin/Release/net10.0}"
 name="${2:-after}"
 source "$ROOT/scripts/window-run.sh"
+# The state probe writes its line five times a second and books those bytes: not part of play.
+unset VALTRIX_PROBE
 for light in day:0.45 night:0.9; do
   VALTRIX_START_TIME="${light#*:}" dotnet "$build/Valtrix.dll" --data-dir "$DATA" --scene "Scene_City 2" --seed 2026 \
     --frames 240 --screenshot "$SHOTS/$name-${light%%:*}.png" >/dev/null 2>&1
