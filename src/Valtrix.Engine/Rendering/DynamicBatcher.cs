@@ -126,6 +126,8 @@ public sealed class DynamicBatch
     /// <summary>Packed red, green, blue, alpha bytes, red lowest: the layout GPU colour attributes read.</summary>
     public uint[] Colours { get; private set; } = new uint[256];
     public ushort[] Indices { get; private set; } = new ushort[512];
+    /// <summary>For each corner of the batch, the corner of its mesh it was made from (scratch for the append).</summary>
+    private int[] _sources = new int[256];
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
     /// <summary>The nearest member's distance from the camera, for the draw order.</summary>
@@ -155,13 +157,12 @@ public sealed class DynamicBatch
         var eyes = _oneEye;
         eyes[0] = eye.HasValue && invertible ? Vector3.Transform(eye.Value, inverse) : new Vector3(float.NaN);
         bool flip = world.GetDeterminant() < 0f;
-        int stamp = Number(data, eye.HasValue && invertible ? eyes : null, 0, flip);
-        var seen = data.Seen;
-        var remap = data.Remap;
-        for (int v = 0; v < vc; v++)
+        int first = VertexCount;
+        Number(data, eye.HasValue && invertible ? eyes : null, 0, flip);
+        ReadOnlySpan<int> sources = _sources;
+        for (int at = first; at < VertexCount; at++)
         {
-            if (stamp != 0 && seen[v] != stamp) continue;
-            int at = remap[v];
+            int v = sources[at];
             Positions[at] = Vector3.Transform(mesh.Vertices[v], world);
             var n = v < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[v], normalMatrix) : Vector3.UnitY;
             Normals[at] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
@@ -188,18 +189,19 @@ public sealed class DynamicBatch
             for (int b = 0; b <= boneCount; b++)
                 // A bone that cannot be inverted gets no eye (NaN): its triangles are all sent.
                 eyes[b] = Matrix4x4.Invert(bones[b], out var inverse) ? Vector3.Transform(e, inverse) : new Vector3(float.NaN);
-        int stamp = Number(data, eye.HasValue ? eyes : null, boneCount, flip: false);
+        int first = VertexCount;
+        Number(data, eye.HasValue ? eyes : null, boneCount, flip: false);
         ReadOnlySpan<Vector3> vertices = mesh.Vertices;
         ReadOnlySpan<Vector3> normals = mesh.Normals.Length == vc ? mesh.Normals : null;
         ReadOnlySpan<byte> boneOf = mesh.BoneIndices;
         ReadOnlySpan<uint> colours = data.ColoursFor(tint);
-        ReadOnlySpan<int> seen = data.Seen, remap = data.Remap;
+        ReadOnlySpan<int> sources = _sources;
         Span<Vector3> positions = Positions, outNormals = Normals;
         Span<uint> outColours = Colours;
-        for (int v = 0; v < vc; v++)
+        // Only the corners sent, in the order they were numbered: a mesh seen from one side sends about half.
+        for (int at = first; at < VertexCount; at++)
         {
-            if (stamp != 0 && seen[v] != stamp) continue;
-            int at = remap[v], b = boneOf[v];
+            int v = sources[at], b = boneOf[v];
             ref readonly var m = ref bones[b < boneCount ? b : boneCount];
             positions[at] = Vector3.Transform(vertices[v], m);
             outNormals[at] = normals.IsEmpty ? Vector3.UnitY : Vector3.TransformNormal(normals[v], m);
@@ -211,27 +213,33 @@ public sealed class DynamicBatch
     /// <summary>
     /// Writes the indices of <paramref name="data"/>'s triangles that face the eye of their bone (all of
     /// them without <paramref name="eyes"/>) and numbers the corners they use from the batch's end: with
-    /// eyes in the order first used, marked in <see cref="BatchMeshData.Seen"/> with the returned stamp;
-    /// without, every corner in the mesh's order (stamp 0). The batch's counts grow by what was sent.
+    /// eyes in the order first used (marked in <see cref="BatchMeshData.Seen"/>); without, every corner
+    /// in the mesh's order. the sources say which mesh corner each new batch corner is.
+    /// The batch's counts grow by what was sent.
     /// </summary>
-    private int Number(BatchMeshData data, Vector3[]? eyes, int boneCount, bool flip)
+    private void Number(BatchMeshData data, Vector3[]? eyes, int boneCount, bool flip)
     {
         ReadOnlySpan<int> idx = data.Mesh.Indices;
         ReadOnlySpan<Vector4> planes = data.Planes;
         ReadOnlySpan<byte> triangleBones = data.TriangleBones;
         Span<int> remap = data.Remap;
         Span<ushort> indices = Indices;
+        Span<int> sources = _sources;
         int start = VertexCount, w = IndexCount, tc = triangleBones.Length;
         if (eyes == null)
         {
-            for (int v = 0; v < remap.Length; v++) remap[v] = start + v;
+            for (int v = 0; v < remap.Length; v++)
+            {
+                remap[v] = start + v;
+                sources[start + v] = v;
+            }
             for (int t = 0; t < tc; t++)
                 for (int k = 0; k < 3; k++)
                     // A mirrored transform turns triangles inside out: swap two corners.
                     indices[w++] = (ushort)(start + idx[t * 3 + (flip && k > 0 ? 3 - k : k)]);
             VertexCount = start + remap.Length;
             IndexCount = w;
-            return 0;
+            return;
         }
         Span<int> seen = data.Seen;
         int stamp = data.NextStamp(), next = start, eyeBone = -1;
@@ -255,6 +263,7 @@ public sealed class DynamicBatch
                 if (seen[v] != stamp)
                 {
                     seen[v] = stamp;
+                    sources[next] = v;
                     remap[v] = next++;
                 }
                 indices[w++] = (ushort)remap[v];
@@ -262,7 +271,6 @@ public sealed class DynamicBatch
         }
         VertexCount = next;
         IndexCount = w;
-        return stamp;
     }
 
     private void Reserve(int vertices, int indices)
@@ -271,7 +279,7 @@ public sealed class DynamicBatch
         {
             int size = Math.Min(DynamicBatcher.MaxBatchVertices, Math.Max(vertices, Positions.Length * 2));
             var p = Positions; var n = Normals; var c = Colours;
-            Array.Resize(ref p, size); Array.Resize(ref n, size); Array.Resize(ref c, size);
+            Array.Resize(ref p, size); Array.Resize(ref n, size); Array.Resize(ref c, size); Array.Resize(ref _sources, size);
             Positions = p; Normals = n; Colours = c;
         }
         if (indices > Indices.Length)
