@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valtrix.Engine.Threading;
 
 namespace Valtrix.Engine.Rendering;
 
@@ -23,12 +24,25 @@ public sealed class DynamicBatcher
     public const int MaxPosedVertices = 2000;
 
     private readonly List<DynamicBatch> _batches = new();
-    private Matrix4x4[] _bones = new Matrix4x4[32];
-    private Vector3[] _eyes = new Vector3[32];
     private readonly BatchMeshCache _meshes = new();
+    private readonly PoseQueue _poses = new();
+    private readonly WorkerTeam _team;
 
-    /// <summary>The batches of this frame: those with <see cref="DynamicBatch.IndexCount"/> 0 draw nothing.</summary>
-    public IReadOnlyList<DynamicBatch> Batches => _batches;
+    /// <param name="team">Who poses the queued meshes alongside the caller (the process's team when not given).</param>
+    public DynamicBatcher(WorkerTeam? team = null) => _team = team ?? WorkerTeam.Shared;
+
+    /// <summary>
+    /// The batches of this frame: those with <see cref="DynamicBatch.IndexCount"/> 0 draw nothing.
+    /// Reading them first writes the posed meshes queued since the last read.
+    /// </summary>
+    public IReadOnlyList<DynamicBatch> Batches
+    {
+        get
+        {
+            _poses.Flush(_team);
+            return _batches;
+        }
+    }
 
     /// <summary>Whether <paramref name="r"/>'s look lets it share a batch (the caller has culled it already).</summary>
     public static bool Eligible(MeshRenderer r) =>
@@ -49,6 +63,7 @@ public sealed class DynamicBatcher
     /// <summary>Empties every batch for a new frame (their buffers are kept).</summary>
     public void Clear()
     {
+        _poses.Clear();
         for (int i = 0; i < _batches.Count; i++) _batches[i].Clear();
     }
 
@@ -67,8 +82,9 @@ public sealed class DynamicBatcher
     }
 
     /// <summary>
-    /// Appends <paramref name="mesh"/> (the renderer's near or far mesh) posed by the renderer's bones to the
-    /// posed batch of its look, without the triangles that face away from <paramref name="eye"/> when given.
+    /// Queues <paramref name="mesh"/> (the renderer's near or far mesh), posed by the renderer's bones as
+    /// they stand now, for the posed batch of its look, without the triangles that face away from
+    /// <paramref name="eye"/> when given; it is written when <see cref="Batches"/> is next read.
     /// False when it must be drawn alone (not <see cref="Eligible(SkinnedMeshRenderer, Mesh)"/>, or the batch is full).
     /// </summary>
     public bool Add(SkinnedMeshRenderer r, Mesh mesh, float distance, Vector3? eye = null)
@@ -76,17 +92,10 @@ public sealed class DynamicBatcher
         if (!Eligible(r, mesh)) return false;
         var m = r.Material!;
         var batch = BatchFor(m.Unlit, m.Emission, r.Object.Layer, posed: true);
-        if (batch.VertexCount + mesh.Vertices.Length > MaxBatchVertices) return false;
-        int count = r.Bones.Length;
-        if (_bones.Length <= count)
-        {
-            _bones = new Matrix4x4[Math.Max(count + 1, _bones.Length * 2)];
-            _eyes = new Vector3[_bones.Length];
-        }
-        r.WriteBoneMatrices(_bones);
-        // Past the last bone, the renderer's own place: where a corner naming no bone it has stays.
-        _bones[count] = r.Transform.LocalToWorld;
-        batch.AppendPosed(_meshes.For(mesh), m.Color, _bones, _eyes, count, eye, distance);
+        if (batch.VertexCount + batch.Pending + mesh.Vertices.Length > MaxBatchVertices) return false;
+        var data = _meshes.For(mesh);
+        _poses.Add(batch, r, data, data.ColoursFor(m.Color), eye, distance);
+        batch.Pending += mesh.Vertices.Length;
         return true;
     }
 
@@ -138,7 +147,7 @@ public sealed class DynamicBatch
 
     internal void Clear()
     {
-        VertexCount = IndexCount = 0;
+        VertexCount = IndexCount = Pending = 0;
         Distance = float.PositiveInfinity;
     }
 
@@ -174,41 +183,22 @@ public sealed class DynamicBatch
     private readonly Vector3[] _oneEye = new Vector3[1];
 
     /// <summary>
-    /// Appends a skinned mesh, each corner placed by the matrix of its bone (a missing bone's slot, and
-    /// the one past the last, hold the renderer's own). Seen from <paramref name="eye"/>, the triangles
-    /// that face away are left out, and so are the corners only they use: the GPU would cull them after
-    /// paying for their corners, and software GL pays per corner. Bones are rigid and evenly scaled, so
-    /// normals go through the same matrix; the vertex stage normalises them.
+    /// Makes room for <paramref name="vertices"/> corners and <paramref name="indices"/> indices at the
+    /// batch's end and counts them in, for a posed mesh written there afterwards.
     /// </summary>
-    internal void AppendPosed(BatchMeshData data, Color tint, Matrix4x4[] bones, Vector3[] eyes, int boneCount, Vector3? eye, float distance)
+    internal void Claim(int vertices, int indices, float distance, out int vertexOffset, out int indexOffset)
     {
-        var mesh = data.Mesh;
-        int vc = mesh.Vertices.Length;
-        Reserve(VertexCount + vc, IndexCount + data.TriangleBones.Length * 3);
-        if (eye is { } e)
-            for (int b = 0; b <= boneCount; b++)
-                // A bone that cannot be inverted gets no eye (NaN): its triangles are all sent.
-                eyes[b] = Matrix4x4.Invert(bones[b], out var inverse) ? Vector3.Transform(e, inverse) : new Vector3(float.NaN);
-        int first = VertexCount;
-        Number(data, eye.HasValue ? eyes : null, boneCount, flip: false);
-        ReadOnlySpan<Vector3> vertices = mesh.Vertices;
-        ReadOnlySpan<Vector3> normals = mesh.Normals.Length == vc ? mesh.Normals : null;
-        ReadOnlySpan<byte> boneOf = mesh.BoneIndices;
-        ReadOnlySpan<uint> colours = data.ColoursFor(tint);
-        ReadOnlySpan<int> sources = _sources;
-        Span<Vector3> positions = Positions, outNormals = Normals;
-        Span<uint> outColours = Colours;
-        // Only the corners sent, in the order they were numbered: a mesh seen from one side sends about half.
-        for (int at = first; at < VertexCount; at++)
-        {
-            int v = sources[at], b = boneOf[v];
-            ref readonly var m = ref bones[b < boneCount ? b : boneCount];
-            positions[at] = Vector3.Transform(vertices[v], m);
-            outNormals[at] = normals.IsEmpty ? Vector3.UnitY : Vector3.TransformNormal(normals[v], m);
-            outColours[at] = colours[v];
-        }
+        Reserve(VertexCount + vertices, IndexCount + indices);
+        vertexOffset = VertexCount;
+        indexOffset = IndexCount;
+        VertexCount += vertices;
+        IndexCount += indices;
+        Pending = 0;
         if (distance < Distance) Distance = distance;
     }
+
+    /// <summary>Corners queued for this batch and not yet claimed, at most: what a full batch must refuse.</summary>
+    internal int Pending;
 
     /// <summary>
     /// Writes the indices of <paramref name="data"/>'s triangles that face the eye of their bone (all of
