@@ -107,7 +107,8 @@ public sealed class WorkerTeam : IDisposable
 
     public void Dispose()
     {
+        if (_stopping) return;
         _stopping = true;
-        _wake.Release(_threads.Length);
+        if (_threads.Length > 0) _wake.Release(_threads.Length);
     }
 }
