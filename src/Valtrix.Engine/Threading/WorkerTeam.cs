@@ -26,7 +26,7 @@ public sealed class WorkerTeam : IDisposable
     private readonly SemaphoreSlim _wake = new(0);
     private readonly object _gate = new();
     private IParallelWork? _work;
-    private int _count, _next, _done, _inside;
+    private int _count, _next, _done, _inside, _sleeping, _generation, _toWake;
     // Helpers woken for a run that has ended find the door shut and go back to sleep.
     private volatile bool _open;
     private volatile bool _stopping;
@@ -62,13 +62,20 @@ public sealed class WorkerTeam : IDisposable
             _done = 0;
             _failure = null;
             _open = true;
-            _wake.Release(Math.Min(_threads.Length, count - 1));
+            Interlocked.Increment(ref _generation);
+            // Helpers still lingering after the last run join without a wake.
+            // Waking a thread is a system call that costs the waker: wake one, and each woken helper wakes the next.
+            int wake = Math.Min(Volatile.Read(ref _sleeping), count - 1);
+            if (wake > 0)
+            {
+                Volatile.Write(ref _toWake, wake - 1);
+                _wake.Release();
+            }
             TakeItems();
-            var spin = new SpinWait();
-            while (Volatile.Read(ref _done) < count) spin.SpinOnce(sleep1Threshold: -1);
+            WaitUntil(ref _done, count);
             _open = false;
             // No helper may still be reading this run's fields when the next run writes them.
-            while (Volatile.Read(ref _inside) > 0) spin.SpinOnce(sleep1Threshold: -1);
+            WaitUntilNone(ref _inside);
             _work = null;
             if (_failure is { } failure) ExceptionDispatchInfo.Throw(failure);
         }
@@ -78,6 +85,24 @@ public sealed class WorkerTeam : IDisposable
             Monitor.Exit(_gate);
         }
     }
+
+    // The items left are in other threads' hands and take microseconds: spin rather than give the
+    // processor away, which on a busy machine can cost a whole time slice.
+    private static void WaitUntil(ref int counter, int target)
+    {
+        for (int i = 0; Volatile.Read(ref counter) < target; i++)
+            if (i < SpinsBeforeYield) Thread.SpinWait(20);
+            else Thread.Yield();
+    }
+
+    private static void WaitUntilNone(ref int counter)
+    {
+        for (int i = 0; Volatile.Read(ref counter) > 0; i++)
+            if (i < SpinsBeforeYield) Thread.SpinWait(20);
+            else Thread.Yield();
+    }
+
+    private const int SpinsBeforeYield = 2000, LingerSpins = 400;
 
     private void TakeItems()
     {
@@ -97,11 +122,26 @@ public sealed class WorkerTeam : IDisposable
     {
         while (true)
         {
+            Interlocked.Increment(ref _sleeping);
             _wake.Wait();
-            if (_stopping) return;
-            Interlocked.Increment(ref _inside);
-            if (_open) TakeItems();
-            Interlocked.Decrement(ref _inside);
+            Interlocked.Decrement(ref _sleeping);
+            if (Interlocked.Decrement(ref _toWake) >= 0) _wake.Release();
+            while (true)
+            {
+                if (_stopping) return;
+                Interlocked.Increment(ref _inside);
+                int generation = Volatile.Read(ref _generation);
+                if (_open) TakeItems();
+                Interlocked.Decrement(ref _inside);
+                // Work often comes in runs a few microseconds apart: stay awake a moment for the next.
+                bool next = false;
+                for (int i = 0; i < LingerSpins && !next; i++)
+                {
+                    Thread.SpinWait(20);
+                    next = Volatile.Read(ref _generation) != generation;
+                }
+                if (!next) break;
+            }
         }
     }
 
