@@ -17,10 +17,10 @@ public interface IParallelWork
 /// </summary>
 public sealed class WorkerTeam : IDisposable
 {
-    private static WorkerTeam? _shared;
+    private static readonly Lazy<WorkerTeam> _shared = new(() => new WorkerTeam(Math.Clamp(Environment.ProcessorCount - 1, 0, 4)));
 
-    /// <summary>The process's team: one helper per spare processor, at most six.</summary>
-    public static WorkerTeam Shared => _shared ??= new WorkerTeam(Math.Clamp(Environment.ProcessorCount - 1, 0, 6));
+    /// <summary>The process's team: one helper per spare processor, at most four.</summary>
+    public static WorkerTeam Shared => _shared.Value;
 
     private readonly Thread[] _threads;
     private readonly SemaphoreSlim _wake = new(0);
@@ -102,7 +102,7 @@ public sealed class WorkerTeam : IDisposable
             else Thread.Yield();
     }
 
-    private const int SpinsBeforeYield = 2000, LingerSpins = 400;
+    private const int SpinsBeforeYield = 2000, LingerSpins = 100;
 
     private void TakeItems()
     {
