@@ -22,9 +22,9 @@ internal sealed class BatchMeshData
     public int[] Remap { get; }
     public int[] Seen { get; }
     private int _stamp;
-    private uint[]? _colours;
-    private Color _tint;
-    private bool _tintValid;
+    private const int KeptTints = 8;
+    private (Color Tint, uint[] Colours)[] _tinted = Array.Empty<(Color, uint[])>();
+    private int _nextTint;
 
     public BatchMeshData(Mesh mesh)
     {
@@ -41,15 +41,15 @@ internal sealed class BatchMeshData
     public bool FitsMesh => Mesh.Vertices.Length == Remap.Length && Mesh.Indices.Length / 3 == Planes.Length;
 
     /// <summary>
-    /// Works the planes and bones out again for the mesh as it is now, in the arrays it has (the mesh
-    /// must still <see cref="FitsMesh"/>): a mesh that only changes its colours (signal lamps) or
-    /// moves its corners costs no new arrays.
+    /// Works the planes, bones and kept tints' colours out again for the mesh as it is now, in the
+    /// arrays it has (the mesh must still <see cref="FitsMesh"/>): a mesh that only changes its colours
+    /// (signal lamps) or moves its corners costs no new arrays. A mesh changes between frames, when
+    /// nothing queued for posing still reads its colours.
     /// </summary>
     public void Refresh()
     {
         var mesh = Mesh;
         Revision = mesh.Revision;
-        _tintValid = false;
         var v = mesh.Vertices;
         var bones = mesh.BoneIndices;
         for (int t = 0; t < Planes.Length; t++)
@@ -59,24 +59,35 @@ internal sealed class BatchMeshData
             Planes[t] = new Vector4(front, -Vector3.Dot(front, v[a]));
             TriangleBones[t] = bones == null ? (byte)0 : bones[a] == bones[b] && bones[a] == bones[c] ? bones[a] : SpansBones;
         }
+        for (int i = 0; i < _tinted.Length; i++) Pack(_tinted[i].Colours, _tinted[i].Tint);
     }
 
-    /// <summary>The colours times <paramref name="tint"/>, packed; kept until the tint changes (a posed mesh's material keeps its colour).</summary>
+    /// <summary>
+    /// The colours times <paramref name="tint"/>, packed. Each tint's are made once and not changed
+    /// within a frame, so a mesh queued for posing keeps its colours while another copy with another
+    /// tint is queued; the last few tints are kept (and worked out again in place when the mesh changes).
+    /// </summary>
     public uint[] ColoursFor(Color tint)
     {
-        if (_colours != null && _tintValid && _tint == tint) return _colours;
-        int vc = Remap.Length;
-        _colours ??= new uint[vc];
+        for (int i = 0; i < _tinted.Length; i++)
+            if (_tinted[i].Tint == tint) return _tinted[i].Colours;
+        var made = new uint[Remap.Length];
+        Pack(made, tint);
+        if (_tinted.Length < KeptTints) Array.Resize(ref _tinted, _tinted.Length + 1);
+        _tinted[_nextTint] = (tint, made);
+        _nextTint = (_nextTint + 1) % KeptTints;
+        return made;
+    }
+
+    private void Pack(uint[] into, Color tint)
+    {
         var colours = Mesh.Colors;
-        bool coloured = colours != null && colours.Length == vc;
-        for (int i = 0; i < vc; i++)
+        bool coloured = colours != null && colours.Length == into.Length;
+        for (int i = 0; i < into.Length; i++)
         {
             var c = coloured ? colours![i] : Color.White;
-            _colours[i] = DynamicBatch.Pack(new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+            into[i] = DynamicBatch.Pack(new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
         }
-        _tint = tint;
-        _tintValid = true;
-        return _colours;
     }
 
     /// <summary>A new mark for <see cref="Seen"/>: a corner is sent once an append.</summary>
@@ -91,7 +102,7 @@ internal sealed class BatchMeshData
     }
 }
 
-/// <summary>One batcher's <see cref="BatchMeshData"/> per mesh, made again when the mesh changes.</summary>
+/// <summary>One batcher's <see cref="BatchMeshData"/> per mesh, worked out again when the mesh changes (made again when its counts do).</summary>
 internal sealed class BatchMeshCache
 {
     private readonly ConditionalWeakTable<Mesh, BatchMeshData> _data = new();

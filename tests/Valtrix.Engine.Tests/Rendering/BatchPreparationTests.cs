@@ -99,7 +99,7 @@ public sealed class BatchPreparationTests
         using var w = new TestWorld();
         // Each with a mesh of its own, as pooled cars and walkers have: far more corners than a batch starts with.
         var props = Enumerable.Range(0, 200).Select(i => Prop(w, new Vector3(i, 0, 0), MeshFactory.Box())).ToArray();
-        var people = Enumerable.Range(0, 30).Select(i => Posed(w, new Vector3(0, 0, i))).ToArray();
+        var people = Enumerable.Range(0, 150).Select(i => Posed(w, new Vector3(0, 0, i))).ToArray();
         var textured = Prop(w, Vector3.Zero, MeshFactory.Box());
         textured.Material = new Material(Color.White) { MainTexture = new Texture(2, 2) };
         var batcher = new DynamicBatcher();
@@ -116,6 +116,7 @@ public sealed class BatchPreparationTests
         batcher.Clear();
         foreach (var p in props) batcher.Add(p, p.Transform.LocalToWorld, 1f);
         foreach (var p in people) batcher.Add(p, p.Mesh!, 1f, eye);
+        _ = batcher.Batches; // writes the queued poses
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(capacities, batcher.Batches.Select(b => (b.Capacity, b.Indices.Length)).ToArray());
         Assert.Equal(200 * props[0].Mesh!.Vertices.Length, batcher.Batches.Single(b => !b.Posed).VertexCount);
