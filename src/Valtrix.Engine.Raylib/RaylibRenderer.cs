@@ -89,8 +89,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
     public int CulledObjects { get; private set; }
     public int Triangles { get; private set; }
 
+    // Numbers the frames drawn, for what a renderer notes of its cameras.
+    private int _frame;
+
     public void Draw()
     {
+        _frame++;
         DrawCalls = 0;
         CulledObjects = 0;
         Triangles = 0;
@@ -344,8 +348,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderSystem, IDisposable
             if (!r.Enabled || r.Mesh == null || r.Material == null) continue;
             if ((cam.CullingMask & (1 << (r.Object.Layer & 31))) == 0) continue;
             r.GetWorldBounds(out var min, out var max);
-            if (!frustum.Intersects(min, max)) { CulledObjects++; continue; }
+            if (!frustum.Intersects(min, max)) { CulledObjects++; r.NoteView(float.MaxValue, _frame); continue; }
             float d = DistanceToBox(camPos, min, max);
+            r.NoteView(d, _frame);
             if (r.MeshAt(d) is not { } mesh) continue;
             if (_props.Add(r, mesh, d, camPos)) continue;
             _opaque.Add(new OpaqueDraw(PeopleRank, d, mesh, r.Material, Matrix4x4.Identity, r));

@@ -68,7 +68,7 @@ public sealed class AnimationSystem : IAnimationSystem
             var t = a.Transform;
             t.SetPositionAndRotation(t.Position + a.DeltaPosition, t.Rotation * a.DeltaRotation);
         }
-        if (a.IsDestroyed || !a.ShouldAnimate) return;
+        if (a.IsDestroyed || !a.ShouldAnimate || a.RestsThisFrame()) return;
 
         a.Poser?.ApplyPose(a, dt);
 

@@ -27,6 +27,9 @@ internal sealed class PoseQueue
         public int Vertices, Indices, VertexOffset, IndexOffset;
     }
 
+    /// <summary>Fewer meshes than this are posed on the calling thread alone.</summary>
+    public const int HelpedFrom = 32;
+
     private Job[] _jobs = new Job[64];
     private int _count, _bonesUsed, _scratchUsed, _scratchIndicesUsed;
     private Matrix4x4[] _bones = new Matrix4x4[512];
@@ -81,6 +84,8 @@ internal sealed class PoseQueue
     public void Flush(WorkerTeam team)
     {
         if (_count == 0) return;
+        // A street's few posed meshes take less than waking helpers costs: they are posed here.
+        if (_count < HelpedFrom) team = WorkerTeam.Alone;
         team.Run(_number, _count);
         for (int i = 0; i < _count; i++)
         {

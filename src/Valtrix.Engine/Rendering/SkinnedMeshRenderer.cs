@@ -29,6 +29,27 @@ public sealed class SkinnedMeshRenderer : Component, IActivationAware
     public Mesh? MeshAt(float distanceSquared) =>
         FarMesh != null && ReferenceEquals(FarMeshOf, Mesh) && distanceSquared >= FarFrom * FarFrom ? FarMesh : Mesh;
 
+    /// <summary>
+    /// The nearest any camera drew it from in the last frame drawn, squared (float.MaxValue when in
+    /// view of none); 0 until drawn, so a world that draws nothing treats everyone as near.
+    /// </summary>
+    public float ViewDistanceSquared { get; private set; }
+    private int _viewFrame = -1;
+
+    /// <summary>Drawing frame <paramref name="frame"/>, a camera found it this far off, squared.</summary>
+    public void NoteView(float distanceSquared, int frame)
+    {
+        if (_viewFrame != frame)
+        {
+            _viewFrame = frame;
+            ViewDistanceSquared = distanceSquared;
+        }
+        else if (distanceSquared < ViewDistanceSquared) ViewDistanceSquared = distanceSquared;
+    }
+
+    /// <summary>Last drawn with its far mesh, or out of view while it has one: its pose may rest every other frame.</summary>
+    public bool SeenFromAfar => FarMesh != null && ReferenceEquals(FarMeshOf, Mesh) && ViewDistanceSquared >= FarFrom * FarFrom;
+
     /// <summary>The transforms the bone indices refer to; a missing one leaves its vertices at the renderer's object.</summary>
     public Transform?[] Bones = Array.Empty<Transform?>();
 

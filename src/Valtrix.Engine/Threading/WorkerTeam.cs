@@ -22,6 +22,9 @@ public sealed class WorkerTeam : IDisposable
     /// <summary>The process's team: one helper per spare processor, at most four.</summary>
     public static WorkerTeam Shared => _shared.Value;
 
+    /// <summary>A team without helpers: its runs are done by the caller alone.</summary>
+    public static WorkerTeam Alone { get; } = new(0);
+
     private readonly Thread[] _threads;
     private readonly SemaphoreSlim _wake = new(0);
     private readonly object _gate = new();
