@@ -18,6 +18,12 @@ public sealed partial class AIVehicle
     public const float PlayerBrakeDistance = 6f;
     /// <summary>How far either side of the car's middle the player or anyone counts as in its way, m: the car's half width and a step.</summary>
     public const float PlayerBrakeHalfWidth = 2f;
+    /// <summary>
+    /// The same for things that stand where they are put (bins, crates, hydrants), m: the car's half
+    /// width and a hand's breadth. With a person's step kept round them too, a bin on the kerb beside
+    /// the outer lane held every car that came up that lane, for good.
+    /// </summary>
+    public const float PropBrakeHalfWidth = 1.3f;
     public const float MaxTargetAngle = 65f;
     /// <summary>From this steering target on, degrees, a car slows to turn speed.</summary>
     public const float SharpBendAngle = 45f;
@@ -141,11 +147,14 @@ public sealed partial class AIVehicle
     /// slanting probes reach over the kerb: a person standing on the sidewalk stopped the car
     /// for as long as he stood there.
     /// </summary>
-    private static bool InPath(Transform from, Vector3 point) => InPath(from.InverseTransformPoint(point));
+    private static bool InPath(Transform from, Vector3 point, float halfWidth) => InPath(from.InverseTransformPoint(point), halfWidth);
 
-    private static bool InPath(Vector3 local) => local.Z > -1f && MathF.Abs(local.X) < PlayerBrakeHalfWidth;
+    private static bool InPath(Vector3 local, float halfWidth = PlayerBrakeHalfWidth) => local.Z > -1f && MathF.Abs(local.X) < halfWidth;
 
     private bool MovingBack => _body != null && Vector3.Dot(_body.Velocity, Transform.Forward) < -0.3f;
+
+    /// <summary>Blocked, the wait and the hold over: the car backs away from what is ahead.</summary>
+    private bool BackingOff => RearGear && waitingTime == 0f && stopTimer >= 2f;
 
     /// <summary>One frame of driving: the inputs the drive model reads next physics step.</summary>
     public void Drive(float dt)
@@ -261,7 +270,7 @@ public sealed partial class AIVehicle
             _blocked = true;
             if (k <= 2) _blockedAhead = true;
             int layer = hit.Collider.Object.Layer;
-            if (layer >= Layers.Human && layer <= Layers.Node && vehicleSpeed > 0f && InPath(from, hit.Point)) AIBrake = true;
+            if (layer >= Layers.Human && layer <= Layers.Node && vehicleSpeed > 0f && InPath(from, hit.Point, layer == Layers.Human ? PlayerBrakeHalfWidth : PropBrakeHalfWidth)) AIBrake = true;
             if (k == 0 || k == 3 || k == 2 || k == 5)
             {
                 if (k == 0 || k == 3) _rightPush = 10f - hit.Distance;
@@ -275,11 +284,15 @@ public sealed partial class AIVehicle
                 // Something straight ahead that the car could not stop short of at this speed: brake now.
                 // Short of that it only creeps up: no throttle over a walking pace.
                 float v = vehicleSpeed / 3.6f;
-                if (v * v / (2f * ObstacleBraking) > hit.Distance - ObstacleGap && !MovingBack) AIBrake = true;
+                // Not while it backs off from it: closer than the gap that brake held a car that had run
+                // up against something for good, its back-off braked as soon as it began.
+                if (v * v / (2f * ObstacleBraking) > hit.Distance - ObstacleGap && !MovingBack && !BackingOff) AIBrake = true;
                 _obstacleAhead = true;
                 if (hit.Distance < reach * 0.5f) StartWait(3f, 6f);
             }
-            else if (vehicleSpeed > 0f) AIBrake = true;
+            // The back probe starts at the front: a ray that starts inside what the car ran up against
+            // reports that, not anything behind, and braking for it held the car's back-off for good.
+            else if (vehicleSpeed > 0f && hit.Distance > 0f) AIBrake = true;
 
             // Queue behind a car that waits at a light.
             var other = hit.Collider.Transform.Root.Object.GetComponent<AIVehicle>();
