@@ -68,6 +68,8 @@ public sealed partial class AIVehicle
     private bool _nextIsCrossing;
     private Transform? _seenNode;
     private Transform? _seenApproach;
+    /// <summary>The first node of the street the car turned into, until it heads along that street.</summary>
+    private Transform? _wayIn;
     private Node? _approachNode;
     /// <summary>How near a street's end node (its lane point, along the road) counts as there, m.</summary>
     public const float StreetEndReach = 2f;
@@ -234,6 +236,7 @@ public sealed partial class AIVehicle
         // faster runs wide over the new street's centre line.
         float cap = cruiseSpeed - (cruiseSpeed - MathF.Min(turnSpeed, cruiseSpeed)) * MathF.Min(1f, MathF.Abs(targetAngle) / SharpBendAngle);
         if (_seenWays != null && currentNode == _seenNode) cap = MathF.Min(cap, turnSpeed);
+        else if (StillTurningIn()) cap = MathF.Min(cap, turnSpeed);
         // A chase runs at twice town speed and eases off near the player so the car can pull up beside him.
         if (chasing) cap = playerDistance < ChaseDistance * 2.5f ? cruiseSpeed * 0.75f : cap * 2f;
         if (nextNode != null && nextNode != _seenNext)
@@ -246,6 +249,29 @@ public sealed partial class AIVehicle
         if (vehicleSpeed > cap + 4f && vehicleSpeed > 5f) return -0.4f;
         return vehicleSpeed > cap ? 0f : MathF.Min(1f, currentFwdSpeed / 50f);
     }
+
+    /// <summary>
+    /// Out of a crossing, at the first node of the new street and not yet heading along it: the car
+    /// keeps to turn speed until it is. Let go at that node it sped up still heading across the street,
+    /// slid wide into the kerb lane and ran into the cars parked there.
+    /// </summary>
+    private bool StillTurningIn()
+    {
+        if (_wayIn == null) return false;
+        if (currentNode != _wayIn || nextNode == null)
+        {
+            _wayIn = null;
+            return false;
+        }
+        var road = (nextNode.Position - currentNode.Position).Flat();
+        var heading = Transform.Forward.Flat();
+        if (road.LengthSquared() < 1e-4f || heading.LengthSquared() < 1e-4f) return false;
+        if (Vector3.Dot(Vector3.Normalize(road), Vector3.Normalize(heading)) > AlignedCosine) _wayIn = null;
+        return _wayIn != null;
+    }
+
+    /// <summary>Within about 10 degrees of the street, a car has finished its turn.</summary>
+    private const float AlignedCosine = 0.985f;
 
     /// <summary>Whether the node after <paramref name="node"/>, the way this car drives, is a crossing.</summary>
     private bool CrossingAfter(Transform node)
@@ -350,7 +376,7 @@ public sealed partial class AIVehicle
     public void ResetForReuse()
     {
         currentNode = lastNode = nextNode = null;
-        _seenNode = _seenNext = _seenApproach = null;
+        _seenNode = _seenNext = _seenApproach = _wayIn = null;
         _approachNode = null;
         _seenWays = null;
         _seenNodeData = null;
@@ -380,6 +406,8 @@ public sealed partial class AIVehicle
 
         if (currentNode != _seenNode)
         {
+            // Out of a crossing onto a street: the turn ends once the car heads along it.
+            _wayIn = _seenWays != null ? currentNode : null;
             _seenNode = currentNode;
             _seenWays = currentNode.Object.GetComponent<WaysControl>();
             _seenNodeData = currentNode.Object.GetComponent<Node>();

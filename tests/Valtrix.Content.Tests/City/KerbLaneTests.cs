@@ -100,6 +100,47 @@ public sealed class KerbLaneTests
         Assert.True(w.StepUntil(() => ai.currentNode == crossing, 60 * 20), $"held at {car.Transform.Position}");
     }
 
+    /// <summary>The nodes of the street named <paramref name="path"/>, in their order along it.</summary>
+    private static List<Node> StreetNodes(string path)
+        => SceneObject.FindObjectsOfType<Node>().Where(n => n.parentPath == path).OrderBy(n => n.Transform.Object.Name, StringComparer.Ordinal).ToList();
+
+    [Theory]
+    [InlineData("Street_3_3_to_4_3", true, 1)] // from the west, turning left into it
+    [InlineData("Street_3_3_to_4_3", true, 2)]
+    [InlineData("Street_3_3_to_4_3", true, 3)]
+    [InlineData("Street_4_3_to_5_3", false, 1)] // from the east, turning right
+    [InlineData("Street_4_3_to_5_3", false, 2)]
+    [InlineData("Street_4_2_to_4_3", true, 1)] // straight on from the south
+    [InlineData("Street_4_2_to_4_3", true, 2)]
+    public void A_car_coming_through_the_crossing_into_the_parked_rows_street_passes_the_row(string from, bool forward, int seed)
+    {
+        GameRandom.Seed(seed);
+        using var w = QuietCity();
+        // The street that runs up to the spawn's crossing from the south, the parked row along its kerb;
+        // the crossing at its far end, where the cars come in.
+        var row = StreetNodes("Street_4_3_to_4_4");
+        var crossing = row[0].previousNode!;
+        var ways = crossing.Object.GetComponent<WaysControl>()!;
+        var approach = StreetNodes(from);
+        var ai = TrafficCarAtTheKerb(approach[2], forward);
+        var car = ai.Object;
+        Assert.True(w.StepUntil(() => ai.currentNode == crossing, 60 * 20), $"never reached the crossing: {car.Transform.Position}");
+        // Into the parked row's street, whichever way the dice said.
+        Transform? way;
+        do way = ai.RandomWay(ai.nextNode, ways); while (way != row[0].Transform);
+        ai.nextNode = way;
+
+        bool backedOff = false;
+        float endZ = row[^1].Transform.Position.Z;
+        bool passed = w.StepUntil(() =>
+        {
+            backedOff |= ai.RearGear;
+            return car.Transform.Position.Z > endZ;
+        }, 60 * 20);
+        Assert.True(passed, $"stuck at {car.Transform.Position}");
+        Assert.False(backedOff, $"backed off on the way, at {car.Transform.Position}");
+    }
+
     [Fact]
     public void A_car_in_the_outer_lane_passes_the_row_parked_at_the_kerb_without_backing_off()
     {
