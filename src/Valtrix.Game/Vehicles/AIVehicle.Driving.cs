@@ -155,6 +155,9 @@ public sealed partial class AIVehicle
 
     private bool MovingBack => _body != null && Vector3.Dot(_body.Velocity, Transform.Forward) < -0.3f;
 
+    /// <summary>Driving through a crossing: from the way in to the way out.</summary>
+    private bool InCrossing => _seenWays != null && currentNode == _seenNode;
+
     /// <summary>Blocked, the wait and the hold over: the car backs away from what is ahead.</summary>
     private bool BackingOff => RearGear && waitingTime == 0f && stopTimer >= 2f;
 
@@ -235,7 +238,7 @@ public sealed partial class AIVehicle
         // Down to turn speed by a sharp bend, and all the way across a crossing: a turn taken any
         // faster runs wide over the new street's centre line.
         float cap = cruiseSpeed - (cruiseSpeed - MathF.Min(turnSpeed, cruiseSpeed)) * MathF.Min(1f, MathF.Abs(targetAngle) / SharpBendAngle);
-        if (_seenWays != null && currentNode == _seenNode) cap = MathF.Min(cap, turnSpeed);
+        if (InCrossing) cap = MathF.Min(cap, turnSpeed);
         else if (StillTurningIn()) cap = MathF.Min(cap, turnSpeed);
         // A chase runs at twice town speed and eases off near the player so the car can pull up beside him.
         if (chasing) cap = playerDistance < ChaseDistance * 2.5f ? cruiseSpeed * 0.75f : cap * 2f;
@@ -306,7 +309,9 @@ public sealed partial class AIVehicle
             }
             else if (k == 1)
             {
-                _rightPush = 5f;
+                // Turning through a crossing the straight-ahead probe looks at the far corner: pushed right
+                // by it, a car turning left ran wide onto that corner and the people waiting there.
+                if (!InCrossing) _rightPush = 5f;
                 // Something straight ahead that the car could not stop short of at this speed: brake now.
                 // Short of that it only creeps up: no throttle over a walking pace.
                 float v = vehicleSpeed / 3.6f;

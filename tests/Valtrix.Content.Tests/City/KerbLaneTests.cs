@@ -105,22 +105,34 @@ public sealed class KerbLaneTests
         => SceneObject.FindObjectsOfType<Node>().Where(n => n.parentPath == path).OrderBy(n => n.Transform.Object.Name, StringComparer.Ordinal).ToList();
 
     [Theory]
-    [InlineData("Street_3_3_to_4_3", true, 1)] // from the west, turning left into it
-    [InlineData("Street_3_3_to_4_3", true, 2)]
-    [InlineData("Street_3_3_to_4_3", true, 3)]
-    [InlineData("Street_4_3_to_5_3", false, 1)] // from the east, turning right
-    [InlineData("Street_4_3_to_5_3", false, 2)]
-    [InlineData("Street_4_2_to_4_3", true, 1)] // straight on from the south
-    [InlineData("Street_4_2_to_4_3", true, 2)]
-    public void A_car_coming_through_the_crossing_into_the_parked_rows_street_passes_the_row(string from, bool forward, int seed)
+    // Into the street south of the spawn's crossing, up past the row parked along its kerb to the crossing.
+    [InlineData("Street_4_3_to_4_4", "Street_3_3_to_4_3", true, 1)] // from the west, turning left into it
+    [InlineData("Street_4_3_to_4_4", "Street_3_3_to_4_3", true, 2)]
+    [InlineData("Street_4_3_to_4_4", "Street_3_3_to_4_3", true, 3)]
+    [InlineData("Street_4_3_to_4_4", "Street_4_3_to_5_3", false, 1)] // from the east, turning right
+    [InlineData("Street_4_3_to_4_4", "Street_4_3_to_5_3", false, 2)]
+    [InlineData("Street_4_3_to_4_4", "Street_4_2_to_4_3", true, 1)] // straight on from the south
+    [InlineData("Street_4_3_to_4_4", "Street_4_2_to_4_3", true, 2)]
+    // Through the spawn's crossing itself, past the people on its corners, into the street along the spawn.
+    [InlineData("Street_4_4_to_4_5", "Street_3_4_to_4_4", true, 1)]
+    [InlineData("Street_4_4_to_4_5", "Street_3_4_to_4_4", true, 2)]
+    [InlineData("Street_4_4_to_4_5", "Street_3_4_to_4_4", true, 3)]
+    [InlineData("Street_4_4_to_4_5", "Street_3_4_to_4_4", true, 4)]
+    [InlineData("Street_4_4_to_4_5", "Street_3_4_to_4_4", true, 5)]
+    [InlineData("Street_4_4_to_4_5", "Street_4_4_to_5_4", false, 1)]
+    [InlineData("Street_4_4_to_4_5", "Street_4_4_to_5_4", false, 2)]
+    [InlineData("Street_4_4_to_4_5", "Street_4_3_to_4_4", true, 1)]
+    [InlineData("Street_4_4_to_4_5", "Street_4_3_to_4_4", true, 2)]
+    public void A_car_coming_through_a_crossing_into_a_street_with_a_parked_row_passes_the_row(string into, string from, bool forward, int seed)
     {
         GameRandom.Seed(seed);
         using var w = QuietCity();
-        // The street that runs up to the spawn's crossing from the south, the parked row along its kerb;
-        // the crossing at its far end, where the cars come in.
-        var row = StreetNodes("Street_4_3_to_4_4");
+        // A street that runs north with a row parked along its kerb; the crossing at its south end, where the cars come in.
+        var row = StreetNodes(into);
         var crossing = row[0].previousNode!;
         var ways = crossing.Object.GetComponent<WaysControl>()!;
+        // The beat officers stand on their corners: a stroll into the street would rightly hold the car.
+        foreach (var cop in BeatOfficers()) cop.Enabled = false;
         var approach = StreetNodes(from);
         var ai = TrafficCarAtTheKerb(approach[2], forward);
         var car = ai.Object;
