@@ -226,7 +226,21 @@ public sealed partial class AIVehicle
         if (road.LengthSquared() < 1e-4f) road = Transform.Forward.Flat();
         if (road.LengthSquared() < 1e-4f || next == player) return next.Position;
         road = Vector3.Normalize(road);
-        return next.Position + new Vector3(road.Z, 0f, -road.X) * widthDistance;
+        // Never wider than the node's own lane: the lane rolled on the street before a turn put a car
+        // into the kerb lane of the new one, where the lane narrows for the vehicles parked at the kerb.
+        float side = ApproachNode(next) is { } n ? Math.Clamp(widthDistance, -n.widthDistance, n.widthDistance) : widthDistance;
+        return next.Position + new Vector3(road.Z, 0f, -road.X) * side;
+    }
+
+    /// <summary>The road node data of <paramref name="next"/>, looked up once per node the car heads for.</summary>
+    private Node? ApproachNode(Transform next)
+    {
+        if (next != _seenApproach)
+        {
+            _seenApproach = next;
+            _approachNode = next.Object.GetComponent<Node>();
+        }
+        return _approachNode;
     }
 
     /// <summary>
@@ -467,12 +481,7 @@ public sealed partial class AIVehicle
     /// </summary>
     private bool Reached(Vector3 at, Transform next)
     {
-        if (next != _seenApproach)
-        {
-            _seenApproach = next;
-            _approachNode = next.Object.GetComponent<Node>();
-        }
-        var n = _approachNode;
+        var n = ApproachNode(next);
         if (n == null || !(n.firistNode || n.lastNode))
             return (at - next.Position).Flat().LengthSquared() < nextNodeDistance * nextNodeDistance;
 

@@ -121,6 +121,7 @@ public sealed class KerbLaneTests
     [InlineData("Street_4_4_to_4_5", "Street_3_4_to_4_4", true, 5)]
     [InlineData("Street_4_4_to_4_5", "Street_4_4_to_5_4", false, 1)]
     [InlineData("Street_4_4_to_4_5", "Street_4_4_to_5_4", false, 2)]
+    [InlineData("Street_4_4_to_4_5", "Street_4_4_to_5_4", false, 3)]
     [InlineData("Street_4_4_to_4_5", "Street_4_3_to_4_4", true, 1)]
     [InlineData("Street_4_4_to_4_5", "Street_4_3_to_4_4", true, 2)]
     public void A_car_coming_through_a_crossing_into_a_street_with_a_parked_row_passes_the_row(string into, string from, bool forward, int seed)
@@ -144,6 +145,12 @@ public sealed class KerbLaneTests
 
         bool backedOff = false;
         float endZ = row[^1].Transform.Position.Z;
+        // The vehicles parked along the street.
+        float streetX = row[0].Transform.Position.X, fromZ = crossing.Position.Z;
+        var parked = SceneObject.FindObjectsOfType<AIVehicle>()
+            .Where(v => v != ai && v.vehicleStatus != AIVehicle.VehicleStatus.AI && MathF.Abs(v.Transform.Position.X - streetX) < 10f && v.Transform.Position.Z > fromZ && v.Transform.Position.Z < endZ)
+            .Select(v => (v.Object, At: v.Transform.Position)).ToList();
+        Assert.NotEmpty(parked);
         bool passed = w.StepUntil(() =>
         {
             backedOff |= ai.RearGear;
@@ -151,6 +158,8 @@ public sealed class KerbLaneTests
         }, 60 * 20);
         Assert.True(passed, $"stuck at {car.Transform.Position}");
         Assert.False(backedOff, $"backed off on the way, at {car.Transform.Position}");
+        // Past them without a touch: a parked bike knocked into the lane stopped the next cars for good.
+        Assert.Empty(parked.Where(p => (p.Object.Transform.Position - p.At).Flat().Length() > 0.3f).Select(p => $"{p.Object.Name} pushed {(p.Object.Transform.Position - p.At).Flat().Length():F1} m from {p.At.X:F1}, {p.At.Z:F1}"));
     }
 
     [Fact]
