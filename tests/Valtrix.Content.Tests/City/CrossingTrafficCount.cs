@@ -48,11 +48,11 @@ public sealed class CrossingTrafficCount
         public float StoodSince;
         public bool InCrossing, RearGear, Traced;
         public Vector3 Last;
-        /// <summary>The last half minute, one line a second, for a trace.</summary>
+        /// <summary>The last minute and a half, one line a second, for a trace.</summary>
         public readonly Queue<string> History = new();
     }
 
-    /// <summary>Whether traces carry each stuck car's last half minute (VALTRIX_TRAFFIC_HISTORY=1).</summary>
+    /// <summary>Whether traces carry each stuck car's last minute and a half (VALTRIX_TRAFFIC_HISTORY=1).</summary>
     public static bool WithHistory => Environment.GetEnvironmentVariable("VALTRIX_TRAFFIC_HISTORY") == "1";
 
     /// <summary>Loads the city with <paramref name="seed"/>, leaves the player standing at the start and counts for <paramref name="seconds"/>.</summary>

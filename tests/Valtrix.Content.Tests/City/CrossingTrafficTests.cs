@@ -8,7 +8,8 @@ namespace Valtrix.Content.Tests.City;
 /// <summary>
 /// The traffic a new player sees from the start: cars come through the crossing beside him and
 /// few stand stuck. VALTRIX_TRAFFIC_SEEDS (comma-separated) and VALTRIX_TRAFFIC_SECONDS change
-/// the runs taken; each run's figures and its stuck cars' traces go to the test output.
+/// the runs taken; each run's figures and its stuck cars' traces go to the test output
+/// (VALTRIX_TRAFFIC_HISTORY=1 adds each stuck car's last minute and a half).
 /// </summary>
 public sealed class CrossingTrafficTests
 {
@@ -38,7 +39,10 @@ public sealed class CrossingTrafficTests
         double through = Median(runs.Select(r => (double)r.Through));
         double stuck = Median(runs.Select(r => r.StuckShare));
         _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "median: {0} cars through, stuck {1:P1}", through, stuck));
-        Assert.True(through >= 1, $"median {through} cars through the crossing");
+        // Seeds 1-3 gave 8 cars through and 0 % stuck (medians); before the crossing's faults were
+        // mended, 8 and 13 %, with whole runs of 3 cars.
+        Assert.True(through >= 6, $"median {through} cars through the crossing");
+        Assert.True(stuck < 0.03, $"median {stuck:P1} of the traffic's time stuck");
     }
 
     private static double Median(IEnumerable<double> values)
