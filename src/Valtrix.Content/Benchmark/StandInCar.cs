@@ -18,7 +18,11 @@ public static class StandInCar
     public static SceneObject Build(World world, string name, Color paint)
     {
         _box ??= MeshFactory.Box();
-        _wheel ??= MeshFactory.Cylinder(0.33f, 0.24f, 12);
+        if (_wheel == null)
+        {
+            _wheel = MeshFactory.Cylinder(0.33f, 0.24f, 12);
+            _wheel.Coarse = MeshFactory.Cylinder(0.33f, 0.24f, 8);
+        }
         var root = new SceneObject(name, world);
         void Part(string n, Vector3 centre, Vector3 size, Color c, Transform? parent = null)
         {

@@ -18,8 +18,8 @@ internal static class CharacterMeshes
     /// <summary>A low-poly sphere of diameter 1.</summary>
     public static Mesh UnitSphere => _sphere ??= Sphere();
 
-    /// <summary>The same sphere in half the triangles, for people seen from afar.</summary>
-    public static Mesh CoarseSphere => _coarseSphere ??= Sphere(rings: 4, segments: 6);
+    /// <summary>The same sphere in a third of the triangles (a six-sided band and two caps), for people seen from afar.</summary>
+    public static Mesh CoarseSphere => _coarseSphere ??= Sphere(rings: 3, segments: 6);
 
     public static Mesh Box(float x = 1, float y = 1, float z = 1)
     {

@@ -209,13 +209,13 @@ public static class HumanoidBuilder
     public static Material SharedMaterial { get; } = DrawMerger.VertexColoured("Humanoid");
 
     /// <summary>
-    /// From here on a person draws with coarse spheres for head and hair and without eyes: a head is
-    /// then about ten pixels tall and an eye one, and a crowd costs a third fewer triangles.
+    /// From here on a person draws with coarse spheres for head and hair and without eyes, throat and
+    /// fists: a head is then about ten pixels tall, an eye one and a fist four.
     /// </summary>
     public const float FarFrom = 15f;
 
-    /// <summary>Parts smaller than this (in their largest size) are left out of the far mesh.</summary>
-    private const float FarDetail = 0.05f;
+    /// <summary>Parts no larger than this (in their largest size: eyes, throat, fists) are left out of the far mesh.</summary>
+    private const float FarDetail = 0.105f;
 
     /// <summary>
     /// A part's shape in its bone's own space (the bone index is the bone's number) without the

@@ -55,6 +55,19 @@ public sealed class MeshBuilder
         TriangleCount += 2;
     }
 
+    /// <summary>A triangle whose face points along cross(b - a, c - a).</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color colour)
+    {
+        if (_v.Count + 3 > MaxVertices) Flush();
+        var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        int start = _v.Count;
+        _v.Add(a); _v.Add(b); _v.Add(c);
+        for (int k = 0; k < 3; k++) { _n.Add(normal); _c.Add(colour); _uv.Add(Vector2.Zero); }
+        // Wound backwards, as the quads are.
+        _i.Add(start); _i.Add(start + 2); _i.Add(start + 1);
+        TriangleCount++;
+    }
+
     /// <summary>Longest side of a ground tile: fog is worked out per vertex, so a long quad must be cut.</summary>
     public const float MaxFlatTile = 40f;
 

@@ -120,7 +120,10 @@ public static class CarModels
         return m.Build()[0];
     }
 
-    /// <summary>A wheel about its centre, axle along X: a 12-sided tyre with hubs on both faces.</summary>
+    /// <summary>
+    /// A wheel about its centre, axle along X: a 12-sided tyre with hubs on both faces, and as its
+    /// <see cref="Mesh.Coarse"/> version an 8-sided one with flat faces for wheels seen from afar.
+    /// </summary>
     public static Mesh Wheel(float radius, float width)
     {
         var m = new MeshBuilder("Wheel");
@@ -128,9 +131,7 @@ public static class CarModels
         float hx = width * 0.5f;
         for (int i = 0; i < sides; i++)
         {
-            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
-            var p0 = new Vector3(0f, MathF.Cos(a0) * radius, MathF.Sin(a0) * radius);
-            var p1 = new Vector3(0f, MathF.Cos(a1) * radius, MathF.Sin(a1) * radius);
+            var (p0, p1) = Rim(radius, i, sides);
             var l = new Vector3(-hx, 0f, 0f);
             var r = new Vector3(hx, 0f, 0f);
             // Tread, facing out.
@@ -142,10 +143,48 @@ public static class CarModels
                 var q0 = p0 * 0.6f + face;
                 var q1 = p1 * 0.6f + face;
                 Outward(m, p0 + face, q0, q1, p1 + face, n, Tyre);
-                Outward(m, q0, face * 1.05f, face * 1.05f, q1, n, Hub);
+                OutwardTriangle(m, q0, face * 1.05f, q1, n, Hub);
+            }
+        }
+        var wheel = m.Build()[0];
+        wheel.Coarse = CoarseWheel(radius, width);
+        return wheel;
+    }
+
+    // Eight sides; each face a rubber octagon with the hub's octagon just outside it.
+    private static Mesh CoarseWheel(float radius, float width)
+    {
+        var m = new MeshBuilder("WheelCoarse");
+        const int sides = 8;
+        float hx = width * 0.5f;
+        var l = new Vector3(-hx, 0f, 0f);
+        var r = new Vector3(hx, 0f, 0f);
+        var (first, _) = Rim(radius, 0, sides);
+        for (int i = 0; i < sides; i++)
+        {
+            var (p0, p1) = Rim(radius, i, sides);
+            Outward(m, p0 + l, p0 + r, p1 + r, p1 + l, (p0 + p1) * 0.5f, Tyre);
+            if (i == 0 || i == sides - 1) continue;
+            foreach (var face in new[] { l, r })
+            {
+                var n = Vector3.Normalize(face);
+                OutwardTriangle(m, first + face, p0 + face, p1 + face, n, Tyre);
+                OutwardTriangle(m, first * 0.6f + face * 1.05f, p0 * 0.6f + face * 1.05f, p1 * 0.6f + face * 1.05f, n, Hub);
             }
         }
         return m.Build()[0];
+    }
+
+    private static (Vector3, Vector3) Rim(float radius, int i, int sides)
+    {
+        float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
+        return (new Vector3(0f, MathF.Cos(a0) * radius, MathF.Sin(a0) * radius), new Vector3(0f, MathF.Cos(a1) * radius, MathF.Sin(a1) * radius));
+    }
+
+    private static void OutwardTriangle(MeshBuilder m, Vector3 a, Vector3 b, Vector3 c, Vector3 facing, Color colour)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), facing) >= 0f) m.Triangle(a, b, c, colour);
+        else m.Triangle(c, b, a, colour);
     }
 
     // A quad turned to face along the given direction.

@@ -57,10 +57,14 @@ public static class CombatHud
         {
             input.listAttackIcons.Clear();
             input.listAttackIcons.AddRange(pictures);
-            if (input.imgAttackIcon != null)
+            var icon = input.imgAttackIcon;
+            if (icon != null)
             {
-                input.imgAttackIcon.Enabled = true;
-                input.imgAttackIcon.RectTransform.SizeDelta = new Vector2(96f, 48f);
+                icon.Enabled = true;
+                icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(96f, 48f));
+                // The button's word moves under the picture so both read.
+                var word = icon.Transform.Parent?.Find("Label")?.Object.GetComponent<Text>();
+                word?.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(120f, 26f), new Vector2(0.5f, 1f));
                 input.InitWeaponIcon(0);
             }
         }

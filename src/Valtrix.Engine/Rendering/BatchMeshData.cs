@@ -22,8 +22,9 @@ internal sealed class BatchMeshData
     public int[] Remap { get; }
     public int[] Seen { get; }
     private int _stamp;
-    private uint[]? _colours;
-    private Color _tint;
+    private const int KeptTints = 8;
+    private (Color Tint, uint[] Colours)[] _tinted = Array.Empty<(Color, uint[])>();
+    private int _nextTint;
 
     public BatchMeshData(Mesh mesh)
     {
@@ -46,21 +47,28 @@ internal sealed class BatchMeshData
         }
     }
 
-    /// <summary>The colours times <paramref name="tint"/>, packed; kept until the tint changes (a posed mesh's material keeps its colour).</summary>
+    /// <summary>
+    /// The colours times <paramref name="tint"/>, packed. Each tint's are made once and never changed
+    /// after, so a mesh queued for posing keeps its colours while another copy with another tint is
+    /// queued; the last few tints are kept.
+    /// </summary>
     public uint[] ColoursFor(Color tint)
     {
-        if (_colours != null && _tint == tint) return _colours;
+        for (int i = 0; i < _tinted.Length; i++)
+            if (_tinted[i].Tint == tint) return _tinted[i].Colours;
         int vc = Remap.Length;
-        _colours ??= new uint[vc];
+        var made = new uint[vc];
         var colours = Mesh.Colors;
         bool coloured = colours != null && colours.Length == vc;
         for (int i = 0; i < vc; i++)
         {
             var c = coloured ? colours![i] : Color.White;
-            _colours[i] = DynamicBatch.Pack(new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+            made[i] = DynamicBatch.Pack(new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
         }
-        _tint = tint;
-        return _colours;
+        if (_tinted.Length < KeptTints) Array.Resize(ref _tinted, _tinted.Length + 1);
+        _tinted[_nextTint] = (tint, made);
+        _nextTint = (_nextTint + 1) % KeptTints;
+        return made;
     }
 
     /// <summary>A new mark for <see cref="Seen"/>: a corner is sent once an append.</summary>

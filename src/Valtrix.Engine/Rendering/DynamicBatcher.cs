@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valtrix.Engine.Threading;
 
 namespace Valtrix.Engine.Rendering;
 
@@ -23,12 +24,25 @@ public sealed class DynamicBatcher
     public const int MaxPosedVertices = 2000;
 
     private readonly List<DynamicBatch> _batches = new();
-    private Matrix4x4[] _bones = new Matrix4x4[32];
-    private Vector3[] _eyes = new Vector3[32];
     private readonly BatchMeshCache _meshes = new();
+    private readonly PoseQueue _poses = new();
+    private readonly WorkerTeam _team;
 
-    /// <summary>The batches of this frame: those with <see cref="DynamicBatch.IndexCount"/> 0 draw nothing.</summary>
-    public IReadOnlyList<DynamicBatch> Batches => _batches;
+    /// <param name="team">Who poses the queued meshes alongside the caller (the process's team when not given).</param>
+    public DynamicBatcher(WorkerTeam? team = null) => _team = team ?? WorkerTeam.Shared;
+
+    /// <summary>
+    /// The batches of this frame: those with <see cref="DynamicBatch.IndexCount"/> 0 draw nothing.
+    /// Reading them first writes the posed meshes queued since the last read.
+    /// </summary>
+    public IReadOnlyList<DynamicBatch> Batches
+    {
+        get
+        {
+            _poses.Flush(_team);
+            return _batches;
+        }
+    }
 
     /// <summary>Whether <paramref name="r"/>'s look lets it share a batch (the caller has culled it already).</summary>
     public static bool Eligible(MeshRenderer r) =>
@@ -49,6 +63,7 @@ public sealed class DynamicBatcher
     /// <summary>Empties every batch for a new frame (their buffers are kept).</summary>
     public void Clear()
     {
+        _poses.Clear();
         for (int i = 0; i < _batches.Count; i++) _batches[i].Clear();
     }
 
@@ -67,8 +82,9 @@ public sealed class DynamicBatcher
     }
 
     /// <summary>
-    /// Appends <paramref name="mesh"/> (the renderer's near or far mesh) posed by the renderer's bones to the
-    /// posed batch of its look, without the triangles that face away from <paramref name="eye"/> when given.
+    /// Queues <paramref name="mesh"/> (the renderer's near or far mesh), posed by the renderer's bones as
+    /// they stand now, for the posed batch of its look, without the triangles that face away from
+    /// <paramref name="eye"/> when given; it is written when <see cref="Batches"/> is next read.
     /// False when it must be drawn alone (not <see cref="Eligible(SkinnedMeshRenderer, Mesh)"/>, or the batch is full).
     /// </summary>
     public bool Add(SkinnedMeshRenderer r, Mesh mesh, float distance, Vector3? eye = null)
@@ -76,17 +92,10 @@ public sealed class DynamicBatcher
         if (!Eligible(r, mesh)) return false;
         var m = r.Material!;
         var batch = BatchFor(m.Unlit, m.Emission, r.Object.Layer, posed: true);
-        if (batch.VertexCount + mesh.Vertices.Length > MaxBatchVertices) return false;
-        int count = r.Bones.Length;
-        if (_bones.Length <= count)
-        {
-            _bones = new Matrix4x4[Math.Max(count + 1, _bones.Length * 2)];
-            _eyes = new Vector3[_bones.Length];
-        }
-        r.WriteBoneMatrices(_bones);
-        // Past the last bone, the renderer's own place: where a corner naming no bone it has stays.
-        _bones[count] = r.Transform.LocalToWorld;
-        batch.AppendPosed(_meshes.For(mesh), m.Color, _bones, _eyes, count, eye, distance);
+        if (batch.VertexCount + batch.Pending + mesh.Vertices.Length > MaxBatchVertices) return false;
+        var data = _meshes.For(mesh);
+        _poses.Add(batch, r, data, data.ColoursFor(m.Color), eye, distance);
+        batch.Pending += mesh.Vertices.Length;
         return true;
     }
 
@@ -126,6 +135,8 @@ public sealed class DynamicBatch
     /// <summary>Packed red, green, blue, alpha bytes, red lowest: the layout GPU colour attributes read.</summary>
     public uint[] Colours { get; private set; } = new uint[256];
     public ushort[] Indices { get; private set; } = new ushort[512];
+    /// <summary>For each corner of the batch, the corner of its mesh it was made from (scratch for the append).</summary>
+    private int[] _sources = new int[256];
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
     /// <summary>The nearest member's distance from the camera, for the draw order.</summary>
@@ -136,7 +147,7 @@ public sealed class DynamicBatch
 
     internal void Clear()
     {
-        VertexCount = IndexCount = 0;
+        VertexCount = IndexCount = Pending = 0;
         Distance = float.PositiveInfinity;
     }
 
@@ -155,13 +166,12 @@ public sealed class DynamicBatch
         var eyes = _oneEye;
         eyes[0] = eye.HasValue && invertible ? Vector3.Transform(eye.Value, inverse) : new Vector3(float.NaN);
         bool flip = world.GetDeterminant() < 0f;
-        int stamp = Number(data, eye.HasValue && invertible ? eyes : null, 0, flip);
-        var seen = data.Seen;
-        var remap = data.Remap;
-        for (int v = 0; v < vc; v++)
+        int first = VertexCount;
+        Number(data, eye.HasValue && invertible ? eyes : null, 0, flip);
+        ReadOnlySpan<int> sources = _sources;
+        for (int at = first; at < VertexCount; at++)
         {
-            if (stamp != 0 && seen[v] != stamp) continue;
-            int at = remap[v];
+            int v = sources[at];
             Positions[at] = Vector3.Transform(mesh.Vertices[v], world);
             var n = v < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[v], normalMatrix) : Vector3.UnitY;
             Normals[at] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
@@ -173,65 +183,53 @@ public sealed class DynamicBatch
     private readonly Vector3[] _oneEye = new Vector3[1];
 
     /// <summary>
-    /// Appends a skinned mesh, each corner placed by the matrix of its bone (a missing bone's slot, and
-    /// the one past the last, hold the renderer's own). Seen from <paramref name="eye"/>, the triangles
-    /// that face away are left out, and so are the corners only they use: the GPU would cull them after
-    /// paying for their corners, and software GL pays per corner. Bones are rigid and evenly scaled, so
-    /// normals go through the same matrix; the vertex stage normalises them.
+    /// Makes room for <paramref name="vertices"/> corners and <paramref name="indices"/> indices at the
+    /// batch's end and counts them in, for a posed mesh written there afterwards.
     /// </summary>
-    internal void AppendPosed(BatchMeshData data, Color tint, Matrix4x4[] bones, Vector3[] eyes, int boneCount, Vector3? eye, float distance)
+    internal void Claim(int vertices, int indices, float distance, out int vertexOffset, out int indexOffset)
     {
-        var mesh = data.Mesh;
-        int vc = mesh.Vertices.Length;
-        Reserve(VertexCount + vc, IndexCount + data.TriangleBones.Length * 3);
-        if (eye is { } e)
-            for (int b = 0; b <= boneCount; b++)
-                // A bone that cannot be inverted gets no eye (NaN): its triangles are all sent.
-                eyes[b] = Matrix4x4.Invert(bones[b], out var inverse) ? Vector3.Transform(e, inverse) : new Vector3(float.NaN);
-        int stamp = Number(data, eye.HasValue ? eyes : null, boneCount, flip: false);
-        ReadOnlySpan<Vector3> vertices = mesh.Vertices;
-        ReadOnlySpan<Vector3> normals = mesh.Normals.Length == vc ? mesh.Normals : null;
-        ReadOnlySpan<byte> boneOf = mesh.BoneIndices;
-        ReadOnlySpan<uint> colours = data.ColoursFor(tint);
-        ReadOnlySpan<int> seen = data.Seen, remap = data.Remap;
-        Span<Vector3> positions = Positions, outNormals = Normals;
-        Span<uint> outColours = Colours;
-        for (int v = 0; v < vc; v++)
-        {
-            if (stamp != 0 && seen[v] != stamp) continue;
-            int at = remap[v], b = boneOf[v];
-            ref readonly var m = ref bones[b < boneCount ? b : boneCount];
-            positions[at] = Vector3.Transform(vertices[v], m);
-            outNormals[at] = normals.IsEmpty ? Vector3.UnitY : Vector3.TransformNormal(normals[v], m);
-            outColours[at] = colours[v];
-        }
+        Reserve(VertexCount + vertices, IndexCount + indices);
+        vertexOffset = VertexCount;
+        indexOffset = IndexCount;
+        VertexCount += vertices;
+        IndexCount += indices;
+        Pending = 0;
         if (distance < Distance) Distance = distance;
     }
+
+    /// <summary>Corners queued for this batch and not yet claimed, at most: what a full batch must refuse.</summary>
+    internal int Pending;
 
     /// <summary>
     /// Writes the indices of <paramref name="data"/>'s triangles that face the eye of their bone (all of
     /// them without <paramref name="eyes"/>) and numbers the corners they use from the batch's end: with
-    /// eyes in the order first used, marked in <see cref="BatchMeshData.Seen"/> with the returned stamp;
-    /// without, every corner in the mesh's order (stamp 0). The batch's counts grow by what was sent.
+    /// eyes in the order first used (marked in <see cref="BatchMeshData.Seen"/>); without, every corner
+    /// in the mesh's order. the sources say which mesh corner each new batch corner is.
+    /// The batch's counts grow by what was sent.
     /// </summary>
-    private int Number(BatchMeshData data, Vector3[]? eyes, int boneCount, bool flip)
+    private void Number(BatchMeshData data, Vector3[]? eyes, int boneCount, bool flip)
     {
         ReadOnlySpan<int> idx = data.Mesh.Indices;
         ReadOnlySpan<Vector4> planes = data.Planes;
         ReadOnlySpan<byte> triangleBones = data.TriangleBones;
         Span<int> remap = data.Remap;
         Span<ushort> indices = Indices;
+        Span<int> sources = _sources;
         int start = VertexCount, w = IndexCount, tc = triangleBones.Length;
         if (eyes == null)
         {
-            for (int v = 0; v < remap.Length; v++) remap[v] = start + v;
+            for (int v = 0; v < remap.Length; v++)
+            {
+                remap[v] = start + v;
+                sources[start + v] = v;
+            }
             for (int t = 0; t < tc; t++)
                 for (int k = 0; k < 3; k++)
                     // A mirrored transform turns triangles inside out: swap two corners.
                     indices[w++] = (ushort)(start + idx[t * 3 + (flip && k > 0 ? 3 - k : k)]);
             VertexCount = start + remap.Length;
             IndexCount = w;
-            return 0;
+            return;
         }
         Span<int> seen = data.Seen;
         int stamp = data.NextStamp(), next = start, eyeBone = -1;
@@ -255,6 +253,7 @@ public sealed class DynamicBatch
                 if (seen[v] != stamp)
                 {
                     seen[v] = stamp;
+                    sources[next] = v;
                     remap[v] = next++;
                 }
                 indices[w++] = (ushort)remap[v];
@@ -262,7 +261,6 @@ public sealed class DynamicBatch
         }
         VertexCount = next;
         IndexCount = w;
-        return stamp;
     }
 
     private void Reserve(int vertices, int indices)
@@ -271,7 +269,7 @@ public sealed class DynamicBatch
         {
             int size = Math.Min(DynamicBatcher.MaxBatchVertices, Math.Max(vertices, Positions.Length * 2));
             var p = Positions; var n = Normals; var c = Colours;
-            Array.Resize(ref p, size); Array.Resize(ref n, size); Array.Resize(ref c, size);
+            Array.Resize(ref p, size); Array.Resize(ref n, size); Array.Resize(ref c, size); Array.Resize(ref _sources, size);
             Positions = p; Normals = n; Colours = c;
         }
         if (indices > Indices.Length)

@@ -24,6 +24,13 @@ public sealed class Mesh
     /// <summary>The number of indices a draw of this mesh submits.</summary>
     public int IndicesDrawn => DrawnIndexCount is { } n ? Math.Clamp(n - n % 3, 0, Indices.Length - Indices.Length % 3) : Indices.Length - Indices.Length % 3;
 
+    /// <summary>
+    /// A coarser version of the same shape (a wheel with fewer sides). Where parts are merged into a
+    /// posed mesh, the merge builds a far mesh of these and the renderer draws it from
+    /// <see cref="Merging.DrawMerger.CoarseFrom"/> metres off.
+    /// </summary>
+    public Mesh? Coarse { get; set; }
+
     /// <summary>For a skinned mesh: the bone each vertex follows (an index into its renderer's bones).</summary>
     public byte[]? BoneIndices { get; set; }
 

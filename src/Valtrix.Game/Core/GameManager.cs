@@ -185,7 +185,14 @@ public sealed partial class GameManager : Behaviour
         bool photoShown = IsShown(photoScreen);
         // Backspace in the cheat box deletes a letter; only Escape may close it then.
         bool cancel = input.GetButtonDown(CoreInputNames.Cancel) && (!UiFocus.IsTyping || input.GetKeyDown(CoreInputNames.EscapeKey));
-        if (input.GetButtonDown(CoreInputNames.Pause) && !paused && !questionShown && !phoneShown && !photoShown)
+        bool pause = input.GetButtonDown(CoreInputNames.Pause);
+        // Esc is Cancel and Pause at once: over an open window it closes the window and no more.
+        // The pause key alone waits until no window is open, as it does for the phone.
+        if ((cancel || pause) && !paused && !questionShown && !photoShown && MenuWindows.Any)
+        {
+            if (cancel) MenuWindows.CloseNewest();
+        }
+        else if (pause && !paused && !questionShown && !phoneShown && !photoShown)
         {
             Pause();
         }

@@ -5,8 +5,8 @@ using Valtrix.Game.Core;
 
 namespace Valtrix.Game.Shops;
 
-/// <summary>The gun store's menu: opens at the counter, closes with Cancel (Esc) or Back.</summary>
-public sealed class StoreMenuHandler : Behaviour
+/// <summary>A shop's menu (guns, clothes): opens at the counter, closes with Cancel (Esc) or Back.</summary>
+public sealed class StoreMenuHandler : Behaviour, IMenuWindow
 {
     public SceneObject? menuRootObj;
     public Button? backButton;
@@ -22,15 +22,19 @@ public sealed class StoreMenuHandler : Behaviour
     protected override void OnUpdate()
     {
         if (_visit.Armed) _visit.Track();
-        if (menuRootObj == null || !menuRootObj.ActiveSelf || GameManager.paused) return;
-        if (CoreInput.Current.GetButtonDown(CoreInputNames.Cancel)) OnBackClick();
     }
+
+    public bool IsOpen => menuRootObj != null && menuRootObj.ActiveSelf;
+
+    /// <summary>Esc, read by the game manager with the other windows (so the same press does not also pause).</summary>
+    public void CloseByCancel() => OnBackClick();
 
     public void OnBackClick()
     {
         GameManager.lockControls = false;
         UiFocus.ShowCursor(true);
         menuRootObj?.SetActive(false);
+        MenuWindows.Closed(this);
     }
 
     /// <summary>The counter: stepping up to it opens the menu.</summary>
@@ -43,5 +47,6 @@ public sealed class StoreMenuHandler : Behaviour
         menuRootObj.SetActive(true);
         GameManager.lockControls = true;
         UiFocus.ShowCursor(true);
+        MenuWindows.Opened(this);
     }
 }

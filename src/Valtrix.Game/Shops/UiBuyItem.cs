@@ -11,7 +11,7 @@ namespace Valtrix.Game.Shops;
 /// The buy dialog shared by the world's items and weapon offers: pay the price, or watch a
 /// rewarded ad to rent. Game time crawls while it is open.
 /// </summary>
-public sealed class UiBuyItem : Behaviour
+public sealed class UiBuyItem : Behaviour, IMenuWindow
 {
     public const string NotEnoughMoney = "Not enough money!";
     public const string RentAdPosition = "rent";
@@ -32,6 +32,7 @@ public sealed class UiBuyItem : Behaviour
     private bool _open;
 
     public bool IsShown => _open;
+    bool IMenuWindow.IsOpen => _open;
 
     protected override void OnCreate()
     {
@@ -40,11 +41,8 @@ public sealed class UiBuyItem : Behaviour
         if (closeButton != null) closeButton.Clicked += Hide;
     }
 
-    /// <summary>Backspace or the pad's back button closes it, as the X does.</summary>
-    protected override void OnUpdate()
-    {
-        if (_open && !GameManager.paused && CoreInput.Current.GetButtonDown(CoreInputNames.Cancel)) Hide();
-    }
+    /// <summary>Esc, Backspace or the pad's back button closes it, as the X does (the game manager reads them).</summary>
+    public void CloseByCancel() => Hide();
 
     /// <summary>"5,000": thousands separated, no decimals.</summary>
     public static string FormatPrice(int cash) => cash.ToString("N0", CultureInfo.InvariantCulture);
@@ -66,6 +64,7 @@ public sealed class UiBuyItem : Behaviour
         if (!_open) _scaleBefore = Time.TimeScale;
         _open = true;
         Time.TimeScale = OpenTimeScale;
+        MenuWindows.Opened(this);
     }
 
     public void Hide()
@@ -73,6 +72,7 @@ public sealed class UiBuyItem : Behaviour
         contentView?.SetActive(false);
         if (!_open) return;
         _open = false;
+        MenuWindows.Closed(this);
         Time.TimeScale = _scaleBefore == OpenTimeScale ? 1f : _scaleBefore;
     }
 

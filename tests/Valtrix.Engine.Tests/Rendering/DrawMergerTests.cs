@@ -93,6 +93,26 @@ public sealed class DrawMergerTests : IDisposable
     }
 
     [Fact]
+    public void Parts_with_a_coarse_version_give_the_merged_mesh_a_far_one_drawn_from_afar_and_others_none()
+    {
+        var (plain, plainWheels) = Car();
+        Assert.Null(DrawMerger.MergeSkinned(plain, plainWheels)!.FarMesh);
+
+        var (root, wheels) = Car();
+        var coarse = MeshFactory.Box(0.8f, 0.8f, 0.8f);
+        var rough = new Mesh { Vertices = coarse.Vertices[..8], Normals = coarse.Normals[..8], Indices = new[] { 0, 1, 2, 0, 2, 3 } };
+        var tyre = wheels[0].Find("Tyre")!.Object.GetComponent<MeshRenderer>()!;
+        tyre.Mesh = new Mesh { Vertices = Cube.Vertices, Normals = Cube.Normals, Indices = Cube.Indices, Coarse = rough };
+        var draw = DrawMerger.MergeSkinned(root, wheels)!;
+
+        Assert.NotNull(draw.FarMesh);
+        // The far mesh holds the coarse tyre where the near one has the box, and the other tyre as it is.
+        Assert.Equal(draw.Mesh!.Indices.Length - Cube.Indices.Length + 6, draw.FarMesh!.Indices.Length);
+        Assert.Same(draw.Mesh, draw.MeshAt((DrawMerger.CoarseFrom - 1f) * (DrawMerger.CoarseFrom - 1f)));
+        Assert.Same(draw.FarMesh, draw.MeshAt((DrawMerger.CoarseFrom + 1f) * (DrawMerger.CoarseFrom + 1f)));
+    }
+
+    [Fact]
     public void Nothing_to_merge_adds_no_renderer()
     {
         var root = _t.Create("Empty");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Valtrix.Engine.Core;
 using Valtrix.Engine.Rendering;
 using Valtrix.Engine.Rendering.Merging;
+using Valtrix.Engine.Threading;
 using Valtrix.TestKit;
 using Xunit;
 
@@ -280,11 +281,58 @@ public sealed class PosedBatchTests
             bones[1].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, f * 0.05f);
             batcher.Clear();
             for (int i = 0; i < 30; i++) batcher.Add(r, r.Mesh!, i, eye);
+            _ = batcher.Batches; // writes what was queued
         }
         Frame(0);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 1; f < 100; f++) Frame(f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_crowd_posed_on_helper_threads_comes_out_as_posed_one_by_one_each_copy_in_its_own_colour()
+    {
+        using var w = new TestWorld();
+        var random = new Random(7);
+        var crowd = new List<SkinnedMeshRenderer>();
+        var shared = TwoBones(w, out _).Mesh!;
+        for (int i = 0; i < 40; i++)
+        {
+            var r = TwoBones(w, out var bones);
+            // Every other one shares a mesh with another tint: queued copies must keep their own colours.
+            if (i % 2 == 0)
+            {
+                r.Mesh = shared;
+                r.Material = new Material(new Color(i / 40f, 1f, 0.5f));
+            }
+            r.Transform.Position = new Vector3(i % 8 * 1.5f, 0, i / 8 * 2f);
+            bones[0].LocalRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6f, random.NextSingle(), 0f);
+            bones[1].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, random.NextSingle() * 2f);
+            crowd.Add(r);
+        }
+        var eye = new Vector3(4f, 3f, -6f);
+        DynamicBatch Pose(WorkerTeam team)
+        {
+            var batcher = new DynamicBatcher(team);
+            batcher.Clear();
+            foreach (var r in crowd) Assert.True(batcher.Add(r, r.Mesh!, 1f, eye));
+            return Assert.Single(batcher.Batches);
+        }
+        using var alone = new WorkerTeam(0);
+        using var helped = new WorkerTeam(3);
+        var one = Pose(alone);
+        for (int round = 0; round < 5; round++)
+        {
+            var many = Pose(helped);
+            Assert.Equal(one.VertexCount, many.VertexCount);
+            Assert.Equal(one.Indices.AsSpan(0, one.IndexCount).ToArray(), many.Indices.AsSpan(0, many.IndexCount).ToArray());
+            Assert.Equal(one.Positions.AsSpan(0, one.VertexCount).ToArray(), many.Positions.AsSpan(0, many.VertexCount).ToArray());
+            Assert.Equal(one.Colours.AsSpan(0, one.VertexCount).ToArray(), many.Colours.AsSpan(0, many.VertexCount).ToArray());
+        }
+        // Each copy of the shared mesh carries its own tint: as many green levels as tinted people.
+        var greens = new HashSet<uint>();
+        for (int i = 0; i < one.VertexCount; i++) greens.Add(one.Colours[i] & 0xFFu);
+        Assert.True(greens.Count >= 20, $"{greens.Count} red levels among the tinted copies");
     }
 
     [Fact]

@@ -39,14 +39,20 @@ public static class DrawMerger
         return renderer;
     }
 
+    /// <summary>From here on a merged posed mesh draws its parts' <see cref="Mesh.Coarse"/> versions: a wheel is then about twenty pixels across.</summary>
+    public const float CoarseFrom = 18f;
+
     /// <summary>
     /// Merges the renderers under each of <paramref name="bones"/> (the nearest one above a part wins)
     /// into one <see cref="SkinnedMeshRenderer"/> on <paramref name="host"/>: the bones move as before and
-    /// the mesh follows them. Returns null when nothing was merged.
+    /// the mesh follows them; where a part has a <see cref="Mesh.Coarse"/> version, a far mesh of them
+    /// is built too. Returns null when nothing was merged.
     /// </summary>
     public static SkinnedMeshRenderer? MergeSkinned(SceneObject host, IReadOnlyList<Transform> bones, Material? material = null)
     {
         var builder = new MergedMeshBuilder(keepUVs: false);
+        var coarse = new MergedMeshBuilder(keepUVs: false);
+        bool anyCoarse = false;
         var merged = new List<MeshRenderer>();
         var seen = new HashSet<MeshRenderer>();
         for (int b = 0; b < bones.Count; b++)
@@ -58,18 +64,28 @@ public static class DrawMerger
                 // A part under a moving piece that itself hangs under another is the inner piece's: it is met again there.
                 if (!Mergeable(r) || MovingAncestor(r.Transform, bones) != b || !seen.Add(r)) continue;
                 if (builder.VertexCount + r.Mesh!.Vertices.Length > MergedMeshBuilder.MaxVertices) continue;
-                builder.Add(r.Mesh, r.Transform.LocalToWorld * boneInverse, r.Material!.Color, b);
+                var place = r.Transform.LocalToWorld * boneInverse;
+                builder.Add(r.Mesh, place, r.Material!.Color, b);
+                coarse.Add(r.Mesh.Coarse ?? r.Mesh, place, r.Material.Color, b);
+                anyCoarse |= r.Mesh.Coarse != null;
                 merged.Add(r);
             }
         }
         if (builder.IsEmpty) return null;
         Retire(merged);
+        var mesh = builder.Build(host.Name + "_Skinned");
         var renderer = new SkinnedMeshRenderer
         {
-            Mesh = builder.Build(host.Name + "_Skinned"),
+            Mesh = mesh,
             Material = material ?? VertexColoured(host.Name + " skinned"),
             Bones = bones.ToArray(),
         };
+        if (anyCoarse)
+        {
+            renderer.FarMesh = coarse.Build(host.Name + "_SkinnedFar");
+            renderer.FarMeshOf = mesh;
+            renderer.FarFrom = CoarseFrom;
+        }
         host.AddComponent(renderer);
         return renderer;
     }

@@ -83,6 +83,7 @@ public sealed partial class WeaponsHandler : Behaviour, IWeaponsState
     [NonSerialized] private MyPlayerInput? _subscribedInput;
     [NonSerialized] private bool _modelShown = true;
     [NonSerialized] private bool _ammoLoaded;
+    [NonSerialized] private int _attackIconSlot = -1;
 
     // IWeaponsState: what the mover and the camera read.
     public int SelectedWeapon => selectedWeapon;
@@ -256,7 +257,12 @@ public sealed partial class WeaponsHandler : Behaviour, IWeaponsState
     protected override void OnLateUpdate()
     {
         if (changinWeapon > 0f) changinWeapon -= Time.DeltaTime;
+        LateUpdateHands();
+        ShowInHandOnAttackButton();
+    }
 
+    private void LateUpdateHands()
+    {
         if (GameManager.Health <= 0f)
         {
             if (!isDead) Die();
@@ -304,6 +310,21 @@ public sealed partial class WeaponsHandler : Behaviour, IWeaponsState
         else forward = Vector3.Transform(Engine.Mathematics.VectorX.Forward, Transform.Rotation * QuaternionX.Euler(restPitch, 0f, 0f));
         weaponMount.Rotation = QuaternionX.LookRotation(forward, Transform.Up);
     }
+
+    // Every way the hands change (wheel, its buttons, number keys, a change refused, the put-away
+    // indoors, death) ends here, so the attack button shows what is really held.
+    private void ShowInHandOnAttackButton()
+    {
+        int slot = InHandSlot;
+        if (slot == _attackIconSlot) return;
+        var input = MyPlayerInput.instance;
+        if (input == null) return;
+        _attackIconSlot = slot;
+        input.InitWeaponIcon(slot);
+    }
+
+    /// <summary>The slot whose weapon is in the hands: 0 for the fists, also when the chosen slot has no model.</summary>
+    public int InHandSlot => activeGun != null ? selectedWeapon : 0;
 
     private void ShowFistsHud()
     {

@@ -103,11 +103,10 @@ public sealed class WeaponWheel : Behaviour
     /// <summary>The HUD's weapon button: the wheel stays open until a sector button is pressed.</summary>
     public void OnWeaponClick() => SetOpen(true);
 
-    /// <summary>A sector button: choose, show the weapon on the attack button, close.</summary>
+    /// <summary>A sector button: choose and close. The attack button follows the hands (the weapons handler shows it).</summary>
     public void OnWeaponSwitchClick(int index)
     {
         Switch(index);
-        MyPlayerInput.instance?.InitWeaponIcon(index);
         if (index != 0) AdManager.instance?.ShowAdUnit(SwitchAdPosition);
         SetOpen(false);
     }

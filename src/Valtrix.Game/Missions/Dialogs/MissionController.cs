@@ -8,7 +8,7 @@ using Valtrix.Game.Services.Analytics;
 namespace Valtrix.Game.Missions.Dialogs;
 
 /// <summary>The mission offer: title, job and pay, accept or decline; game time almost stops while it is open.</summary>
-public sealed class MissionController : Behaviour
+public sealed class MissionController : Behaviour, IMenuWindow
 {
     public const float OpenTimeScale = 0.01f;
 
@@ -38,6 +38,9 @@ public sealed class MissionController : Behaviour
 
     public bool IsOpen => _open;
 
+    /// <summary>Esc turns the offer down, as Decline does.</summary>
+    public void CloseByCancel() => OnCancelClick();
+
     public void Init(string title, string content, string reward, Action? cancel, Action? accept, string id, bool ads)
     {
         if (textTitle != null) textTitle.Content = title;
@@ -53,6 +56,7 @@ public sealed class MissionController : Behaviour
         if (!_open) _scaleBefore = Time.TimeScale;
         _open = true;
         Time.TimeScale = OpenTimeScale;
+        MenuWindows.Opened(this);
     }
 
     public void OnCancelClick()
@@ -87,5 +91,6 @@ public sealed class MissionController : Behaviour
         contentView?.SetActive(false);
         if (_open) Time.TimeScale = _scaleBefore == OpenTimeScale ? 1f : _scaleBefore;
         _open = false;
+        MenuWindows.Closed(this);
     }
 }
