@@ -21,11 +21,12 @@ public static class BikePlacements
     /// <summary>
     /// Kind and metres along the street from the spawn; each sits in a gap of the car row, clear of
     /// where the cheat box drops its vehicle (6 m ahead of the spawn) and of the way a new player
-    /// first walks from the spawn onto the road, and out of the crossing behind the spawn.
+    /// first walks from the spawn onto the road, and a few metres clear of the crossing behind the
+    /// spawn: a bike 1.5 m past it was brushed by the cars turning right out of it and knocked into the lane.
     /// </summary>
     public static readonly (string Kind, float Along)[] Kerbside =
     {
-        ("StreetBike", -4.5f), ("SportsBike", 32f), ("RewardBike", -1.5f),
+        ("StreetBike", -2.5f), ("SportsBike", 32f), ("RewardBike", 1.5f),
     };
 
     public const int CheatSlot = 2;

@@ -18,6 +18,12 @@ public sealed partial class AIVehicle
     public const float PlayerBrakeDistance = 6f;
     /// <summary>How far either side of the car's middle the player or anyone counts as in its way, m: the car's half width and a step.</summary>
     public const float PlayerBrakeHalfWidth = 2f;
+    /// <summary>
+    /// The same for things that stand where they are put (bins, crates, hydrants), m: the car's half
+    /// width and a hand's breadth. With a person's step kept round them too, a bin on the kerb beside
+    /// the outer lane held every car that came up that lane, for good.
+    /// </summary>
+    public const float PropBrakeHalfWidth = 1.3f;
     public const float MaxTargetAngle = 65f;
     /// <summary>From this steering target on, degrees, a car slows to turn speed.</summary>
     public const float SharpBendAngle = 45f;
@@ -62,6 +68,8 @@ public sealed partial class AIVehicle
     private bool _nextIsCrossing;
     private Transform? _seenNode;
     private Transform? _seenApproach;
+    /// <summary>The first node of the street the car turned into, until it heads along that street.</summary>
+    private Transform? _wayIn;
     private Node? _approachNode;
     /// <summary>How near a street's end node (its lane point, along the road) counts as there, m.</summary>
     public const float StreetEndReach = 2f;
@@ -141,11 +149,17 @@ public sealed partial class AIVehicle
     /// slanting probes reach over the kerb: a person standing on the sidewalk stopped the car
     /// for as long as he stood there.
     /// </summary>
-    private static bool InPath(Transform from, Vector3 point) => InPath(from.InverseTransformPoint(point));
+    private static bool InPath(Transform from, Vector3 point, float halfWidth) => InPath(from.InverseTransformPoint(point), halfWidth);
 
-    private static bool InPath(Vector3 local) => local.Z > -1f && MathF.Abs(local.X) < PlayerBrakeHalfWidth;
+    private static bool InPath(Vector3 local, float halfWidth = PlayerBrakeHalfWidth) => local.Z > -1f && MathF.Abs(local.X) < halfWidth;
 
     private bool MovingBack => _body != null && Vector3.Dot(_body.Velocity, Transform.Forward) < -0.3f;
+
+    /// <summary>Driving through a crossing: from the way in to the way out.</summary>
+    private bool InCrossing => _seenWays != null && currentNode == _seenNode;
+
+    /// <summary>Blocked, the wait and the hold over: the car backs away from what is ahead.</summary>
+    private bool BackingOff => RearGear && waitingTime == 0f && stopTimer >= 2f;
 
     /// <summary>One frame of driving: the inputs the drive model reads next physics step.</summary>
     public void Drive(float dt)
@@ -212,7 +226,21 @@ public sealed partial class AIVehicle
         if (road.LengthSquared() < 1e-4f) road = Transform.Forward.Flat();
         if (road.LengthSquared() < 1e-4f || next == player) return next.Position;
         road = Vector3.Normalize(road);
-        return next.Position + new Vector3(road.Z, 0f, -road.X) * widthDistance;
+        // Never wider than the node's own lane: the lane rolled on the street before a turn put a car
+        // into the kerb lane of the new one, where the lane narrows for the vehicles parked at the kerb.
+        float side = ApproachNode(next) is { } n ? Math.Clamp(widthDistance, -n.widthDistance, n.widthDistance) : widthDistance;
+        return next.Position + new Vector3(road.Z, 0f, -road.X) * side;
+    }
+
+    /// <summary>The road node data of <paramref name="next"/>, looked up once per node the car heads for.</summary>
+    private Node? ApproachNode(Transform next)
+    {
+        if (next != _seenApproach)
+        {
+            _seenApproach = next;
+            _approachNode = next.Object.GetComponent<Node>();
+        }
+        return _approachNode;
     }
 
     /// <summary>
@@ -224,7 +252,8 @@ public sealed partial class AIVehicle
         // Down to turn speed by a sharp bend, and all the way across a crossing: a turn taken any
         // faster runs wide over the new street's centre line.
         float cap = cruiseSpeed - (cruiseSpeed - MathF.Min(turnSpeed, cruiseSpeed)) * MathF.Min(1f, MathF.Abs(targetAngle) / SharpBendAngle);
-        if (_seenWays != null && currentNode == _seenNode) cap = MathF.Min(cap, turnSpeed);
+        if (InCrossing) cap = MathF.Min(cap, turnSpeed);
+        else if (StillTurningIn()) cap = MathF.Min(cap, turnSpeed);
         // A chase runs at twice town speed and eases off near the player so the car can pull up beside him.
         if (chasing) cap = playerDistance < ChaseDistance * 2.5f ? cruiseSpeed * 0.75f : cap * 2f;
         if (nextNode != null && nextNode != _seenNext)
@@ -237,6 +266,29 @@ public sealed partial class AIVehicle
         if (vehicleSpeed > cap + 4f && vehicleSpeed > 5f) return -0.4f;
         return vehicleSpeed > cap ? 0f : MathF.Min(1f, currentFwdSpeed / 50f);
     }
+
+    /// <summary>
+    /// Out of a crossing, at the first node of the new street and not yet heading along it: the car
+    /// keeps to turn speed until it is. Let go at that node it sped up still heading across the street,
+    /// slid wide into the kerb lane and ran into the cars parked there.
+    /// </summary>
+    private bool StillTurningIn()
+    {
+        if (_wayIn == null) return false;
+        if (currentNode != _wayIn || nextNode == null)
+        {
+            _wayIn = null;
+            return false;
+        }
+        var road = (nextNode.Position - currentNode.Position).Flat();
+        var heading = Transform.Forward.Flat();
+        if (road.LengthSquared() < 1e-4f || heading.LengthSquared() < 1e-4f) return false;
+        if (Vector3.Dot(Vector3.Normalize(road), Vector3.Normalize(heading)) > AlignedCosine) _wayIn = null;
+        return _wayIn != null;
+    }
+
+    /// <summary>Within about 10 degrees of the street, a car has finished its turn.</summary>
+    private const float AlignedCosine = 0.985f;
 
     /// <summary>Whether the node after <paramref name="node"/>, the way this car drives, is a crossing.</summary>
     private bool CrossingAfter(Transform node)
@@ -261,7 +313,7 @@ public sealed partial class AIVehicle
             _blocked = true;
             if (k <= 2) _blockedAhead = true;
             int layer = hit.Collider.Object.Layer;
-            if (layer >= Layers.Human && layer <= Layers.Node && vehicleSpeed > 0f && InPath(from, hit.Point)) AIBrake = true;
+            if (layer >= Layers.Human && layer <= Layers.Node && vehicleSpeed > 0f && InPath(from, hit.Point, layer == Layers.Human ? PlayerBrakeHalfWidth : PropBrakeHalfWidth)) AIBrake = true;
             if (k == 0 || k == 3 || k == 2 || k == 5)
             {
                 if (k == 0 || k == 3) _rightPush = 10f - hit.Distance;
@@ -271,15 +323,21 @@ public sealed partial class AIVehicle
             }
             else if (k == 1)
             {
-                _rightPush = 5f;
+                // Turning through a crossing the straight-ahead probe looks at the far corner: pushed right
+                // by it, a car turning left ran wide onto that corner and the people waiting there.
+                if (!InCrossing) _rightPush = 5f;
                 // Something straight ahead that the car could not stop short of at this speed: brake now.
                 // Short of that it only creeps up: no throttle over a walking pace.
                 float v = vehicleSpeed / 3.6f;
-                if (v * v / (2f * ObstacleBraking) > hit.Distance - ObstacleGap && !MovingBack) AIBrake = true;
+                // Not while it backs off from it: closer than the gap that brake held a car that had run
+                // up against something for good, its back-off braked as soon as it began.
+                if (v * v / (2f * ObstacleBraking) > hit.Distance - ObstacleGap && !MovingBack && !BackingOff) AIBrake = true;
                 _obstacleAhead = true;
                 if (hit.Distance < reach * 0.5f) StartWait(3f, 6f);
             }
-            else if (vehicleSpeed > 0f) AIBrake = true;
+            // The back probe starts at the front: a ray that starts inside what the car ran up against
+            // reports that, not anything behind, and braking for it held the car's back-off for good.
+            else if (vehicleSpeed > 0f && hit.Distance > 0f) AIBrake = true;
 
             // Queue behind a car that waits at a light.
             var other = hit.Collider.Transform.Root.Object.GetComponent<AIVehicle>();
@@ -337,7 +395,7 @@ public sealed partial class AIVehicle
     public void ResetForReuse()
     {
         currentNode = lastNode = nextNode = null;
-        _seenNode = _seenNext = _seenApproach = null;
+        _seenNode = _seenNext = _seenApproach = _wayIn = null;
         _approachNode = null;
         _seenWays = null;
         _seenNodeData = null;
@@ -367,6 +425,8 @@ public sealed partial class AIVehicle
 
         if (currentNode != _seenNode)
         {
+            // Out of a crossing onto a street: the turn ends once the car heads along it.
+            _wayIn = _seenWays != null ? currentNode : null;
             _seenNode = currentNode;
             _seenWays = currentNode.Object.GetComponent<WaysControl>();
             _seenNodeData = currentNode.Object.GetComponent<Node>();
@@ -421,12 +481,7 @@ public sealed partial class AIVehicle
     /// </summary>
     private bool Reached(Vector3 at, Transform next)
     {
-        if (next != _seenApproach)
-        {
-            _seenApproach = next;
-            _approachNode = next.Object.GetComponent<Node>();
-        }
-        var n = _approachNode;
+        var n = ApproachNode(next);
         if (n == null || !(n.firistNode || n.lastNode))
             return (at - next.Position).Flat().LengthSquared() < nextNodeDistance * nextNodeDistance;
 

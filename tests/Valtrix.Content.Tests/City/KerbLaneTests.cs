@@ -100,6 +100,68 @@ public sealed class KerbLaneTests
         Assert.True(w.StepUntil(() => ai.currentNode == crossing, 60 * 20), $"held at {car.Transform.Position}");
     }
 
+    /// <summary>The nodes of the street named <paramref name="path"/>, in their order along it.</summary>
+    private static List<Node> StreetNodes(string path)
+        => SceneObject.FindObjectsOfType<Node>().Where(n => n.parentPath == path).OrderBy(n => n.Transform.Object.Name, StringComparer.Ordinal).ToList();
+
+    [Theory]
+    // Into the street south of the spawn's crossing, up past the row parked along its kerb to the crossing.
+    [InlineData("Street_4_3_to_4_4", "Street_3_3_to_4_3", true, 1)] // from the west, turning left into it
+    [InlineData("Street_4_3_to_4_4", "Street_3_3_to_4_3", true, 2)]
+    [InlineData("Street_4_3_to_4_4", "Street_3_3_to_4_3", true, 3)]
+    [InlineData("Street_4_3_to_4_4", "Street_4_3_to_5_3", false, 1)] // from the east, turning right
+    [InlineData("Street_4_3_to_4_4", "Street_4_3_to_5_3", false, 2)]
+    [InlineData("Street_4_3_to_4_4", "Street_4_2_to_4_3", true, 1)] // straight on from the south
+    [InlineData("Street_4_3_to_4_4", "Street_4_2_to_4_3", true, 2)]
+    // Through the spawn's crossing itself, past the people on its corners, into the street along the spawn.
+    [InlineData("Street_4_4_to_4_5", "Street_3_4_to_4_4", true, 1)]
+    [InlineData("Street_4_4_to_4_5", "Street_3_4_to_4_4", true, 2)]
+    [InlineData("Street_4_4_to_4_5", "Street_3_4_to_4_4", true, 3)]
+    [InlineData("Street_4_4_to_4_5", "Street_3_4_to_4_4", true, 4)]
+    [InlineData("Street_4_4_to_4_5", "Street_3_4_to_4_4", true, 5)]
+    [InlineData("Street_4_4_to_4_5", "Street_4_4_to_5_4", false, 1)]
+    [InlineData("Street_4_4_to_4_5", "Street_4_4_to_5_4", false, 2)]
+    [InlineData("Street_4_4_to_4_5", "Street_4_4_to_5_4", false, 3)]
+    [InlineData("Street_4_4_to_4_5", "Street_4_3_to_4_4", true, 1)]
+    [InlineData("Street_4_4_to_4_5", "Street_4_3_to_4_4", true, 2)]
+    public void A_car_coming_through_a_crossing_into_a_street_with_a_parked_row_passes_the_row(string into, string from, bool forward, int seed)
+    {
+        GameRandom.Seed(seed);
+        using var w = QuietCity();
+        // A street that runs north with a row parked along its kerb; the crossing at its south end, where the cars come in.
+        var row = StreetNodes(into);
+        var crossing = row[0].previousNode!;
+        var ways = crossing.Object.GetComponent<WaysControl>()!;
+        // The beat officers stand on their corners: a stroll into the street would rightly hold the car.
+        foreach (var cop in BeatOfficers()) cop.Enabled = false;
+        var approach = StreetNodes(from);
+        var ai = TrafficCarAtTheKerb(approach[2], forward);
+        var car = ai.Object;
+        Assert.True(w.StepUntil(() => ai.currentNode == crossing, 60 * 20), $"never reached the crossing: {car.Transform.Position}");
+        // Into the parked row's street, whichever way the dice said.
+        Transform? way;
+        do way = ai.RandomWay(ai.nextNode, ways); while (way != row[0].Transform);
+        ai.nextNode = way;
+
+        bool backedOff = false;
+        float endZ = row[^1].Transform.Position.Z;
+        // The vehicles parked along the street.
+        float streetX = row[0].Transform.Position.X, fromZ = crossing.Position.Z;
+        var parked = SceneObject.FindObjectsOfType<AIVehicle>()
+            .Where(v => v != ai && v.vehicleStatus != AIVehicle.VehicleStatus.AI && MathF.Abs(v.Transform.Position.X - streetX) < 10f && v.Transform.Position.Z > fromZ && v.Transform.Position.Z < endZ)
+            .Select(v => (v.Object, At: v.Transform.Position)).ToList();
+        Assert.NotEmpty(parked);
+        bool passed = w.StepUntil(() =>
+        {
+            backedOff |= ai.RearGear;
+            return car.Transform.Position.Z > endZ;
+        }, 60 * 20);
+        Assert.True(passed, $"stuck at {car.Transform.Position}");
+        Assert.False(backedOff, $"backed off on the way, at {car.Transform.Position}");
+        // Past them without a touch: a parked bike knocked into the lane stopped the next cars for good.
+        Assert.Empty(parked.Where(p => (p.Object.Transform.Position - p.At).Flat().Length() > 0.3f).Select(p => $"{p.Object.Name} pushed {(p.Object.Transform.Position - p.At).Flat().Length():F1} m from {p.At.X:F1}, {p.At.Z:F1}"));
+    }
+
     [Fact]
     public void A_car_in_the_outer_lane_passes_the_row_parked_at_the_kerb_without_backing_off()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Valtrix.Content.Police;
 using Valtrix.Content.Scenes;
 using Valtrix.Engine.Core;
+using Valtrix.Engine.Mathematics;
 using Valtrix.Game.AI.Police;
 using Valtrix.Game.AI.Traffic;
 using Valtrix.Game.Core;
@@ -31,6 +32,34 @@ public sealed class PoliceContentTests
         var spawner = SceneObject.FindObjectOfType<CreateAI>()!;
         Assert.Equal(PoliceHelicopter.Name, spawner.copHelicopterTemplate!.Name);
         Assert.Equal(0, CreateAI.copHelicopters);
+    }
+
+    [Fact]
+    public void The_officers_on_the_beat_keep_to_it_and_stand_still_between_strolls()
+    {
+        using var w = CityWorld.Load(1f / 60f, settle: 0);
+        var spawner = SceneObject.FindObjectOfType<CreateAI>()!;
+        spawner.createVehicles = spawner.createHumans = false;
+        var layout = CityScene.Current!.Layout;
+        var beat = SceneObject.FindObjectsOfType<CopController>().Where(c => c.patrolRadius == PolicePlacements.BeatRadius).ToList();
+        Assert.NotEmpty(beat);
+        var start = beat.ToDictionary(c => c, c => c.Transform.Position);
+        float furthest = 0f;
+        // A minute with the player standing at the start, within a step of one of them. Done with a
+        // stroll, an officer kept walking the way he faced, off his beat and out into the street.
+        for (int i = 0; i < 60 * 60; i += 30)
+        {
+            w.Step(30);
+            foreach (var c in beat)
+            {
+                furthest = MathF.Max(furthest, (c.Transform.Position - start[c]).Flat().Length());
+                var p = c.Transform.Position;
+                // The kerb's edge counts as the sidewalk: a step down off it is not yet the street.
+                bool onABlock = layout.Blocks.Any(b => p.X >= b.Min.X - 0.5f && p.X <= b.Max.X + 0.5f && p.Z >= b.Min.Z - 0.5f && p.Z <= b.Max.Z + 0.5f);
+                Assert.True(onABlock, $"an officer on the beat walked into the street, at {p} after {(i + 30) / 60f:F1} s");
+            }
+        }
+        Assert.True(furthest < PolicePlacements.BeatRadius * 2f, $"{furthest:F1} m from his spot");
     }
 
     [Fact]

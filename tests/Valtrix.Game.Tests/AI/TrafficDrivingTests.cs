@@ -201,6 +201,48 @@ public sealed class TrafficDrivingTests
     }
 
     [Theory]
+    [InlineData(1, 1.5f)]
+    [InlineData(2, 1.7f)]
+    [InlineData(3, -1.6f)]
+    public void A_car_drives_on_past_a_bin_standing_beside_its_lane(int seed, float right)
+    {
+        GameRandom.Seed(seed);
+        using var f = new TrafficFixture();
+        var (nodes, _) = f.Street(1, 0, 1, 1);
+        var ai = f.Place(f.Template(CarCatalog.Sedan), nodes[1], forward: true);
+        var car = ai.Transform;
+        var ahead = car.Forward.Flat();
+        // A bin on the kerb beside the car's line: clear of its side, but inside the margin kept for people.
+        var bin = Valtrix.Content.Props.PropTemplates.Build(f.Cars.Test.World, Valtrix.Content.Props.PropTemplates.Kind.Bin, car.Position + ahead * 9f + car.Right * right, 0f);
+        bin.SetActive(true);
+        bool past = f.Cars.Test.StepUntil(() => Vector3.Dot((car.Position - bin.Transform.Position).Flat(), ahead) > 3f, 60 * 10);
+        Assert.True(past, $"held behind the bin: {Vector3.Dot((car.Position - bin.Transform.Position).Flat(), ahead):F1} m from it, brake {ai.AIBrake}, {ai.vehicleSpeed:F1} km/h");
+    }
+
+    [Theory]
+    [InlineData(1, 0.8f, 4.9f)]
+    [InlineData(2, 0.8f, 4.9f)]
+    [InlineData(3, 1.4f, 4.9f)]
+    [InlineData(1, 1.2f, 4.2f)] // its nose into the other's tail, as a bump leaves it
+    [InlineData(2, 0.8f, 4.2f)]
+    public void A_car_that_ran_up_against_a_parked_cars_tail_backs_off_and_gets_round_it(int seed, float overlapRight, float ahead)
+    {
+        GameRandom.Seed(seed);
+        using var f = new TrafficFixture();
+        var (nodes, _) = f.Street(1, 0, 1, 1);
+        var ai = f.Place(f.Template(CarCatalog.Sedan), nodes[1], forward: true);
+        var car = ai.Transform;
+        var forward = car.Forward.Flat();
+        // A parked car standing a hand's width in front of its nose (or touching it), off to the right by part
+        // of its width: where a car that ran wide out of a turn ends up against the row parked at the kerb.
+        var parked = SceneObject.Instantiate(f.Template(CarCatalog.Taxi), car.Position + forward * ahead + car.Right * overlapRight, car.Rotation);
+        parked.SetActive(true);
+        var start = car.Position;
+        bool past = f.Cars.Test.StepUntil(() => Vector3.Dot((car.Position - parked.Transform.Position).Flat(), forward) > 3f, 60 * 30);
+        Assert.True(past, $"still behind the parked car after 30 s: {Vector3.Dot((car.Position - start).Flat(), forward):F1} m on, rear {ai.RearGear}, brake {ai.AIBrake}");
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     public void A_car_blocked_between_walls_backs_off_slowly_and_only_a_little(int seed)

@@ -217,7 +217,10 @@ public sealed partial class CopController : Behaviour
         {
             _animator!.SetInteger("Weapon", 0);
             agent!.Speed = PatrolSpeed;
-            _animator.SetFloat(ThirdPersonCharacter.Params.Forward, MathF.Min(0.5f * agent.Speed, 1f), 0.1f, dt);
+            // The stroll's pace only while he strolls: set at rest too, the walk carried him on the way
+            // he faced, off his beat and out into the street in front of the traffic.
+            if (!agent.IsStopped && agent.RemainingDistance > agent.StoppingDistance)
+                _animator.SetFloat(ThirdPersonCharacter.Params.Forward, MathF.Min(0.5f * agent.Speed, 1f), 0.1f, dt);
         }
         if (distance < NoticeDistance)
         {
