@@ -19,9 +19,8 @@ internal sealed class BatchMeshData
     public Vector4[] Planes { get; }
     /// <summary>The bone each triangle follows (0 for a rigid mesh).</summary>
     public byte[] TriangleBones { get; }
+    /// <summary>Scratch for renumbering corners on the thread that appends (the pose queue keeps its own).</summary>
     public int[] Remap { get; }
-    public int[] Seen { get; }
-    private int _stamp;
     private const int KeptTints = 8;
     private (Color Tint, uint[] Colours)[] _tinted = Array.Empty<(Color, uint[])>();
     private int _nextTint;
@@ -31,7 +30,6 @@ internal sealed class BatchMeshData
         Mesh = mesh;
         int vc = mesh.Vertices.Length, tc = mesh.Indices.Length / 3;
         Remap = new int[vc];
-        Seen = new int[vc];
         Planes = new Vector4[tc];
         TriangleBones = new byte[tc];
         Refresh();
@@ -90,15 +88,61 @@ internal sealed class BatchMeshData
         }
     }
 
-    /// <summary>A new mark for <see cref="Seen"/>: a corner is sent once an append.</summary>
-    public int NextStamp()
+    /// <summary>
+    /// Writes the indices of the triangles that face the eye of their bone (all of them when
+    /// <paramref name="eyes"/> is empty; a bone without an eye's slot, and one past the last, use the
+    /// last eye) and numbers the corners they use from <paramref name="first"/> in the order first used;
+    /// <paramref name="sources"/> says which mesh corner each is. <paramref name="remap"/> is scratch of
+    /// the mesh's corner count. A mirrored transform turns triangles inside out: <paramref name="flip"/>
+    /// swaps two corners of each.
+    /// </summary>
+    public void NumberFacing(ReadOnlySpan<Vector3> eyes, bool flip, int first, Span<int> remap, Span<int> sources, Span<ushort> indices,
+        out int vertexCount, out int indexCount)
     {
-        if (++_stamp == int.MaxValue)
+        ReadOnlySpan<int> idx = Mesh.Indices;
+        int vc = Remap.Length, tc = TriangleBones.Length, w = 0;
+        if (eyes.IsEmpty)
         {
-            Array.Clear(Seen);
-            _stamp = 1;
+            for (int v = 0; v < vc; v++) sources[v] = v;
+            for (int t = 0; t < tc; t++)
+                for (int k = 0; k < 3; k++)
+                    indices[w++] = (ushort)(first + idx[t * 3 + (flip && k > 0 ? 3 - k : k)]);
+            vertexCount = vc;
+            indexCount = w;
+            return;
         }
-        return _stamp;
+        remap = remap[..vc];
+        remap.Fill(-1);
+        ReadOnlySpan<Vector4> planes = Planes;
+        ReadOnlySpan<byte> triangleBones = TriangleBones;
+        int last = eyes.Length - 1, next = 0, eyeBone = -1;
+        var eyeHere = Vector4.Zero;
+        for (int t = 0; t < tc; t++)
+        {
+            int tb = triangleBones[t];
+            // A triangle whose corners follow different bones is always sent; so is one under a bone without an eye (NaN fails the test).
+            if (tb != SpansBones)
+            {
+                if (tb != eyeBone)
+                {
+                    eyeBone = tb;
+                    eyeHere = new Vector4(eyes[tb < last ? tb : last], 1f);
+                }
+                if (Vector4.Dot(planes[t], eyeHere) <= 0f) continue;
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int v = idx[t * 3 + (flip && k > 0 ? 3 - k : k)];
+                if (remap[v] < 0)
+                {
+                    remap[v] = next;
+                    sources[next++] = v;
+                }
+                indices[w++] = (ushort)(first + remap[v]);
+            }
+        }
+        vertexCount = next;
+        indexCount = w;
     }
 }
 

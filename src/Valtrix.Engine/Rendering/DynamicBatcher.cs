@@ -226,11 +226,17 @@ public sealed class DynamicBatch
         var normalMatrix = invertible ? Matrix4x4.Transpose(inverse) : world;
         // The facing test runs in the mesh's own space. A mirrored transform keeps the same side in
         // front (its corners are swapped), so the test needs no turning round.
-        var eyes = _oneEye;
-        eyes[0] = eye.HasValue && invertible ? Vector3.Transform(eye.Value, inverse) : new Vector3(float.NaN);
+        ReadOnlySpan<Vector3> eyes = default;
+        if (eye.HasValue && invertible)
+        {
+            _oneEye[0] = Vector3.Transform(eye.Value, inverse);
+            eyes = _oneEye;
+        }
         bool flip = world.GetDeterminant() < 0f;
         int first = VertexCount;
-        Number(data, eye.HasValue && invertible ? eyes : null, 0, flip);
+        data.NumberFacing(eyes, flip, first, data.Remap, _sources.AsSpan(first), Indices.AsSpan(IndexCount), out int sent, out int indices);
+        VertexCount += sent;
+        IndexCount += indices;
         ReadOnlySpan<int> sources = _sources;
         for (int at = first; at < VertexCount; at++)
         {
@@ -262,69 +268,6 @@ public sealed class DynamicBatch
 
     /// <summary>Corners queued for this batch and not yet claimed, at most: what a full batch must refuse.</summary>
     internal int Pending;
-
-    /// <summary>
-    /// Writes the indices of <paramref name="data"/>'s triangles that face the eye of their bone (all of
-    /// them without <paramref name="eyes"/>) and numbers the corners they use from the batch's end: with
-    /// eyes in the order first used (marked in <see cref="BatchMeshData.Seen"/>); without, every corner
-    /// in the mesh's order. the sources say which mesh corner each new batch corner is.
-    /// The batch's counts grow by what was sent.
-    /// </summary>
-    private void Number(BatchMeshData data, Vector3[]? eyes, int boneCount, bool flip)
-    {
-        ReadOnlySpan<int> idx = data.Mesh.Indices;
-        ReadOnlySpan<Vector4> planes = data.Planes;
-        ReadOnlySpan<byte> triangleBones = data.TriangleBones;
-        Span<int> remap = data.Remap;
-        Span<ushort> indices = Indices;
-        Span<int> sources = _sources;
-        int start = VertexCount, w = IndexCount, tc = triangleBones.Length;
-        if (eyes == null)
-        {
-            for (int v = 0; v < remap.Length; v++)
-            {
-                remap[v] = start + v;
-                sources[start + v] = v;
-            }
-            for (int t = 0; t < tc; t++)
-                for (int k = 0; k < 3; k++)
-                    // A mirrored transform turns triangles inside out: swap two corners.
-                    indices[w++] = (ushort)(start + idx[t * 3 + (flip && k > 0 ? 3 - k : k)]);
-            VertexCount = start + remap.Length;
-            IndexCount = w;
-            return;
-        }
-        Span<int> seen = data.Seen;
-        int stamp = data.NextStamp(), next = start, eyeBone = -1;
-        var eyeHere = Vector4.Zero;
-        for (int t = 0; t < tc; t++)
-        {
-            int tb = triangleBones[t];
-            // A triangle whose corners follow different bones is always sent; so is one under a bone without an eye (NaN fails the test).
-            if (tb != BatchMeshData.SpansBones)
-            {
-                if (tb != eyeBone)
-                {
-                    eyeBone = tb;
-                    eyeHere = new Vector4(eyes[tb < boneCount ? tb : boneCount], 1f);
-                }
-                if (Vector4.Dot(planes[t], eyeHere) <= 0f) continue;
-            }
-            for (int k = 0; k < 3; k++)
-            {
-                int v = idx[t * 3 + (flip && k > 0 ? 3 - k : k)];
-                if (seen[v] != stamp)
-                {
-                    seen[v] = stamp;
-                    sources[next] = v;
-                    remap[v] = next++;
-                }
-                indices[w++] = (ushort)remap[v];
-            }
-        }
-        VertexCount = next;
-        IndexCount = w;
-    }
 
     private void Reserve(int vertices, int indices)
     {

@@ -117,56 +117,18 @@ internal sealed class PoseQueue
     {
         ref var j = ref _jobs[item];
         var data = j.Data;
-        var mesh = data.Mesh;
-        int vc = mesh.Vertices.Length, tc = data.TriangleBones.Length;
-        ReadOnlySpan<int> idx = mesh.Indices;
-        Span<int> sources = _sources.AsSpan(j.Scratch, vc);
-        Span<ushort> indices = _indices.AsSpan(j.ScratchIndices, tc * 3);
-        if (!j.HasEye)
+        int vc = data.Mesh.Vertices.Length;
+        var eyes = Span<Vector3>.Empty;
+        if (j.HasEye)
         {
-            for (int v = 0; v < vc; v++) sources[v] = v;
-            for (int k = 0; k < tc * 3; k++) indices[k] = (ushort)idx[k];
-            j.Vertices = vc;
-            j.Indices = tc * 3;
-            return;
+            ReadOnlySpan<Matrix4x4> bones = _bones.AsSpan(j.Bones, j.BoneCount + 1);
+            eyes = _eyes.AsSpan(j.Bones, j.BoneCount + 1);
+            for (int b = 0; b <= j.BoneCount; b++)
+                // A bone that cannot be inverted gets no eye (NaN): its triangles are all sent.
+                eyes[b] = Matrix4x4.Invert(bones[b], out var inverse) ? Vector3.Transform(j.Eye, inverse) : new Vector3(float.NaN);
         }
-        ReadOnlySpan<Matrix4x4> bones = _bones.AsSpan(j.Bones, j.BoneCount + 1);
-        Span<Vector3> eyes = _eyes.AsSpan(j.Bones, j.BoneCount + 1);
-        for (int b = 0; b <= j.BoneCount; b++)
-            // A bone that cannot be inverted gets no eye (NaN): its triangles are all sent.
-            eyes[b] = Matrix4x4.Invert(bones[b], out var inverse) ? Vector3.Transform(j.Eye, inverse) : new Vector3(float.NaN);
-        Span<int> remap = _remap.AsSpan(j.Scratch, vc);
-        remap.Fill(-1);
-        ReadOnlySpan<Vector4> planes = data.Planes;
-        ReadOnlySpan<byte> triangleBones = data.TriangleBones;
-        int boneCount = j.BoneCount, next = 0, w = 0, eyeBone = -1;
-        var eyeHere = Vector4.Zero;
-        for (int t = 0; t < tc; t++)
-        {
-            int tb = triangleBones[t];
-            // A triangle whose corners follow different bones is always sent; so is one under a bone without an eye (NaN fails the test).
-            if (tb != BatchMeshData.SpansBones)
-            {
-                if (tb != eyeBone)
-                {
-                    eyeBone = tb;
-                    eyeHere = new Vector4(eyes[tb < boneCount ? tb : boneCount], 1f);
-                }
-                if (Vector4.Dot(planes[t], eyeHere) <= 0f) continue;
-            }
-            for (int k = 0; k < 3; k++)
-            {
-                int v = idx[t * 3 + k];
-                if (remap[v] < 0)
-                {
-                    remap[v] = next;
-                    sources[next++] = v;
-                }
-                indices[w++] = (ushort)remap[v];
-            }
-        }
-        j.Vertices = next;
-        j.Indices = w;
+        data.NumberFacing(eyes, flip: false, first: 0, _remap.AsSpan(j.Scratch, vc), _sources.AsSpan(j.Scratch, vc),
+            _indices.AsSpan(j.ScratchIndices, data.TriangleBones.Length * 3), out j.Vertices, out j.Indices);
     }
 
     /// <summary>
