@@ -186,8 +186,7 @@ public sealed class TrafficDrivingTests
     {
         GameRandom.Seed(1);
         using var f = new TrafficFixture();
-        var (nodes, _) = f.Street(1, 0, 1, 1);
-        var ai = f.Place(f.Template(CarCatalog.Sedan), nodes[1], forward: true);
+        var ai = f.SedanUpTheStreet();
         var car = ai.Transform;
         var forward = Vector3.Normalize(car.Forward.Flat());
         var person = f.Cars.Test.Create("Person");
@@ -208,8 +207,7 @@ public sealed class TrafficDrivingTests
     {
         GameRandom.Seed(seed);
         using var f = new TrafficFixture();
-        var (nodes, _) = f.Street(1, 0, 1, 1);
-        var ai = f.Place(f.Template(CarCatalog.Sedan), nodes[1], forward: true);
+        var ai = f.SedanUpTheStreet();
         var car = ai.Transform;
         var ahead = car.Forward.Flat();
         // A bin on the kerb beside the car's line: clear of its side, but inside the margin kept for people.
@@ -229,8 +227,7 @@ public sealed class TrafficDrivingTests
     {
         GameRandom.Seed(seed);
         using var f = new TrafficFixture();
-        var (nodes, _) = f.Street(1, 0, 1, 1);
-        var ai = f.Place(f.Template(CarCatalog.Sedan), nodes[1], forward: true);
+        var ai = f.SedanUpTheStreet();
         var car = ai.Transform;
         var forward = car.Forward.Flat();
         // A parked car standing a hand's width in front of its nose (or touching it), off to the right by part
@@ -249,8 +246,7 @@ public sealed class TrafficDrivingTests
     {
         GameRandom.Seed(seed);
         using var f = new TrafficFixture();
-        var (nodes, _) = f.Street(1, 0, 1, 1);
-        var ai = f.Place(f.Template(CarCatalog.Sedan), nodes[1], forward: true);
+        var ai = f.SedanUpTheStreet();
         var car = ai.Transform;
         var ahead = car.Forward.Flat();
         // A wall across the lane a few metres on, and a long wall at each side reaching far back:

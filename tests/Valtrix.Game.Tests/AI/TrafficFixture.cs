@@ -50,6 +50,9 @@ public sealed class TrafficFixture : IDisposable
 
     public SceneObject Template(CarKind kind) => CarTemplates.Build(Cars.Test.World, Cars.Templates.Transform, kind);
 
+    /// <summary>A sedan in traffic half way up the street north of the centre, driving north.</summary>
+    public AIVehicle SedanUpTheStreet() => Place(Template(CarCatalog.Sedan), Street(1, 0, 1, 1).Nodes[1], forward: true);
+
     /// <summary>A traffic car on <paramref name="node"/>, driving the way the street's nodes run (forward) or back, on its side of the road.</summary>
     public AIVehicle Place(SceneObject template, Node node, bool forward)
     {
